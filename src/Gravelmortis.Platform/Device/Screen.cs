@@ -1,0 +1,12 @@
+namespace Gravelmortis.Platform.Device;
+
+/// <summary>The size of the game's window (or the headless frame) in pixels, and its density.</summary>
+public static class Screen
+{
+    public static int Width { get; set; } = 1280;
+    public static int Height { get; set; } = 720;
+    public static float Dpi { get; set; } = 96f;
+    public static bool FullScreen { get; set; }
+    /// <summary>Set by the window when the player toggles full screen from the game.</summary>
+    public static bool FullScreenRequested { get; set; }
+}

@@ -1,0 +1,56 @@
+using System.Collections;
+
+namespace Gravelmortis.Platform.Runtime;
+
+/// <summary>Runs every component's timed routines at their points in the frame.</summary>
+public sealed class RoutineScheduler
+{
+    readonly List<Routine> running = new();
+    readonly List<Routine> pass = new();
+    readonly GameClock clock;
+
+    internal RoutineScheduler(GameClock clock) => this.clock = clock;
+
+    public int Count => running.Count;
+
+    /// <summary>Starts the routine and runs it at once up to its first wait.</summary>
+    public Routine Start(Component owner, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var routine = new Routine(owner, body);
+        if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
+        {
+            Device.Log.Error(owner + ": cannot start a routine on an inactive or destroyed object");
+            routine.Stop();
+            return routine;
+        }
+        if (routine.Advance(clock)) running.Add(routine);
+        return routine;
+    }
+
+    public void StopAll(Component owner)
+    {
+        foreach (var r in running) if (r.Owner == owner) r.Stop();
+    }
+
+    internal void StopAllOn(SceneObject obj)
+    {
+        foreach (var r in running) if (r.Owner.GameObject == obj) r.Stop();
+    }
+
+    internal void RunFramePass() => Run(r => r.Kind is not (Routine.WaitKind.EndOfFrame or Routine.WaitKind.PhysicsStep) && r.ReadyInFramePass(clock));
+    internal void RunEndOfFramePass() => Run(r => r.Kind == Routine.WaitKind.EndOfFrame);
+    internal void RunPhysicsStepPass() => Run(r => r.Kind == Routine.WaitKind.PhysicsStep);
+
+    void Run(Func<Routine, bool> ready)
+    {
+        pass.Clear();
+        pass.AddRange(running);
+        foreach (var routine in pass)
+        {
+            if (!routine.IsRunning || !ready(routine)) continue;
+            routine.Advance(clock);
+        }
+        running.RemoveAll(r => !r.IsRunning);
+    }
+}

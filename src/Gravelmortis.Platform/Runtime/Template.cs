@@ -1,0 +1,75 @@
+using System.Numerics;
+
+namespace Gravelmortis.Platform.Runtime;
+
+/// <summary>
+/// A named builder of an object tree: what a prefab is elsewhere. The name doubles as a resource
+/// path ("Slots/Rifles/ak47_slot") and is what networked instantiation sends.
+/// </summary>
+public sealed class Template
+{
+    readonly Func<SceneObject> build;
+
+    public string Name { get; }
+
+    public Template(string name, Func<SceneObject> build)
+    {
+        Name = name;
+        this.build = build;
+    }
+
+    /// <summary>Builds the tree; its components wake only once the whole tree exists.</summary>
+    public SceneObject Instantiate(Transform? parent = null) => Instantiate(null, null, parent);
+
+    public SceneObject Instantiate(Vector3 position, Quaternion rotation, Transform? parent = null) => Instantiate((Vector3?)position, rotation, parent);
+
+    SceneObject Instantiate(Vector3? position, Quaternion? rotation, Transform? parent)
+    {
+        var engine = Engine.Instance;
+        engine.BeginBatch();
+        try
+        {
+            var obj = build();
+            obj.SourceTemplate = this;
+            if (parent != null) obj.Transform.SetParent(parent, worldPositionStays: false);
+            if (position.HasValue) obj.Transform.Position = position.Value;
+            if (rotation.HasValue) obj.Transform.Rotation = rotation.Value;
+            return obj;
+        }
+        finally
+        {
+            engine.EndBatch();
+        }
+    }
+
+    public override string ToString() => Name;
+}
+
+/// <summary>The registry of templates by name and resource path.</summary>
+public static class Templates
+{
+    static readonly Dictionary<string, Template> ByName = new(StringComparer.Ordinal);
+
+    public static IReadOnlyCollection<string> Names => ByName.Keys;
+
+    /// <summary>Registers (or replaces) a template.</summary>
+    public static Template Register(string name, Func<SceneObject> build)
+    {
+        var template = new Template(name, build);
+        lock (ByName) ByName[name] = template;
+        return template;
+    }
+
+    /// <summary>The template of that name or resource path; throws a clear error if none is registered.</summary>
+    public static Template Get(string name) =>
+        Find(name) ?? throw new KeyNotFoundException("no object template named \"" + name + "\"");
+
+    /// <summary>The template of that name or resource path, or null (what loading a missing resource gives).</summary>
+    public static Template? Find(string name)
+    {
+        lock (ByName) return ByName.GetValueOrDefault(name);
+    }
+
+    public static SceneObject Instantiate(string name, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        Get(name).Instantiate(position, rotation, parent);
+}

@@ -1,0 +1,24 @@
+namespace Gravelmortis.Platform.Storage;
+
+/// <summary>
+/// The game's persistent settings store. The host opens it on the data directory at start;
+/// until then (and in tests that want no file) it lives in memory.
+/// </summary>
+public static class PrefsStore
+{
+    public static PrefsFile Current { get; private set; } = new(null);
+
+    /// <summary>Opens the store in the directory (null: memory only). Unsaved values of the old store are dropped.</summary>
+    public static PrefsFile Open(string? directory) => Current = new PrefsFile(directory);
+
+    public static int GetInt(string key, int defaultValue = 0) => Current.GetInt(key, defaultValue);
+    public static float GetFloat(string key, float defaultValue = 0f) => Current.GetFloat(key, defaultValue);
+    public static string GetString(string key, string defaultValue = "") => Current.GetString(key, defaultValue);
+    public static void SetInt(string key, int value) => Current.SetInt(key, value);
+    public static void SetFloat(string key, float value) => Current.SetFloat(key, value);
+    public static void SetString(string key, string value) => Current.SetString(key, value);
+    public static bool HasKey(string key) => Current.HasKey(key);
+    public static void DeleteKey(string key) => Current.DeleteKey(key);
+    public static void DeleteAll() => Current.DeleteAll();
+    public static void Save() => Current.Save();
+}
