@@ -23,6 +23,7 @@ public sealed class WindowRenderer : EngineSystem
         var camera = Camera.Main;
         Raylib.ClearBackground(ToRaylib(camera?.BackgroundColor ?? RenderSettings.SkyColor));
         if (camera != null) DrawScene(camera);
+        RenderPasses.DrawAll();
         if (CapturePath != null && !CaptureDone) Capture(CapturePath);
         Raylib.EndDrawing();
     }

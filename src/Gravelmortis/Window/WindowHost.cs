@@ -44,6 +44,7 @@ public static class WindowHost
         }
         finally
         {
+            RenderPasses.DisposeAll();
             Raylib.CloseWindow();
         }
     }
