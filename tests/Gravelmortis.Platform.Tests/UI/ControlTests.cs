@@ -24,7 +24,7 @@ public sealed class ControlTests
         using var ui = new UiFixture();
         var rect = ui.Element("Slider").Sized(200, 20);
         rect.GameObject.AddComponent<Image>();
-        var fill = ui.Element("Fill", rect.Transform);
+        var fill = ui.Element("Fill", rect.Transform).Stretch();
         var slider = rect.GameObject.AddComponent<Slider>(s => { s.MaxValue = 10; s.WholeNumbers = true; s.FillRect = fill; });
         var reported = new List<float>();
         slider.OnValueChanged.AddListener(reported.Add);
