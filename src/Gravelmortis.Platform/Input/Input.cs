@@ -11,6 +11,7 @@ public static class Input
     {
         public float Value;
         public long Frame = -1;
+        public double RealTime = -1;
     }
 
     static readonly Dictionary<string, AxisSmoothing> Smoothed = new();
@@ -72,7 +73,10 @@ public static class Input
         if (s.Frame == frame) return s.Value;
         s.Frame = frame;
         var target = GetAxisRaw(name);
-        var dt = Time.unscaledDeltaTime;
+        // Eases by the real time since the last read, so an axis read now and then still moves at its rate.
+        var now = Time.realtimeSinceStartupAsDouble;
+        var dt = s.RealTime < 0 ? Time.unscaledDeltaTime : (float)Math.Min(now - s.RealTime, 1.0);
+        s.RealTime = now;
         if (target != 0f && MathF.Sign(target) != MathF.Sign(s.Value) && s.Value != 0f) s.Value = 0f;
         var rate = target == 0f ? InputBindings.KeyAxisGravity : InputBindings.KeyAxisSensitivity;
         s.Value = MathX.MoveTowards(s.Value, target, rate * dt);
