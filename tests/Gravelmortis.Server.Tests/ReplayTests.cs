@@ -101,8 +101,7 @@ public sealed class ReplayTests : IDisposable
         var received = new List<StreamEntry>();
         third.StreamReceived += (sender, entry) => received.Add(entry);
         TestBodies.Find(id)!.Streamed = 9f;
-        net.Until(() => received.Count > 0, "the new master's stream");
-        Assert.Equal(Encode(9f), received[^1].State);
+        net.Until(() => received.Any(e => e.ViewId == id && e.State.SequenceEqual(Encode(9f))), "the new master's stream");
     }
 
     static byte[] Encode(float value)
