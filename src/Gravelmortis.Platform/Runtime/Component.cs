@@ -29,7 +29,9 @@ public abstract class Component
     internal bool Destroyed;
     internal bool Listed;
     internal bool InFrameList;
-    internal ComponentSteps Steps = null!;
+    internal readonly ComponentSteps Steps;
+
+    protected Component() => Steps = ComponentSteps.Of(GetType());
 
     /// <summary>Whether the frame callbacks run; follows the object's activation too.</summary>
     public bool Enabled

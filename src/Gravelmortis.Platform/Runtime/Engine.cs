@@ -207,7 +207,6 @@ public sealed class Engine
 
     internal void OnComponentAdded(Component component)
     {
-        component.Steps = ComponentSteps.Of(component.GetType());
         if (!component.GameObject.ActiveInHierarchy) return;
         if (batchDepth > 0) pendingAwake.Add(component);
         else Wake(component);

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Gravelmortis.Platform.Device;
+using Gravelmortis.Platform.Runtime;
+
+namespace Gravelmortis.Platform.Input;
+
+/// <summary>What the player does with keyboard, mouse and touch, read by name or by device.</summary>
+public static class Input
+{
+    sealed class AxisSmoothing
+    {
+        public float Value;
+        public long Frame = -1;
+        public double RealTime = -1;
+    }
+
+    static readonly Dictionary<string, AxisSmoothing> Smoothed = new();
+
+    /// <summary>The state the backend writes; tests press keys on it.</summary>
+    public static InputState State { get; private set; } = new();
+
+    /// <summary>A fresh state (a new run or test).</summary>
+    public static void Reset()
+    {
+        State = new InputState();
+        Smoothed.Clear();
+        Cursor.LockState = CursorLockMode.None;
+        Cursor.Visible = true;
+    }
+
+    public static bool GetKey(Key key) => State.IsHeld(key);
+    public static bool GetKeyDown(Key key) => State.WasPressed(key);
+    public static bool GetKeyUp(Key key) => State.WasReleased(key);
+    public static bool AnyKey => State.AnyHeld;
+    public static bool AnyKeyDown => State.AnyPressed;
+    public static bool GetMouseButton(int button) => State.IsButtonHeld(button);
+    public static bool GetMouseButtonDown(int button) => State.WasButtonPressed(button);
+    public static bool GetMouseButtonUp(int button) => State.WasButtonReleased(button);
+    public static Vector2 MousePosition => State.MousePosition;
+    public static Vector2 MouseScrollDelta => State.Scroll;
+    public static int TouchCount => State.Touches.Count;
+    public static Touch GetTouch(int index) => State.Touches[index];
+    public static IReadOnlyList<Touch> Touches => State.Touches;
+    public static string InputString => State.TypedText;
+
+    /// <summary>A named button is held ("Fire1", "Reload", …).</summary>
+    public static bool GetButton(string name) => AnyBinding(name, State.IsHeld, State.IsButtonHeld);
+    public static bool GetButtonDown(string name) => AnyBinding(name, State.WasPressed, State.WasButtonPressed);
+    public static bool GetButtonUp(string name) => AnyBinding(name, State.WasReleased, State.WasButtonReleased);
+
+    /// <summary>A named axis without smoothing: -1, 0 or 1 for keys; the mouse's scaled motion for "Mouse X"/"Mouse Y".</summary>
+    public static float GetAxisRaw(string name)
+    {
+        switch (name)
+        {
+            case "Mouse X": return State.MouseDelta.X * InputBindings.MouseAxisScale;
+            case "Mouse Y": return State.MouseDelta.Y * InputBindings.MouseAxisScale;
+            case "Mouse ScrollWheel": return State.Scroll.Y * 0.1f;
+        }
+        if (!InputBindings.KeyAxes.TryGetValue(name, out var axis)) return UnknownAxis(name);
+        var value = 0f;
+        if (axis.Positive.Any(State.IsHeld)) value += 1f;
+        if (axis.Negative.Any(State.IsHeld)) value -= 1f;
+        return value;
+    }
+
+    /// <summary>A named axis; key axes ease toward their target as a stick would.</summary>
+    public static float GetAxis(string name)
+    {
+        if (!InputBindings.KeyAxes.ContainsKey(name)) return GetAxisRaw(name);
+        if (!Smoothed.TryGetValue(name, out var s)) Smoothed[name] = s = new AxisSmoothing();
+        var frame = Time.frameCount;
+        if (s.Frame == frame) return s.Value;
+        s.Frame = frame;
+        var target = GetAxisRaw(name);
+        // Eases by the real time since the last read, so an axis read now and then still moves at its rate.
+        var now = Time.realtimeSinceStartupAsDouble;
+        var dt = s.RealTime < 0 ? Time.unscaledDeltaTime : (float)Math.Min(now - s.RealTime, 1.0);
+        s.RealTime = now;
+        if (target != 0f && MathF.Sign(target) != MathF.Sign(s.Value) && s.Value != 0f) s.Value = 0f;
+        var rate = target == 0f ? InputBindings.KeyAxisGravity : InputBindings.KeyAxisSensitivity;
+        s.Value = MathX.MoveTowards(s.Value, target, rate * dt);
+        return s.Value;
+    }
+
+    static bool AnyBinding(string name, Func<Key, bool> key, Func<int, bool> mouse)
+    {
+        if (!InputBindings.Buttons.TryGetValue(name, out var bindings))
+        {
+            UnknownAxis(name);
+            return false;
+        }
+        foreach (var b in bindings)
+        {
+            if (b.StartsWith("Mouse", StringComparison.Ordinal) && int.TryParse(b.AsSpan(5), out var button))
+            {
+                if (mouse(button)) return true;
+            }
+            else if (Enum.TryParse<Key>(b, out var k) && key(k)) return true;
+        }
+        return false;
+    }
+
+    static float UnknownAxis(string name)
+    {
+        Log.Error("Input: no axis or button named \"" + name + "\"");
+        return 0f;
+    }
+}
+
+/// <summary>The mouse cursor as the game wants it; the window applies it each frame.</summary>
+public static class Cursor
+{
+    public static CursorLockMode LockState { get; set; }
+    public static bool Visible { get; set; } = true;
+}

@@ -1,0 +1,56 @@
+using Gravelmortis.Game.Content;
+using Gravelmortis.Platform.Device;
+using Gravelmortis.Platform.Input;
+using Gravelmortis.Platform.Net;
+using Gravelmortis.Platform.Runtime;
+using Gravelmortis.Platform.Storage;
+
+namespace Gravelmortis.Hosting;
+
+/// <summary>What every way of running the game does first: data directory, log, settings, content, first scene.</summary>
+public static class GameStartup
+{
+    public static void Prepare(HostOptions options)
+    {
+        var dir = DataDirectory.Resolve(options.DataDir);
+        Directory.CreateDirectory(dir);
+        DataDirectory.Current = dir;
+        Log.OpenFile(dir);
+        Log.ResetCounters();
+        Engine.Reset();
+        Input.Reset();
+        Application.ResetQuit();
+        DeviceInfo.Reset();
+        PrefsStore.Open(dir);
+        GameServices.Configure(options.User);
+        if (options.Seed.HasValue) Rng.SetSeed(options.Seed.Value);
+        Engine.Clock.UnixEpochAtStart = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        NetSettings.SetServer(options.Server);
+        NetSettings.StartEmbeddedServer = Commands.ServeCommand.StartEmbedded;
+        GameContent.Register(new GameStartOptions(options.Scene, options.Location, options.Server, options.Touch));
+    }
+
+    /// <summary>Loads the first scene: the one asked for, else build index 0.</summary>
+    public static void LoadFirstScene(HostOptions options)
+    {
+        var name = options.Scene ?? SceneRegistry.Find(0)?.Name ?? throw new InvalidOperationException("no scenes are registered");
+        if (SceneRegistry.Find(name) == null)
+            throw new UsageException("no scene named \"" + name + "\"; scenes: " + string.Join(", ", SceneRegistry.All.Select(s => s.Name)));
+        Engine.Instance.Scenes.LoadNow(name);
+    }
+
+    /// <summary>Whether the run has reached its frame or time limit, or the game asked to quit.</summary>
+    public static bool Finished(HostOptions options, FrameStats stats) =>
+        Application.QuitRequested
+        || (options.Frames.HasValue && stats.Count >= options.Frames.Value)
+        || (options.Seconds.HasValue && Engine.Clock.RealTime >= options.Seconds.Value - 1e-9);
+
+    public static void Finish(HostOptions options, FrameStats stats)
+    {
+        if (options.Report != null) RunReport.Write(options.Report, stats);
+        Log.Info("Run finished: " + stats.Count + " frames, " + Engine.Clock.RealTime.ToString("0.00") + " s");
+        PrefsStore.Save();
+        Engine.Reset();
+        Log.CloseFile();
+    }
+}

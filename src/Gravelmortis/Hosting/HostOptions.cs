@@ -1,0 +1,100 @@
+using System.Globalization;
+
+namespace Gravelmortis.Hosting;
+
+/// <summary>The game's command line.</summary>
+public sealed class HostOptions
+{
+    public bool Headless { get; set; }
+    public int? Frames { get; set; }
+    public double? Seconds { get; set; }
+    public string? Screenshot { get; set; }
+    public int? Seed { get; set; }
+    public string? DataDir { get; set; }
+    public string? Scene { get; set; }
+    public int? Location { get; set; }
+    public string? Report { get; set; }
+    public string Server { get; set; } = "127.0.0.1:5055";
+    public bool Touch { get; set; }
+    public string? User { get; set; }
+    public bool Help { get; set; }
+
+    public const string Usage = """
+        Usage: gravelmortis [options]
+               gravelmortis serve --port P [--bind ADDR]
+               gravelmortis profile show|reset [--data-dir DIR]
+               gravelmortis netdiag
+
+        Options:
+          --headless           run without a window, a fixed 1/60 s step as fast as the CPU allows
+          --frames N           stop after N frames
+          --seconds S          stop after S seconds of (simulated, when headless) real time
+          --screenshot FILE    save the last frame as PNG, then exit (window only)
+          --seed N             seed the random generator so a run repeats
+          --data-dir DIR       keep settings, profile and log in DIR
+          --scene NAME         start in this scene instead of the main menu
+          --location N         with --scene: start this zone of the level
+          --report FILE        write a JSON summary of the run
+          --server HOST:PORT   the room server for online play (default 127.0.0.1:5055)
+          --touch              the mouse acts as one finger on a touch screen
+          --user NAME          the signed-in player name for game services
+          --help               show this text
+        """;
+
+    /// <summary>Parses the arguments; an unknown flag or a bad value throws <see cref="UsageException"/>.</summary>
+    public static HostOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new HostOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var flag = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new UsageException(flag + " needs a value");
+                return args[++i];
+            }
+            switch (flag)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--frames": o.Frames = PositiveInt(flag, Value()); break;
+                case "--seconds": o.Seconds = PositiveDouble(flag, Value()); break;
+                case "--screenshot": o.Screenshot = Value(); break;
+                case "--seed": o.Seed = Int(flag, Value()); break;
+                case "--data-dir": o.DataDir = Value(); break;
+                case "--scene": o.Scene = Value(); break;
+                case "--location": o.Location = NonNegativeInt(flag, Value()); break;
+                case "--report": o.Report = Value(); break;
+                case "--server": o.Server = HostPort(flag, Value()); break;
+                case "--touch": o.Touch = true; break;
+                case "--user": o.User = Value(); break;
+                case "--help" or "-h": o.Help = true; break;
+                default: throw new UsageException("unknown option " + flag);
+            }
+        }
+        if (o.Screenshot != null && o.Headless) throw new UsageException("--screenshot needs a window (drop --headless)");
+        if (o.Location != null && o.Scene == null) throw new UsageException("--location goes with --scene");
+        return o;
+    }
+
+    static int Int(string flag, string v) =>
+        int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : throw new UsageException(flag + " takes a whole number, not \"" + v + "\"");
+
+    static int PositiveInt(string flag, string v) => Int(flag, v) is var n and > 0 ? n : throw new UsageException(flag + " must be at least 1");
+    static int NonNegativeInt(string flag, string v) => Int(flag, v) is var n and >= 0 ? n : throw new UsageException(flag + " must be 0 or more");
+
+    static double PositiveDouble(string flag, string v) =>
+        double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && d > 0 && double.IsFinite(d)
+            ? d : throw new UsageException(flag + " takes a positive number of seconds, not \"" + v + "\"");
+
+    static string HostPort(string flag, string v)
+    {
+        var colon = v.LastIndexOf(':');
+        if (colon <= 0 || !int.TryParse(v.AsSpan(colon + 1), out var port) || port is < 1 or > 65535)
+            throw new UsageException(flag + " takes HOST:PORT, not \"" + v + "\"");
+        return v;
+    }
+}
+
+/// <summary>A command line the game cannot run; the message says why.</summary>
+public sealed class UsageException(string message) : Exception(message);

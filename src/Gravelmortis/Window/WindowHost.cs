@@ -1,0 +1,53 @@
+using Gravelmortis.Hosting;
+using Gravelmortis.Platform.Device;
+using Gravelmortis.Platform.Runtime;
+using Gravelmortis.Rendering;
+using Raylib_cs;
+
+namespace Gravelmortis.Window;
+
+/// <summary>Runs the game in a resizable Raylib window until it is closed or the run's limit is reached.</summary>
+public static class WindowHost
+{
+    public static int Run(HostOptions options)
+    {
+        GameStartup.Prepare(options);
+        Application.HasWindow = true;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(Screen.Width, Screen.Height, "Gravelmortis");
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened (is a display available?)");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        WindowRenderer? renderer = null;
+        try
+        {
+            renderer = Engine.Instance.AddSystem(new WindowRenderer());
+            GameStartup.LoadFirstScene(options);
+            var stats = new FrameStats();
+            var engine = Engine.Instance;
+            while (!Raylib.WindowShouldClose())
+            {
+                var finished = GameStartup.Finished(options, stats);
+                if (finished && (options.Screenshot == null || renderer.CaptureDone)) break;
+                if (finished) renderer.CapturePath = Path.GetFullPath(options.Screenshot!);
+                stats.BeginFrame();
+                Screen.Width = Raylib.GetScreenWidth();
+                Screen.Height = Raylib.GetScreenHeight();
+                engine.RunFrame(Raylib.GetFrameTime());
+                stats.EndFrame();
+            }
+            GameStartup.Finish(options, stats);
+            return renderer.CaptureFailed ? 1 : 0;
+        }
+        finally
+        {
+            renderer?.Dispose();
+            RenderPasses.DisposeAll();
+            Raylib.CloseWindow();
+        }
+    }
+}

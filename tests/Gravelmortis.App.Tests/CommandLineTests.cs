@@ -1,0 +1,63 @@
+using System.Text.Json;
+using Xunit;
+
+namespace Gravelmortis.App.Tests;
+
+public sealed class CommandLineTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "gm-cli-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, recursive: true); } catch (DirectoryNotFoundException) { }
+    }
+
+    [Fact]
+    public void A_headless_run_writes_its_report_with_no_error_lines()
+    {
+        var report = Path.Combine(dir, "r.json");
+        var status = Program.Main(["--headless", "--frames", "600", "--report", report, "--data-dir", dir, "--seed", "7"]);
+
+        Assert.Equal(0, status);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var root = doc.RootElement;
+        Assert.Equal(600, root.GetProperty("frames").GetInt32());
+        Assert.Equal(10.0, root.GetProperty("simSeconds").GetDouble(), 3);
+        Assert.True(root.GetProperty("wallSeconds").GetDouble() > 0);
+        foreach (var p in new[] { "p50", "p95", "p99", "max" })
+            Assert.True(root.GetProperty("frameMs").GetProperty(p).GetDouble() >= 0);
+        Assert.False(string.IsNullOrEmpty(root.GetProperty("scene").GetString()));
+        Assert.Equal(0, root.GetProperty("log").GetProperty("errors").GetInt32());
+        Assert.True(File.Exists(Path.Combine(dir, "gravelmortis.log")));
+    }
+
+    [Fact]
+    public void Seconds_limit_simulated_real_time()
+    {
+        var report = Path.Combine(dir, "r.json");
+        Assert.Equal(0, Program.Main(["--headless", "--seconds", "2.5", "--report", report, "--data-dir", dir]));
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.Equal(150, doc.RootElement.GetProperty("frames").GetInt32());
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames")]
+    [InlineData("--seconds", "-1")]
+    [InlineData("--server", "nohost")]
+    [InlineData("--headless", "--screenshot", "x.png")]
+    [InlineData("--location", "1")]
+    [InlineData("--headless", "--scene", "no-such-scene", "--frames", "1")]
+    public void Unknown_flags_and_bad_values_exit_with_status_2(params string[] args)
+    {
+        Assert.Equal(2, Program.Main([.. args, "--data-dir", dir]));
+    }
+
+    [Fact]
+    public void Help_exits_cleanly()
+    {
+        Assert.Equal(0, Program.Main(["--help"]));
+    }
+}
