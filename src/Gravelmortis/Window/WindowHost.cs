@@ -22,9 +22,10 @@ public static class WindowHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        var renderer = Engine.Instance.AddSystem(new WindowRenderer());
+        WindowRenderer? renderer = null;
         try
         {
+            renderer = Engine.Instance.AddSystem(new WindowRenderer());
             GameStartup.LoadFirstScene(options);
             var stats = new FrameStats();
             var engine = Engine.Instance;
@@ -44,6 +45,7 @@ public static class WindowHost
         }
         finally
         {
+            renderer?.Dispose();
             RenderPasses.DisposeAll();
             Raylib.CloseWindow();
         }
