@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gravelmortis.Platform.Physics;
 using Gravelmortis.Platform.Runtime;
 
 namespace Gravelmortis.Platform.Effects;
@@ -7,7 +8,7 @@ namespace Gravelmortis.Platform.Effects;
 /// Emits and moves particles: a cycle of <see cref="Duration"/> seconds (repeating when looping) with a
 /// steady rate and bursts, each particle with its lifetime, speed, size and colour (fading toward the
 /// end colour), pulled by gravity, in world or local space. With collision on, a particle that meets a
-/// collider bounces or dies, and "OnParticleCollision" is sent to the collider's object (with this
+/// collider (triggers aside) bounces or dies, and "OnParticleCollision" is sent to the collider's object (with this
 /// system's object) and to this object (with the collider's object).
 /// </summary>
 public sealed class ParticleSystem : Component
@@ -62,9 +63,6 @@ public sealed class ParticleSystem : Component
     /// <summary>Fraction of its lifetime a particle loses on a hit (1: dies).</summary>
     public float LifetimeLoss { get; set; } = 1f;
     public bool SendCollisionMessages { get; set; } = true;
-
-    /// <summary>The query collisions use; the physics layer sets it.</summary>
-    public static IParticleCollisionWorld? CollisionWorld { get; set; }
 
     public bool IsPlaying { get; private set; }
     public bool IsEmitting => IsPlaying && EmissionEnabled;
@@ -148,7 +146,6 @@ public sealed class ParticleSystem : Component
     {
         var gravity = new Vector3(0f, -9.81f * GravityModifier, 0f);
         var localGravity = SimulationSpace == ParticleSpace.World ? gravity : Transform.InverseTransformDirection(gravity);
-        var world = CollisionWorld;
         for (var i = particles.Count - 1; i >= 0; i--)
         {
             var p = particles[i];
@@ -156,11 +153,11 @@ public sealed class ParticleSystem : Component
             if (p.Age >= p.Lifetime) { particles.RemoveAt(i); continue; }
             p.Velocity += localGravity * dt;
             var next = p.Position + p.Velocity * dt;
-            if (CollisionEnabled && world != null)
+            if (CollisionEnabled)
             {
                 var from = SimulationSpace == ParticleSpace.World ? p.Position : Transform.TransformPoint(p.Position);
                 var to = SimulationSpace == ParticleSpace.World ? next : Transform.TransformPoint(next);
-                if (world.Linecast(from, to, CollidesWith, out var hit))
+                if (Linecast(from, to, out var hit))
                 {
                     Collided(hit);
                     p.Age += LifetimeLoss * p.Lifetime;
@@ -175,7 +172,15 @@ public sealed class ParticleSystem : Component
         }
     }
 
-    void Collided(ParticleHit hit)
+    bool Linecast(Vector3 from, Vector3 to, out RaycastHit hit)
+    {
+        hit = default;
+        var step = to - from;
+        var length = step.Length();
+        return length > 1e-6f && Physics.Physics.Raycast(from, step / length, out hit, length, CollidesWith, QueryTriggerInteraction.Ignore);
+    }
+
+    void Collided(RaycastHit hit)
     {
         if (!SendCollisionMessages) return;
         var other = hit.Collider.GameObject;

@@ -6,11 +6,18 @@ using Xunit;
 
 namespace Gravelmortis.Platform.Tests.Effects;
 
-public sealed class ParticleTests : IDisposable
+public sealed class ParticleTests
 {
     readonly HeadlessRunner run = HeadlessRunner.Fresh();
 
-    public void Dispose() => ParticleSystem.CollisionWorld = null;
+    static SceneObject Floor(int layer = 0)
+    {
+        var floor = new SceneObject("Floor") { Layer = layer };
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.Transform.LocalScale = new Vector3(20, 1, 20);
+        floor.AddComponent<BoxCollider>();
+        return floor;
+    }
 
     static ParticleSystem Burst(int count, float lifetime, Action<ParticleSystem>? configure = null)
     {
@@ -92,20 +99,6 @@ public sealed class ParticleTests : IDisposable
         Assert.InRange(ps.WorldPosition(ps.Particles[0]).Y, -5.5f, -4.4f);
     }
 
-    sealed class FloorWorld(Collider floor) : IParticleCollisionWorld
-    {
-        public bool Linecast(Vector3 from, Vector3 to, int layerMask, out ParticleHit hit)
-        {
-            hit = default;
-            if (!Layers.Contains(layerMask, floor.GameObject.Layer) || from.Y < 0f || to.Y >= 0f) return false;
-            var t = from.Y / (from.Y - to.Y);
-            hit = new ParticleHit(floor, Vector3.Lerp(from, to, t), Vector3.UnitY);
-            return true;
-        }
-    }
-
-    sealed class Floor : Collider { }
-
     sealed class CountsFlames : Component
     {
         public int Hits;
@@ -116,10 +109,8 @@ public sealed class ParticleTests : IDisposable
     [Fact]
     public void A_particle_that_hits_a_collider_tells_both_objects_and_dies()
     {
-        var floorObject = new SceneObject("Floor");
-        var floor = floorObject.AddComponent<Floor>();
+        var floorObject = Floor();
         var burning = floorObject.AddComponent<CountsFlames>();
-        ParticleSystem.CollisionWorld = new FloorWorld(floor);
         var ps = Burst(10, 5f, p =>
         {
             p.CollisionEnabled = true;
@@ -142,9 +133,8 @@ public sealed class ParticleTests : IDisposable
     [Fact]
     public void Collisions_ignore_layers_outside_the_mask()
     {
-        var floorObject = new SceneObject("Floor") { Layer = 4 };
+        var floorObject = Floor(layer: 4);
         var burning = floorObject.AddComponent<CountsFlames>();
-        ParticleSystem.CollisionWorld = new FloorWorld(floorObject.AddComponent<Floor>());
         var ps = Burst(10, 3f, p =>
         {
             p.CollisionEnabled = true;
