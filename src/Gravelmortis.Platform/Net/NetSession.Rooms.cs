@@ -28,6 +28,8 @@ public sealed partial class NetSession
     /// <summary>The server refused an operation (not permitted, over a limit); the text says why.</summary>
     public event Action<string>? Refused;
     public event Action<ServerStats>? StatsReceived;
+    /// <summary>A ping came back: its round trip in seconds.</summary>
+    public event Action<double>? RoundTripMeasured;
 
     public bool JoinLobby()
     {
@@ -212,6 +214,7 @@ public sealed partial class NetSession
                 return;
             case ServerOp.Pong:
                 clock.AddSample(r.Double(), r.Double());
+                RoundTripMeasured?.Invoke(clock.LastRoundTrip);
                 return;
             case ServerOp.Stats:
                 StatsReceived?.Invoke(ServerStats.Read(ref r));
@@ -261,6 +264,8 @@ public sealed partial class NetSession
                 LeaveLocally();
                 State = ClientState.ConnectedToMaster;
                 LeftRoom?.Invoke();
+                // Back on the master server, as after connecting: the menus take it from here.
+                ConnectedToMaster?.Invoke();
                 return;
         }
 
