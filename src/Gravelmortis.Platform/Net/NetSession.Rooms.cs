@@ -9,6 +9,8 @@ public sealed partial class NetSession
     /// <summary>The name of the room offline play creates when it is asked to join any room.</summary>
     public const string OfflineRoomName = "localRoom";
 
+    bool inLobbyBeforeJoining;
+
     public event Action? ConnectedToMaster;
     public event Action? JoinedLobby;
     public event Action<IReadOnlyList<RoomInfo>>? RoomListUpdated;
@@ -45,6 +47,7 @@ public sealed partial class NetSession
     {
         if (offlineMode) return EnterOfflineRoom(name, options);
         if (State is not (ClientState.ConnectedToMaster or ClientState.JoinedLobby)) return Refuse("CreateRoom");
+        inLobbyBeforeJoining = State == ClientState.JoinedLobby;
         State = ClientState.Joining;
         localPropertiesChangedWhileJoining = false;
         writer.Reset();
@@ -62,6 +65,7 @@ public sealed partial class NetSession
     {
         if (offlineMode) return EnterOfflineRoom(name.Length > 0 ? name : OfflineRoomName, new RoomOptions());
         if (State is not (ClientState.ConnectedToMaster or ClientState.JoinedLobby)) return Refuse(op.ToString());
+        inLobbyBeforeJoining = State == ClientState.JoinedLobby;
         State = ClientState.Joining;
         localPropertiesChangedWhileJoining = false;
         writer.Reset();
@@ -251,7 +255,8 @@ public sealed partial class NetSession
             case ServerOp.JoinRandomFailed:
             {
                 var reason = r.String();
-                State = ClientState.ConnectedToMaster;
+                // A failed join leaves the client where it was: in the lobby if it had joined one.
+                State = inLobbyBeforeJoining ? ClientState.JoinedLobby : ClientState.ConnectedToMaster;
                 Log.Info("NetSession: " + op + ": " + reason);
                 (op == ServerOp.CreateFailed ? CreateRoomFailed : op == ServerOp.JoinFailed ? JoinRoomFailed : JoinRandomFailed)?.Invoke(reason);
                 return;
