@@ -1,4 +1,6 @@
+using Gravelmortis.Game.Content;
 using Gravelmortis.Hosting;
+using Gravelmortis.InputBackend;
 using Gravelmortis.Platform.Device;
 using Gravelmortis.Platform.Runtime;
 using Gravelmortis.Rendering;
@@ -25,7 +27,9 @@ public static class WindowHost
         WindowRenderer? renderer = null;
         try
         {
+            Engine.Instance.AddSystem(new RaylibInput(GameContent.StartOptions.Touch));
             renderer = Engine.Instance.AddSystem(new WindowRenderer());
+            var display = new WindowDisplay();
             GameStartup.LoadFirstScene(options);
             var stats = new FrameStats();
             var engine = Engine.Instance;
@@ -35,8 +39,7 @@ public static class WindowHost
                 if (finished && (options.Screenshot == null || renderer.CaptureDone)) break;
                 if (finished) renderer.CapturePath = Path.GetFullPath(options.Screenshot!);
                 stats.BeginFrame();
-                Screen.Width = Raylib.GetScreenWidth();
-                Screen.Height = Raylib.GetScreenHeight();
+                display.Update();
                 engine.RunFrame(Raylib.GetFrameTime());
                 stats.EndFrame();
             }
