@@ -16,5 +16,7 @@ public static class GameContent
         SceneRegistry.Register(MainMenuScene, TestRoom.Build);
         SceneRegistry.Register(TestRoom.SceneName, TestRoom.Build);
         HordeDemo.Register();
+        SceneRegistry.Register(UiGallery.SceneName, UiGallery.Build);
+        SceneRegistry.Register(DemoBodyScene.SceneName, DemoBodyScene.Build);
     }
 }

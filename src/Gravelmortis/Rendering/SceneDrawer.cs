@@ -116,7 +116,7 @@ public sealed unsafe class SceneDrawer : IDisposable
         return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
     }
 
-    static void Begin3D(in ViewProjection view)
+    internal static void Begin3D(in ViewProjection view)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
