@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Gravelmortis.Game.Data;
 using Gravelmortis.Game.Weapons;
 using Gravelmortis.Platform.Device;
 using Gravelmortis.Platform.Net;
@@ -24,6 +25,9 @@ public sealed class AttackHandler : Component
     const int HeavyBlood = 3;
     const int VeryHeavyBlood = 4;
     const int DeathBlood = 5;
+    const float MedkitBelowShare = 0.8f;
+    // Item index of the small medkit, which heals half.
+    const int SmallMedkitItem = 16;
 
     // Configuration.
     /// <summary>The six blood effect templates, by weight of the wound.</summary>
@@ -55,6 +59,7 @@ public sealed class AttackHandler : Component
     public static bool undead;
 
     ZPlayerInput input = null!;
+    PlayerConfigStorage? config;
     NetView? view;
     Routine? deadzoneCountdown;
     bool deathAnnounced;
@@ -67,6 +72,20 @@ public sealed class AttackHandler : Component
     {
         input = GetComponent<ZPlayerInput>() ?? GameObject.AddComponent<ZPlayerInput>();
         view = GetComponent<NetView>();
+        config = GetComponent<PlayerConfigStorage>();
+    }
+
+    protected override void Start()
+    {
+        var level = config?.getCurrentLevel() ?? 1;
+        hp = maxHp = PlayerClass.playerHPbase + PlayerClass.playerHPByLevelGain * (level - 1);
+        if (IsLocalHuman && config != null) armor = maxArmor = config.getArmorAmount();
+        maxHPbar = armor + hp;
+        if (view != null && IsOwner)
+        {
+            view.RPC(nameof(RPC_PropagateSignature), RpcTarget.Others, mpSignature, mpPlayerID);
+            view.RPC(nameof(RPC_SetPlayerArmor), RpcTarget.Others, maxArmor, armor);
+        }
     }
 
     // ----- harm -----
@@ -145,7 +164,7 @@ public sealed class AttackHandler : Component
         }
     }
 
-    /// <summary>A zombie blow, scaled by the local player's level (<paramref name="k"/>); god mode spares the local player.</summary>
+    /// <summary>A zombie blow, scaled by <paramref name="k"/> (it grows with the local player's level); god mode spares the local player.</summary>
     public void damageByZombie(float k)
     {
         if (IsLocalHuman && input.isGodMode) return;
@@ -177,6 +196,17 @@ public sealed class AttackHandler : Component
     {
         Log.Info("Armor picked");
         armor += amount;
+        refreshArmorHealth();
+    }
+
+    /// <summary>Uses a medkit when one is left and health is above zero but below 80 %; the amount is not used.</summary>
+    public void LutMedical(float amount)
+    {
+        if (config == null || config.medkitsAvailable() <= 0 || hp <= 0f || hp >= MedkitBelowShare * maxHp) return;
+        var item = config.useMedkit();
+        var heal = maxHp * (item == SmallMedkitItem ? PlayerClass.playerHPSmallMedkitPercent : PlayerClass.playerHPBigMedkitPercent);
+        hp = Math.Clamp(hp + heal, 0f, maxHp);
+        Log.Info("Medical picked, amount: " + heal + "maxHp: " + maxHp);
         refreshArmorHealth();
     }
 
@@ -291,7 +321,7 @@ public sealed class AttackHandler : Component
         attackInProgress = true;
         if (IsOwner)
         {
-            damageByZombie(1f);
+            damageByZombie(1f + PlayerClass.CreatureAttackScaleGain * 0.01f * PlayerConfigStorage.currentPlayerLevel);
             refreshArmorHealth();
         }
         yield return new WaitSeconds(BlowDelaySeconds);
