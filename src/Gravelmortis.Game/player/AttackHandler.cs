@@ -4,6 +4,7 @@ using Gravelmortis.Game.Data;
 using Gravelmortis.Game.Weapons;
 using Gravelmortis.Platform.Device;
 using Gravelmortis.Platform.Net;
+using Gravelmortis.Platform.Physics;
 using Gravelmortis.Protocol;
 using Gravelmortis.Platform.Runtime;
 
@@ -32,6 +33,8 @@ public sealed class AttackHandler : Component
     // Configuration.
     /// <summary>The six blood effect templates, by weight of the wound.</summary>
     public Template?[] Bloods = new Template?[6];
+    /// <summary>The trigger around the body that shoulders zombies aside while sprinting.</summary>
+    public Collider? hullTrigger;
 
     // State.
     public float hp = 100f;
@@ -81,11 +84,18 @@ public sealed class AttackHandler : Component
         hp = maxHp = PlayerClass.playerHPbase + PlayerClass.playerHPByLevelGain * (level - 1);
         if (IsLocalHuman && config != null) armor = maxArmor = config.getArmorAmount();
         maxHPbar = armor + hp;
+        if (hullTrigger != null) hullTrigger.Enabled = false;
         if (view != null && IsOwner)
         {
             view.RPC(nameof(RPC_PropagateSignature), RpcTarget.Others, mpSignature, mpPlayerID);
             view.RPC(nameof(RPC_SetPlayerArmor), RpcTarget.Others, maxArmor, armor);
         }
+    }
+
+    protected override void Update()
+    {
+        if (isDead) return;
+        if (hullTrigger != null) hullTrigger.Enabled = input.GetButton("Sprint");
     }
 
     // ----- harm -----

@@ -5,6 +5,7 @@ using Gravelmortis.Game.Weapons;
 using Gravelmortis.Platform.Animation;
 using Gravelmortis.Platform.Device;
 using Gravelmortis.Platform.Effects;
+using Gravelmortis.Platform.Net;
 using Gravelmortis.Platform.Physics;
 using Gravelmortis.Platform.Runtime;
 using Gravelmortis.Platform.Storage;
@@ -16,7 +17,7 @@ namespace Gravelmortis.Game.Player;
 /// keeps the aiming zoom, sprint, falling and hand IK; and runs the aim test and auto-fire. The same
 /// component drives the local player, remote copies (which follow the pose they receive) and bots.
 /// </summary>
-public sealed partial class PlayerMovement : Component
+public sealed partial class PlayerMovement : Component, INetStreamed
 {
     const float PivotHeight = 1.4f;
     const float DefaultFov = 60f;
@@ -155,7 +156,7 @@ public sealed partial class PlayerMovement : Component
         if (!IsOwner && controller != null) controller.Enabled = false;
 
         LHandRotation = MathX.Euler(LHandRotationEuler);
-        mainCamera = Camera.Main;
+        mainCamera = Camera.Main ?? (IsLocalHuman ? CreateMainCamera() : null);
         rotationX = animatorObj.EulerAngles.Y;
         lookRightVector = MathX.AngleAxis(90f, MathX.Up).Rotate(lookForwardVector);
 
@@ -524,7 +525,58 @@ public sealed partial class PlayerMovement : Component
         BroadcastMessage("MSG_Reloading", state, SendMessageOptions.DontRequireReceiver);
     }
 
+    // ----- state stream -----
+
+    /// <summary>The pose travels from the owner to the copies; each sprint edge is sent once.</summary>
+    public void OnNetStream(NetStream stream)
+    {
+        if (!isReady) return;
+        if (stream.IsWriting)
+        {
+            RefreshSyncPose();
+            stream.SendNext(syncData.pos);
+            stream.SendNext(syncData.qu);
+            stream.SendNext(syncData.campos);
+            stream.SendNext(syncData.camqu);
+            stream.SendNext(inputMagnitude);
+            stream.SendNext(HorAimAngle);
+            stream.SendNext(VerAimAngle);
+            stream.SendNext(horizontal);
+            stream.SendNext(vertical);
+            stream.SendNext(inputPlane);
+            stream.SendNext(xyQuaternion);
+            stream.SendNext(moveStartAngle);
+            stream.SendNext(syncData.sprintDown);
+            stream.SendNext(syncData.sprintUp);
+            syncData.sprintDown = false;
+            syncData.sprintUp = false;
+            return;
+        }
+        syncData.pos = stream.ReceiveNext<Vector3>();
+        syncData.qu = stream.ReceiveNext<Quaternion>();
+        syncData.campos = stream.ReceiveNext<Vector3>();
+        syncData.camqu = stream.ReceiveNext<Quaternion>();
+        inputMagnitude = stream.ReceiveNext<float>();
+        HorAimAngle = stream.ReceiveNext<float>();
+        VerAimAngle = stream.ReceiveNext<float>();
+        horizontal = stream.ReceiveNext<float>();
+        vertical = stream.ReceiveNext<float>();
+        inputPlane = stream.ReceiveNext<Vector3>();
+        xyQuaternion = stream.ReceiveNext<Quaternion>();
+        moveStartAngle = stream.ReceiveNext<float>();
+        // An edge waits for this copy's next frame even if a later packet arrives first.
+        syncData.sprintDown |= stream.ReceiveNext<bool>();
+        syncData.sprintUp |= stream.ReceiveNext<bool>();
+        cameraHolder.SetPositionAndRotation(syncData.campos, syncData.camqu);
+    }
+
     // ----- helpers -----
+
+    static Camera CreateMainCamera()
+    {
+        var camera = new SceneObject("Main Camera") { Tag = Tags.MainCamera };
+        return camera.AddComponent<Camera>(c => c.FieldOfView = DefaultFov);
+    }
 
     void RefreshSyncPose()
     {
