@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Gravelmortis.Game.Data;
 using Gravelmortis.Game.Weapons;
+using Gravelmortis.Platform.Animation;
 using Gravelmortis.Platform.Device;
 using Gravelmortis.Platform.Net;
 using Gravelmortis.Platform.Physics;
@@ -63,6 +64,8 @@ public sealed class AttackHandler : Component
 
     ZPlayerInput input = null!;
     PlayerConfigStorage? config;
+    PlayerMovement? movement;
+    Animator? animator;
     NetView? view;
     Routine? deadzoneCountdown;
     bool deathAnnounced;
@@ -76,6 +79,8 @@ public sealed class AttackHandler : Component
         input = GetComponent<ZPlayerInput>() ?? GameObject.AddComponent<ZPlayerInput>();
         view = GetComponent<NetView>();
         config = GetComponent<PlayerConfigStorage>();
+        movement = GetComponent<PlayerMovement>();
+        animator = GetComponentInChildren<Animator>();
     }
 
     protected override void Start()
@@ -298,6 +303,8 @@ public sealed class AttackHandler : Component
         if (isDead) return;
         isDead = true;
         input.isDead = true;
+        animator?.SetBool("IsDead", true);
+        animator?.SetLayerWeight(1, 0f);
     }
 
     // ----- helpers -----
@@ -336,6 +343,8 @@ public sealed class AttackHandler : Component
         }
         yield return new WaitSeconds(BlowDelaySeconds);
         lastRnd = NextHitVariant();
+        animator?.SetFloat("HitVariant", lastRnd);
+        movement?.toGetHit(source, hp);
         yield return new WaitSeconds(attackRelaxingTime);
         attackInProgress = false;
         input.forbidShoot = false;
