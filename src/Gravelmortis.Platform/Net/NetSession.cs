@@ -73,6 +73,8 @@ public sealed partial class NetSession : IDisposable
     public bool AutomaticallySyncScene { get; set; }
     /// <summary>False holds incoming messages back until set true again (a level load does it too).</summary>
     public bool IsMessageQueueRunning { get; set; } = true;
+    /// <summary>Whether incoming messages are being delivered: the queue runs and no level is loading.</summary>
+    public bool IsDispatching => IsMessageQueueRunning && !(Binding?.Engine.Scenes.IsLoading ?? false);
     /// <summary>State stream writes per second.</summary>
     public int SendRate { get; set; } = 10;
     /// <summary>Round trip of the last ping, in seconds.</summary>
