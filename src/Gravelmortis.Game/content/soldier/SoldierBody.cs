@@ -99,11 +99,11 @@ public static class SoldierBody
         var input = root.AddComponent<ZPlayerInput>();
         root.AddComponent<PlayerConfigStorage>(c =>
         {
-            c.isMine = () => view.IsMine;
-            c.isBot = () => input.isAI;
-            c.localTeamID = () => LocalPlayerProperties.Int("teamID");
-            c.announceSetPlayer = (team, vest, camo) => view.RPC(nameof(PlayerConfigStorage.RPC_SetPlayer), RpcTarget.Others, team, vest, camo);
-            c.showAppearance = (vest, camo) => root.GetComponent<PlayerVisualConfig>()?.setCamoVest(camo, vest);
+            c.IsMine = () => view.IsMine;
+            c.IsBot = () => input.isAI;
+            c.LocalTeamId = () => LocalPlayerProperties.Int("teamID");
+            c.AnnounceSetPlayer = (team, vest, camo) => view.RPC(nameof(PlayerConfigStorage.RPC_SetPlayer), RpcTarget.Others, team, vest, camo);
+            c.ShowAppearance = (vest, camo) => root.GetComponent<PlayerVisualConfig>()?.setCamoVest(camo, vest);
         });
         root.AddComponent<AttackHandler>(a => a.hullTrigger = hullTrigger);
         root.AddComponent<PlayerMovement>(m =>
