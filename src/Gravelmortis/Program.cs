@@ -12,6 +12,8 @@ public static class Program
         {
             return args.FirstOrDefault() switch
             {
+                "serve" => Commands.ServeCommand.Run(args[1..]),
+                "netdiag" => Commands.NetDiagCommand.Run(args[1..]),
                 _ => RunGame(args),
             };
         }

@@ -3,7 +3,7 @@ using Xunit;
 
 namespace Gravelmortis.App.Tests;
 
-/// <summary>Opens a real window (under Xvfb on CI) and checks that what it drew is a scene.</summary>
+/// <summary>Opens a real window (under Xvfb on CI) and checks that what it drew is a lit scene.</summary>
 public sealed class WindowTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "gm-window-" + Guid.NewGuid().ToString("N"));
@@ -14,43 +14,89 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
-    public void The_window_draws_the_test_room()
+    public void The_window_draws_the_test_room_lit()
+    {
+        using var shot = Screenshot("test-room");
+
+        AssertDrawnFrame(shot);
+        // The camera looks down into the room: sky across the top, floor across the bottom middle.
+        var sky = shot.Median(0.3, 0.7, 0.01, 0.06);
+        var floor = shot.Median(0.4, 0.6, 0.82, 0.95);
+        Assert.True(Distance(sky, floor) > 40, $"sky {sky} and floor {floor} look the same");
+        // The crates share one material: their faces toward the sun and away from it must differ.
+        var crate = shot.Pixels().Where(IsCrateBrown).Select(Luminance).Order().ToArray();
+        Assert.True(crate.Length > 100, $"only {crate.Length} crate pixels found");
+        var spread = crate[crate.Length * 9 / 10] - crate[crate.Length / 10];
+        Assert.True(spread >= 20, $"crate faces differ by only {spread} in brightness: the scene looks unlit");
+    }
+
+    [Theory]
+    [InlineData("horde-demo")]
+    [InlineData("horde-night")]
+    public void The_window_draws_the_horde(string scene)
+    {
+        using var shot = Screenshot(scene);
+
+        AssertDrawnFrame(shot);
+        var colours = shot.Pixels().Select(c => c.R >> 4 << 8 | c.G >> 4 << 4 | c.B >> 4).Distinct().Count();
+        Assert.True(colours >= 40, $"only {colours} colours: the horde and the street are missing");
+    }
+
+    ScreenImage Screenshot(string scene)
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
             "the window test needs a display: run it under Xvfb (.ci/run starts one) with DISPLAY set");
-        var shot = Path.Combine(dir, "room.png");
-
-        var status = Program.Main(["--frames", "20", "--screenshot", shot, "--data-dir", dir]);
-
+        var path = Path.Combine(dir, scene + ".png");
+        var status = Program.Main(["--scene", scene, "--frames", "20", "--screenshot", path, "--data-dir", dir]);
         Assert.Equal(0, status);
-        Assert.True(File.Exists(shot), "no screenshot was written");
-        AssertDrawnFrame(shot);
+        Assert.True(File.Exists(path), "no screenshot was written");
+        return new ScreenImage(path);
     }
 
     /// <summary>A blank or single-colour frame has almost no distinct colours; a lit scene has many.</summary>
-    static void AssertDrawnFrame(string path)
+    static void AssertDrawnFrame(ScreenImage shot)
     {
-        var image = Raylib.LoadImage(path);
-        try
+        Assert.True(shot.Width >= 640 && shot.Height >= 360, $"screenshot is {shot.Width}x{shot.Height}");
+        var pixels = shot.Pixels().ToArray();
+        var colours = pixels.Select(c => c.R >> 3 << 10 | c.G >> 3 << 5 | c.B >> 3).Distinct().Count();
+        Assert.True(colours >= 12, $"only {colours} distinct colours: the frame looks blank");
+        Assert.True(pixels.Count(c => c.R + c.G + c.B < 30) < pixels.Length * 0.9, "the frame is almost all black");
+    }
+
+    static bool IsCrateBrown(Color c) =>
+        c.R > 30 && c.B > 0 && c.R > c.G * 1.25f && c.R < c.G * 2f && c.G > c.B * 1.5f && c.G < c.B * 2.6f;
+
+    static int Luminance(Color c) => (c.R * 3 + c.G * 6 + c.B) / 10;
+
+    static double Distance(Color a, Color b) =>
+        Math.Sqrt(Math.Pow(a.R - b.R, 2) + Math.Pow(a.G - b.G, 2) + Math.Pow(a.B - b.B, 2));
+
+    sealed class ScreenImage(string path) : IDisposable
+    {
+        readonly Image image = Raylib.LoadImage(path);
+
+        public int Width => image.Width;
+        public int Height => image.Height;
+
+        /// <summary>Every fifth pixel in both directions.</summary>
+        public IEnumerable<Color> Pixels()
         {
-            Assert.True(image.Width >= 640 && image.Height >= 360, $"screenshot is {image.Width}x{image.Height}");
-            var colours = new HashSet<int>();
-            var dark = 0;
-            var samples = 0;
-            for (var y = 0; y < image.Height; y += 7)
-            for (var x = 0; x < image.Width; x += 7)
-            {
-                var c = Raylib.GetImageColor(image, x, y);
-                colours.Add(c.R >> 3 << 10 | c.G >> 3 << 5 | c.B >> 3);
-                if (c.R + c.G + c.B < 30) dark++;
-                samples++;
-            }
-            Assert.True(colours.Count >= 12, $"only {colours.Count} distinct colours: the frame looks blank");
-            Assert.True(dark < samples * 0.9, "the frame is almost all black");
+            for (var y = 0; y < Height; y += 5)
+            for (var x = 0; x < Width; x += 5)
+                yield return Raylib.GetImageColor(image, x, y);
         }
-        finally
+
+        /// <summary>The per-channel median over a rectangle given in shares of the width and height.</summary>
+        public Color Median(double left, double right, double top, double bottom)
         {
-            Raylib.UnloadImage(image);
+            var samples = new List<Color>();
+            for (var y = (int)(top * Height); y < (int)(bottom * Height); y += 3)
+            for (var x = (int)(left * Width); x < (int)(right * Width); x += 3)
+                samples.Add(Raylib.GetImageColor(image, x, y));
+            byte Mid(Func<Color, byte> channel) => samples.Select(channel).Order().ElementAt(samples.Count / 2);
+            return new Color(Mid(c => c.R), Mid(c => c.G), Mid(c => c.B), (byte)255);
         }
+
+        public void Dispose() => Raylib.UnloadImage(image);
     }
 }

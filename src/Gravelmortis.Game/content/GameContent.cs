@@ -15,5 +15,6 @@ public static class GameContent
         // Build index 0 is the main menu; until the menus exist it shows the test room.
         SceneRegistry.Register(MainMenuScene, TestRoom.Build);
         SceneRegistry.Register(TestRoom.SceneName, TestRoom.Build);
+        HordeDemo.Register();
     }
 }

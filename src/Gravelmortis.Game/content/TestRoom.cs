@@ -40,7 +40,7 @@ public static class TestRoom
             Shape("Barrel" + i, PrimitiveShape.Cylinder, new Vector3(5 + (i % 2) * 1.2f, 0.6f, -3 + i * 1.1f), new Vector3(0.8f, 0.6f, 0.8f), Barrel);
         Shape("Ball", PrimitiveShape.Sphere, new Vector3(-2, 0.75f, -4), Vector3.One * 1.5f, new Color(0.75f, 0.2f, 0.15f));
         var figure = Shape("Figure", PrimitiveShape.Capsule, new Vector3(0, 0.9f, 0), new Vector3(0.6f, 0.9f, 0.6f), new Color(0.3f, 0.35f, 0.5f));
-        figure.AddComponent<BlobShadow>(s => s.Size = 1.2f);
+        figure.AddComponent<BlobShadow>(s => { s.Size = 1.4f; s.Offset = new Vector3(0, -0.9f, 0); });
 
         var lamp = Shape("Lamp", PrimitiveShape.Sphere, new Vector3(-8, 3f, -8), Vector3.One * 0.3f, Lamp);
         lamp.GetComponent<MeshRenderer>()!.Material.EmissionColor = Lamp;

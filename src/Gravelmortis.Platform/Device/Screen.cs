@@ -7,6 +7,6 @@ public static class Screen
     public static int Height { get; set; } = 720;
     public static float Dpi { get; set; } = 96f;
     public static bool FullScreen { get; set; }
-    /// <summary>Set by the window when the player toggles full screen from the game.</summary>
+    /// <summary>Whether full screen is wanted: the game sets it, Alt+Enter flips it, the window follows it.</summary>
     public static bool FullScreenRequested { get; set; }
 }

@@ -1,6 +1,7 @@
 using Gravelmortis.Game.Content;
 using Gravelmortis.Platform.Device;
 using Gravelmortis.Platform.Input;
+using Gravelmortis.Platform.Net;
 using Gravelmortis.Platform.Runtime;
 using Gravelmortis.Platform.Storage;
 
@@ -24,6 +25,8 @@ public static class GameStartup
         GameServices.Configure(options.User);
         if (options.Seed.HasValue) Rng.SetSeed(options.Seed.Value);
         Engine.Clock.UnixEpochAtStart = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        NetSettings.SetServer(options.Server);
+        NetSettings.StartEmbeddedServer = Commands.ServeCommand.StartEmbedded;
         GameContent.Register(new GameStartOptions(options.Scene, options.Location, options.Server, options.Touch));
     }
 

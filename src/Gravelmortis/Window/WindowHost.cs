@@ -1,4 +1,6 @@
+using Gravelmortis.Game.Content;
 using Gravelmortis.Hosting;
+using Gravelmortis.InputBackend;
 using Gravelmortis.Platform.Device;
 using Gravelmortis.Platform.Runtime;
 using Gravelmortis.Rendering;
@@ -22,9 +24,12 @@ public static class WindowHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        var renderer = Engine.Instance.AddSystem(new WindowRenderer());
+        WindowRenderer? renderer = null;
         try
         {
+            Engine.Instance.AddSystem(new RaylibInput(GameContent.StartOptions.Touch));
+            renderer = Engine.Instance.AddSystem(new WindowRenderer());
+            var display = new WindowDisplay();
             GameStartup.LoadFirstScene(options);
             var stats = new FrameStats();
             var engine = Engine.Instance;
@@ -34,8 +39,7 @@ public static class WindowHost
                 if (finished && (options.Screenshot == null || renderer.CaptureDone)) break;
                 if (finished) renderer.CapturePath = Path.GetFullPath(options.Screenshot!);
                 stats.BeginFrame();
-                Screen.Width = Raylib.GetScreenWidth();
-                Screen.Height = Raylib.GetScreenHeight();
+                display.Update();
                 engine.RunFrame(Raylib.GetFrameTime());
                 stats.EndFrame();
             }
@@ -44,6 +48,7 @@ public static class WindowHost
         }
         finally
         {
+            renderer?.Dispose();
             RenderPasses.DisposeAll();
             Raylib.CloseWindow();
         }

@@ -67,7 +67,7 @@ public sealed class PrefsStoreTests : IDisposable
     }
 
     [Fact]
-    public void Two_writers_on_one_directory_never_leave_a_damaged_file()
+    public async Task Two_writers_on_one_directory_never_leave_a_damaged_file()
     {
         var first = new PrefsFile(dir);
         var second = new PrefsFile(dir);
@@ -88,7 +88,7 @@ public sealed class PrefsStoreTests : IDisposable
             using var _ = JsonDocument.Parse(text);
             reads++;
         }
-        Task.WaitAll(writers);
+        await Task.WhenAll(writers);
 
         var final = new PrefsFile(dir);
         Assert.Empty(log.ErrorTexts);

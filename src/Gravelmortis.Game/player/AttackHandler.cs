@@ -1,0 +1,297 @@
+using System.Collections;
+using System.Numerics;
+using Gravelmortis.Game.Weapons;
+using Gravelmortis.Platform.Device;
+using Gravelmortis.Platform.Runtime;
+
+namespace Gravelmortis.Game.Player;
+
+/// <summary>
+/// Health and armour of a soldier body: turns bullets, blasts, zombie blows and the restricted-area
+/// countdown into losses, heals from medkits and pickups, and declares the body dead.
+/// </summary>
+public sealed class AttackHandler : Component
+{
+    const float BloodSeconds = 3f;
+    const float HeavyBloodSeconds = 5f;
+    const float GrenadeLatchSeconds = 2f;
+    const float BlowDelaySeconds = 0.1f;
+    const int DeadzoneCountdown = 10;
+    const int HitVariants = 4;
+    // Blood effect templates: 0-2 light, 3 heavy, 4 very heavy, 5 death.
+    const int HeavyBlood = 3;
+    const int VeryHeavyBlood = 4;
+    const int DeathBlood = 5;
+
+    // Configuration.
+    /// <summary>The six blood effect templates, by weight of the wound.</summary>
+    public Template?[] Bloods = new Template?[6];
+
+    // State.
+    public float hp = 100f;
+    public float maxHp = 100f;
+    public float armor = 100f;
+    public float maxArmor = 100f;
+    /// <summary>Full scale of the floating bar: armour + health at start.</summary>
+    public float maxHPbar = 100f;
+    /// <summary>Seconds after a zombie blow before the next one can start.</summary>
+    public float attackRelaxingTime = 2f;
+    public bool attackInProgress;
+    public bool isDead;
+    /// <summary>The body's slot in the match roster.</summary>
+    public int mpPlayerID = -1;
+    public int mpSignature = -1;
+    /// <summary>Last hit-animation variant; never repeated twice in a row.</summary>
+    public int lastRnd;
+    /// <summary>A grenade blast was taken in the last two seconds.</summary>
+    public bool grenadeOnce;
+    public bool inDeadzone;
+    /// <summary>Seconds left in the restricted-area countdown.</summary>
+    public int seconds = DeadzoneCountdown;
+
+    // Class-wide.
+    public static bool undead;
+
+    ZPlayerInput input = null!;
+    Routine? deadzoneCountdown;
+    bool deathAnnounced;
+
+    bool IsBot => input.isAI;
+    bool IsOwner => input.isLocal;
+    bool IsLocalHuman => input.isLocal && !input.isAI;
+
+    protected override void Awake() => input = GetComponent<ZPlayerInput>() ?? GameObject.AddComponent<ZPlayerInput>();
+
+    // ----- harm -----
+
+    /// <summary>Applies a bullet (or blast) hit; true when health is now gone.</summary>
+    public bool BulletImpact(int callerID, SceneObject? hitObj, WeaponCalibre weaponType, Vector3 hitSource, Vector3 hitPoint, Vector3 hitNormal, float energy, float multiplier)
+    {
+        if (isDead) return false;
+        damageByBullet(BulletDamage(weaponType, energy, multiplier));
+        refreshArmorHealth();
+        SpawnBlood(weaponType, hitPoint, hitNormal);
+        if (hp > 0f) return false;
+        SpawnEffect(DeathBlood, hitPoint, hitNormal, HeavyBloodSeconds);
+        return true;
+    }
+
+    /// <summary>The blood of a hit that another client applies: the effect only.</summary>
+    public void BloodSpurt(SceneObject? hitTarget, Vector3 hitPoint, Vector3 hitNormal, WeaponCalibre weaponType) =>
+        SpawnBlood(weaponType, hitPoint, hitNormal);
+
+    /// <summary>A grenade blast: one per body every two seconds, half its energy as damage.</summary>
+    public void GrenadeExplosion(int callerID, Vector3 pos, float energy)
+    {
+        if (grenadeOnce) return;
+        grenadeOnce = true;
+        var centre = BodyCentre;
+        BulletImpact(callerID, GameObject, WeaponCalibre.grenade, pos, centre, MathX.SafeNormalize(centre - pos), energy, 1f);
+        StartRoutine(ClearGrenadeLatch());
+    }
+
+    /// <summary>A zombie blow; one is processed at a time, but every blow stops the owner firing.</summary>
+    public void toGetHit(Transform? source)
+    {
+        if (IsLocalHuman) input.forbidShoot = true;
+        if (!attackInProgress) StartRoutine(ZombieBlow(source));
+    }
+
+    /// <summary>Damage by calibre: energy times the bullet's multiplier, scaled per calibre.</summary>
+    public static float BulletDamage(WeaponCalibre calibre, float energy, float multiplier) => calibre switch
+    {
+        WeaponCalibre.c_556 => energy * multiplier,
+        WeaponCalibre.c_38_pistol or WeaponCalibre.c_38_rifle => 3f * energy * multiplier,
+        WeaponCalibre.c_44_revolver => 8f * energy * multiplier,
+        WeaponCalibre.c_44_mgun => 10f * energy * multiplier,
+        WeaponCalibre.c_shotgun => 12f * energy * multiplier,
+        WeaponCalibre.c_50_extreme => 16f * energy * multiplier,
+        WeaponCalibre.grenade => 0.5f * energy * multiplier,
+        WeaponCalibre.redeemer => 999f,
+        WeaponCalibre.c_universal => 0.3f * energy * multiplier,
+        _ => 1f,
+    };
+
+    /// <summary>Which blood effect a calibre leaves: light ones pick one of three at random.</summary>
+    public static int BloodIndex(WeaponCalibre calibre) => calibre switch
+    {
+        WeaponCalibre.c_556 or WeaponCalibre.c_38_pistol or WeaponCalibre.c_38_rifle or WeaponCalibre.c_universal => Rng.Range(0, 3),
+        WeaponCalibre.c_44_revolver or WeaponCalibre.c_44_mgun or WeaponCalibre.c_shotgun => HeavyBlood,
+        WeaponCalibre.c_50_extreme or WeaponCalibre.grenade or WeaponCalibre.redeemer => VeryHeavyBlood,
+        _ => 0,
+    };
+
+    /// <summary>Armour at half or more takes a bullet whole; below that it shares the damage with health.</summary>
+    public void damageByBullet(float damage)
+    {
+        var r = armor / maxArmor;
+        if (r >= 0.5f) armor -= damage;
+        else if (r > 0f)
+        {
+            armor -= 0.75f * damage;
+            hp -= 0.25f * damage;
+        }
+        else
+        {
+            armor = 0f;
+            hp -= damage;
+        }
+    }
+
+    /// <summary>A zombie blow, scaled by the local player's level (<paramref name="k"/>); god mode spares the local player.</summary>
+    public void damageByZombie(float k)
+    {
+        if (IsLocalHuman && input.isGodMode) return;
+        var r = armor / maxArmor;
+        if (r >= 0.5f) armor -= 40f * k;
+        else if (r > 0.1f && r < 0.4f)
+        {
+            armor -= 25f * k;
+            hp -= 15f * k;
+        }
+        else
+        {
+            armor -= 10f * k;
+            hp -= 30f * k;
+        }
+    }
+
+    // ----- healing -----
+
+    public void HealImmediate(float amount)
+    {
+        if (hp <= 0f) return;
+        hp = Math.Clamp(hp + amount, 0f, maxHp);
+        Log.Info("Immediate heal applied: " + amount + " | New HP: " + hp);
+        refreshArmorHealth();
+    }
+
+    public void LutArmor(float amount)
+    {
+        Log.Info("Armor picked");
+        armor += amount;
+        refreshArmorHealth();
+    }
+
+    public float getArmorHealthPercent() => hp / maxHp * 100f;
+
+    // ----- restricted area -----
+
+    public void EnterDeadzone()
+    {
+        if (IsBot) return;
+        Log.Info("Entering dead zone");
+        inDeadzone = true;
+        // A count still running from an earlier visit would tick twice as fast beside the new one.
+        StopRoutine(deadzoneCountdown);
+        deadzoneCountdown = StartRoutine(DeadzoneCountdownRoutine());
+    }
+
+    public void LeftDeadzone()
+    {
+        if (IsBot) return;
+        inDeadzone = false;
+        seconds = DeadzoneCountdown;
+        StopRoutine(deadzoneCountdown);
+        deadzoneCountdown = null;
+    }
+
+    // ----- health bookkeeping -----
+
+    /// <summary>Keeps health and armour in range and declares the body dead once health is gone.</summary>
+    public void refreshArmorHealth()
+    {
+        if (isDead) Log.Info("refreshArmorHealth: Player already dead!");
+        hp = Math.Clamp(hp, 0f, maxHp);
+        armor = Math.Clamp(armor, 0f, maxArmor);
+        if (hp > 0f || !IsOwner || isDead || deathAnnounced) return;
+        // Announced once: a blow or countdown on a dying body must not kill it twice.
+        deathAnnounced = true;
+        RPC_SetPlayerDead();
+    }
+
+    // ----- RPCs -----
+
+    public void RPC_PropagateSignature(int sig, int id)
+    {
+        mpSignature = sig;
+        mpPlayerID = id;
+    }
+
+    public void RPC_SetPlayerArmor(float maxArm, float arm)
+    {
+        armor = arm;
+        maxArmor = maxArm;
+        maxHPbar = hp + maxArm;
+    }
+
+    public void RPC_SetPlayerDead()
+    {
+        if (isDead) return;
+        isDead = true;
+        input.isDead = true;
+    }
+
+    // ----- helpers -----
+
+    /// <summary>The middle of the body, where blasts strike.</summary>
+    Vector3 BodyCentre => Transform.Position + MathX.Up;
+
+    void SpawnBlood(WeaponCalibre calibre, Vector3 point, Vector3 normal)
+    {
+        SpawnEffect(BloodIndex(calibre), point, normal, BloodSeconds);
+        if (calibre == WeaponCalibre.c_50_extreme) SpawnEffect(VeryHeavyBlood, point, normal, HeavyBloodSeconds);
+    }
+
+    void SpawnEffect(int index, Vector3 point, Vector3 normal, float lifetime)
+    {
+        var template = Bloods[index];
+        if (template == null) return;
+        Destroy(Instantiate(template, point, MathX.LookRotation(normal)), lifetime);
+    }
+
+    // ----- routines -----
+
+    IEnumerator ClearGrenadeLatch()
+    {
+        yield return new WaitSeconds(GrenadeLatchSeconds);
+        grenadeOnce = false;
+    }
+
+    IEnumerator ZombieBlow(Transform? source)
+    {
+        attackInProgress = true;
+        if (IsOwner)
+        {
+            damageByZombie(1f);
+            refreshArmorHealth();
+        }
+        yield return new WaitSeconds(BlowDelaySeconds);
+        lastRnd = NextHitVariant();
+        yield return new WaitSeconds(attackRelaxingTime);
+        attackInProgress = false;
+        input.forbidShoot = false;
+    }
+
+    int NextHitVariant()
+    {
+        var variant = Rng.Range(0, HitVariants - 1);
+        return variant >= lastRnd ? variant + 1 : variant;
+    }
+
+    IEnumerator DeadzoneCountdownRoutine()
+    {
+        seconds = DeadzoneCountdown;
+        while (inDeadzone)
+        {
+            yield return new WaitSeconds(1f);
+            seconds--;
+            if (seconds > 0) continue;
+            Log.Info("YOU ARE DEAD!");
+            hp = 0f;
+            armor = 0f;
+            refreshArmorHealth();
+            yield break;
+        }
+    }
+}

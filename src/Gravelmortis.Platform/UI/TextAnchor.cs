@@ -1,0 +1,6 @@
+namespace Gravelmortis.Platform.UI;
+
+/// <summary>Where a text block sits in its rectangle.</summary>
+public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+
+public enum FontStyle { Normal, Bold }

@@ -1,0 +1,15 @@
+using Gravelmortis.Platform.Runtime;
+
+namespace Gravelmortis.Platform.UI;
+
+/// <summary>The canvases to draw and hit-test, in drawing order.</summary>
+public sealed class UiRegistry : EngineSystem
+{
+    public HashSet<Canvas> Canvases { get; } = new();
+
+    public static UiRegistry Of(Engine engine) => engine.GetOrAddSystem<UiRegistry>();
+
+    /// <summary>Root canvases from the bottom of the stack to the top.</summary>
+    public IEnumerable<Canvas> InDrawingOrder() =>
+        Canvases.Where(c => c.IsRootCanvas && c.IsActiveAndEnabled).OrderBy(c => c.SortingOrder).ThenBy(c => c.Order);
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+
+namespace Gravelmortis.Protocol;
+
+/// <summary>A call of a marked method on a view. The server relays it with the sender in front.</summary>
+public sealed record RpcCall(int ViewId, RpcTarget Target, string Method, object[] Args)
+{
+    public void Write(WireWriter w)
+    {
+        w.Int(ViewId);
+        w.Byte((byte)Target);
+        w.String(Method);
+        ValueCodec.WriteList(w, Args);
+    }
+
+    public static RpcCall Read(ref WireReader r)
+    {
+        var viewId = r.Int();
+        var target = r.Byte();
+        if (target > (byte)RpcTarget.MasterClient) throw new WireFormatException("unknown RPC target " + target);
+        var method = r.String(WireLimits.MaxKeyBytes);
+        return new RpcCall(viewId, (RpcTarget)target, method, ValueCodec.ReadList(ref r));
+    }
+}
+
+/// <summary>
+/// A networked object made from a template; owned by its creator, or by the room. Its views take the
+/// ids from <see cref="ViewId"/> on, one per view in the built tree.
+/// </summary>
+public sealed record InstantiateCall(int ViewId, byte ViewCount, string Template, Vector3 Position, Quaternion Rotation, byte Group, bool RoomObject, object[] Data)
+{
+    public void Write(WireWriter w)
+    {
+        w.Int(ViewId);
+        w.Byte(ViewCount);
+        w.String(Template);
+        w.Vector3(Position);
+        w.Quaternion(Rotation);
+        w.Byte(Group);
+        w.Bool(RoomObject);
+        ValueCodec.WriteList(w, Data);
+    }
+
+    public static InstantiateCall Read(ref WireReader r) =>
+        new(r.Int(), r.Byte(), r.String(WireLimits.MaxKeyBytes * 2), r.Vector3(), r.Quaternion(), r.Byte(), r.Bool(), ValueCodec.ReadList(ref r));
+}
+
+/// <summary>One view's state in a stream batch.</summary>
+public readonly record struct StreamEntry(int ViewId, byte[] State);
+
+/// <summary>The state streams of one client for one send tick.</summary>
+public static class StreamBatch
+{
+    public static void Write(WireWriter w, IReadOnlyList<StreamEntry> entries)
+    {
+        w.UShort((ushort)entries.Count);
+        foreach (var e in entries)
+        {
+            w.Int(e.ViewId);
+            w.Blob(e.State);
+        }
+    }
+
+    public static List<StreamEntry> Read(ref WireReader r)
+    {
+        var count = r.UShort();
+        if (count > WireLimits.MaxArrayLength) throw new WireFormatException("stream batch of " + count + " views");
+        var entries = new List<StreamEntry>(count);
+        for (var i = 0; i < count; i++) entries.Add(new StreamEntry(r.Int(), r.Blob().ToArray()));
+        return entries;
+    }
+}

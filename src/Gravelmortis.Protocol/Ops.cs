@@ -1,0 +1,59 @@
+namespace Gravelmortis.Protocol;
+
+/// <summary>The first byte of every message a client sends.</summary>
+public enum ClientOp : byte
+{
+    JoinLobby = 1,
+    CreateRoom,
+    JoinRoom,
+    JoinRandom,
+    LeaveRoom,
+    SetNickname,
+    SetRoomProperties,
+    SetPlayerProperties,
+    SetRoomFlags,
+    Rpc,
+    Instantiate,
+    Destroy,
+    Stream,
+    Ping,
+    LoadLevel,
+    StatsRequest,
+}
+
+/// <summary>The first byte of every message the server sends.</summary>
+public enum ServerOp : byte
+{
+    Welcome = 1,
+    LobbyJoined,
+    RoomList,
+    RoomCreated,
+    CreateFailed,
+    Joined,
+    JoinFailed,
+    JoinRandomFailed,
+    Left,
+    PlayerEntered,
+    PlayerLeft,
+    MasterChanged,
+    RoomProperties,
+    PlayerProperties,
+    Nickname,
+    RoomFlags,
+    Rpc,
+    Instantiate,
+    Destroy,
+    Stream,
+    Pong,
+    LoadLevel,
+    Stats,
+    Rejected,
+}
+
+/// <summary>Transport channels: room state in one reliable ordered line, state streams sequenced.</summary>
+public static class Channels
+{
+    public const byte Reliable = 0;
+    public const byte Streams = 1;
+    public const int Count = 2;
+}

@@ -1,0 +1,21 @@
+using Gravelmortis.Protocol;
+using LiteNetLib;
+
+namespace Gravelmortis.Server;
+
+/// <summary>One connected client as the server knows it. Its identity comes from the connection alone.</summary>
+internal sealed class Connection(NetPeer peer, string gameVersion, ServerOptions options)
+{
+    public NetPeer Peer { get; } = peer;
+    public string GameVersion { get; } = gameVersion;
+    public string Nickname { get; set; } = "";
+    public bool InLobby { get; set; }
+    public Room? Room { get; set; }
+    /// <summary>Actor number in <see cref="Room"/>; 0 outside a room.</summary>
+    public int Actor { get; set; }
+    public PropertyTable Properties { get; set; } = new();
+    public RateLimiter Messages { get; } = new(options.MaxMessagesPerSecond);
+    public RateLimiter Bytes { get; } = new(options.MaxBytesPerSecond);
+
+    public override string ToString() => "connection " + Peer.Id + (Room != null ? " (actor " + Actor + " in " + Room.Name + ")" : "");
+}

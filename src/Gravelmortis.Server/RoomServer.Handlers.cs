@@ -1,0 +1,327 @@
+using Gravelmortis.Protocol;
+using LiteNetLib;
+
+namespace Gravelmortis.Server;
+
+// What the server does with each kind of client message. A handler returns false for a message it
+// refuses (not permitted now): the caller counts it as dropped.
+public sealed partial class RoomServer
+{
+    bool Handle(Connection c, ClientOp op, ReadOnlySpan<byte> payload)
+    {
+        var r = new WireReader(payload);
+        switch (op)
+        {
+            case ClientOp.Ping:
+            {
+                var clientTime = r.Double();
+                r.End();
+                writer.Reset();
+                writer.Byte((byte)ServerOp.Pong);
+                writer.Double(clientTime);
+                writer.Double(Time);
+                outbox.Send(c, writer.Span, Channels.Reliable, DeliveryMethod.Unreliable);
+                return true;
+            }
+            case ClientOp.StatsRequest:
+                r.End();
+                writer.Reset();
+                writer.Byte((byte)ServerOp.Stats);
+                CurrentStats().Write(writer);
+                outbox.Send(c, writer);
+                return true;
+            case ClientOp.JoinLobby:
+                r.End();
+                if (c.Room != null) return false;
+                lobby.Enter(c);
+                writer.Reset();
+                writer.Byte((byte)ServerOp.LobbyJoined);
+                outbox.Send(c, writer);
+                lobby.SendList(c, outbox);
+                return true;
+            case ClientOp.SetNickname:
+            {
+                var nick = r.String(256);
+                r.End();
+                c.Nickname = nick;
+                if (c.Room == null) return true;
+                writer.Reset();
+                writer.Byte((byte)ServerOp.Nickname);
+                writer.Int(c.Actor);
+                writer.String(nick);
+                c.Room.Broadcast(outbox, writer, except: c);
+                return true;
+            }
+            case ClientOp.CreateRoom:
+            {
+                var request = CreateRoomRequest.Read(ref r);
+                r.End();
+                return CreateRoom(c, request);
+            }
+            case ClientOp.JoinRoom:
+            case ClientOp.JoinRandom:
+            {
+                var request = JoinRequest.Read(ref r);
+                r.End();
+                return JoinRoom(c, request, random: op == ClientOp.JoinRandom);
+            }
+        }
+
+        // Everything below needs a room.
+        var room = c.Room;
+        if (room == null) return false;
+        switch (op)
+        {
+            case ClientOp.LeaveRoom:
+                r.End();
+                Leave(c, tell: true);
+                return true;
+            case ClientOp.SetRoomProperties:
+            {
+                var changes = PropertyTable.Read(ref r);
+                r.End();
+                if (room.Properties.Count + changes.Count > WireLimits.MaxTableEntries && changes.Keys.Any(k => !room.Properties.ContainsKey(k)))
+                    return Reject(c, "room properties full");
+                room.Properties.Merge(changes);
+                writer.Reset();
+                writer.Byte((byte)ServerOp.RoomProperties);
+                writer.Int(c.Actor);
+                changes.Write(writer);
+                room.Broadcast(outbox, writer, except: c);
+                if (changes.Keys.Any(room.LobbyKeys.Contains)) lobby.Changed(room);
+                return true;
+            }
+            case ClientOp.SetPlayerProperties:
+            {
+                var actor = r.Int();
+                var changes = PropertyTable.Read(ref r);
+                r.End();
+                var target = room.Member(actor);
+                if (target == null) return Reject(c, "no player " + actor + " in the room");
+                if (target != c && c.Actor != room.MasterActor) return Reject(c, "only the master client may set another player's properties");
+                if (target.Properties.Count + changes.Count > WireLimits.MaxTableEntries && changes.Keys.Any(k => !target.Properties.ContainsKey(k)))
+                    return Reject(c, "player properties full");
+                target.Properties.Merge(changes);
+                writer.Reset();
+                writer.Byte((byte)ServerOp.PlayerProperties);
+                writer.Int(c.Actor);
+                writer.Int(actor);
+                changes.Write(writer);
+                room.Broadcast(outbox, writer, except: c);
+                return true;
+            }
+            case ClientOp.SetRoomFlags:
+            {
+                var visible = r.Bool();
+                var open = r.Bool();
+                r.End();
+                if (c.Actor != room.MasterActor) return Reject(c, "only the master client may open, close, show or hide the room");
+                room.Visible = visible;
+                room.Open = open;
+                lobby.Changed(room);
+                writer.Reset();
+                writer.Byte((byte)ServerOp.RoomFlags);
+                writer.Bool(visible);
+                writer.Bool(open);
+                room.Broadcast(outbox, writer, except: c);
+                return true;
+            }
+            case ClientOp.LoadLevel:
+            {
+                var level = r.String(WireLimits.MaxKeyBytes);
+                r.End();
+                if (c.Actor != room.MasterActor) return Reject(c, "only the master client may load the level");
+                room.Level = level;
+                options.Log("room " + room.Name + " loads level " + level);
+                writer.Reset();
+                writer.Byte((byte)ServerOp.LoadLevel);
+                writer.String(level);
+                room.Broadcast(outbox, writer, except: c);
+                return true;
+            }
+            case ClientOp.Rpc:
+            {
+                var call = RpcCall.Read(ref r);
+                r.End();
+                if (call.ViewId <= 0 || call.Method.Length == 0) return Reject(c, "bad RPC");
+                var message = Relayed(ServerOp.Rpc, c.Actor, payload);
+                if (call.Target == RpcTarget.MasterClient)
+                {
+                    var master = room.Member(room.MasterActor);
+                    if (master == null || master == c) return false;
+                    outbox.Send(master, message, Channels.Reliable, DeliveryMethod.ReliableOrdered);
+                    return true;
+                }
+                if (call.Target == RpcTarget.AllBuffered && !room.Replay.Add(new ReplayLog.Entry(false, call.ViewId, c.Actor, message)))
+                    options.Log("room " + room.Name + ": replay log full, RPC " + call.Method + " not kept for late joiners");
+                foreach (var m in room.Members)
+                    if (m != c) outbox.Send(m, message, Channels.Reliable, DeliveryMethod.ReliableOrdered);
+                return true;
+            }
+            case ClientOp.Instantiate:
+            {
+                var call = InstantiateCall.Read(ref r);
+                r.End();
+                if (!ViewIds.BelongsTo(call.ViewId, c.Actor) || !ViewIds.BelongsTo(call.ViewId + call.ViewCount - 1, c.Actor) || call.ViewCount == 0)
+                    return Reject(c, "view ids " + call.ViewId + "+" + call.ViewCount + " are not in your block");
+                if (call.RoomObject && c.Actor != room.MasterActor) return Reject(c, "only the master client may create room objects");
+                if (Enumerable.Range(call.ViewId, call.ViewCount).Any(room.ViewOwners.ContainsKey)) return Reject(c, "view id " + call.ViewId + " is in use");
+                var message = Relayed(ServerOp.Instantiate, c.Actor, payload);
+                if (!room.Replay.Add(new ReplayLog.Entry(true, call.ViewId, call.RoomObject ? 0 : c.Actor, message)))
+                    return Reject(c, "replay log full: too many live objects");
+                room.AddObject(call.ViewId, call.ViewCount, call.RoomObject ? 0 : c.Actor);
+                foreach (var m in room.Members)
+                    if (m != c) outbox.Send(m, message, Channels.Reliable, DeliveryMethod.ReliableOrdered);
+                return true;
+            }
+            case ClientOp.Destroy:
+            {
+                var viewId = r.Int();
+                r.End();
+                if (!room.IsObject(viewId)) return Reject(c, "no networked object " + viewId);
+                if (room.ControllerOf(viewId) != c.Actor) return Reject(c, "only the controller may destroy object " + viewId);
+                room.RemoveObject(viewId);
+                writer.Reset();
+                writer.Byte((byte)ServerOp.Destroy);
+                writer.Int(viewId);
+                room.Broadcast(outbox, writer, except: c);
+                return true;
+            }
+            case ClientOp.Stream:
+            {
+                var entries = StreamBatch.Read(ref r);
+                r.End();
+                var allowed = entries.Where(e => room.ControllerOf(e.ViewId) == c.Actor).ToList();
+                dropped += entries.Count - allowed.Count;
+                if (allowed.Count == 0) return true;
+                writer.Reset();
+                writer.Byte((byte)ServerOp.Stream);
+                writer.Int(c.Actor);
+                StreamBatch.Write(writer, allowed);
+                foreach (var m in room.Members)
+                    if (m != c) outbox.Send(m, writer.Span, Channels.Streams, DeliveryMethod.Sequenced);
+                return true;
+            }
+        }
+        throw new WireFormatException("unknown message " + (byte)op);
+    }
+
+    /// <summary>A client's payload as the others receive it: with the sender's actor number in front.</summary>
+    static byte[] Relayed(ServerOp op, int sender, ReadOnlySpan<byte> payload)
+    {
+        var message = new byte[5 + payload.Length];
+        message[0] = (byte)op;
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(message.AsSpan(1, 4), sender);
+        payload.CopyTo(message.AsSpan(5));
+        return message;
+    }
+
+    bool Reject(Connection c, string reason)
+    {
+        writer.Reset();
+        writer.Byte((byte)ServerOp.Rejected);
+        writer.String(reason);
+        outbox.Send(c, writer);
+        return false;
+    }
+
+    bool CreateRoom(Connection c, CreateRoomRequest request)
+    {
+        string? failure = null;
+        if (c.Room != null) failure = "already in a room";
+        else if (request.Name.Length == 0) failure = "a room needs a name";
+        else if (lobby.Find(c.GameVersion, request.Name) != null) failure = "a room named " + request.Name + " exists already";
+        else if (request.LobbyKeys.Length > WireLimits.MaxTableEntries) failure = "too many lobby keys";
+        if (failure != null)
+        {
+            writer.Reset();
+            writer.Byte((byte)ServerOp.CreateFailed);
+            writer.String(failure);
+            outbox.Send(c, writer);
+            return true;
+        }
+        var max = request.MaxPlayers is <= 0 or > WireLimits.MaxPlayersPerRoom ? WireLimits.MaxPlayersPerRoom : request.MaxPlayers;
+        var room = new Room(c.GameVersion, request.Name, max, request.Visible, request.Open, request.Properties, request.LobbyKeys, options.MaxReplayEntries);
+        lobby.Add(room);
+        options.Log("room created: " + room.Name + " (" + max + " places, version " + c.GameVersion + ")");
+        writer.Reset();
+        writer.Byte((byte)ServerOp.RoomCreated);
+        outbox.Send(c, writer);
+        Enter(c, room, request.Nickname, request.PlayerProperties);
+        return true;
+    }
+
+    bool JoinRoom(Connection c, JoinRequest request, bool random)
+    {
+        var room = c.Room != null ? null : random ? lobby.FindRandom(c.GameVersion) : lobby.Find(c.GameVersion, request.Name);
+        string? failure = c.Room != null ? "already in a room"
+            : room == null ? (random ? "no open room" : "no room named " + request.Name)
+            : !room.Open ? "room " + room.Name + " is closed"
+            : room.IsFull ? "room " + room.Name + " is full"
+            : !room.HasActorsLeft ? "room " + room.Name + " takes no more players"
+            : null;
+        if (failure != null)
+        {
+            writer.Reset();
+            writer.Byte((byte)(random ? ServerOp.JoinRandomFailed : ServerOp.JoinFailed));
+            writer.String(failure);
+            outbox.Send(c, writer);
+            return true;
+        }
+        Enter(c, room!, request.Nickname, request.PlayerProperties);
+        return true;
+    }
+
+    void Enter(Connection c, Room room, string nickname, PropertyTable properties)
+    {
+        lobby.Exit(c);
+        c.Nickname = nickname;
+        c.Properties = properties;
+        room.Add(c);
+        options.Log("actor " + c.Actor + " (" + nickname + ") joined room " + room.Name + " (" + room.Members.Count + "/" + room.MaxPlayers + ")");
+        writer.Reset();
+        writer.Byte((byte)ServerOp.Joined);
+        room.Snapshot(c).Write(writer);
+        outbox.Send(c, writer);
+        foreach (var entry in room.Replay.Entries)
+            outbox.Send(c, entry.Message, Channels.Reliable, DeliveryMethod.ReliableOrdered);
+        writer.Reset();
+        writer.Byte((byte)ServerOp.PlayerEntered);
+        new PlayerInfo(c.Actor, nickname, properties).Write(writer);
+        room.Broadcast(outbox, writer, except: c);
+        lobby.Changed(room);
+    }
+
+    void Leave(Connection c, bool tell)
+    {
+        var room = c.Room!;
+        var actor = c.Actor;
+        var masterChanged = room.Remove(c);
+        options.Log("actor " + actor + " left room " + room.Name + " (" + room.Members.Count + "/" + room.MaxPlayers + ")");
+        if (tell)
+        {
+            writer.Reset();
+            writer.Byte((byte)ServerOp.Left);
+            outbox.Send(c, writer);
+        }
+        if (room.Members.Count == 0)
+        {
+            lobby.Remove(room);
+            options.Log("room removed: " + room.Name);
+            return;
+        }
+        writer.Reset();
+        writer.Byte((byte)ServerOp.PlayerLeft);
+        writer.Int(actor);
+        room.Broadcast(outbox, writer, except: null);
+        if (masterChanged)
+        {
+            options.Log("master client of room " + room.Name + " is now actor " + room.MasterActor);
+            writer.Reset();
+            writer.Byte((byte)ServerOp.MasterChanged);
+            writer.Int(room.MasterActor);
+            room.Broadcast(outbox, writer, except: null);
+        }
+        lobby.Changed(room);
+    }
+}

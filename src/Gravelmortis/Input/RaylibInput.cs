@@ -1,0 +1,76 @@
+using System.Numerics;
+using System.Text;
+using Gravelmortis.Platform.Device;
+using Gravelmortis.Platform.Runtime;
+using Raylib_cs;
+using GameInput = Gravelmortis.Platform.Input.Input;
+using RMouseButton = Raylib_cs.MouseButton;
+
+namespace Gravelmortis.InputBackend;
+
+/// <summary>
+/// Fills the game's input state from the window at the start of each frame: keys, mouse buttons,
+/// position (pixels from the bottom-left), motion, wheel, typed text and touches. With
+/// <see cref="MouseIsFinger"/> the left button is finger 0 of a touch screen instead of touches.
+/// </summary>
+public sealed class RaylibInput(bool mouseIsFinger) : EngineSystem
+{
+    static readonly RMouseButton[] Buttons = [RMouseButton.Left, RMouseButton.Right, RMouseButton.Middle];
+
+    readonly TouchTracker touches = new();
+    readonly CursorControl cursor = new();
+    readonly StringBuilder typed = new();
+    readonly List<(int, Vector2)> fingers = new();
+
+    public bool MouseIsFinger => mouseIsFinger;
+
+    public override void OnInput()
+    {
+        var state = GameInput.State;
+        state.BeginFrame();
+        cursor.Apply();
+        // A key pressed and let go within one frame still counts as a press and a release.
+        foreach (var (key, code) in KeyMap.All)
+        {
+            var down = Raylib.IsKeyDown(code);
+            if (!down && Raylib.IsKeyPressed(code)) state.SetKey(key, true);
+            state.SetKey(key, down);
+        }
+        for (var b = 0; b < Buttons.Length; b++)
+        {
+            var down = Raylib.IsMouseButtonDown(Buttons[b]);
+            if (!down && Raylib.IsMouseButtonPressed(Buttons[b])) state.SetButton(b, true);
+            state.SetButton(b, down);
+        }
+        var height = Screen.Height;
+        var mouse = Raylib.GetMousePosition();
+        state.MousePosition = new Vector2(mouse.X, height - mouse.Y);
+        var delta = Raylib.GetMouseDelta();
+        state.MouseDelta = new Vector2(delta.X, -delta.Y);
+        state.Scroll = Raylib.GetMouseWheelMoveV();
+        state.TypedText = TypedText();
+        fingers.Clear();
+        if (mouseIsFinger)
+        {
+            if (Raylib.IsMouseButtonDown(RMouseButton.Left)) fingers.Add((0, state.MousePosition));
+        }
+        else
+        {
+            var count = Raylib.GetTouchPointCount();
+            for (var i = 0; i < count; i++)
+            {
+                var p = Raylib.GetTouchPosition(i);
+                fingers.Add((Raylib.GetTouchPointId(i), new Vector2(p.X, height - p.Y)));
+            }
+        }
+        state.SetTouches(touches.Update(fingers));
+    }
+
+    string TypedText()
+    {
+        typed.Clear();
+        for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
+            if (c is < 0xD800 or > 0xDFFF and <= 0x10FFFF) typed.Append(char.ConvertFromUtf32(c));
+        return typed.ToString();
+    }
+}

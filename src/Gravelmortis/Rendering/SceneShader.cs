@@ -1,0 +1,124 @@
+using System.Numerics;
+using Gravelmortis.Platform.Device;
+using Raylib_cs;
+
+namespace Gravelmortis.Rendering;
+
+/// <summary>
+/// One compiled lighting shader and the raylib material that draws with it, with the locations of
+/// its uniforms looked up once.
+/// </summary>
+public sealed unsafe class SceneShader : IDisposable
+{
+    readonly int viewPos, ambientSky, ambientGround, sunDirection, sunColor, lightCount;
+    readonly int lightPosition, lightColor, lightDirection, lightShape;
+    readonly int emission, surface, surfaceColor, fogColor, fogDensity, exposure, lightFalloff, toneKnee;
+    Material material;
+    bool disposed;
+
+    SceneShader(Shader shader)
+    {
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        viewPos = Location("viewPos");
+        ambientSky = Location("ambientSky");
+        ambientGround = Location("ambientGround");
+        sunDirection = Location("sunDirection");
+        sunColor = Location("sunColor");
+        lightCount = Location("lightCount");
+        lightPosition = Location("lightPosition");
+        lightColor = Location("lightColor");
+        lightDirection = Location("lightDirection");
+        lightShape = Location("lightShape");
+        emission = Location("emission");
+        surface = Location("surface");
+        surfaceColor = Location("surfaceColor");
+        fogColor = Location("fogColor");
+        fogDensity = Location("fogDensity");
+        exposure = Location("exposure");
+        lightFalloff = Location("lightFalloff");
+        toneKnee = Location("toneKnee");
+        Set(exposure, FrameLighting.Exposure);
+        Set(lightFalloff, FrameLighting.LightFalloff);
+        Set(toneKnee, FrameLighting.ToneKnee);
+    }
+
+    public Material Material => material;
+
+    /// <summary>
+    /// Compiles a shader; null when it does not compile or link (the driver's message is in raylib's
+    /// log), so the caller can fall back to something plainer.
+    /// </summary>
+    public static SceneShader? Load(string name, string vertex, string fragment, string? instanceAttribute = null)
+    {
+        var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            Log.Error("Renderer: the " + name + " shader did not compile; drawing without it");
+            return null;
+        }
+        if (instanceAttribute != null)
+        {
+            // DrawMeshInstanced feeds the instance matrices to the model-matrix location.
+            var attribute = Raylib.GetShaderLocationAttrib(shader, instanceAttribute);
+            if (attribute < 0)
+            {
+                Log.Error("Renderer: the " + name + " shader has no attribute " + instanceAttribute + "; drawing without it");
+                Raylib.UnloadShader(shader);
+                return null;
+            }
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = attribute;
+        }
+        return new SceneShader(shader);
+    }
+
+    public void SetLighting(FrameLighting light, Vector3 eye)
+    {
+        Set(viewPos, eye);
+        Set(ambientSky, light.AmbientSky);
+        Set(ambientGround, light.AmbientGround);
+        Set(sunDirection, light.SunDirection);
+        Set(sunColor, light.SunColor);
+        Set(fogColor, light.FogColor);
+        Set(fogDensity, light.FogDensity);
+        if (lightCount >= 0) Raylib.SetShaderValue(material.Shader, lightCount, light.Count, ShaderUniformDataType.Int);
+        if (light.Count == 0) return;
+        SetArray(lightPosition, light.Positions, light.Count);
+        SetArray(lightColor, light.Colors, light.Count);
+        SetArray(lightDirection, light.Directions, light.Count);
+        SetArray(lightShape, light.Shapes, light.Count);
+    }
+
+    /// <summary>The surface of what is drawn next; the colour only matters to the one-object shader.</summary>
+    public void SetSurface(Vector4 color, Vector3 emissionColor, float metallic, float smoothness)
+    {
+        if (surfaceColor >= 0) Raylib.SetShaderValue(material.Shader, surfaceColor, color, ShaderUniformDataType.Vec4);
+        Set(emission, emissionColor);
+        if (surface >= 0) Raylib.SetShaderValue(material.Shader, surface, new Vector2(metallic, smoothness), ShaderUniformDataType.Vec2);
+    }
+
+    int Location(string uniform) => Raylib.GetShaderLocation(material.Shader, uniform);
+
+    void Set(int location, Vector3 value)
+    {
+        if (location >= 0) Raylib.SetShaderValue(material.Shader, location, value, ShaderUniformDataType.Vec3);
+    }
+
+    void Set(int location, float value)
+    {
+        if (location >= 0) Raylib.SetShaderValue(material.Shader, location, value, ShaderUniformDataType.Float);
+    }
+
+    void SetArray(int location, Vector3[] values, int count)
+    {
+        if (location >= 0) Raylib.SetShaderValueV(material.Shader, location, values, ShaderUniformDataType.Vec3, count);
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        // Unloads the shader with the material.
+        Raylib.UnloadMaterial(material);
+    }
+}

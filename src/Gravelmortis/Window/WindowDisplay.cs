@@ -1,0 +1,47 @@
+using Gravelmortis.Platform.Device;
+using Raylib_cs;
+
+namespace Gravelmortis.Window;
+
+/// <summary>
+/// Keeps the window and <see cref="Screen"/> in step each frame: size and density, full screen
+/// (Alt+Enter flips <see cref="Screen.FullScreenRequested"/>; the window follows that flag, borderless
+/// on the current monitor), and frame pacing at the monitor's refresh rate.
+/// </summary>
+public sealed class WindowDisplay
+{
+    /// <summary>Frame rate when the monitor does not say its own.</summary>
+    public const int FallbackRefreshRate = 60;
+    public const float BaseDpi = 96f;
+
+    int monitor = -1;
+
+    public void Update()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)))
+            Screen.FullScreenRequested = !Screen.FullScreenRequested;
+        var full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (Screen.FullScreenRequested != full)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            if (full != Screen.FullScreenRequested) Log.Warning("The window could not switch full screen " + (Screen.FullScreenRequested ? "on" : "off"));
+            Screen.FullScreenRequested = full;
+        }
+        Screen.FullScreen = full;
+        Screen.Width = Raylib.GetScreenWidth();
+        Screen.Height = Raylib.GetScreenHeight();
+        var scale = Raylib.GetWindowScaleDPI().X;
+        Screen.Dpi = BaseDpi * (scale > 0 ? scale : 1f);
+        PaceToMonitor();
+    }
+
+    void PaceToMonitor()
+    {
+        var current = Raylib.GetCurrentMonitor();
+        if (current == monitor) return;
+        monitor = current;
+        var rate = Raylib.GetMonitorRefreshRate(current);
+        Raylib.SetTargetFPS(rate > 0 ? rate : FallbackRefreshRate);
+    }
+}

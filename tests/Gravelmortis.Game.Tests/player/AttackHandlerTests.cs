@@ -1,0 +1,141 @@
+using System.Numerics;
+using Gravelmortis.Game.Player;
+using Gravelmortis.Game.Weapons;
+using Gravelmortis.Platform.Runtime;
+using Xunit;
+
+namespace Gravelmortis.Game.Tests.Player;
+
+public sealed class AttackHandlerTests
+{
+    readonly HeadlessRunner run;
+    readonly AttackHandler health;
+    readonly ZPlayerInput input;
+
+    public AttackHandlerTests()
+    {
+        run = HeadlessRunner.Fresh();
+        var body = new SceneObject("Soldier");
+        input = body.AddComponent<ZPlayerInput>();
+        health = body.AddComponent<AttackHandler>();
+        run.Frame();
+    }
+
+    void Set(float hp, float armor, float maxArmor = 100f)
+    {
+        health.hp = hp;
+        health.armor = armor;
+        health.maxArmor = maxArmor;
+    }
+
+    [Theory]
+    [InlineData(50f, 10f, 40f, 100f)]     // at exactly half the armour takes it all
+    [InlineData(49f, 10f, 41.5f, 97.5f)]  // just under half: 75 / 25
+    [InlineData(1f, 10f, 0f, 97.5f)]      // the armour's share cannot go below zero
+    [InlineData(0f, 10f, 0f, 90f)]        // no armour: health takes it all
+    public void Bullets_split_between_armour_and_health_by_the_armour_left(float armor, float damage, float armorAfter, float hpAfter)
+    {
+        Set(100f, armor);
+        health.damageByBullet(damage);
+        health.refreshArmorHealth();
+        Assert.Equal(armorAfter, health.armor, 3);
+        Assert.Equal(hpAfter, health.hp, 3);
+    }
+
+    [Theory]
+    [InlineData(50f, 10f, 100f)]   // r >= 0.5: armour only
+    [InlineData(39f, 14f, 85f)]    // 0.1 < r < 0.4
+    [InlineData(11f, 0f, 85f)]
+    [InlineData(45f, 35f, 70f)]    // 0.4 <= r < 0.5 falls to the last row
+    [InlineData(10f, 0f, 70f)]     // r <= 0.1
+    public void Zombie_blows_follow_the_armour_bands(float armor, float armorAfter, float hpAfter)
+    {
+        Set(100f, armor);
+        health.damageByZombie(1f);
+        health.refreshArmorHealth();
+        Assert.Equal(armorAfter, health.armor, 3);
+        Assert.Equal(hpAfter, health.hp, 3);
+    }
+
+    [Theory]
+    [InlineData(WeaponCalibre.c_556, 2f, 1.5f, 3f)]
+    [InlineData(WeaponCalibre.c_38_rifle, 2f, 1f, 6f)]
+    [InlineData(WeaponCalibre.c_shotgun, 1f, 0.5f, 6f)]
+    [InlineData(WeaponCalibre.c_50_extreme, 1f, 1f, 16f)]
+    [InlineData(WeaponCalibre.grenade, 100f, 1f, 50f)]
+    [InlineData(WeaponCalibre.redeemer, 0.01f, 0f, 999f)]
+    [InlineData(WeaponCalibre.c_universal, 10f, 1f, 3f)]
+    [InlineData(WeaponCalibre.c_45_desert, 50f, 3f, 1f)]
+    [InlineData(WeaponCalibre.fire, 50f, 3f, 1f)]
+    public void Bullet_damage_follows_the_calibre(WeaponCalibre calibre, float energy, float multiplier, float damage) =>
+        Assert.Equal(damage, AttackHandler.BulletDamage(calibre, energy, multiplier), 4);
+
+    [Fact]
+    public void A_dead_body_ignores_bullets_and_dies_only_once()
+    {
+        Set(10f, 0f);
+        Assert.True(health.BulletImpact(3, null, WeaponCalibre.c_shotgun, Vector3.Zero, Vector3.One, Vector3.UnitZ, 1f, 1f));
+        Assert.True(health.isDead);
+        Assert.True(input.isDead);
+        Assert.False(health.BulletImpact(3, null, WeaponCalibre.c_shotgun, Vector3.Zero, Vector3.One, Vector3.UnitZ, 1f, 1f));
+        Assert.Equal(0f, health.hp);
+    }
+
+    [Fact]
+    public void Two_grenade_blasts_within_two_seconds_hurt_once()
+    {
+        Set(100f, 0f);
+        health.GrenadeExplosion(1, new Vector3(3, 0, 0), 40f);
+        run.GameSeconds(1.5);
+        health.GrenadeExplosion(1, new Vector3(3, 0, 0), 40f);
+        Assert.Equal(80f, health.hp, 3);
+        run.GameSeconds(0.6);
+        health.GrenadeExplosion(1, new Vector3(3, 0, 0), 40f);
+        Assert.Equal(60f, health.hp, 3);
+    }
+
+    [Fact]
+    public void A_second_zombie_blow_inside_the_window_does_no_harm_but_still_stops_firing()
+    {
+        Set(100f, 0f);
+        health.toGetHit(null);
+        Assert.True(input.forbidShoot);
+        Assert.Equal(70f, health.hp, 3);
+        run.GameSeconds(1);
+        health.toGetHit(null);
+        Assert.Equal(70f, health.hp, 3);
+        run.GameSeconds(1.2);
+        Assert.False(health.attackInProgress);
+        Assert.False(input.forbidShoot);
+        health.toGetHit(null);
+        Assert.Equal(40f, health.hp, 3);
+    }
+
+    [Fact]
+    public void Leaving_and_reentering_a_restricted_area_restarts_the_count()
+    {
+        health.EnterDeadzone();
+        run.GameSeconds(6.5);
+        Assert.Equal(4, health.seconds);
+        health.LeftDeadzone();
+        run.GameSeconds(0.2);
+        health.EnterDeadzone();
+        run.GameSeconds(9.5);
+        Assert.Equal(1, health.seconds);
+        Assert.False(health.isDead);
+        run.GameSeconds(0.6);
+        Assert.True(health.isDead);
+        Assert.Equal(0f, health.hp);
+    }
+
+    [Fact]
+    public void Healing_needs_a_living_body_and_stops_at_full()
+    {
+        Set(90f, 0f);
+        health.HealImmediate(40f);
+        Assert.Equal(100f, health.hp);
+        Set(0f, 0f);
+        health.HealImmediate(40f);
+        Assert.Equal(0f, health.hp);
+    }
+}

@@ -1,0 +1,111 @@
+using System.Collections.Concurrent;
+using Gravelmortis.Platform.Net;
+using Gravelmortis.Platform.Runtime;
+using Gravelmortis.Server;
+
+namespace Gravelmortis.Server.Tests;
+
+/// <summary>
+/// A room server on 127.0.0.1 with an ephemeral port, headless clients of it, and a pump that runs
+/// them (and the engine, when a test uses it) until a condition holds or a few seconds pass.
+/// </summary>
+public sealed class NetFixture : IDisposable
+{
+    public const string Version = "gravelmortis_test_1";
+    static readonly TimeSpan Timeout = TimeSpan.FromSeconds(5);
+
+    readonly List<NetSession> sessions = new();
+    readonly List<RawClient> raws = new();
+
+    public NetFixture(int disconnectTimeoutMs = 5000)
+    {
+        Server = RoomServer.Start(new ServerOptions
+        {
+            Port = 0,
+            DisconnectTimeoutMs = disconnectTimeoutMs,
+            LoadLogIntervalSeconds = 0,
+            Log = ServerLog.Enqueue,
+        });
+        Run = HeadlessRunner.Fresh();
+    }
+
+    public RoomServer Server { get; }
+    public HeadlessRunner Run { get; }
+    public ConcurrentQueue<string> ServerLog { get; } = new();
+    /// <summary>The engine's own session (the one the game uses).</summary>
+    public NetSession Engine => NetSession.Current;
+
+    /// <summary>A headless client connected with that version.</summary>
+    public NetSession Client(string version = Version, string nick = "player")
+    {
+        var s = new NetSession { NickName = nick };
+        sessions.Add(s);
+        s.Connect("127.0.0.1", Server.Port, version);
+        Until(() => s.State == ClientState.ConnectedToMaster, "connect " + nick);
+        return s;
+    }
+
+    /// <summary>Connects the engine's session.</summary>
+    public NetSession EngineClient(string nick = "engine")
+    {
+        Engine.NickName = nick;
+        Engine.Connect("127.0.0.1", Server.Port, Version);
+        Until(() => Engine.State == ClientState.ConnectedToMaster, "connect the engine's session");
+        return Engine;
+    }
+
+    public RawClient Raw()
+    {
+        var raw = new RawClient(Server.Port, Version);
+        raws.Add(raw);
+        Until(() => raw.Connected, "raw connect");
+        return raw;
+    }
+
+    /// <summary>Creates a room with the first client and joins the rest into it.</summary>
+    public void Meet(string room, NetSession creator, params NetSession[] joiners)
+    {
+        creator.CreateRoom(room, new RoomOptions { MaxPlayers = 8 });
+        Until(() => creator.InRoom, "create " + room);
+        foreach (var j in joiners)
+        {
+            j.JoinRoom(room);
+            Until(() => j.InRoom, "join " + room);
+        }
+        Until(() => creator.CurrentRoom!.PlayerCount == joiners.Length + 1, "everybody in " + room);
+    }
+
+    /// <summary>Pumps every client and the engine until the condition holds; fails with the reason after the timeout.</summary>
+    public void Until(Func<bool> condition, string what)
+    {
+        var deadline = DateTime.UtcNow + Timeout;
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) Assert.Fail("timed out waiting for: " + what);
+            Pump();
+        }
+    }
+
+    /// <summary>Pumps for a while (to show that something does not happen).</summary>
+    public void For(TimeSpan span)
+    {
+        var end = DateTime.UtcNow + span;
+        while (DateTime.UtcNow < end) Pump();
+    }
+
+    void Pump()
+    {
+        foreach (var s in sessions) s.Service();
+        foreach (var r in raws) r.Poll();
+        Run.Frame();
+        Thread.Sleep(1);
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in sessions) s.Dispose();
+        foreach (var r in raws) r.Dispose();
+        Platform.Runtime.Engine.Reset();
+        Server.Dispose();
+    }
+}

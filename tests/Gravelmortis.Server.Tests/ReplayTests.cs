@@ -1,0 +1,113 @@
+using System.Numerics;
+using Gravelmortis.Platform.Device;
+using Gravelmortis.Platform.Net;
+using Gravelmortis.Protocol;
+
+namespace Gravelmortis.Server.Tests;
+
+public sealed class ReplayTests : IDisposable
+{
+    readonly NetFixture net = new();
+
+    public ReplayTests() => TestBodies.Register();
+
+    public void Dispose() => net.Dispose();
+
+    static InstantiateCall Box(int viewId, bool roomObject = false) => new(viewId, 1, TestBodies.Box, new Vector3(1, 2, 3), Quaternion.Identity, 0, roomObject, []);
+
+    [Fact]
+    public void A_late_joiner_gets_buffered_rpcs_and_live_objects_but_not_destroyed_ones()
+    {
+        var a = net.Client(nick: "a");
+        net.Meet("room", a);
+        var kept = a.NextViewId;
+        a.ReserveViewIds(1);
+        var gone = a.NextViewId;
+        a.ReserveViewIds(1);
+        a.SendInstantiate(Box(kept));
+        a.SendInstantiate(Box(gone));
+        for (var i = 0; i < 3; i++) a.SendRpc(new RpcCall(kept, RpcTarget.AllBuffered, "RPC_Mark", [i, "kept"]));
+        a.SendRpc(new RpcCall(kept, RpcTarget.All, "RPC_Mark", [99, "live only"]));
+        a.SendRpc(new RpcCall(gone, RpcTarget.AllBuffered, "RPC_Mark", [0, "gone"]));
+        a.SendDestroy(gone);
+        a.Service();
+
+        using var log = Log.Capture();
+        var late = net.EngineClient();
+        late.JoinRoom("room");
+        net.Until(() => TestBodies.Find(kept)?.Calls.Count == 3, "the replay at the late joiner");
+        net.For(TimeSpan.FromMilliseconds(100));
+
+        Assert.Equal(["0:kept", "1:kept", "2:kept"], TestBodies.Find(kept)!.Calls);
+        Assert.Null(TestBodies.Find(gone));
+        Assert.Equal(new Vector3(1, 2, 3), TestBodies.Find(kept)!.Transform.Position);
+        Assert.False(TestBodies.Find(kept)!.GetComponent<NetView>()!.IsMine);
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void Objects_and_rpcs_of_a_player_who_leaves_are_gone_for_everybody()
+    {
+        var owner = net.Client(nick: "owner");
+        var stayer = net.Client(nick: "stayer");
+        var engine = net.EngineClient();
+        net.Meet("room", stayer, owner, engine);
+        var id = owner.NextViewId;
+        owner.ReserveViewIds(1);
+        owner.SendInstantiate(Box(id));
+        owner.SendRpc(new RpcCall(id, RpcTarget.AllBuffered, "RPC_Mark", [1, "x"]));
+        net.Until(() => TestBodies.Find(id)?.Calls.Count == 1, "the object at the engine client");
+
+        owner.LeaveRoom();
+        net.Until(() => TestBodies.Find(id) == null, "the leaver's object removed");
+        var late = net.Client(nick: "late");
+        var seen = 0;
+        late.InstantiateReceived += (_, _) => seen++;
+        late.RpcReceived += (_, _) => seen++;
+        late.JoinRoom("room");
+        net.Until(() => late.InRoom, "late joins");
+        net.For(TimeSpan.FromMilliseconds(150));
+        Assert.Equal(0, seen);
+    }
+
+    [Fact]
+    public void Room_objects_follow_the_master_and_streams_come_only_from_the_controller()
+    {
+        var master = net.Client(nick: "master");
+        var engine = net.EngineClient();
+        var third = net.Client(nick: "third");
+        net.Meet("room", master, engine, third);
+        var id = master.NextViewId;
+        master.ReserveViewIds(1);
+        master.SendInstantiate(Box(id, roomObject: true));
+        net.Until(() => TestBodies.Find(id) != null, "the room object at the engine client");
+        var view = TestBodies.Find(id)!.GetComponent<NetView>()!;
+        Assert.True(view.IsRoomView);
+        Assert.False(view.IsMine);
+
+        // A stream from a client that does not control the object is dropped by the server.
+        third.SendStreams([new StreamEntry(id, Encode(7f))]);
+        master.SendStreams([new StreamEntry(id, Encode(5f))]);
+        net.Until(() => TestBodies.Find(id)!.Streamed == 5f, "the master's stream");
+        net.For(TimeSpan.FromMilliseconds(100));
+        Assert.Equal(5f, TestBodies.Find(id)!.Streamed);
+
+        master.LeaveRoom();
+        net.Until(() => engine.IsMasterClient, "the engine client becomes master");
+        Assert.True(view.IsMine);
+        Assert.NotNull(TestBodies.Find(id));
+
+        // Now the engine client writes the stream and the third client reads it.
+        var received = new List<StreamEntry>();
+        third.StreamReceived += (sender, entry) => received.Add(entry);
+        TestBodies.Find(id)!.Streamed = 9f;
+        net.Until(() => received.Any(e => e.ViewId == id && e.State.SequenceEqual(Encode(9f))), "the new master's stream");
+    }
+
+    static byte[] Encode(float value)
+    {
+        var w = new WireWriter();
+        ValueCodec.Write(w, value);
+        return w.ToArray();
+    }
+}

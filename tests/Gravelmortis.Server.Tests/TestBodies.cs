@@ -1,0 +1,37 @@
+using System.Numerics;
+using Gravelmortis.Platform.Net;
+using Gravelmortis.Platform.Runtime;
+
+namespace Gravelmortis.Server.Tests;
+
+/// <summary>A networked test object: it records the RPCs it receives and streams one value.</summary>
+public sealed class Recorder : Component, INetStreamed
+{
+    public readonly List<string> Calls = new();
+    public float Streamed;
+
+    [NetRpc] void RPC_Mark(int n, string text) => Calls.Add(n + ":" + text);
+    [NetRpc] void RPC_Vector(Vector3 v, NetMessageInfo info) => Calls.Add("v" + v.X + " from " + info.Sender?.ActorNumber);
+    void RPC_Unmarked(int n) => Calls.Add("unmarked " + n);
+
+    public void OnNetStream(NetStream stream)
+    {
+        if (stream.IsWriting) stream.SendNext(Streamed);
+        else Streamed = stream.ReceiveNext<float>();
+    }
+}
+
+public static class TestBodies
+{
+    public const string Box = "TestBox";
+
+    public static void Register() => Templates.Register(Box, () =>
+    {
+        var obj = new SceneObject(Box);
+        obj.AddComponent<NetView>();
+        obj.AddComponent<Recorder>();
+        return obj;
+    });
+
+    public static Recorder? Find(int viewId) => Engine.Instance.GetSystem<NetSystem>()?.Find(viewId)?.GetComponent<Recorder>();
+}
