@@ -2,6 +2,8 @@ using System.Collections;
 using System.Numerics;
 using Gravelmortis.Game.Weapons;
 using Gravelmortis.Platform.Device;
+using Gravelmortis.Platform.Net;
+using Gravelmortis.Protocol;
 using Gravelmortis.Platform.Runtime;
 
 namespace Gravelmortis.Game.Player;
@@ -53,6 +55,7 @@ public sealed class AttackHandler : Component
     public static bool undead;
 
     ZPlayerInput input = null!;
+    NetView? view;
     Routine? deadzoneCountdown;
     bool deathAnnounced;
 
@@ -60,7 +63,11 @@ public sealed class AttackHandler : Component
     bool IsOwner => input.isLocal;
     bool IsLocalHuman => input.isLocal && !input.isAI;
 
-    protected override void Awake() => input = GetComponent<ZPlayerInput>() ?? GameObject.AddComponent<ZPlayerInput>();
+    protected override void Awake()
+    {
+        input = GetComponent<ZPlayerInput>() ?? GameObject.AddComponent<ZPlayerInput>();
+        view = GetComponent<NetView>();
+    }
 
     // ----- harm -----
 
@@ -207,25 +214,46 @@ public sealed class AttackHandler : Component
         if (hp > 0f || !IsOwner || isDead || deathAnnounced) return;
         // Announced once: a blow or countdown on a dying body must not kill it twice.
         deathAnnounced = true;
-        RPC_SetPlayerDead();
+        if (view != null) view.RPC(nameof(RPC_SetPlayerDead), RpcTarget.All);
+        else Die();
     }
 
     // ----- RPCs -----
 
-    public void RPC_PropagateSignature(int sig, int id)
+    // Only the client that controls this body may change it; anything else is logged and dropped.
+
+    [NetRpc]
+    public void RPC_PropagateSignature(int sig, int id, NetMessageInfo info)
     {
+        if (!FromController(info)) return;
         mpSignature = sig;
         mpPlayerID = id;
     }
 
-    public void RPC_SetPlayerArmor(float maxArm, float arm)
+    [NetRpc]
+    public void RPC_SetPlayerArmor(float maxArm, float arm, NetMessageInfo info)
     {
+        if (!FromController(info)) return;
         armor = arm;
         maxArmor = maxArm;
         maxHPbar = hp + maxArm;
     }
 
-    public void RPC_SetPlayerDead()
+    [NetRpc]
+    public void RPC_SetPlayerDead(NetMessageInfo info)
+    {
+        if (FromController(info)) Die();
+    }
+
+    bool FromController(NetMessageInfo info)
+    {
+        if (info.FromController) return true;
+        Log.Warning("AttackHandler: " + Name + " ignores an RPC from " + info.Sender + ", who does not control it");
+        return false;
+    }
+
+    /// <summary>The death sequence, once per body.</summary>
+    void Die()
     {
         if (isDead) return;
         isDead = true;

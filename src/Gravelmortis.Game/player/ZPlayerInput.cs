@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gravelmortis.Platform.Device;
 using Gravelmortis.Platform.Input;
+using Gravelmortis.Platform.Net;
 using Gravelmortis.Platform.Runtime;
 using Gravelmortis.Platform.Storage;
 using PlatformInput = Gravelmortis.Platform.Input.Input;
@@ -12,7 +13,7 @@ namespace Gravelmortis.Game.Player;
 /// buttons, lets on-screen controls, bots and auto-fire press the same names, and on the desktop merges
 /// the keyboard and mouse in. Everything else asks it by name.
 /// </summary>
-public sealed class ZPlayerInput : Component
+public sealed class ZPlayerInput : Component, INetStreamed
 {
     // Touch thresholds, in inches of screen (multiplied by screenDpi).
     const float LeftPadShare = 0.4f;
@@ -76,6 +77,8 @@ public sealed class ZPlayerInput : Component
     public Vector3 rightTP_defpos;
     /// <summary>Buffer for the state stream.</summary>
     public bool[]? axesData;
+    /// <summary>The body's network identity.</summary>
+    public NetView? view;
 
     // Class-wide.
     public static bool isHUDEnabled = true;
@@ -87,7 +90,8 @@ public sealed class ZPlayerInput : Component
     {
         isDead = false;
         screenDpi = PrefsStore.GetFloat("resolGain", 1f) * Screen.Dpi;
-        Init(true);
+        view = GetComponent<NetView>();
+        Init(view?.IsMine ?? true);
     }
 
     protected override void Update()
@@ -111,6 +115,7 @@ public sealed class ZPlayerInput : Component
     {
         forbidShoot = false;
         forbidAll = false;
+        view = GetComponent<NetView>();
         isLocal = state;
         axesData = new bool[5];
     }
@@ -198,6 +203,34 @@ public sealed class ZPlayerInput : Component
     {
         if (leftTP_back != null) leftTP_back.Position = leftTP_defpos;
         if (rightTP_back != null) rightTP_back.Position = rightTP_defpos;
+    }
+
+    // ----- state stream -----
+
+    // The held buttons travel so that remote copies shoot, change weapon and reload with their owner;
+    // sprint travels with the pose instead.
+    static readonly string[] StreamedButtons = ["Weapon", "Sprint", "Fire1", "Reload"];
+
+    public void OnNetStream(NetStream stream)
+    {
+        try
+        {
+            if (stream.IsWriting)
+            {
+                foreach (var name in StreamedButtons) stream.SendNext(GetButton(name));
+                return;
+            }
+            var data = axesData ??= new bool[5];
+            for (var i = 0; i < StreamedButtons.Length; i++) data[i] = stream.ReceiveNext<bool>();
+            // Buttons this copy has never asked for stay unknown (updateButton ignores them).
+            updateButton("Fire1", data[2]);
+            updateButton("Weapon", data[0]);
+            updateButton("Reload", data[3]);
+        }
+        catch (Exception e)
+        {
+            Log.Warning("ZPlayerInput: state stream failed: " + e.Message);
+        }
     }
 
     // ----- touch processing -----

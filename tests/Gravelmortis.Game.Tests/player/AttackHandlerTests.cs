@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gravelmortis.Game.Player;
 using Gravelmortis.Game.Weapons;
+using Gravelmortis.Platform.Net;
 using Gravelmortis.Platform.Runtime;
 using Xunit;
 
@@ -79,6 +80,29 @@ public sealed class AttackHandlerTests
         Assert.True(input.isDead);
         Assert.False(health.BulletImpact(3, null, WeaponCalibre.c_shotgun, Vector3.Zero, Vector3.One, Vector3.UnitZ, 1f, 1f));
         Assert.Equal(0f, health.hp);
+    }
+
+    [Fact]
+    public void Offline_the_death_travels_through_the_bodys_view_and_reaches_its_input()
+    {
+        Templates.Register("test-soldier", () =>
+        {
+            var body = new SceneObject("Soldier");
+            body.AddComponent<NetView>();
+            body.AddComponent<ZPlayerInput>();
+            body.AddComponent<AttackHandler>();
+            return body;
+        });
+        var session = NetSession.Current;
+        session.OfflineMode = true;
+        session.CreateRoom(NetSession.OfflineRoomName, new RoomOptions());
+        var networked = session.Instantiate("test-soldier", Vector3.Zero, Quaternion.Identity)!.GetComponent<AttackHandler>()!;
+        run.Frame();
+        networked.hp = 5f;
+        networked.armor = 0f;
+        networked.toGetHit(null);
+        Assert.True(networked.isDead);
+        Assert.True(networked.GetComponent<ZPlayerInput>()!.isDead);
     }
 
     [Fact]
