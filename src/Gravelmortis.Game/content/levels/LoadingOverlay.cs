@@ -7,7 +7,7 @@ namespace Gravelmortis.Game.Content.Levels;
 /// <summary>The screen shown over a level while it starts, until the local player is in.</summary>
 public static class LoadingOverlay
 {
-    public const string Name = "LoadingOverlay";
+    public const string Name = Data.LevelManager.LoadingOverlayName;
 
     const int SortingOrder = 1000;
     const int FontSize = 56;
