@@ -14,6 +14,7 @@ public static class Program
             {
                 "serve" => Commands.ServeCommand.Run(args[1..]),
                 "netdiag" => Commands.NetDiagCommand.Run(args[1..]),
+                "profile" => Commands.ProfileCommand.Run(args[1..]),
                 _ => RunGame(args),
             };
         }

@@ -9,6 +9,8 @@ public sealed partial class NetSession
     /// <summary>The name of the room offline play creates when it is asked to join any room.</summary>
     public const string OfflineRoomName = "localRoom";
 
+    bool inLobbyBeforeJoining;
+
     public event Action? ConnectedToMaster;
     public event Action? JoinedLobby;
     public event Action<IReadOnlyList<RoomInfo>>? RoomListUpdated;
@@ -28,6 +30,8 @@ public sealed partial class NetSession
     /// <summary>The server refused an operation (not permitted, over a limit); the text says why.</summary>
     public event Action<string>? Refused;
     public event Action<ServerStats>? StatsReceived;
+    /// <summary>A ping came back: its round trip in seconds.</summary>
+    public event Action<double>? RoundTripMeasured;
 
     public bool JoinLobby()
     {
@@ -43,6 +47,7 @@ public sealed partial class NetSession
     {
         if (offlineMode) return EnterOfflineRoom(name, options);
         if (State is not (ClientState.ConnectedToMaster or ClientState.JoinedLobby)) return Refuse("CreateRoom");
+        inLobbyBeforeJoining = State == ClientState.JoinedLobby;
         State = ClientState.Joining;
         localPropertiesChangedWhileJoining = false;
         writer.Reset();
@@ -60,6 +65,7 @@ public sealed partial class NetSession
     {
         if (offlineMode) return EnterOfflineRoom(name.Length > 0 ? name : OfflineRoomName, new RoomOptions());
         if (State is not (ClientState.ConnectedToMaster or ClientState.JoinedLobby)) return Refuse(op.ToString());
+        inLobbyBeforeJoining = State == ClientState.JoinedLobby;
         State = ClientState.Joining;
         localPropertiesChangedWhileJoining = false;
         writer.Reset();
@@ -212,6 +218,7 @@ public sealed partial class NetSession
                 return;
             case ServerOp.Pong:
                 clock.AddSample(r.Double(), r.Double());
+                RoundTripMeasured?.Invoke(clock.LastRoundTrip);
                 return;
             case ServerOp.Stats:
                 StatsReceived?.Invoke(ServerStats.Read(ref r));
@@ -248,7 +255,8 @@ public sealed partial class NetSession
             case ServerOp.JoinRandomFailed:
             {
                 var reason = r.String();
-                State = ClientState.ConnectedToMaster;
+                // A failed join leaves the client where it was: in the lobby if it had joined one.
+                State = inLobbyBeforeJoining ? ClientState.JoinedLobby : ClientState.ConnectedToMaster;
                 Log.Info("NetSession: " + op + ": " + reason);
                 (op == ServerOp.CreateFailed ? CreateRoomFailed : op == ServerOp.JoinFailed ? JoinRoomFailed : JoinRandomFailed)?.Invoke(reason);
                 return;
@@ -261,6 +269,8 @@ public sealed partial class NetSession
                 LeaveLocally();
                 State = ClientState.ConnectedToMaster;
                 LeftRoom?.Invoke();
+                // Back on the master server, as after connecting: the menus take it from here.
+                ConnectedToMaster?.Invoke();
                 return;
         }
 

@@ -279,6 +279,11 @@ public sealed partial class NetSession : IDisposable
             {
                 Log.Error("NetSession: malformed message from the server dropped: " + e.Message);
             }
+            catch (Exception e)
+            {
+                // A handler of the game failed; the session and the rest of the queue go on.
+                Log.Error("NetSession: handling a message failed: " + e);
+            }
         }
     }
 

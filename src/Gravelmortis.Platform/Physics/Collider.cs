@@ -1,10 +1,80 @@
+using System.Numerics;
 using Gravelmortis.Platform.Runtime;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Gravelmortis.Platform.Physics;
 
-/// <summary>The shape of an object for physics queries, contacts and triggers.</summary>
+/// <summary>
+/// The shape of an object for physics queries, contacts and triggers. A collider belongs to the nearest
+/// enabled <see cref="Rigidbody"/> on its object or above it; without one it is static level geometry.
+/// Its size is taken (with the object's scale) when it joins the world; changing a size property rebuilds it.
+/// </summary>
 public abstract class Collider : Component
 {
+    Vector3 center;
+
     /// <summary>A trigger reports overlaps and pushes nothing.</summary>
     public bool IsTrigger { get; set; }
+
+    /// <summary>Offset of the shape from the object's origin, in local space.</summary>
+    public Vector3 Center { get => center; set { center = value; ShapeChanged(); } }
+
+    public Rigidbody? AttachedRigidbody => Attached;
+
+    /// <summary>The world box around the shape (empty while the collider is not in the world).</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            if (Shape == null) return new Bounds(Transform.Position, Vector3.Zero);
+            PhysicsWorld.Current.SyncTransforms();
+            var box = Shape.WorldBoundingBox;
+            return Bounds.FromMinMax(box.Min.ToVector3(), box.Max.ToVector3());
+        }
+    }
+
+    // Membership in the physics world, kept by PhysicsWorld.
+    internal RigidBodyShape? Shape;
+    internal RigidBody? Holder;
+    internal Rigidbody? Attached;
+    /// <summary>The collider has a body of its own (static geometry, a character controller).</summary>
+    internal bool OwnsHolder;
+    internal Vector3 SyncedPosition;
+    internal Quaternion SyncedRotation;
+
+    /// <summary>Moves with its own kinematic body rather than standing still (character controllers).</summary>
+    internal virtual bool IsMovable => false;
+
+    /// <summary>The shape at the collider's own origin, sized by <paramref name="scale"/>, before the center offset.</summary>
+    internal abstract RigidBodyShape CreateShape(Vector3 scale);
+
+    protected sealed override void OnEnable() => PhysicsWorld.Current.MarkPending(this);
+    protected sealed override void OnDisable() => PhysicsWorld.Current.Remove(this);
+
+    /// <summary>Rebuilds the shape after a size change.</summary>
+    protected void ShapeChanged()
+    {
+        if (GameObject != null && IsActiveAndEnabled) PhysicsWorld.Current.MarkPending(this);
+    }
+
+    /// <summary>The shape placed within its holder body: offset by the center and by its pose relative to the body.</summary>
+    internal RigidBodyShape BuildPlacedShape(Transform holderTransform)
+    {
+        var scale = Transform.LossyScale;
+        var absScale = new Vector3(MathF.Abs(scale.X), MathF.Abs(scale.Y), MathF.Abs(scale.Z));
+        var shape = CreateShape(absScale);
+        var offset = center * scale;
+        var rotation = Quaternion.Identity;
+        if (holderTransform != Transform)
+        {
+            offset = holderTransform.InverseTransformPoint(Transform.TransformPoint(center)) ;
+            rotation = Quaternion.Inverse(holderTransform.Rotation) * Transform.Rotation;
+        }
+        if (offset.LengthSquared() < 1e-12f && MathX.Angle(rotation, Quaternion.Identity) < 0.01f) return shape;
+        return new TransformedShape(shape, offset.ToJ(), JMatrix.CreateFromQuaternion(rotation.ToJ()));
+    }
+
+    internal static float Positive(float v) => MathF.Max(v, 1e-4f);
 }

@@ -176,9 +176,13 @@ public sealed class Transform : Component
 
     static float Divide(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
 
+    /// <summary>Grows whenever any transform changes; lets physics skip re-reading poses when nothing moved.</summary>
+    internal static long ChangeStamp;
+
     // A dirty transform has only dirty transforms below it, so marking can stop at one already dirty.
     void MarkDirty()
     {
+        ChangeStamp++;
         if (worldDirty) return;
         worldDirty = true;
         foreach (var child in children) child.MarkDirty();

@@ -1,0 +1,263 @@
+using System.Numerics;
+using Gravelmortis.Platform.Runtime;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+
+namespace Gravelmortis.Platform.Physics;
+
+/// <summary>
+/// Ray, sweep and overlap queries against the world's tree. Queries run on the main thread one at a time,
+/// so the filter state of the running query lives in fields and the filter delegates are made once.
+/// </summary>
+internal sealed class PhysicsQueries
+{
+    /// <summary>Most colliders one ray reports through <see cref="RaycastAll"/>.</summary>
+    const int MaxHitsPerRay = 128;
+
+    readonly PhysicsWorld world;
+    readonly DynamicTree.RayCastFilterPre rayPre;
+    readonly DynamicTree.RayCastFilterPost rayPost;
+    readonly DynamicTree.SweepCastFilterPre sweepPre;
+    readonly DynamicTree.SweepCastFilterPost sweepPost;
+    readonly DynamicTree.SweepCastFilterPost capsulePost;
+    readonly List<IDynamicTreeProxy> candidates = new();
+    readonly HashSet<Collider> seen = new();
+    readonly List<RaycastHit> hits = new();
+
+    // The running query's filter.
+    int mask;
+    bool hitTriggers;
+    Collider? exclude;
+    bool useSeen;
+    int touchingLayer = -1;
+    Vector3 capsuleMove;
+    Vector3 capsuleStart;
+    SupportPrimitives.Capsule capsuleShape;
+
+    public PhysicsQueries(PhysicsWorld world)
+    {
+        this.world = world;
+        rayPre = Accept;
+        rayPost = static result => result.Lambda > 1e-6f;
+        sweepPre = Accept;
+        // A sweep that starts touching or inside a collider reports it at distance zero, with no normal.
+        sweepPost = static result => result.Lambda > 1e-6f;
+        capsulePost = AcceptCapsuleContact;
+    }
+
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool triggers, out RaycastHit hit)
+    {
+        hit = default;
+        if (!Prepare(direction, maxDistance, out var dir)) return false;
+        Filter(layerMask, triggers);
+        return CastRay(origin, dir, maxDistance, out hit);
+    }
+
+    public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool triggers)
+    {
+        if (!Prepare(direction, maxDistance, out var dir)) return [];
+        Filter(layerMask, triggers);
+        useSeen = true;
+        try
+        {
+            // Each cast finds the nearest collider not yet reported, so the hits come nearest first.
+            while (hits.Count < MaxHitsPerRay && CastRay(origin, dir, maxDistance, out var hit))
+            {
+                hits.Add(hit);
+                seen.Add(hit.Collider);
+            }
+            return hits.ToArray();
+        }
+        finally
+        {
+            hits.Clear();
+            seen.Clear();
+            useSeen = false;
+        }
+    }
+
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, int layerMask, bool triggers, out RaycastHit hit)
+    {
+        hit = default;
+        if (!(radius >= 0f) || !Prepare(direction, maxDistance, out var dir)) return false;
+        Filter(layerMask, triggers);
+        var tree = world.World.DynamicTree;
+        var o = origin.ToJ(); var d = dir.ToJ();
+        var r = MathF.Max(radius, 1e-4f);
+        var found = float.IsPositiveInfinity(maxDistance)
+            ? tree.SweepCastSphere(r, o, d, sweepPre, sweepPost, out var proxy, out _, out var pointB, out var normal, out var lambda)
+            : tree.SweepCastSphere(r, o, d, maxDistance, sweepPre, sweepPost, out proxy, out _, out pointB, out normal, out lambda);
+        if (!found || !world.TryGetCollider(proxy!, out var collider)) return false;
+        hit = new RaycastHit { Point = pointB.ToVector3(), Normal = FacingCaster(normal.ToVector3(), dir), Distance = lambda, Collider = collider };
+        return true;
+    }
+
+    /// <summary>
+    /// Sweeps an upright capsule for a character controller: only what its layer collides with, no
+    /// triggers, never itself. Contacts at the start are left to <see cref="Penetrations"/>.
+    /// </summary>
+    public bool SweepCapsule(Vector3 center, float radius, float halfLength, Vector3 direction, float distance, int layer, Collider self, out RaycastHit hit)
+    {
+        hit = default;
+        if (!Prepare(direction, distance, out var dir)) return false;
+        Filter(Layers.Everything, false);
+        exclude = self;
+        touchingLayer = layer;
+        try
+        {
+            var c = center.ToJ(); var d = dir.ToJ();
+            var orientation = JQuaternion.Identity;
+            capsuleMove = dir;
+            capsuleStart = center;
+            capsuleShape = new SupportPrimitives.Capsule(radius, halfLength);
+            if (!world.World.DynamicTree.SweepCastCapsule(radius, halfLength, orientation, c, d, distance, sweepPre, capsulePost,
+                    out var proxy, out _, out var pointB, out var normal, out var lambda)) return false;
+            if (!world.TryGetCollider(proxy!, out var collider)) return false;
+            var n = normal.ToVector3();
+            // Touching at the start: the way out of the contact is the surface normal.
+            if (lambda <= 1e-6f && PushOut(collider, out var push, out _)) n = push;
+            hit = new RaycastHit { Point = pointB.ToVector3(), Normal = FacingCaster(n, dir), Distance = lambda, Collider = collider };
+            return true;
+        }
+        finally
+        {
+            exclude = null;
+            touchingLayer = -1;
+        }
+    }
+
+    /// <summary>A ray seen as a character controller sees the world: its layer's collisions, no triggers, never itself.</summary>
+    public bool RaycastAs(Collider self, int layer, Vector3 origin, Vector3 direction, float distance, out RaycastHit hit)
+    {
+        hit = default;
+        if (!Prepare(direction, distance, out var dir)) return false;
+        Filter(Layers.Everything, false);
+        exclude = self;
+        touchingLayer = layer;
+        try { return CastRay(origin, dir, distance, out hit); }
+        finally
+        {
+            exclude = null;
+            touchingLayer = -1;
+        }
+    }
+
+    public Collider[] OverlapSphere(Vector3 position, float radius, int layerMask, bool triggers)
+    {
+        var list = new List<Collider>();
+        ForEachOverlap(position, radius, layerMask, triggers, list.Add, stopAtFirst: false);
+        return list.ToArray();
+    }
+
+    public bool CheckSphere(Vector3 position, float radius, int layerMask, bool triggers)
+    {
+        var any = false;
+        ForEachOverlap(position, radius, layerMask, triggers, _ => any = true, stopAtFirst: true);
+        return any;
+    }
+
+    /// <summary>
+    /// The colliders an upright capsule overlaps that its layer collides with (triggers left out), each with
+    /// the direction and depth that would push the capsule out of it.
+    /// </summary>
+    public void Penetrations(Vector3 center, float radius, float halfLength, int layer, Collider self, List<(Vector3 Push, float Depth)> result)
+    {
+        result.Clear();
+        world.SyncTransforms();
+        capsuleShape = new SupportPrimitives.Capsule(radius, halfLength);
+        capsuleStart = center;
+        var extent = new Vector3(radius, radius + halfLength, radius);
+        var box = new JBoundingBox((center - extent).ToJ(), (center + extent).ToJ());
+        candidates.Clear();
+        world.World.DynamicTree.Query(candidates, in box);
+        foreach (var proxy in candidates)
+        {
+            if (!world.TryGetCollider(proxy, out var c) || c == self || c.IsTrigger || c.Shape == null) continue;
+            if (!LayerCollisionMatrix.Collides(layer, c.GameObject.Layer)) continue;
+            if (PushOut(c, out var push, out var depth) && depth > 0f) result.Add((push, depth));
+        }
+    }
+
+    void ForEachOverlap(Vector3 position, float radius, int layerMask, bool triggers, Action<Collider> found, bool stopAtFirst)
+    {
+        if (!(radius >= 0f)) return;
+        world.SyncTransforms();
+        Filter(layerMask, triggers);
+        var r = MathF.Max(radius, 1e-4f);
+        var sphere = new SupportPrimitives.Sphere(r);
+        var extent = new Vector3(r);
+        var box = new JBoundingBox((position - extent).ToJ(), (position + extent).ToJ());
+        candidates.Clear();
+        world.World.DynamicTree.Query(candidates, in box);
+        var center = position.ToJ();
+        var identity = JQuaternion.Identity;
+        foreach (var proxy in candidates)
+        {
+            if (!Accept(proxy) || !world.TryGetCollider(proxy, out var c) || c.Shape == null) continue;
+            var body = c.Shape.RigidBody;
+            if (!NarrowPhase.Overlap(sphere, c.Shape, identity, body.Orientation, center, body.Position)) continue;
+            found(c);
+            if (stopAtFirst) return;
+        }
+    }
+
+    bool CastRay(Vector3 origin, Vector3 dir, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        var tree = world.World.DynamicTree;
+        var found = float.IsPositiveInfinity(maxDistance)
+            ? tree.RayCast(origin.ToJ(), dir.ToJ(), rayPre, rayPost, out var proxy, out var normal, out var lambda)
+            : tree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, rayPre, rayPost, out proxy, out normal, out lambda);
+        if (!found || !world.TryGetCollider(proxy!, out var collider)) return false;
+        hit = new RaycastHit { Point = origin + dir * lambda, Normal = FacingCaster(normal.ToVector3(), dir), Distance = lambda, Collider = collider };
+        return true;
+    }
+
+    bool Prepare(Vector3 direction, float maxDistance, out Vector3 dir)
+    {
+        dir = MathX.SafeNormalize(direction);
+        if (dir == Vector3.Zero || !(maxDistance > 0f)) return false;
+        world.SyncTransforms();
+        return true;
+    }
+
+    void Filter(int layerMask, bool triggers)
+    {
+        mask = layerMask;
+        hitTriggers = triggers;
+    }
+
+    bool Accept(IDynamicTreeProxy proxy)
+    {
+        if (!world.TryGetCollider(proxy, out var c) || c == exclude) return false;
+        if (c.IsTrigger && !hitTriggers) return false;
+        var layer = c.GameObject.Layer;
+        if (!Layers.Contains(mask, layer)) return false;
+        if (touchingLayer >= 0 && !LayerCollisionMatrix.Collides(touchingLayer, layer)) return false;
+        return !useSeen || !seen.Contains(c);
+    }
+
+    // A controller already touching something may move away from it or along it, never into it.
+    bool AcceptCapsuleContact(DynamicTree.SweepCastResult result)
+    {
+        if (result.Lambda > 1e-6f) return true;
+        return world.TryGetCollider(result.Entity, out var c) && PushOut(c, out var push, out _) && Vector3.Dot(push, capsuleMove) < -1e-3f;
+    }
+
+    bool PushOut(Collider c, out Vector3 push, out float depth)
+    {
+        push = default; depth = 0f;
+        if (c.Shape == null) return false;
+        var body = c.Shape.RigidBody;
+        var identity = JQuaternion.Identity;
+        if (!NarrowPhase.MprEpa(capsuleShape, c.Shape, identity, body.Orientation, capsuleStart.ToJ(), body.Position,
+                out _, out _, out var normal, out depth)) return false;
+        // The normal moves the second shape out; the capsule goes the other way.
+        push = MathX.SafeNormalize(-normal.ToVector3());
+        return push != Vector3.Zero;
+    }
+
+    /// <summary>A surface normal turned to face where the query came from.</summary>
+    static Vector3 FacingCaster(Vector3 normal, Vector3 direction) =>
+        Vector3.Dot(normal, direction) > 0f ? -normal : normal;
+}

@@ -1,0 +1,414 @@
+using System.Numerics;
+using Gravelmortis.Platform.Runtime;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Gravelmortis.Platform.Physics;
+
+/// <summary>
+/// The physics layer of one engine: keeps the library's world in step with the scene's colliders,
+/// rigid bodies and joints, advances it every physics step, writes dynamic poses back and then
+/// delivers trigger and collision notifications. Queries (<see cref="Physics"/>) read it.
+/// </summary>
+public sealed class PhysicsWorld : EngineSystem
+{
+    /// <summary>Bodies spread over worker threads only when there are enough of them to pay for it.</summary>
+    const int MultiThreadThreshold = 96;
+    public const int SubstepCount = 2;
+
+    public static PhysicsWorld Current => Engine.Instance.GetOrAddSystem<PhysicsWorld>();
+
+    internal readonly World World = new();
+    readonly Dictionary<RigidBodyShape, Collider> byShape = new(ReferenceEqualityComparer.Instance);
+    readonly HashSet<Collider> pending = new();
+    readonly List<Collider> colliders = new();
+    readonly List<Collider> ownBodies = new();
+    readonly List<Rigidbody> rigidbodies = new();
+    readonly List<Joint> joints = new();
+    readonly HashSet<(ulong, ulong)> jointPairs = new();
+    readonly TriggerTracker triggers;
+    internal readonly PhysicsQueries Queries;
+    readonly ContactTracker contacts;
+    long syncedStamp = -1;
+    bool bodyOrderDirty;
+    bool jointsPending;
+
+    public PhysicsWorld()
+    {
+        World.SubstepCount = SubstepCount;
+        World.Gravity = new JVector(0f, -9.81f, 0f);
+        World.BroadPhaseFilter = new PairFilter(this);
+        triggers = new TriggerTracker(this);
+        Queries = new PhysicsQueries(this);
+        contacts = new ContactTracker();
+    }
+
+    public Vector3 Gravity { get => World.Gravity.ToVector3(); set => World.Gravity = value.ToJ(); }
+
+    /// <summary>Colliders currently in the world.</summary>
+    public IReadOnlyList<Collider> Colliders { get { FlushColliders(); return colliders; } }
+
+    internal IReadOnlyList<Rigidbody> Rigidbodies => rigidbodies;
+
+    internal bool TryGetCollider(IDynamicTreeProxy proxy, out Collider collider)
+    {
+        if (proxy is RigidBodyShape shape && byShape.TryGetValue(shape, out collider!)) return true;
+        collider = null!;
+        return false;
+    }
+
+    // ----- the step -----
+
+    public override void OnPhysicsStep(float deltaTime)
+    {
+        SyncTransforms();
+        if (bodyOrderDirty) SortBodies();
+        var active = 0;
+        foreach (var rb in rigidbodies)
+        {
+            if (rb.IsKinematic || rb.Body == null) continue;
+            rb.Body.Damping = rb.DampingFor(deltaTime);
+            if (rb.Body.IsActive) active++;
+        }
+        World.Step(deltaTime, multiThread: active >= MultiThreadThreshold);
+        WriteBackDynamicPoses();
+        BreakOverstrainedJoints(deltaTime / SubstepCount);
+        triggers.Run(colliders);
+        contacts.Deliver();
+    }
+
+    public override void OnShutdown()
+    {
+        if (!World.IsDisposed) World.Dispose();
+    }
+
+    void WriteBackDynamicPoses()
+    {
+        foreach (var rb in rigidbodies)
+        {
+            var body = rb.Body;
+            if (body == null || rb.IsKinematic || !body.IsActive) continue;
+            rb.ClampSpin();
+            var position = body.Position.ToVector3();
+            var rotation = body.Orientation.ToQuaternion();
+            rb.Transform.SetPositionAndRotation(position, rotation);
+            rb.SyncedPosition = rb.Transform.Position;
+            rb.SyncedRotation = rb.Transform.Rotation;
+        }
+        syncedStamp = Transform.ChangeStamp;
+    }
+
+    // Parents first, so writing a child's world pose is not undone by its parent's.
+    void SortBodies()
+    {
+        foreach (var rb in rigidbodies) rb.Depth = rb.ComputeDepth();
+        rigidbodies.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+        bodyOrderDirty = false;
+    }
+
+    /// <summary>
+    /// Brings the world up to date with the scene: pending colliders join, and every body whose
+    /// transform moved since the last look is moved too. Queries call it, so a kinematic body moved this
+    /// frame answers at once.
+    /// </summary>
+    public void SyncTransforms()
+    {
+        FlushColliders();
+        SyncPoses();
+        BuildPendingJoints();
+    }
+
+    void SyncPoses()
+    {
+        if (Transform.ChangeStamp == syncedStamp) return;
+        foreach (var c in ownBodies)
+        {
+            var t = c.Transform;
+            var p = t.Position; var r = t.Rotation;
+            if (p == c.SyncedPosition && r == c.SyncedRotation) continue;
+            c.Holder!.Position = p.ToJ();
+            c.Holder.Orientation = r.ToJ();
+            c.SyncedPosition = p; c.SyncedRotation = r;
+        }
+        foreach (var rb in rigidbodies)
+        {
+            var t = rb.Transform;
+            var p = t.Position; var r = t.Rotation;
+            if (p == rb.SyncedPosition && r == rb.SyncedRotation) continue;
+            var body = rb.Body!;
+            body.Position = p.ToJ();
+            body.Orientation = r.ToJ();
+            if (rb.IsKinematic)
+            {
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                // What hangs on or rests against a moved kinematic body has to notice.
+                foreach (var other in body.Connections)
+                    if (other.MotionType == MotionType.Dynamic) other.SetActivationState(true);
+            }
+            rb.SyncedPosition = p; rb.SyncedRotation = r;
+        }
+        syncedStamp = Transform.ChangeStamp;
+    }
+
+    // ----- membership -----
+
+    internal void MarkPending(Collider c) => pending.Add(c);
+
+    internal void Remove(Collider c)
+    {
+        pending.Remove(c);
+        Detach(c);
+    }
+
+    internal void Add(Rigidbody rb)
+    {
+        var body = World.CreateRigidBody();
+        body.Tag = rb;
+        body.Position = rb.Transform.Position.ToJ();
+        body.Orientation = rb.Transform.Rotation.ToJ();
+        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.AffectedByGravity = rb.UseGravity;
+        body.SetMassInertia(rb.Mass);
+        rb.Body = body;
+        rb.SyncedPosition = rb.Transform.Position;
+        rb.SyncedRotation = rb.Transform.Rotation;
+        rigidbodies.Add(rb);
+        bodyOrderDirty = true;
+        contacts.Watch(rb);
+        foreach (var c in rb.GetComponentsInChildren<Collider>(includeInactive: true)) pending.Add(c);
+        jointsPending = true;
+    }
+
+    internal void Remove(Rigidbody rb)
+    {
+        if (rb.Body == null) return;
+        foreach (var c in rb.Colliders.ToArray())
+        {
+            Detach(c);
+            pending.Add(c);
+        }
+        foreach (var j in joints)
+            if (j.Owner == rb || j.ConnectedBody == rb) { DropConstraints(j); jointsPending = true; }
+        contacts.Forget(rb);
+        World.Remove(rb.Body);
+        rb.Body = null;
+        rigidbodies.Remove(rb);
+    }
+
+    internal void OnMotionChanged(Rigidbody rb)
+    {
+        var body = rb.Body;
+        if (body == null) return;
+        SyncTransforms();
+        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        if (!rb.IsKinematic)
+        {
+            body.SetMassInertia(rb.Mass);
+            body.SetActivationState(true);
+        }
+        bodyOrderDirty = true;
+    }
+
+    internal void Sleep(Rigidbody rb)
+    {
+        if (rb.Body?.Island is { } island) World.ForceSleepIsland(island);
+    }
+
+    internal void Add(Joint joint)
+    {
+        if (!joints.Contains(joint)) joints.Add(joint);
+        jointsPending = true;
+    }
+
+    internal void Remove(Joint joint)
+    {
+        DropConstraints(joint);
+        joints.Remove(joint);
+    }
+
+    /// <summary>Rebuilds the joint now, in the pose the bodies have at this moment.</summary>
+    internal void Rebuild(Joint joint)
+    {
+        DropConstraints(joint);
+        FlushColliders();
+        SyncPoses();
+        if (joints.Contains(joint)) BuildConstraints(joint);
+        if (joint.Constraints.Count == 0) jointsPending = true;
+    }
+
+    /// <summary>Colliders waiting to join (or leave) take their place.</summary>
+    void FlushColliders()
+    {
+        if (pending.Count == 0) return;
+        var batch = pending.ToArray();
+        pending.Clear();
+        foreach (var c in batch)
+        {
+            Detach(c);
+            if (c.IsActiveAndEnabled) Attach(c);
+        }
+        syncedStamp = -1;
+    }
+
+    /// <summary>Joints whose bodies now exist are built.</summary>
+    void BuildPendingJoints()
+    {
+        if (!jointsPending) return;
+        jointsPending = false;
+        foreach (var j in joints)
+            if (j.Constraints.Count == 0 && !j.IsBroken && j.IsActiveAndEnabled) BuildConstraints(j);
+    }
+
+    void Attach(Collider c)
+    {
+        var rb = c.IsMovable ? null : FindRigidbody(c.Transform);
+        RigidBodyShape shape;
+        if (rb != null)
+        {
+            shape = c.BuildPlacedShape(rb.Transform);
+            rb.Body!.AddShape(shape);
+            rb.Body.SetMassInertia(rb.Mass);
+            rb.Colliders.Add(c);
+            c.Holder = rb.Body;
+            c.Attached = rb;
+            c.OwnsHolder = false;
+        }
+        else
+        {
+            var body = World.CreateRigidBody();
+            body.Tag = c;
+            body.MotionType = c.IsMovable ? MotionType.Kinematic : MotionType.Static;
+            shape = c.BuildPlacedShape(c.Transform);
+            body.AddShape(shape);
+            body.Position = c.Transform.Position.ToJ();
+            body.Orientation = c.Transform.Rotation.ToJ();
+            c.SyncedPosition = c.Transform.Position;
+            c.SyncedRotation = c.Transform.Rotation;
+            c.Holder = body;
+            c.Attached = null;
+            c.OwnsHolder = true;
+            ownBodies.Add(c);
+        }
+        c.Shape = shape;
+        byShape[shape] = c;
+        colliders.Add(c);
+    }
+
+    void Detach(Collider c)
+    {
+        if (c.Shape == null) return;
+        byShape.Remove(c.Shape);
+        colliders.Remove(c);
+        if (c.OwnsHolder)
+        {
+            ownBodies.Remove(c);
+            World.Remove(c.Holder!);
+        }
+        else if (c.Attached is { Body: { } body } rb)
+        {
+            body.RemoveShape(c.Shape);
+            body.SetMassInertia(rb.Mass);
+            rb.Colliders.Remove(c);
+        }
+        c.Shape = null;
+        c.Holder = null;
+        c.Attached = null;
+        c.OwnsHolder = false;
+    }
+
+    static Rigidbody? FindRigidbody(Transform from)
+    {
+        for (var t = from; t != null; t = t.Parent)
+        {
+            var rb = t.GameObject.GetComponent<Rigidbody>();
+            if (rb != null && rb.Body != null && rb.IsActiveAndEnabled) return rb;
+        }
+        return null;
+    }
+
+    // ----- joints -----
+
+    void BuildConstraints(Joint j)
+    {
+        var own = j.Owner;
+        if (own?.Body == null) return;
+        var other = j.ConnectedBody;
+        if (other != null && other.Body == null) return;
+        SyncPoses();
+        var otherBody = other?.Body ?? World.NullBody;
+        j.CreateConstraints(World, own.Body, otherBody);
+        if (other != null) jointPairs.Add(PairKey(own.Body, otherBody));
+    }
+
+    void DropConstraints(Joint j)
+    {
+        if (j.Constraints.Count == 0) return;
+        // Read the bodies before removal: a removed constraint forgets them.
+        var first = j.Constraints[0];
+        var (body1, body2) = (first.Body1, first.Body2);
+        foreach (var constraint in j.Constraints)
+            if (constraint.IsValid) World.Remove(constraint);
+        j.Constraints.Clear();
+        jointPairs.Remove(PairKey(body1, body2));
+        Free(body1);
+        Free(body2);
+    }
+
+    /// <summary>
+    /// Wakes a body that a joint no longer holds. One that hung still has run down its sleep timer and would
+    /// doze off again before gravity got it going, so a still island first sleeps for real, which resets it.
+    /// </summary>
+    void Free(RigidBody body)
+    {
+        if (body == World.NullBody || body.MotionType != MotionType.Dynamic) return;
+        if (IsStill(body.Island)) World.ForceSleepIsland(body.Island);
+        body.SetActivationState(true);
+    }
+
+    static bool IsStill(Island island)
+    {
+        foreach (var b in island.Bodies)
+        {
+            var (linear, angular) = b.DeactivationThreshold;
+            if (b.Velocity.LengthSquared() > linear * linear || b.AngularVelocity.LengthSquared() > angular * angular) return false;
+        }
+        return true;
+    }
+
+    void BreakOverstrainedJoints(float substep)
+    {
+        for (var i = joints.Count - 1; i >= 0; i--)
+        {
+            var j = joints[i];
+            if (j.Constraints.Count == 0 || !j.IsBreakable) continue;
+            var (force, torque) = j.MeasureLoad(substep);
+            if (force <= j.BreakForce && torque <= j.BreakTorque) continue;
+            DropConstraints(j);
+            j.MarkBroken(force);
+        }
+    }
+
+    static (ulong, ulong) PairKey(RigidBody a, RigidBody b) =>
+        a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
+
+    /// <summary>Whether two colliders may push each other: layers, triggers, and bodies held by a joint.</summary>
+    internal bool MayCollide(Collider a, Collider b)
+    {
+        if (a.IsTrigger || b.IsTrigger) return false;
+        if (!LayerCollisionMatrix.Collides(a.GameObject.Layer, b.GameObject.Layer)) return false;
+        return a.Holder == null || b.Holder == null || !jointPairs.Contains(PairKey(a.Holder, b.Holder));
+    }
+
+    /// <summary>Decides in the broad phase which shape pairs the library tests for contact.</summary>
+    sealed class PairFilter(PhysicsWorld world) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+            !world.TryGetCollider(proxyA, out var a) || !world.TryGetCollider(proxyB, out var b) || world.MayCollide(a, b);
+    }
+}

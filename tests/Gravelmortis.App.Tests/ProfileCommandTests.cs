@@ -1,0 +1,142 @@
+using System.Text.Json;
+using Gravelmortis.Game.Data;
+using Gravelmortis.Platform.Storage;
+using Xunit;
+
+namespace Gravelmortis.App.Tests;
+
+public sealed class ProfileCommandTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "gm-profile-" + Guid.NewGuid().ToString("N"));
+    readonly TextWriter stdout = Console.Out, stderr = Console.Error;
+    readonly StringWriter output = new(), errors = new();
+
+    public ProfileCommandTests()
+    {
+        Console.SetOut(output);
+        Console.SetError(errors);
+    }
+
+    public void Dispose()
+    {
+        Console.SetOut(stdout);
+        Console.SetError(stderr);
+        PrefsStore.Open(null);
+        try { Directory.Delete(dir, recursive: true); } catch (DirectoryNotFoundException) { }
+    }
+
+    int Profile(params string[] words) => Program.Main(["profile", .. words, "--data-dir", dir]);
+
+    string PrefsPath => Path.Combine(dir, "prefs.json");
+
+    [Fact]
+    public void Reset_then_show_prints_both_characters_with_every_field()
+    {
+        Assert.Equal(0, Profile("reset"));
+        output.GetStringBuilder().Clear();
+
+        Assert.Equal(0, Profile("show"));
+
+        using var doc = JsonDocument.Parse(output.ToString());
+        var root = doc.RootElement;
+        Assert.Equal(23, root.GetProperty("version").GetInt32());
+        var players = root.GetProperty("player");
+        Assert.Equal(2, players.GetArrayLength());
+        var second = players[1];
+        Assert.Equal("prefab2", second.GetProperty("prefabName").GetString());
+        Assert.Equal(30000, second.GetProperty("wConf")[6].GetProperty("price").GetInt32());
+        Assert.Equal(9999, second.GetProperty("spProgress").GetProperty("asylum_0_0").GetProperty("livesLeft").GetInt32());
+        Assert.Equal(27, second.EnumerateObject().Count());
+        Assert.Equal(12, second.GetProperty("ratingMax").EnumerateObject().Count());
+    }
+
+    [Fact]
+    public void Reset_keeps_the_other_settings()
+    {
+        PrefsStore.Open(dir);
+        PrefsStore.SetInt("Loc", 1);
+        PrefsStore.SetString("playerClass", "damaged");
+        PrefsStore.Save();
+
+        Assert.Equal(0, Profile("reset"));
+
+        var store = new PrefsFile(dir);
+        Assert.Equal(1, store.GetInt("Loc"));
+        Assert.Equal(375, ProfileStorage.Decode(store.GetString("playerClass")).player[0].softCurrency);
+    }
+
+    [Fact]
+    public void Show_prints_an_outdated_profile_and_says_it_will_be_replaced()
+    {
+        PrefsStore.Open(dir);
+        PrefsStore.SetString("playerClass", ProfileStorage.Encode(new PlayerClass { version = 22 }));
+        PrefsStore.Save();
+        var before = File.ReadAllText(PrefsPath);
+
+        Assert.Equal(0, Profile("show"));
+
+        using var doc = JsonDocument.Parse(output.ToString());
+        Assert.Equal(22, doc.RootElement.GetProperty("version").GetInt32());
+        Assert.Contains("record version 22", errors.ToString());
+        Assert.Equal(before, File.ReadAllText(PrefsPath));
+    }
+
+    [Fact]
+    public void A_reset_that_cannot_be_stored_fails()
+    {
+        File.WriteAllText(dir, "a file where the data directory should be");
+        try
+        {
+            Assert.Equal(1, Profile("reset"));
+
+            Assert.Contains("cannot open the settings", errors.ToString());
+            Assert.DoesNotContain("Stored the default profile", output.ToString());
+        }
+        finally
+        {
+            File.Delete(dir);
+        }
+    }
+
+    [Fact]
+    public void Show_without_a_store_says_so()
+    {
+        Assert.Equal(1, Profile("show"));
+
+        Assert.Contains("no profile is stored", errors.ToString());
+        Assert.False(Directory.Exists(dir));
+    }
+
+    public static TheoryData<string, string> DamagedFiles() => new()
+    {
+        { "{\"strings\":{\"playerClass\":\"bm90IGEgcHJvZmlsZQ==\"}}", "the stored profile in" },
+        { "{\"strings\":{\"playerClass\":\"short\"}}", "the stored profile in" },
+        { "{\"ints\":{\"Loc\":1}}", "no profile is stored in" },
+        { "{ this is no json", "is damaged" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void Show_reports_damage_and_leaves_the_store_as_it_was(string content, string message)
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(PrefsPath, content);
+
+        Assert.Equal(1, Profile("show"));
+
+        Assert.Contains(message, errors.ToString());
+        Assert.Equal(content, File.ReadAllText(PrefsPath));
+        Assert.Equal(["prefs.json"], Directory.GetFiles(dir).Select(Path.GetFileName));
+    }
+
+    [Theory]
+    [InlineData]
+    [InlineData("list")]
+    [InlineData("show", "reset")]
+    public void Unknown_words_print_the_usage(params string[] words)
+    {
+        Assert.Equal(2, Profile(words));
+
+        Assert.Contains("Usage: gravelmortis profile show|reset", errors.ToString());
+    }
+}
