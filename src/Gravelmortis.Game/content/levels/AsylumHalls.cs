@@ -37,7 +37,6 @@ public static class AsylumHalls
         level.Night(NightSky, AmbientSky, AmbientGround, 0.025f);
         level.Sun(40f, 200f, Moonlight, 0.3f);
         Asylum(level.Zone());
-        level.Finish();
     }
 
     static void Asylum(ZoneBuilder zone)

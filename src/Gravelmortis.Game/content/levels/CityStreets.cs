@@ -38,7 +38,6 @@ public static class CityStreets
         level.Day(look.Sky, look.AmbientSky, look.AmbientGround, look.Fog);
         level.Sun(look.SunPitch, look.SunYaw, look.SunColor, look.SunIntensity);
         foreach (var size in zoneSizes) Street(level.Zone(), size, look);
-        level.Finish();
     }
 
     static void Street(ZoneBuilder zone, Vector2 size, Look look)

@@ -35,7 +35,6 @@ public static class ContainerShipyard
         level.Day(Sky * (1f - variant * 0.08f), AmbientSky, AmbientGround, 0.005f + variant * 0.004f);
         level.Sun(40f + variant * 10f, 30f - variant * 40f, SunColor, 1.1f - variant * 0.1f);
         Quay(level.Zone(), variant);
-        level.Finish();
     }
 
     static void Quay(ZoneBuilder zone, int variant)

@@ -36,7 +36,6 @@ public static class DesertOutpost
         level.Day(Sky, AmbientSky, AmbientGround, 0.004f + variant * 0.002f);
         level.Sun(50f + variant * 6f, -60f + variant * 45f, SunColor, 1.3f);
         Outpost(level.Zone(), variant);
-        level.Finish();
     }
 
     static void Outpost(ZoneBuilder zone, int variant)

@@ -6,63 +6,64 @@ using Gravelmortis.Platform.Runtime;
 namespace Gravelmortis.Game.Content.Levels;
 
 /// <summary>
-/// Builds one level scene: sky, ambient and fog, the sun tagged "MainLight", the zones side by side, and the
-/// bootstrap that picks the live zone. Randomness comes from a generator seeded by the scene name, so a
-/// level is the same on every run and no draw of the game's own generator is spent on it.
+/// Builds one level scene: the bootstrap first (so it wakes before anything in the zones and picks the live
+/// one), the sky and the sun tagged "MainLight", then the zones side by side. Randomness comes from a
+/// generator seeded by the scene name, so a level is the same on every run and the game's own generator
+/// is left alone.
 /// </summary>
 public sealed class LevelBuilder
 {
     /// <summary>Zones sit this far apart along x, so no two ever overlap.</summary>
     public const float ZoneSpacing = 600f;
 
-    readonly List<SceneObject> zones = new();
+    readonly LevelManager manager;
+    readonly SceneAtmosphere atmosphere;
     readonly Dictionary<Color, Material> materials = new();
-    Light? sun;
-    bool night;
 
     public LevelBuilder(string sceneName)
     {
         SceneName = sceneName;
         Random = new Random(StableSeed(sceneName));
+        var root = new SceneObject("LevelManager");
+        LoadingOverlay.Build(root.Transform);
+        atmosphere = root.AddComponent<SceneAtmosphere>();
+        manager = root.AddComponent<LevelManager>();
     }
 
     public string SceneName { get; }
+    /// <summary>The level's bootstrap, for the per-scene switches (development start, monsters online).</summary>
+    public LevelManager Bootstrap => manager;
     public Random Random { get; }
+    public Color Sky => atmosphere.Sky;
 
     /// <summary>A clear or hazy day: sky, the ambient of sky and ground, and optional fog.</summary>
-    public void Day(Color sky, Color ambientSky, Color ambientGround, float fogDensity = 0f)
-    {
-        night = false;
-        Atmosphere(sky, ambientSky, ambientGround, fogDensity);
-    }
+    public void Day(Color sky, Color ambientSky, Color ambientGround, float fogDensity = 0f) =>
+        Atmosphere(sky, ambientSky, ambientGround, fogDensity, night: false);
 
     /// <summary>A night level: dark sky and fog; the weapon light comes on.</summary>
-    public void Night(Color sky, Color ambientSky, Color ambientGround, float fogDensity)
-    {
-        night = true;
-        Atmosphere(sky, ambientSky, ambientGround, fogDensity);
-    }
+    public void Night(Color sky, Color ambientSky, Color ambientGround, float fogDensity) =>
+        Atmosphere(sky, ambientSky, ambientGround, fogDensity, night: true);
 
     /// <summary>The directional light of the level, tagged "MainLight"; pitch and yaw in degrees.</summary>
     public Light Sun(float pitch, float yaw, Color color, float intensity)
     {
         var obj = new SceneObject("Sun") { Tag = Tags.MainLight };
         obj.Transform.Rotation = MathX.Euler(pitch, yaw, 0f);
-        sun = obj.AddComponent<Light>(l =>
+        manager.theSun = obj.AddComponent<Light>(l =>
         {
             l.Type = LightType.Directional;
             l.Color = color;
             l.Intensity = intensity;
         });
-        return sun;
+        return manager.theSun;
     }
 
     /// <summary>Starts the next zone; its index is the zone number the launcher chooses.</summary>
     public ZoneBuilder Zone()
     {
-        var index = zones.Count;
+        var index = manager.zones.Count;
         var root = SceneObject.Create("Zone_" + index, null, new Vector3(index * ZoneSpacing, 0f, 0f));
-        zones.Add(root);
+        manager.zones.Add(root);
         return new ZoneBuilder(this, root, index);
     }
 
@@ -73,28 +74,13 @@ public sealed class LevelBuilder
         return material;
     }
 
-    /// <summary>Places the bootstrap over the finished zones, with its loading overlay.</summary>
-    public LevelManager Finish(bool monstersOnline = true)
+    void Atmosphere(Color sky, Color ambientSky, Color ambientGround, float fogDensity, bool night)
     {
-        var root = new SceneObject("LevelManager");
-        LoadingOverlay.Build(root.Transform);
-        return root.AddComponent<LevelManager>(m =>
-        {
-            m.zones = zones.ToList();
-            m.isNight = night;
-            m.theSun = sun;
-            m.MP_HasMonsters = monstersOnline;
-        });
-    }
-
-    static void Atmosphere(Color sky, Color ambientSky, Color ambientGround, float fogDensity)
-    {
-        RenderSettings.SkyColor = sky;
-        RenderSettings.AmbientSky = ambientSky;
-        RenderSettings.AmbientGround = ambientGround;
-        RenderSettings.Fog = fogDensity > 0f;
-        RenderSettings.FogColor = sky;
-        RenderSettings.FogDensity = fogDensity;
+        manager.isNight = night;
+        atmosphere.Sky = sky;
+        atmosphere.AmbientSky = ambientSky;
+        atmosphere.AmbientGround = ambientGround;
+        atmosphere.FogDensity = fogDensity;
     }
 
     // string.GetHashCode differs between runs; the level must not.

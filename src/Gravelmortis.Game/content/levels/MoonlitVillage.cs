@@ -34,7 +34,6 @@ public static class MoonlitVillage
         level.Night(NightSky, AmbientSky, AmbientGround, 0.02f + variant * 0.005f);
         level.Sun(35f + variant * 8f, 140f - variant * 50f, Moonlight, 0.35f);
         Village(level.Zone(), variant);
-        level.Finish();
     }
 
     static void Village(ZoneBuilder zone, int variant)

@@ -36,7 +36,6 @@ public static class SubwayTunnels
         level.Night(Darkness, AmbientSky, AmbientGround, 0.02f);
         level.Sun(70f, 10f, Fluorescent, 0.2f);
         Station(level.Zone());
-        level.Finish();
     }
 
     static void Station(ZoneBuilder zone)

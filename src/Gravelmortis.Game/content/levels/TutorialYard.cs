@@ -33,7 +33,6 @@ public static class TutorialYard
         level.Sun(50f, -20f, SunColor, 1.15f);
         Yard(level.Zone(), withStreet: false);
         Yard(level.Zone(), withStreet: true);
-        level.Finish();
     }
 
     static void Yard(ZoneBuilder zone, bool withStreet)
@@ -52,6 +51,9 @@ public static class TutorialYard
             zone.Solid("Target", PrimitiveShape.Cylinder, target + new Vector3(0f, 1.7f, 0f), new Vector3(1f, 0.04f, 1f), TargetWhite, MaterialTypeEnum.Wood).Transform.LocalRotation = MathX.Euler(0f, 0f, 90f);
             zone.Visual("TargetBull", PrimitiveShape.Cylinder, target + new Vector3(0.05f, 1.7f, 0f), new Vector3(0.35f, 0.045f, 0.35f), TargetRed).Transform.LocalRotation = MathX.Euler(0f, 0f, 90f);
         }
+        // Downrange, between the targets and the fence, is live fire: keep out.
+        zone.Deadzone("Downrange", new Vector3(-half + 1.5f, 0f, 0f), new Vector3(2.5f, 2f, 38f));
+        zone.Proximity("Downrange", new Vector3(-half + 4f, 0f, 0f), new Vector3(7f, 2f, 40f));
         zone.Slab("FiringLine", new Vector3(-half + 20f, 0.02f, 0f), new Vector2(3f, 38f), Concrete, MaterialTypeEnum.Concrete);
 
         // A maze of crates in the middle and a sandbag line to take cover behind.

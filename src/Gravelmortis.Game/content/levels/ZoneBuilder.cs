@@ -2,6 +2,7 @@ using System.Numerics;
 using Gravelmortis.Game.Match;
 using Gravelmortis.Game.Weapons;
 using Gravelmortis.Platform.Effects;
+using Gravelmortis.Platform.Net;
 using Gravelmortis.Platform.Runtime;
 
 namespace Gravelmortis.Game.Content.Levels;
@@ -35,6 +36,8 @@ public sealed partial class ZoneBuilder
         Root = root;
         Index = index;
         matchHost = SceneObject.Create(MatchHostName, root.Transform, Vector3.Zero);
+        matchHost.AddComponent<NetView>();
+        matchHost.AddComponent<PlayerSpawn>();
         zombieSpawners = SceneObject.Create(ZombieSpawnerGroup, root.Transform, Vector3.Zero);
         monsterSpawners = SceneObject.Create(MonsterSpawnerGroup, root.Transform, Vector3.Zero);
         // The level bootstrap switches the groups on for the live zone.
@@ -173,8 +176,8 @@ public sealed partial class ZoneBuilder
     public SceneObject OverviewCamera(Vector3 center, float radius, float height)
     {
         var obj = SceneObject.Create("OverviewCamera", Root.Transform, center + new Vector3(0f, height, -radius));
-        obj.Tag = Tags.MainCamera;
-        obj.AddComponent<Camera>(c => { c.FieldOfView = 55f; c.BackgroundColor = RenderSettings.SkyColor; c.FarClipPlane = 400f; });
+        // Untagged and deep below: any camera a character brings draws instead.
+        obj.AddComponent<Camera>(c => { c.FieldOfView = 55f; c.BackgroundColor = level.Sky; c.FarClipPlane = 400f; c.Depth = -100f; });
         obj.AddComponent<OrbitingCamera>(o => { o.Center = Root.Transform.TransformPoint(center); o.Radius = radius; o.Height = height; o.Speed = 4f; });
         return obj;
     }
