@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
+using Gravelmortis.Game.Bots;
 using Gravelmortis.Game.Data;
+using Gravelmortis.Game.Match;
 using Gravelmortis.Game.Weapons;
 using Gravelmortis.Platform.Animation;
 using Gravelmortis.Platform.Device;
@@ -109,11 +111,14 @@ public sealed class AttackHandler : Component
     public bool BulletImpact(int callerID, SceneObject? hitObj, WeaponCalibre weaponType, Vector3 hitSource, Vector3 hitPoint, Vector3 hitNormal, float energy, float multiplier)
     {
         if (isDead) return false;
+        var wasAlive = hp > 0f;
         damageByBullet(BulletDamage(weaponType, energy, multiplier));
         refreshArmorHealth();
         SpawnBlood(weaponType, hitPoint, hitNormal);
         if (hp > 0f) return false;
         SpawnEffect(DeathBlood, hitPoint, hitNormal, HeavyBloodSeconds);
+        // A remote copy stays alive here until its owner's death arrives; only the killing shot counts.
+        if (wasAlive) PlayerSpawn.addFrag(callerID, mpPlayerID);
         return true;
     }
 
@@ -305,6 +310,7 @@ public sealed class AttackHandler : Component
         input.isDead = true;
         animator?.SetBool("IsDead", true);
         animator?.SetLayerWeight(1, 0f);
+        GetComponent<NPCStack>()?.RemoveNPC();
     }
 
     // ----- helpers -----

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Gravelmortis.Game.Bots;
 using Gravelmortis.Game.Data;
 using Gravelmortis.Game.Weapons;
 using Gravelmortis.Platform.Device;
@@ -47,14 +48,13 @@ public sealed partial class PlayerMovement
         {
             var body = collider.GetComponentInParent<PlayerMovement>();
             if (body == null || body == this) return previous;
-            var team = TeamOf(body);
-            if (team == TeamOf(this) || team < LowestTeam) return previous;
+            var team = body.GetComponent<ITeamMember>()?.getTeam ?? -1;
+            var ownTeam = GetComponent<PlayerConfigStorage>()?.currentTeamID ?? -1;
+            if (team == ownTeam || team < LowestTeam) return previous;
             return !(body.GetComponent<AttackHandler>()?.isDead ?? false);
         }
         return collider.CompareTag(Tags.Enemy);
     }
-
-    static int TeamOf(PlayerMovement body) => body.GetComponent<PlayerConfigStorage>()?.currentTeamID ?? -1;
 
     /// <summary>Holds the fire button for automatic guns, pulses it for single shots, while a living enemy is under the crosshair.</summary>
     IEnumerator AutoFire()

@@ -20,6 +20,7 @@ namespace Gravelmortis.Game.Player;
 public sealed partial class PlayerMovement : Component, INetStreamed
 {
     const float PivotHeight = 1.4f;
+    const float SpawnReportDelay = 2f;
     const float DefaultFov = 60f;
     const float FollowShare = 0.1f;
     const float AimWalkGain = 0.2f;
@@ -180,6 +181,7 @@ public sealed partial class PlayerMovement : Component, INetStreamed
 
         RefreshSyncPose();
         isReady = true;
+        Invoke(nameof(ReportSpawn), SpawnReportDelay);
     }
 
     protected override void LateUpdate()
@@ -571,6 +573,8 @@ public sealed partial class PlayerMovement : Component, INetStreamed
     }
 
     // ----- helpers -----
+
+    void ReportSpawn() => Data.LevelManager.playerSpawnedReport();
 
     static Camera CreateMainCamera()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gravelmortis.Game.Bots;
 using Gravelmortis.Game.Data;
 using Gravelmortis.Game.Player;
 using Gravelmortis.Platform.Animation;
@@ -53,6 +54,8 @@ public static class SoldierBody
     static readonly Vector3 RightHandAim = new(0.12f, -0.08f, 0.28f);
     static readonly Vector3 LeftHandAim = new(-0.03f, -0.04f, 0.55f);
     static readonly Vector3 GrenadeHand = new(0.25f, 1.55f, 0.35f);
+    // Where enemies aim on this body, relative to its registry point.
+    static readonly Vector3 AimDownShift = new(0f, -0.3f, 0f);
 
     static readonly Color Metal = new(0.16f, 0.16f, 0.17f);
     static readonly Color LensGlass = new(0.25f, 0.45f, 0.5f);
@@ -132,6 +135,8 @@ public static class SoldierBody
             v.bodyMat = [new Material(SoldierSkins.FreedomUniform) { Name = "Freedom" }];
             v.bodyMatRu = [new Material(SoldierSkins.AllianceUniform) { Name = "Alliance" }];
         });
+        root.AddComponent<SoldierTeam>();
+        root.AddComponent<NPCStack>(n => n.aimDownShift = AimDownShift);
         root.AddComponent<BlobShadow>(s => s.Size = 0.9f);
 
         body.AddComponent<Animator>(a => a.Controller = SoldierAnimation.Controller);
