@@ -1,3 +1,4 @@
+using Gravelmortis.Game.Content.Monsters;
 using Gravelmortis.Platform.Runtime;
 
 namespace Gravelmortis.Game.Content;
@@ -16,5 +17,6 @@ public static class GameContent
         SceneRegistry.Register(MainMenuScene, TestRoom.Build);
         SceneRegistry.Register(TestRoom.SceneName, TestRoom.Build);
         HordeDemo.Register();
+        MonsterContent.Register();
     }
 }
