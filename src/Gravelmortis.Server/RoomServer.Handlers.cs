@@ -310,10 +310,7 @@ public sealed partial class RoomServer
             options.Log("room removed: " + room.Name);
             return;
         }
-        writer.Reset();
-        writer.Byte((byte)ServerOp.PlayerLeft);
-        writer.Int(actor);
-        room.Broadcast(outbox, writer, except: null);
+        // The new master is announced first, so that it handles the departure as the master.
         if (masterChanged)
         {
             options.Log("master client of room " + room.Name + " is now actor " + room.MasterActor);
@@ -322,6 +319,10 @@ public sealed partial class RoomServer
             writer.Int(room.MasterActor);
             room.Broadcast(outbox, writer, except: null);
         }
+        writer.Reset();
+        writer.Byte((byte)ServerOp.PlayerLeft);
+        writer.Int(actor);
+        room.Broadcast(outbox, writer, except: null);
         lobby.Changed(room);
     }
 }

@@ -27,6 +27,8 @@ public sealed partial class RoomServer : IDisposable
     double nextLoadLine;
     long loadLineMessagesIn, loadLineMessagesOut;
     ServerStats stats = new(0, 0, 0, 0, 0, 0, 0);
+    const double StatsInterval = 0.05;
+    double nextStatsUpdate;
 
     RoomServer(ServerOptions options)
     {
@@ -64,7 +66,7 @@ public sealed partial class RoomServer : IDisposable
     /// <summary>Seconds since the server started: the room's shared clock.</summary>
     public double Time => clock.Elapsed.TotalSeconds;
 
-    /// <summary>Counters as of the last pass of the server loop.</summary>
+    /// <summary>Counters as of a moment ago (refreshed every few passes of the server loop).</summary>
     public ServerStats Stats => Volatile.Read(ref stats);
 
     void Run()
@@ -76,7 +78,11 @@ public sealed partial class RoomServer : IDisposable
                 manager.PollEvents();
                 lobby.Flush(outbox);
                 WriteLoadLine();
-                Volatile.Write(ref stats, CurrentStats());
+                if (Time >= nextStatsUpdate)
+                {
+                    nextStatsUpdate = Time + StatsInterval;
+                    Volatile.Write(ref stats, CurrentStats());
+                }
                 if (outbox.Pending)
                 {
                     outbox.Pending = false;

@@ -66,6 +66,39 @@ public sealed class ProfileCommandTests : IDisposable
     }
 
     [Fact]
+    public void Show_prints_an_outdated_profile_and_says_it_will_be_replaced()
+    {
+        PrefsStore.Open(dir);
+        PrefsStore.SetString("playerClass", ProfileStorage.Encode(new PlayerClass { version = 22 }));
+        PrefsStore.Save();
+        var before = File.ReadAllText(PrefsPath);
+
+        Assert.Equal(0, Profile("show"));
+
+        using var doc = JsonDocument.Parse(output.ToString());
+        Assert.Equal(22, doc.RootElement.GetProperty("version").GetInt32());
+        Assert.Contains("record version 22", errors.ToString());
+        Assert.Equal(before, File.ReadAllText(PrefsPath));
+    }
+
+    [Fact]
+    public void A_reset_that_cannot_be_stored_fails()
+    {
+        File.WriteAllText(dir, "a file where the data directory should be");
+        try
+        {
+            Assert.Equal(1, Profile("reset"));
+
+            Assert.Contains("cannot open the settings", errors.ToString());
+            Assert.DoesNotContain("Stored the default profile", output.ToString());
+        }
+        finally
+        {
+            File.Delete(dir);
+        }
+    }
+
+    [Fact]
     public void Show_without_a_store_says_so()
     {
         Assert.Equal(1, Profile("show"));

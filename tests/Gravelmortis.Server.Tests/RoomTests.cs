@@ -55,6 +55,19 @@ public sealed class RoomTests : IDisposable
         Assert.False(bAtA.CustomProperties.ContainsKey("skin"));
     }
 
+    [Theory]
+    [InlineData(1.5f)]
+    [InlineData(new[] { 1, 2 })]
+    [InlineData(null)]
+    public void Properties_are_only_int_bool_double_or_string(object? value)
+    {
+        var a = net.Client(nick: "a");
+        net.Meet("room", a);
+        Assert.False(a.CurrentRoom!.SetCustomProperties(new Dictionary<string, object> { ["bad"] = value! }));
+        Assert.False(a.LocalPlayer.SetCustomProperties(new Dictionary<string, object> { ["bad"] = value! }));
+        Assert.False(a.CurrentRoom.CustomProperties.ContainsKey("bad"));
+    }
+
     [Fact]
     public void A_joiner_gets_the_properties_set_before_and_while_joining()
     {

@@ -18,11 +18,11 @@ public sealed partial class PlayerConfigStorage : Component
     // Wired by the soldier body: whether its network identity is driven here (no identity counts as
     // local), whether it is a bot, the local "teamID" player property, the announcement to the other
     // clients and the appearance that shows a vest and camouflage.
-    public Func<bool> isMine = () => true;
-    public Func<bool> isBot = () => false;
-    public Func<int> localTeamID = () => 0;
-    public Action<int, int, int>? announceSetPlayer;
-    public Action<int, int>? showAppearance;
+    public Func<bool> IsMine = () => true;
+    public Func<bool> IsBot = () => false;
+    public Func<int> LocalTeamId = () => 0;
+    public Action<int, int, int>? AnnounceSetPlayer;
+    public Action<int, int>? ShowAppearance;
 
     /// <summary>This instance's copy of the profile.</summary>
     public PlayerClass pClass = new();
@@ -74,8 +74,8 @@ public sealed partial class PlayerConfigStorage : Component
     /// <summary>Sets this character up for the match; the bot spawner calls it again with the bot's faction.</summary>
     public void Reinit(int frac)
     {
-        isAI = isBot();
-        if (!isMine())
+        isAI = IsBot();
+        if (!IsMine())
         {
             isReady = true;
             return;
@@ -85,14 +85,14 @@ public sealed partial class PlayerConfigStorage : Component
             currentTeamID = frac;
             var camo = Rng.Range(0, 7);
             var vest = Rng.Range(0, 7);
-            showAppearance?.Invoke(vest, camo);
-            announceSetPlayer?.Invoke(currentTeamID, vest, camo);
+            ShowAppearance?.Invoke(vest, camo);
+            AnnounceSetPlayer?.Invoke(currentTeamID, vest, camo);
         }
         else
         {
             LoadProfile();
-            currentTeamID = localTeamID();
-            announceSetPlayer?.Invoke(currentTeamID, currentVest, currentCamo);
+            currentTeamID = LocalTeamId();
+            AnnounceSetPlayer?.Invoke(currentTeamID, currentVest, currentCamo);
         }
         isReady = true;
     }
@@ -109,7 +109,7 @@ public sealed partial class PlayerConfigStorage : Component
     // Identity
 
     /// <summary>The faction this character fights for: the match's for bots and remote characters, else the profile's.</summary>
-    public int hardFaction => isAI || !isMine() ? currentTeamID : pClass.pIdx;
+    public int hardFaction => isAI || !IsMine() ? currentTeamID : pClass.pIdx;
 
     public int enemyFaction(int friendly) => friendly == 0 ? 1 : 0;
 
@@ -228,9 +228,9 @@ public sealed partial class PlayerConfigStorage : Component
     public int getCurrentCamoIndex() => getItemByName(getCurrentCamo()).index;
 
     /// <summary>The worn vest's index: the profile's for a character driven here, the announced one for a remote character.</summary>
-    public int currentVest => !isMine() ? remoteVest : pClass.pIdx < 0 ? 0 : getItemByName(getCurrentVest()).index;
+    public int currentVest => !IsMine() ? remoteVest : pClass.pIdx < 0 ? 0 : getItemByName(getCurrentVest()).index;
 
-    public int currentCamo => !isMine() ? remoteCamo : pClass.pIdx < 0 ? 0 : getCurrentCamoIndex();
+    public int currentCamo => !IsMine() ? remoteCamo : pClass.pIdx < 0 ? 0 : getCurrentCamoIndex();
 
     public float getArmorAmount() => getItemByName(getCurrentVest()).armor + getItemByName(getCurrentCamo()).armor;
 
@@ -308,7 +308,7 @@ public sealed partial class PlayerConfigStorage : Component
         pClass.pIdx = fraction;
         remoteVest = vest;
         remoteCamo = camo;
-        showAppearance?.Invoke(vest, camo);
+        ShowAppearance?.Invoke(vest, camo);
     }
 
     internal static void ReportMissionStep(string mission) => MissionStepDone?.Invoke(mission);

@@ -38,7 +38,9 @@ public static class ProfileReader
     {
         var root = Decode(bytes);
         if (root is not ArrayRecord array) throw new ProfileFormatException("the root is not an array");
-        return Guard(() => Records(array, Weapon));
+        var weapons = Guard(() => Records(array, Weapon));
+        ProfileShape.CheckWeapons(weapons);
+        return weapons;
     }
 
     static SerializationRecord Decode(byte[] bytes) =>

@@ -9,6 +9,8 @@ public sealed partial class NetSession
     /// <summary>The name of the room offline play creates when it is asked to join any room.</summary>
     public const string OfflineRoomName = "localRoom";
 
+    bool inLobbyBeforeJoining;
+
     public event Action? ConnectedToMaster;
     public event Action? JoinedLobby;
     public event Action<IReadOnlyList<RoomInfo>>? RoomListUpdated;
@@ -28,6 +30,8 @@ public sealed partial class NetSession
     /// <summary>The server refused an operation (not permitted, over a limit); the text says why.</summary>
     public event Action<string>? Refused;
     public event Action<ServerStats>? StatsReceived;
+    /// <summary>A ping came back: its round trip in seconds.</summary>
+    public event Action<double>? RoundTripMeasured;
 
     public bool JoinLobby()
     {
@@ -43,6 +47,7 @@ public sealed partial class NetSession
     {
         if (offlineMode) return EnterOfflineRoom(name, options);
         if (State is not (ClientState.ConnectedToMaster or ClientState.JoinedLobby)) return Refuse("CreateRoom");
+        inLobbyBeforeJoining = State == ClientState.JoinedLobby;
         State = ClientState.Joining;
         localPropertiesChangedWhileJoining = false;
         writer.Reset();
@@ -60,6 +65,7 @@ public sealed partial class NetSession
     {
         if (offlineMode) return EnterOfflineRoom(name.Length > 0 ? name : OfflineRoomName, new RoomOptions());
         if (State is not (ClientState.ConnectedToMaster or ClientState.JoinedLobby)) return Refuse(op.ToString());
+        inLobbyBeforeJoining = State == ClientState.JoinedLobby;
         State = ClientState.Joining;
         localPropertiesChangedWhileJoining = false;
         writer.Reset();
@@ -87,6 +93,12 @@ public sealed partial class NetSession
     bool Refuse(string operation)
     {
         Log.Warning("NetSession: " + operation + " is not possible in state " + State);
+        return false;
+    }
+
+    static bool NotInRoom(string what)
+    {
+        Log.Warning("NetSession: " + what + " can only be set in a room");
         return false;
     }
 
@@ -125,7 +137,7 @@ public sealed partial class NetSession
 
     internal bool SetRoomProperties(IReadOnlyDictionary<string, object> changes)
     {
-        if (CurrentRoom == null) return Refuse("SetRoomProperties outside a room,");
+        if (CurrentRoom == null) return NotInRoom("room properties");
         var table = Checked(changes);
         if (table == null) return false;
         CurrentRoom.CustomProperties.Merge(table);
@@ -179,7 +191,7 @@ public sealed partial class NetSession
 
     internal bool SetRoomFlags(bool visible, bool open)
     {
-        if (CurrentRoom == null) return Refuse("changing room flags outside a room,");
+        if (CurrentRoom == null) return NotInRoom("the room's open and visible flags");
         if (!IsMasterClient)
         {
             Log.Error("NetSession: only the master client may open, close, show or hide the room");
@@ -212,6 +224,7 @@ public sealed partial class NetSession
                 return;
             case ServerOp.Pong:
                 clock.AddSample(r.Double(), r.Double());
+                RoundTripMeasured?.Invoke(clock.LastRoundTrip);
                 return;
             case ServerOp.Stats:
                 StatsReceived?.Invoke(ServerStats.Read(ref r));
@@ -248,7 +261,8 @@ public sealed partial class NetSession
             case ServerOp.JoinRandomFailed:
             {
                 var reason = r.String();
-                State = ClientState.ConnectedToMaster;
+                // A failed join leaves the client where it was: in the lobby if it had joined one.
+                State = inLobbyBeforeJoining ? ClientState.JoinedLobby : ClientState.ConnectedToMaster;
                 Log.Info("NetSession: " + op + ": " + reason);
                 (op == ServerOp.CreateFailed ? CreateRoomFailed : op == ServerOp.JoinFailed ? JoinRoomFailed : JoinRandomFailed)?.Invoke(reason);
                 return;
@@ -261,6 +275,8 @@ public sealed partial class NetSession
                 LeaveLocally();
                 State = ClientState.ConnectedToMaster;
                 LeftRoom?.Invoke();
+                // Back on the master server, as after connecting: the menus take it from here.
+                ConnectedToMaster?.Invoke();
                 return;
         }
 

@@ -19,6 +19,13 @@ public static class NetSettings
     /// <summary>The room server this process started, if it did; it runs until the process ends.</summary>
     public static IDisposable? EmbeddedServer { get; internal set; }
 
+    /// <summary>Stops the room server this process started, if any.</summary>
+    public static void StopEmbeddedServer()
+    {
+        EmbeddedServer?.Dispose();
+        EmbeddedServer = null;
+    }
+
     /// <summary>Reads "HOST:PORT"; throws a clear error for anything else.</summary>
     public static void SetServer(string hostAndPort)
     {

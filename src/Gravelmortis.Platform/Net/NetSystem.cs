@@ -56,12 +56,12 @@ public sealed class NetSystem : EngineSystem
         outgoing.Clear();
         foreach (var view in views.Values)
         {
-            if (view.ObservedComponents.Count == 0 || !view.IsMine || view.IsDestroyed || !view.GameObject.ActiveInHierarchy) continue;
+            if (view.Observed.Count == 0 || !view.IsMine || view.IsDestroyed || !view.GameObject.ActiveInHierarchy) continue;
             streamWriter.Reset();
             var stream = new NetStream(streamWriter);
             try
             {
-                foreach (var c in view.ObservedComponents) c.OnNetStream(stream);
+                foreach (var c in view.Observed) c.OnNetStream(stream);
             }
             catch (Exception e)
             {
@@ -240,7 +240,17 @@ public sealed class NetSystem : EngineSystem
         var found = false;
         foreach (var component in view.GameObject.Components.ToArray())
         {
-            foreach (var method in RpcMethods.Named(component.GetType(), call.Method))
+            IEnumerable<MethodInfo> methods;
+            try
+            {
+                methods = RpcMethods.Named(component.GetType(), call.Method);
+            }
+            catch (InvalidOperationException e)
+            {
+                Log.Error(e.Message);
+                continue;
+            }
+            foreach (var method in methods)
             {
                 found = true;
                 var bound = RpcMethods.Bind(method, call.Args, info);
@@ -268,7 +278,7 @@ public sealed class NetSystem : EngineSystem
         var stream = new NetStream(entry.State, Session.CurrentRoom?.GetPlayer(sender));
         try
         {
-            foreach (var c in view.ObservedComponents) c.OnNetStream(stream);
+            foreach (var c in view.Observed) c.OnNetStream(stream);
         }
         catch (Exception e)
         {

@@ -53,10 +53,19 @@ public sealed class NetView : Component
     /// <summary>Calls the marked method of that name on this object on the target clients.</summary>
     public void RPC(string method, RpcTarget target, params object[] args) => System.SendRpc(this, method, target, args);
 
-    protected override void Awake()
+    protected override void Awake() => System.Register(this);
+
+    bool observedLookedUp;
+
+    /// <summary>The streamed components, found on first use when none were named.</summary>
+    internal List<INetStreamed> Observed
     {
-        if (ObservedComponents.Count == 0) ObservedComponents.AddRange(GetComponents<INetStreamed>());
-        System.Register(this);
+        get
+        {
+            if (!observedLookedUp && ObservedComponents.Count == 0) ObservedComponents.AddRange(GetComponents<INetStreamed>());
+            observedLookedUp = true;
+            return ObservedComponents;
+        }
     }
 
     protected override void OnDestroy() => System.Unregister(this);

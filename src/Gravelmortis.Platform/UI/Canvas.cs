@@ -53,6 +53,10 @@ public sealed class Canvas : Component
         if (GetComponent<RectTransform>() == null) GameObject.AddComponent<RectTransform>();
     }
 
-    protected override void OnEnable() => UiRegistry.Of(Engine.Instance).Canvases.Add(this);
+    protected override void OnEnable()
+    {
+        UiRegistry.Of(Engine.Instance).Canvases.Add(this);
+        UiEventSystem.Of(Engine.Instance);
+    }
     protected override void OnDisable() => UiRegistry.Of(Engine.Instance).Canvases.Remove(this);
 }

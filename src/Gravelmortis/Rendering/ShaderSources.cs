@@ -82,8 +82,8 @@ public static class ShaderSources
             float ndl = max(dot(n, l), 0.0);
             if (ndl <= 0.0) return vec3(0.0);
             vec3 h = normalize(l + v);
-            float spec = pow(max(dot(n, h), 0.0), shininess) * (shininess + 8.0) / 25.13;
-            return (diffuseColor + specularColor * spec) * radiance * ndl;
+            float specularTerm = pow(max(dot(n, h), 0.0), shininess) * (shininess + 8.0) / 25.13;
+            return (diffuseColor + specularColor * specularTerm) * radiance * ndl;
         }
 
         // Linear below the knee, then a soft shoulder toward 1, so designed colours stay as designed.

@@ -143,8 +143,8 @@ public class PlayerConfigStorageTests : ProfileServiceFixture
         var shown = new List<(int, int)>();
         var s = NewService(w =>
         {
-            w.isMine = () => false;
-            w.showAppearance = (vest, camo) => shown.Add((vest, camo));
+            w.IsMine = () => false;
+            w.ShowAppearance = (vest, camo) => shown.Add((vest, camo));
         });
         s.isReady = false;
 
@@ -164,8 +164,8 @@ public class PlayerConfigStorageTests : ProfileServiceFixture
         var announced = new List<(int, int, int)>();
         var s = NewService(w =>
         {
-            w.isBot = () => true;
-            w.announceSetPlayer = (team, vest, camo) => announced.Add((team, vest, camo));
+            w.IsBot = () => true;
+            w.AnnounceSetPlayer = (team, vest, camo) => announced.Add((team, vest, camo));
         });
         announced.Clear();
 

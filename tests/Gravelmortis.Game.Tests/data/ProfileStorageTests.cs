@@ -111,6 +111,8 @@ public class ProfileStorageTests
         var weapons = new PlayerClass().player[0].wConf;
         Assert.Equal(JsonSerializer.Serialize(weapons, Json),
             JsonSerializer.Serialize(ProfileStorage.LoadWeaponsB64(ProfileStorage.SaveWeaponsB64(weapons)), Json));
+        weapons[2].name = "railgun";
+        Assert.Null(ProfileStorage.LoadWeaponsB64(ProfileStorage.SaveWeaponsB64(weapons)));
     }
 
     static string Truncated()

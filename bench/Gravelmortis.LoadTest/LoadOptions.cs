@@ -1,0 +1,54 @@
+using System.Globalization;
+using Gravelmortis.Platform.Net;
+
+namespace Gravelmortis.LoadTest;
+
+/// <summary>The command line of the load tool.</summary>
+public sealed record LoadOptions
+{
+    public const string Usage = """
+        Usage: dotnet run --project bench/Gravelmortis.LoadTest -- [--server HOST:PORT] [--rooms R] [--clients C] [--seconds S] [--report FILE] [--echo]
+          --server HOST:PORT  a running room server (default: one started in this process on 127.0.0.1)
+          --rooms R           rooms (default 5)
+          --clients C         clients per room, or echo clients with --echo (default 4)
+          --seconds S         length of the measured run (default 10)
+          --report FILE       where the JSON report goes (default: the console only)
+          --echo              measure a bare LiteNetLib echo on loopback instead: the transport's own limit
+        """;
+
+    public string? Server { get; init; }
+    public int Rooms { get; init; } = 5;
+    public int Clients { get; init; } = 4;
+    public double Seconds { get; init; } = 10;
+    public string? Report { get; init; }
+    public bool Echo { get; init; }
+
+    public static LoadOptions Parse(string[] args)
+    {
+        var o = new LoadOptions();
+        for (var i = 0; i < args.Length; i++)
+        {
+            string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException(args[i] + " needs a value");
+            o = args[i] switch
+            {
+                "--server" => o with { Server = Checked(Value()) },
+                "--rooms" => o with { Rooms = Positive(args[i], Value(), 1000) },
+                "--clients" => o with { Clients = Positive(args[i], Value(), 32) },
+                "--seconds" => o with { Seconds = double.TryParse(Value(), CultureInfo.InvariantCulture, out var s) && s is > 0 and <= 3600 ? s : throw new ArgumentException("--seconds needs a number from 0 to 3600") },
+                "--report" => o with { Report = Value() },
+                "--echo" => o with { Echo = true },
+                _ => throw new ArgumentException("unknown option " + args[i]),
+            };
+        }
+        return o;
+    }
+
+    static string Checked(string server)
+    {
+        NetSettings.ParseServer(server);
+        return server;
+    }
+
+    static int Positive(string flag, string value, int max) =>
+        int.TryParse(value, out var n) && n >= 1 && n <= max ? n : throw new ArgumentException(flag + " needs a whole number from 1 to " + max);
+}

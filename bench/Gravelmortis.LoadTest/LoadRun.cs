@@ -1,0 +1,211 @@
+using System.Diagnostics;
+using System.Numerics;
+using Gravelmortis.Platform.Device;
+using Gravelmortis.Platform.Net;
+using Gravelmortis.Protocol;
+using Gravelmortis.Server;
+
+namespace Gravelmortis.LoadTest;
+
+/// <summary>
+/// R rooms of C headless clients: they create and join rooms, then exchange properties, RPCs and 10 Hz
+/// state streams for the measured seconds. Latency is measured twice: ping round trips to the server,
+/// and the one-way time of an RPC from one client through the server to another (one process, one clock).
+/// </summary>
+public sealed class LoadRun(LoadOptions options)
+{
+    const string Version = "gravelmortis_load_1";
+    const string RpcName = "RPC_LoadMark";
+    static readonly TimeSpan SetupTimeout = TimeSpan.FromSeconds(60);
+
+    sealed class Client
+    {
+        public required NetSession Session;
+        public int Room;
+        public int ViewId;
+        public double NextStream, NextRpc, NextProperty;
+        public int Counter;
+    }
+
+    readonly Stopwatch clock = Stopwatch.StartNew();
+    readonly List<Client> clients = new();
+    readonly Percentiles rtt = new();
+    readonly Percentiles relay = new();
+    readonly Random random = new(1);
+    long received;
+    int errors;
+    bool measuring;
+
+    public Dictionary<string, object?> Run()
+    {
+        Log.ToConsole = false;
+        var logErrorsBefore = Log.Errors;
+        RoomServer? embedded = null;
+        string host;
+        int port;
+        if (options.Server == null)
+        {
+            embedded = RoomServer.Start(new ServerOptions { Port = 0, LoadLogIntervalSeconds = 0, Log = _ => { } });
+            (host, port) = ("127.0.0.1", embedded.Port);
+        }
+        else (host, port) = NetSettings.ParseServer(options.Server);
+
+        try
+        {
+            var setup = Stopwatch.StartNew();
+            Connect(host, port);
+            MeetInRooms();
+            var setupSeconds = setup.Elapsed.TotalSeconds;
+            var before = ServerStats();
+            var cpuBefore = before?.CpuSeconds;
+            measuring = true;
+            var start = clock.Elapsed.TotalSeconds;
+            var end = start + options.Seconds;
+            while (clock.Elapsed.TotalSeconds < end) Pass(play: true);
+            var elapsed = clock.Elapsed.TotalSeconds - start;
+            measuring = false;
+            var after = ServerStats();
+            var disconnected = clients.Count(c => !c.Session.InRoom);
+            errors += disconnected;
+            errors += Log.Errors - logErrorsBefore;
+            var serverMessages = before != null && after != null ? after.MessagesIn - before.MessagesIn + after.MessagesOut - before.MessagesOut : (long?)null;
+            return new Dictionary<string, object?>
+            {
+                ["rooms"] = options.Rooms,
+                ["clientsPerRoom"] = options.Clients,
+                ["seconds"] = Math.Round(elapsed, 2),
+                ["setupSeconds"] = Math.Round(setupSeconds, 2),
+                ["server"] = options.Server ?? "in-process",
+                ["messagesPerSecond"] = serverMessages.HasValue ? Math.Round(serverMessages.Value / elapsed) : null,
+                ["clientMessagesReceivedPerSecond"] = Math.Round(received / elapsed),
+                ["rttMs"] = rtt.Summary(),
+                ["relayMs"] = relay.Summary(),
+                ["serverCpuSeconds"] = cpuBefore.HasValue && after != null ? Math.Round(after.CpuSeconds - cpuBefore.Value, 3) : null,
+                ["serverCpuScope"] = options.Server == null ? "the load tool's own process (server and clients)" : "the server process",
+                ["dropped"] = before != null && after != null ? after.Dropped - before.Dropped : null,
+                ["malformed"] = before != null && after != null ? after.Malformed - before.Malformed : null,
+                ["errors"] = errors,
+                ["clientsOutOfRoom"] = disconnected,
+            };
+        }
+        finally
+        {
+            foreach (var c in clients) c.Session.Dispose();
+            embedded?.Dispose();
+        }
+    }
+
+    void Connect(string host, int port)
+    {
+        for (var room = 0; room < options.Rooms; room++)
+            for (var i = 0; i < options.Clients; i++)
+            {
+                var session = new NetSession { NickName = "load" + room + "_" + i };
+                var client = new Client { Session = session, Room = room };
+                session.RoundTripMeasured += seconds => { if (measuring) rtt.Add(seconds * 1000); };
+                session.RpcReceived += (sender, call) => OnRpc(session, sender, call);
+                session.StreamReceived += (_, _) => received++;
+                session.RoomPropertiesChanged += _ => received++;
+                session.PlayerPropertiesChanged += (p, _) => { if (!p.IsLocal) received++; };
+                session.Disconnected += _ => errors++;
+                session.ConnectionFailed += _ => errors++;
+                session.Connect(host, port, Version);
+                clients.Add(client);
+            }
+        Until(() => clients.All(c => c.Session.State == ClientState.ConnectedToMaster), "every client connected");
+    }
+
+    void OnRpc(NetSession at, int sender, RpcCall call)
+    {
+        if (sender == at.LocalActor || call.Method != RpcName || call.Args is not [double sent, ..]) return;
+        received++;
+        if (measuring) relay.Add((clock.Elapsed.TotalSeconds - sent) * 1000);
+    }
+
+    void MeetInRooms()
+    {
+        var tag = Environment.ProcessId + "_" + clock.ElapsedTicks;
+        foreach (var creator in clients.Where(c => clients.First(o => o.Room == c.Room) == c))
+            creator.Session.CreateRoom("load_" + creator.Room + "_" + tag, new RoomOptions
+            {
+                MaxPlayers = options.Clients,
+                CustomRoomProperties = new PropertyTable { ["mapName"] = "map1", ["sectorID"] = creator.Room },
+                CustomRoomPropertiesForLobby = ["mapName", "sectorID"],
+            });
+        Until(() => clients.Where(c => clients.First(o => o.Room == c.Room) == c).All(c => c.Session.InRoom), "every room created");
+        foreach (var joiner in clients.Where(c => !c.Session.InRoom)) joiner.Session.JoinRoom("load_" + joiner.Room + "_" + tag);
+        Until(() => clients.All(c => c.Session.InRoom && c.Session.CurrentRoom!.PlayerCount == options.Clients), "every client in its room");
+        foreach (var c in clients)
+        {
+            c.ViewId = c.Session.NextViewId;
+            c.Session.ReserveViewIds(1);
+            c.Session.SendInstantiate(new InstantiateCall(c.ViewId, 1, "LoadBody", Vector3.Zero, Quaternion.Identity, 0, false, []));
+            var now = clock.Elapsed.TotalSeconds;
+            c.NextStream = now + random.NextDouble() * 0.1;
+            c.NextRpc = now + random.NextDouble() * 0.5;
+            c.NextProperty = now + random.NextDouble();
+        }
+    }
+
+    void Pass(bool play)
+    {
+        var passStart = clock.Elapsed.TotalSeconds;
+        foreach (var c in clients)
+        {
+            var s = c.Session;
+            s.Poll();
+            s.Dispatch(null);
+            if (play && s.InRoom) Play(c, clock.Elapsed.TotalSeconds);
+            s.Flush();
+        }
+        if (clock.Elapsed.TotalSeconds - passStart < 0.001) Thread.Sleep(1);
+    }
+
+    void Play(Client c, double now)
+    {
+        var s = c.Session;
+        if (now >= c.NextStream)
+        {
+            c.NextStream += 0.1;
+            var state = new byte[44];
+            random.NextBytes(state);
+            s.SendStreams([new StreamEntry(c.ViewId, state)]);
+        }
+        if (now >= c.NextRpc)
+        {
+            c.NextRpc += 0.5;
+            s.SendRpc(new RpcCall(c.ViewId, RpcTarget.Others, RpcName, [now, c.Counter++, "hit"]));
+        }
+        if (now >= c.NextProperty)
+        {
+            c.NextProperty += 1.0;
+            s.LocalPlayer.SetCustomProperties(new PropertyTable { ["score"] = c.Counter, ["Ready"] = true });
+            if (s.IsMasterClient) s.CurrentRoom!.SetCustomProperties(new PropertyTable { ["tick"] = c.Counter });
+        }
+    }
+
+    ServerStats? ServerStats()
+    {
+        var asker = clients.FirstOrDefault(c => c.Session.IsConnected)?.Session;
+        if (asker == null) return null;
+        ServerStats? answer = null;
+        void Take(ServerStats s) => answer = s;
+        asker.StatsReceived += Take;
+        asker.RequestServerStats();
+        var deadline = clock.Elapsed.TotalSeconds + 5;
+        while (answer == null && clock.Elapsed.TotalSeconds < deadline) Pass(play: false);
+        asker.StatsReceived -= Take;
+        if (answer == null) errors++;
+        return answer;
+    }
+
+    void Until(Func<bool> condition, string what)
+    {
+        var deadline = clock.Elapsed + SetupTimeout;
+        while (!condition())
+        {
+            if (clock.Elapsed > deadline) throw new TimeoutException("load test setup timed out waiting for: " + what);
+            Pass(play: false);
+        }
+    }
+}

@@ -1,0 +1,19 @@
+namespace Gravelmortis.LoadTest;
+
+/// <summary>Milliseconds collected during a run, summed up as median and 99th percentile.</summary>
+public sealed class Percentiles
+{
+    readonly List<double> samples = new();
+
+    public int Count => samples.Count;
+
+    public void Add(double milliseconds) => samples.Add(milliseconds);
+
+    public object Summary()
+    {
+        if (samples.Count == 0) return new { p50 = (double?)null, p99 = (double?)null, samples = 0 };
+        samples.Sort();
+        double At(double q) => Math.Round(samples[Math.Min(samples.Count - 1, (int)(q * samples.Count))], 3);
+        return new { p50 = At(0.50), p99 = At(0.99), max = Math.Round(samples[^1], 3), samples = samples.Count };
+    }
+}

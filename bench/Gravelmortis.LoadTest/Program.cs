@@ -1,0 +1,29 @@
+using System.Text.Json;
+using Gravelmortis.LoadTest;
+
+LoadOptions options;
+try
+{
+    options = LoadOptions.Parse(args);
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine("load test: " + e.Message);
+    Console.Error.WriteLine(LoadOptions.Usage);
+    return 2;
+}
+
+Dictionary<string, object?> report;
+try
+{
+    report = options.Echo ? new EchoRun(options).Run() : new LoadRun(options).Run();
+}
+catch (TimeoutException e)
+{
+    report = new Dictionary<string, object?> { ["errors"] = 1, ["failure"] = e.Message };
+}
+
+var json = JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true });
+Console.WriteLine(json);
+if (options.Report != null) File.WriteAllText(options.Report, json + Environment.NewLine);
+return report["errors"] is 0 ? 0 : 1;

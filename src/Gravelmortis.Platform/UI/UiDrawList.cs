@@ -1,0 +1,30 @@
+namespace Gravelmortis.Platform.UI;
+
+/// <summary>A graphic in drawing order, with the mask rectangle (canvas units) that clips it, if any.</summary>
+public readonly record struct UiDrawItem(Graphic Graphic, UiRect? Clip);
+
+/// <summary>
+/// The graphics of a canvas in the order they are drawn: depth first, an element before its children,
+/// children in sibling order, so a later sibling covers an earlier one. Hidden objects, disabled
+/// graphics and everything below a hidden window are left out. Drawing and hit testing share it.
+/// </summary>
+public static class UiDrawList
+{
+    public static List<UiDrawItem> Build(Canvas canvas)
+    {
+        var list = new List<UiDrawItem>();
+        Walk(canvas.Transform, null, list);
+        return list;
+    }
+
+    static void Walk(Runtime.Transform t, UiRect? clip, List<UiDrawItem> list)
+    {
+        var obj = t.GameObject;
+        if (!obj.ActiveSelf) return;
+        if (obj.GetComponent<RectMask>() is { Enabled: true } && obj.GetComponent<RectTransform>() is { } rect)
+            clip = clip is { } outer ? outer.Intersect(rect.CanvasRect) : rect.CanvasRect;
+        foreach (var c in obj.Components)
+            if (c is Graphic { Enabled: true, IsDestroyed: false } g) list.Add(new UiDrawItem(g, clip));
+        foreach (var child in t.Children) Walk(child, clip, list);
+    }
+}
