@@ -1,4 +1,5 @@
 using Gravelmortis.Game.Content.Levels;
+using Gravelmortis.Game.Content.Monsters;
 using Gravelmortis.Game.Content.Soldier;
 using Gravelmortis.Game.Match;
 using Gravelmortis.Platform.Runtime;
@@ -19,6 +20,7 @@ public static class GameContent
         SceneRegistry.Register(MainMenuScene, TestRoom.Build);
         SceneRegistry.Register(TestRoom.SceneName, TestRoom.Build);
         HordeDemo.Register();
+        MonsterContent.Register();
         LevelCatalog.Register();
         SoldierTemplates.Register();
         // "--scene NAME --location N" of a level starts that zone as single-player.

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Gravelmortis.Game.Bots;
 using Gravelmortis.Game.Data;
+using Gravelmortis.Game.Monsters;
 using Gravelmortis.Game.Weapons;
 using Gravelmortis.Platform.Device;
 using Gravelmortis.Platform.Physics;
@@ -53,7 +54,7 @@ public sealed partial class PlayerMovement
             if (team == ownTeam || team < LowestTeam) return previous;
             return !(body.GetComponent<AttackHandler>()?.isDead ?? false);
         }
-        return collider.CompareTag(Tags.Enemy);
+        return collider.CompareTag(Tags.Enemy) && BaseCreatureManager.Of(collider.GameObject) is { isDead: false };
     }
 
     /// <summary>Holds the fire button for automatic guns, pulses it for single shots, while a living enemy is under the crosshair.</summary>

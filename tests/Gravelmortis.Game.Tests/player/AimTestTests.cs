@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gravelmortis.Game.Monsters;
 using Gravelmortis.Game.Player;
 using Gravelmortis.Game.Weapons;
 using Gravelmortis.Platform.Runtime;
@@ -46,17 +47,35 @@ public sealed class AimTestTests
         Assert.Equal(before, player.Movement.primaryFire);
     }
 
-    [Fact]
-    public void Monster_parts_fire_and_scenery_does_not()
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_monster_part_fires_only_while_its_monster_lives(bool dead, bool fires)
     {
-        var part = scene.Box("ZombiePart", InSight + new Vector3(0, 1.6f, 0), new Vector3(0.6f, 0.6f, 0.6f), Layers.Water);
+        var monster = new SceneObject("Zombie").AddComponent<TestCreature>(c => c.isDead = dead);
+        var part = scene.Box("Torso", InSight + new Vector3(0, 1.6f, 0), new Vector3(0.6f, 0.6f, 0.6f), Layers.Water);
         part.Tag = Tags.Enemy;
+        part.Transform.SetParent(monster.Transform);
         scene.Run.Frames(2);
-        Assert.True(player.Movement.primaryFire);
-        part.Transform.Position += new Vector3(0, 0, 20);
+        Assert.Equal(fires, player.Movement.primaryFire);
+    }
+
+    [Fact]
+    public void Scenery_under_the_crosshair_does_not_fire()
+    {
+        player.Movement.primaryFire = true;
         scene.Box("Crate", InSight + new Vector3(0, 1.6f, 0), new Vector3(1, 1, 1));
         scene.Run.Frames(2);
         Assert.False(player.Movement.primaryFire);
+        Assert.InRange(player.Movement.aimTarget.Position.Z, 5f, 6f);
+    }
+
+    sealed class TestCreature : BaseCreatureManager
+    {
+        public override bool BulletImpact(int CallerID, Vector3 hitSource, Vector3 hitPoint, SceneObject hitTarget,
+            WeaponCalibre weaponCal, Vector3 hitNormal, float bulletEnergy, float bulletEnergy2) => false;
+
+        public override void GrenadeExplosion(int CallerID, Vector3 pos, float energy) { }
     }
 
     [Fact]
