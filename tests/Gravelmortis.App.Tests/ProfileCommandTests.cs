@@ -82,6 +82,23 @@ public sealed class ProfileCommandTests : IDisposable
     }
 
     [Fact]
+    public void A_reset_that_cannot_be_stored_fails()
+    {
+        File.WriteAllText(dir, "a file where the data directory should be");
+        try
+        {
+            Assert.Equal(1, Profile("reset"));
+
+            Assert.Contains("cannot open the settings", errors.ToString());
+            Assert.DoesNotContain("Stored the default profile", output.ToString());
+        }
+        finally
+        {
+            File.Delete(dir);
+        }
+    }
+
+    [Fact]
     public void Show_without_a_store_says_so()
     {
         Assert.Equal(1, Profile("show"));

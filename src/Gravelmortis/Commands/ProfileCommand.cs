@@ -63,6 +63,7 @@ public static class ProfileCommand
 
     static int Reset(string directory)
     {
+        var file = Path.Combine(directory, PrefsFile.FileName);
         using var log = Log.Capture();
         var quiet = Log.ToConsole;
         Log.ToConsole = false;
@@ -72,13 +73,32 @@ public static class ProfileCommand
             var profile = ProfileStorage.LoadClass(ProfileStorage.ProfileKey, new PlayerClass(), flush: true);
             ProfileStorage.LoadJSON(profile);
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Fail("cannot open the settings in " + directory + ": " + e.Message);
+        }
         finally
         {
             Log.ToConsole = quiet;
         }
         foreach (var line in log.ErrorTexts) Console.Error.WriteLine(line);
-        Console.WriteLine("Stored the default profile in " + Path.Combine(directory, PrefsFile.FileName));
+        // The store logs a failed save and goes on; only what is on disk now tells whether the reset held.
+        if (!File.Exists(file) || ReadStoredText(file) is not { Length: > 0 } stored || !IsProfile(stored))
+            return Fail("the default profile could not be stored in " + file);
+        Console.WriteLine("Stored the default profile in " + file);
         return 0;
+    }
+
+    static bool IsProfile(string text)
+    {
+        try
+        {
+            return ProfileStorage.Decode(text).ver() == PlayerClass.RecordVersion;
+        }
+        catch (ProfileFormatException)
+        {
+            return false;
+        }
     }
 
     /// <summary>
