@@ -7,6 +7,8 @@ namespace Gravelmortis.Protocol;
 /// <summary>Reads one message; every read checks the remaining length and throws <see cref="WireFormatException"/>.</summary>
 public ref struct WireReader
 {
+    static readonly UTF8Encoding StrictUtf8 = new(false, throwOnInvalidBytes: true);
+
     readonly ReadOnlySpan<byte> data;
 
     public WireReader(ReadOnlySpan<byte> data)
@@ -50,7 +52,7 @@ public ref struct WireReader
         if (count > maxBytes) throw new WireFormatException("string of " + count + " bytes is over the limit of " + maxBytes);
         try
         {
-            return new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(Take(count));
+            return StrictUtf8.GetString(Take(count));
         }
         catch (DecoderFallbackException)
         {
@@ -68,9 +70,6 @@ public ref struct WireReader
     }
 
     public ReadOnlySpan<byte> Blob() => Take(UShort());
-
-    /// <summary>The bytes read between <paramref name="start"/> and here.</summary>
-    public ReadOnlySpan<byte> Since(int start) => data[start..Position];
 
     /// <summary>Fails unless the whole message was read: trailing bytes mean a malformed message.</summary>
     public void End()

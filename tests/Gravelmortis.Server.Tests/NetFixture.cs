@@ -17,13 +17,14 @@ public sealed class NetFixture : IDisposable
     readonly List<NetSession> sessions = new();
     readonly List<RawClient> raws = new();
 
-    public NetFixture(int disconnectTimeoutMs = 5000)
+    public NetFixture(int disconnectTimeoutMs = 5000, int replayCapacity = 4096)
     {
         Server = RoomServer.Start(new ServerOptions
         {
             Port = 0,
             DisconnectTimeoutMs = disconnectTimeoutMs,
             LoadLogIntervalSeconds = 0,
+            MaxReplayEntries = replayCapacity,
             Log = ServerLog.Enqueue,
         });
         Run = HeadlessRunner.Fresh();

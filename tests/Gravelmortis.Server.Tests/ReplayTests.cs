@@ -46,6 +46,30 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void A_full_replay_log_drops_the_oldest_buffered_rpcs_but_keeps_live_objects()
+    {
+        using var small = new NetFixture(replayCapacity: 4);
+        var a = small.Client(nick: "a");
+        small.Meet("room", a);
+        var id = a.NextViewId;
+        a.ReserveViewIds(1);
+        a.SendInstantiate(Box(id));
+        for (var i = 0; i < 6; i++) a.SendRpc(new RpcCall(id, RpcTarget.AllBuffered, "RPC_Mark", [i, "n"]));
+        a.Service();
+
+        var late = small.Client(nick: "late");
+        var objects = 0;
+        var rpcs = new List<int>();
+        late.InstantiateReceived += (_, _) => objects++;
+        late.RpcReceived += (_, call) => rpcs.Add((int)call.Args[0]);
+        late.JoinRoom("room");
+        small.Until(() => rpcs.Count == 3, "the replay");
+        small.For(TimeSpan.FromMilliseconds(100));
+        Assert.Equal(1, objects);
+        Assert.Equal([3, 4, 5], rpcs);
+    }
+
+    [Fact]
     public void Objects_and_rpcs_of_a_player_who_leaves_are_gone_for_everybody()
     {
         var owner = net.Client(nick: "owner");

@@ -55,6 +55,19 @@ public sealed class RoomTests : IDisposable
         Assert.False(bAtA.CustomProperties.ContainsKey("skin"));
     }
 
+    [Theory]
+    [InlineData(1.5f)]
+    [InlineData(new[] { 1, 2 })]
+    [InlineData(null)]
+    public void Properties_are_only_int_bool_double_or_string(object? value)
+    {
+        var a = net.Client(nick: "a");
+        net.Meet("room", a);
+        Assert.False(a.CurrentRoom!.SetCustomProperties(new Dictionary<string, object> { ["bad"] = value! }));
+        Assert.False(a.LocalPlayer.SetCustomProperties(new Dictionary<string, object> { ["bad"] = value! }));
+        Assert.False(a.CurrentRoom.CustomProperties.ContainsKey("bad"));
+    }
+
     [Fact]
     public void A_joiner_gets_the_properties_set_before_and_while_joining()
     {
@@ -115,7 +128,7 @@ public sealed class RoomTests : IDisposable
         Assert.Equal([b.LocalPlayer.ActorNumber], toldC);
         Assert.True(b.IsMasterClient);
         Assert.False(c.IsMasterClient);
-        Assert.Equal(2, c.CurrentRoom!.PlayerCount);
+        net.Until(() => c.CurrentRoom!.PlayerCount == 2, "the leaver gone at c");
     }
 
     [Fact]
@@ -158,6 +171,6 @@ public sealed class RoomTests : IDisposable
 
         a.CurrentRoom!.IsOpen = false;
         net.Until(() => c.RoomList.Count == 0, "closed room leaves the list");
-        Assert.False(b.CurrentRoom!.IsOpen);
+        net.Until(() => !b.CurrentRoom!.IsOpen, "the other player sees the room closed");
     }
 }

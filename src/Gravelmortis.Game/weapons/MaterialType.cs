@@ -2,8 +2,8 @@ using Gravelmortis.Platform.Runtime;
 
 namespace Gravelmortis.Game.Weapons;
 
-/// <summary>Marks a piece of scenery with the material bullets meet there.</summary>
+/// <summary>Marks a piece of scenery with its surface material.</summary>
 public sealed class MaterialType : Component
 {
-    public MaterialTypeEnum TypeOfMaterial = MaterialTypeEnum.Dirt;
+    public MaterialTypeEnum TypeOfMaterial { get; set; } = MaterialTypeEnum.Dirt;
 }

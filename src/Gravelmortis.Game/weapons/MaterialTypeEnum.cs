@@ -1,6 +1,6 @@
 namespace Gravelmortis.Game.Weapons;
 
-/// <summary>What a surface is made of, for the look and sound of a bullet hitting it.</summary>
+/// <summary>What a surface is made of, for the impact effect and sound a bullet makes on it.</summary>
 public enum MaterialTypeEnum
 {
     Plaster = 0,

@@ -96,6 +96,12 @@ public sealed partial class NetSession
         return false;
     }
 
+    static bool NotInRoom(string what)
+    {
+        Log.Warning("NetSession: " + what + " can only be set in a room");
+        return false;
+    }
+
     bool EnterOfflineRoom(string name, RoomOptions options)
     {
         if (CurrentRoom != null)
@@ -131,7 +137,7 @@ public sealed partial class NetSession
 
     internal bool SetRoomProperties(IReadOnlyDictionary<string, object> changes)
     {
-        if (CurrentRoom == null) return Refuse("SetRoomProperties outside a room,");
+        if (CurrentRoom == null) return NotInRoom("room properties");
         var table = Checked(changes);
         if (table == null) return false;
         CurrentRoom.CustomProperties.Merge(table);
@@ -185,7 +191,7 @@ public sealed partial class NetSession
 
     internal bool SetRoomFlags(bool visible, bool open)
     {
-        if (CurrentRoom == null) return Refuse("changing room flags outside a room,");
+        if (CurrentRoom == null) return NotInRoom("the room's open and visible flags");
         if (!IsMasterClient)
         {
             Log.Error("NetSession: only the master client may open, close, show or hide the room");

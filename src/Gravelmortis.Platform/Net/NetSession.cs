@@ -44,7 +44,6 @@ public sealed partial class NetSession : IDisposable
     public NetSession()
     {
         LocalPlayer = new NetPlayer(this, -1, "", new PropertyTable(), isLocal: true);
-        listener.PeerConnectedEvent += _ => { };
         listener.PeerDisconnectedEvent += (_, info) =>
             inbound.Enqueue(new Incoming(null, info.Reason.ToString(), State == ClientState.Connecting));
         listener.NetworkReceiveEvent += (_, reader, _, _) =>
@@ -74,10 +73,10 @@ public sealed partial class NetSession : IDisposable
     public bool AutomaticallySyncScene { get; set; }
     /// <summary>False holds incoming messages back until set true again (a level load does it too).</summary>
     public bool IsMessageQueueRunning { get; set; } = true;
+    /// <summary>Whether incoming messages are being delivered: the queue runs and no level is loading.</summary>
+    public bool IsDispatching => IsMessageQueueRunning && !(Binding?.Engine.Scenes.IsLoading ?? false);
     /// <summary>State stream writes per second.</summary>
     public int SendRate { get; set; } = 10;
-    /// <summary>Round trip of the last ping, in seconds.</summary>
-    public double RoundTripTime => clock.LastRoundTrip;
 
     /// <summary>
     /// How many resends of an unanswered message the client waits before it gives the connection up;
@@ -116,8 +115,8 @@ public sealed partial class NetSession : IDisposable
         }
     }
 
-    /// <summary>Seconds of the room server's clock, shared by the room's clients; offline the engine's real time.</summary>
-    public double Time => offlineMode || manager == null ? Engine.Clock.RealTime : clock.Now;
+    /// <summary>Seconds of the room server's clock, shared by the room's clients; offline (or before the server told it) the engine's real time.</summary>
+    public double Time => offlineMode || manager == null || !clock.IsSeeded ? Engine.Clock.RealTime : clock.Now;
 
     public string NickName
     {

@@ -17,12 +17,17 @@ internal sealed class ServerClock
 
     public double LocalSeconds => local.Elapsed.TotalSeconds;
     public bool HasEstimate => recent.Count > 0;
+    /// <summary>The server has told its time at least once.</summary>
+    public bool IsSeeded { get; private set; }
     public double LastRoundTrip { get; private set; }
 
     /// <summary>A first guess, before any round trip is known.</summary>
     public void Seed(double serverTime)
     {
-        if (!HasEstimate) offset = serverTime - LocalSeconds;
+        if (HasEstimate) return;
+        offset = serverTime - LocalSeconds;
+        lastReported = 0;
+        IsSeeded = true;
     }
 
     public void AddSample(double sentLocal, double serverTime)
@@ -51,5 +56,6 @@ internal sealed class ServerClock
         recent.Clear();
         offset = 0;
         lastReported = 0;
+        IsSeeded = false;
     }
 }

@@ -241,7 +241,7 @@ internal sealed class PhysicsQueries
     bool AcceptCapsuleContact(DynamicTree.SweepCastResult result)
     {
         if (result.Lambda > 1e-6f) return true;
-        return world.TryGetCollider(result.Entity, out var c) && PushOut(c, out var push, out _) && Vector3.Dot(push, capsuleMove) < -1e-3f;
+        return world.TryGetCollider(result.Entity!, out var c) && PushOut(c, out var push, out _) && Vector3.Dot(push, capsuleMove) < -1e-3f;
     }
 
     bool PushOut(Collider c, out Vector3 push, out float depth)
