@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Gravelmortis.Game.Data;
+using Gravelmortis.Game.Monsters;
 using Gravelmortis.Game.Player;
 using Gravelmortis.Platform.Animation;
 using Gravelmortis.Platform.Audio;
@@ -208,6 +209,8 @@ public abstract class GunShootingBase : Component
             shot.Volume = 1f + 0.05f * Rng.Range(-1f, 1f);
             shot.Play();
         }
+        ZombiePlayMakerAction.lastShootPlace = Transform.Position;
+        ZombiePlayMakerAction.lastShootTime = Time.time;
         if (!IsLocalHuman) return;
         currentAmmo -= 1;
         // A magazine gun can fire on an empty pool; the pool itself never goes below zero.

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Gravelmortis.Game.Data;
+using Gravelmortis.Game.Monsters;
 using Gravelmortis.Game.Player;
 using Gravelmortis.Platform.Audio;
+using Gravelmortis.Platform.Device;
 using Gravelmortis.Platform.Net;
 using Gravelmortis.Platform.Runtime;
 
@@ -42,10 +44,6 @@ public class ImpactHandler : Component
     public int weaponID = -1;
     public int playerLayer = Layers.Player;
 
-    // Class-wide.
-    /// <summary>The fire-bullets perk is active.</summary>
-    public static bool fireBullets;
-
     NetView? view;
     AttackHandler? shooter;
     ZPlayerInput? shooterInput;
@@ -53,6 +51,8 @@ public class ImpactHandler : Component
 
     protected override void Start()
     {
+        ZombiePlayMakerAction.lastShootPlace = Vector3.Zero;
+        ZombiePlayMakerAction.lastShootTime = 0f;
         playerLayer = Layers.NameToLayer("Player");
         view = GetComponentInParent<NetView>();
         shooter = GetComponentInParent<AttackHandler>();
@@ -68,7 +68,7 @@ public class ImpactHandler : Component
     {
         if (!isHit || hitTarget == null) return;
         var facing = MathX.LookRotation(hitNormal == Vector3.Zero ? hitSource - hitPoint : hitNormal);
-        if (fireBullets) Spawn(fireBulletEffect, hitPoint, facing, FireBulletSeconds);
+        if (ZombieManager.fireBullets) Spawn(fireBulletEffect, hitPoint, facing, FireBulletSeconds);
 
         var ownShot = view == null || view.IsMine;
         if (hitTarget.CompareTag(Tags.Enemy))
@@ -100,6 +100,16 @@ public class ImpactHandler : Component
     void HitMonster(SceneObject part, WeaponCalibre calibre, Vector3 source, Vector3 point, Vector3 normal, Quaternion facing, float e1, float e2)
     {
         Spawn(bulletBodyExplosion, point, facing, ExplosionSeconds);
+        try
+        {
+            if (BaseCreatureManager.Of(part) is { } monster && monster.BulletImpact(ShooterID, source, point, part, calibre, normal, e1, e2))
+                AwardMastery(MonsterKillXP);
+        }
+        catch (Exception e)
+        {
+            // A failing monster must not take the gun down with it.
+            Log.Warning("ImpactHandler: hit on " + part.Name + " failed: " + e.Message);
+        }
     }
 
     void HitScenery(SceneObject surface, Vector3 point, Quaternion facing)
