@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gravelmortis.Platform.Effects;
 using Gravelmortis.Platform.Runtime;
+using Gravelmortis.Platform.UI;
 
 namespace Gravelmortis.Game.Content;
 
@@ -31,6 +32,10 @@ public static class DemoBodyScene
             post.Transform.LocalPosition = new Vector3(MathF.Cos(a) * 7f, 0.4f, MathF.Sin(a) * 7f);
             post.Transform.LocalScale = new Vector3(0.2f, 0.8f, 0.2f);
             post.AddComponent<MeshRenderer>(r => { r.Shape = PrimitiveShape.Box; r.Material = new Material(Marker); });
+            // Every other post carries a pickup's floating mark.
+            if (i % 2 == 0) continue;
+            var mark = SceneObject.Create("LutIndicator", null, post.Transform.Position + new Vector3(0, 1.2f, 0));
+            mark.AddComponent<FloatingText>(t => { t.Value = i % 4 == 1 ? "▼" : "✚"; t.Color = i % 4 == 1 ? Color.Red : Color.Green; t.FontSize = 45; t.CharacterSize = 0.1f; });
         }
 
         var body = DemoBody.Build("DemoBody", new Vector3(-3f, 0, 0));
