@@ -13,6 +13,18 @@ public static class DemoBodyScene
     const float YardSize = 30f;
     static readonly Color Ground = new(0.4f, 0.38f, 0.34f);
     static readonly Color Marker = new(0.55f, 0.5f, 0.3f);
+    static readonly Color Health = new(0.25f, 0.85f, 0.3f);
+    const float BarHeightAboveHead = 0.45f, BarFill = 0.7f;
+
+    /// <summary>A health bar over the head, as other players' bodies carry one.</summary>
+    static void FloatingBar(Transform head)
+    {
+        var bar = SceneObject.Create("FloatingCanvas", head, new Vector3(0, BarHeightAboveHead, 0));
+        var canvas = bar.AddComponent<Canvas>(c => { c.RenderMode = CanvasRenderMode.WorldSpace; c.WorldSize = new Vector2(80, 10); });
+        RectTransform.Create("Back", canvas.Transform).Stretch().GameObject.AddComponent<Image>(i => i.Color = new Color(0, 0, 0, 0.6f));
+        var fill = RectTransform.Create("healthBar", canvas.Transform).Stretch(1.5f);
+        fill.GameObject.AddComponent<Image>(i => { i.Color = Health; i.Type = ImageType.Filled; i.FillMethod = FillMethod.Horizontal; i.FillAmount = BarFill; });
+    }
 
     public static void Build()
     {
@@ -40,6 +52,7 @@ public static class DemoBodyScene
 
         var body = DemoBody.Build("DemoBody", new Vector3(-3f, 0, 0));
         body.AddComponent<DemoBodyDriver>();
+        FloatingBar(body.Transform.FindDeep("Head")!);
 
         var camera = new SceneObject("Main Camera") { Tag = Tags.MainCamera };
         camera.AddComponent<Camera>(c => { c.FieldOfView = 55f; c.BackgroundColor = RenderSettings.SkyColor; });
