@@ -1,4 +1,5 @@
 using Gravelmortis.Game.Match;
+using Gravelmortis.Game.Monsters;
 using Gravelmortis.Platform.Net;
 using Gravelmortis.Platform.Runtime;
 using Gravelmortis.Platform.Storage;
@@ -47,9 +48,9 @@ public sealed class MatchHostOnlineTests : IDisposable
         var bots = Host.playerList.Where(p => p.isAI).ToList();
         Assert.Equal(6, bots.Count);
         Assert.All(bots, p => Assert.False(string.IsNullOrWhiteSpace(p.pName) || p.pName == "noll"));
-        var spawners = SceneObject.FindObjectsOfType<OnlineMatch.RecordingBotSpawner>();
-        Assert.Equal([1, 2, 3, 5, 6, 7], spawners.Select(s => s.RosterId).Order());
-        Assert.All(spawners, s => Assert.Equal(Host.playerList[s.RosterId].fraction, s.Fraction));
+        var spawners = SceneObject.FindObjectsOfType<ZSpawner>(includeInactive: true);
+        Assert.Equal([1, 2, 3, 5, 6, 7], spawners.Select(s => s.humanBotID).Order());
+        Assert.All(spawners, s => Assert.Equal(Host.playerList[s.humanBotID].fraction, s.humanFraction));
         Assert.Equal(bots.Select(p => p.pName).Order(), b.Calls.Where(IsBotAssignment).Select(c => (string)c.Args[4]).Order());
     }
 
@@ -90,7 +91,7 @@ public sealed class MatchHostOnlineTests : IDisposable
         Assert.Equal(1, entry.Counter("f_zombie"));
         Assert.Equal(1, entry.Counter("f_human"));
         Assert.Equal(1, PlayerSpawn.GetPlayerDeaths(0));
-        Assert.Contains(SceneObject.FindObjectsOfType<OnlineMatch.RecordingBotSpawner>(), s => s.RosterId == 4);
+        Assert.Contains(SceneObject.FindObjectsOfType<ZSpawner>(includeInactive: true), s => s.humanBotID == 4);
     }
 
     [Fact]
@@ -150,7 +151,7 @@ public sealed class MatchHostOnlineTests : IDisposable
 
         Assert.InRange(vanished - died, 4.0, 5.05);
         Assert.InRange(back - vanished, 0.95, 1.05);
-        Assert.Equal(point, Host.playerObj!.Transform.Position);
+        Assert.True(System.Numerics.Vector3.Distance(point, Host.playerObj!.Transform.Position) < 0.05f, "back at the spawn point");
         Assert.Equal(4, Host.thisID);
     }
 

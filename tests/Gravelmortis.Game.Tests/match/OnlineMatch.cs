@@ -1,4 +1,4 @@
-using Gravelmortis.Game.Bots;
+using Gravelmortis.Game.Monsters;
 using Gravelmortis.Game.Match;
 using Gravelmortis.Game.Tests.Content;
 using Gravelmortis.Platform.Net;
@@ -31,7 +31,8 @@ public sealed class OnlineMatch : IDisposable
         {
             var obj = new SceneObject(PlayerSpawn.BotSpawnerTemplate);
             obj.AddComponent<NetView>();
-            obj.AddComponent<RecordingBotSpawner>();
+            // Kept from starting: only what the host writes into it matters here.
+            obj.AddComponent<ZSpawner>(z => { z.spawnHumanBot = true; z.Enabled = false; });
             return obj;
         });
         Engine.NickName = "Engine";
@@ -99,18 +100,5 @@ public sealed class OnlineMatch : IDisposable
         foreach (var (session, _) in others) session.Dispose();
         Platform.Runtime.Engine.Reset();
         Server.Dispose();
-    }
-
-    /// <summary>Stands in for the zombie spawner that plays a bot; remembers what the host told it.</summary>
-    public sealed class RecordingBotSpawner : Component, IHumanBotSpawner
-    {
-        public int Fraction = -1;
-        public int RosterId = -1;
-
-        public void AssignHumanBot(int fraction, int rosterId)
-        {
-            Fraction = fraction;
-            RosterId = rosterId;
-        }
     }
 }
