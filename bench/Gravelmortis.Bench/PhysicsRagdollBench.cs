@@ -19,6 +19,10 @@ public class PhysicsRagdollBench
     HeadlessRunner run = null!;
     readonly List<Rigidbody[]> bodies = new();
 
+    /// <summary>Whether body parts collide with parts (their own and other corpses'), or only with the ground.</summary>
+    [Params(true, false)]
+    public bool PartsCollide { get; set; }
+
     [GlobalSetup(Target = nameof(Tumbling))]
     public void SetupTumbling() => Build();
 
@@ -59,6 +63,7 @@ public class PhysicsRagdollBench
     void Build()
     {
         run = HeadlessRunner.Fresh(seed: 3);
+        Physics.IgnoreLayerCollision(Layers.Water, Layers.Water, !PartsCollide);
         var ground = SceneObject.Create("Ground", null, new Vector3(0, -0.5f, 0));
         ground.AddComponent<BoxCollider>(c => c.Size = new Vector3(200, 1, 200));
         bodies.Clear();
@@ -97,6 +102,7 @@ internal static class Ragdoll
     {
         if (Layout.Count < 16) Layout.Add(local);
         var obj = SceneObject.Create(name, root, local);
+        obj.Layer = Layers.Water;
         obj.AddComponent<CapsuleCollider>(c => { c.Radius = radius; c.Height = height; });
         var body = obj.AddComponent<Rigidbody>(rb => { rb.Mass = 3f; rb.AngularDrag = 0.5f; rb.Drag = 0.1f; });
         if (parent != null)
