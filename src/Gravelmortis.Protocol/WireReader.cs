@@ -71,9 +71,6 @@ public ref struct WireReader
 
     public ReadOnlySpan<byte> Blob() => Take(UShort());
 
-    /// <summary>The bytes read between <paramref name="start"/> and here.</summary>
-    public ReadOnlySpan<byte> Since(int start) => data[start..Position];
-
     /// <summary>Fails unless the whole message was read: trailing bytes mean a malformed message.</summary>
     public void End()
     {

@@ -13,7 +13,6 @@ public sealed class WireWriter
 
     public int Length { get; private set; }
     public ReadOnlySpan<byte> Span => buffer.AsSpan(0, Length);
-    public byte[] Buffer => buffer;
 
     public WireWriter Reset()
     {

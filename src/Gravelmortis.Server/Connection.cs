@@ -9,7 +9,6 @@ internal sealed class Connection(NetPeer peer, string gameVersion, ServerOptions
     public NetPeer Peer { get; } = peer;
     public string GameVersion { get; } = gameVersion;
     public string Nickname { get; set; } = "";
-    public bool InLobby { get; set; }
     public Room? Room { get; set; }
     /// <summary>Actor number in <see cref="Room"/>; 0 outside a room.</summary>
     public int Actor { get; set; }

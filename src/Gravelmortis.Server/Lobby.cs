@@ -38,13 +38,11 @@ internal sealed class Lobby : ILobby
     {
         if (!members.TryGetValue(connection.GameVersion, out var set)) members[connection.GameVersion] = set = new HashSet<Connection>();
         set.Add(connection);
-        connection.InLobby = true;
     }
 
     public void Exit(Connection connection)
     {
         if (members.TryGetValue(connection.GameVersion, out var set)) set.Remove(connection);
-        connection.InLobby = false;
     }
 
     public void SendList(Connection to, Outbox outbox) => outbox.Send(to, WriteList(to.GameVersion));

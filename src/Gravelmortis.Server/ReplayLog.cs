@@ -7,7 +7,6 @@ internal sealed class ReplayLog(int capacity)
 
     readonly LinkedList<Entry> entries = new();
 
-    public int Count => entries.Count;
     public IEnumerable<Entry> Entries => entries;
 
     /// <summary>

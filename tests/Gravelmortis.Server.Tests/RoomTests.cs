@@ -128,7 +128,7 @@ public sealed class RoomTests : IDisposable
         Assert.Equal([b.LocalPlayer.ActorNumber], toldC);
         Assert.True(b.IsMasterClient);
         Assert.False(c.IsMasterClient);
-        Assert.Equal(2, c.CurrentRoom!.PlayerCount);
+        net.Until(() => c.CurrentRoom!.PlayerCount == 2, "the leaver gone at c");
     }
 
     [Fact]
@@ -171,6 +171,6 @@ public sealed class RoomTests : IDisposable
 
         a.CurrentRoom!.IsOpen = false;
         net.Until(() => c.RoomList.Count == 0, "closed room leaves the list");
-        Assert.False(b.CurrentRoom!.IsOpen);
+        net.Until(() => !b.CurrentRoom!.IsOpen, "the other player sees the room closed");
     }
 }

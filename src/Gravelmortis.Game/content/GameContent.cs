@@ -1,3 +1,7 @@
+using Gravelmortis.Game.Content.Levels;
+using Gravelmortis.Game.Content.Monsters;
+using Gravelmortis.Game.Content.Soldier;
+using Gravelmortis.Game.Match;
 using Gravelmortis.Platform.Runtime;
 
 namespace Gravelmortis.Game.Content;
@@ -16,5 +20,11 @@ public static class GameContent
         SceneRegistry.Register(MainMenuScene, TestRoom.Build);
         SceneRegistry.Register(TestRoom.SceneName, TestRoom.Build);
         HordeDemo.Register();
+        MonsterContent.Register();
+        LevelCatalog.Register();
+        SoldierTemplates.Register();
+        // "--scene NAME --location N" of a level starts that zone as single-player.
+        if (options.Scene != null && LevelCatalog.Find(options.Scene) != null)
+            OfflineLaunch.Prepare(options.Scene, options.Location ?? 0);
     }
 }

@@ -77,8 +77,6 @@ public sealed partial class NetSession : IDisposable
     public bool IsDispatching => IsMessageQueueRunning && !(Binding?.Engine.Scenes.IsLoading ?? false);
     /// <summary>State stream writes per second.</summary>
     public int SendRate { get; set; } = 10;
-    /// <summary>Round trip of the last ping, in seconds.</summary>
-    public double RoundTripTime => clock.LastRoundTrip;
 
     /// <summary>
     /// How many resends of an unanswered message the client waits before it gives the connection up;

@@ -2,33 +2,30 @@ using System.Numerics;
 using Gravelmortis.Platform.Effects;
 using Gravelmortis.Platform.Runtime;
 using Raylib_cs;
-using Material = Gravelmortis.Platform.Effects.Material;
 using RaylibMaterial = Raylib_cs.Material;
 
 namespace Gravelmortis.Rendering;
 
 /// <summary>
-/// Draws the scene's primitives from one camera: culls them against the view and the camera's
-/// per-layer distances, turns far round bodies into boxes, draws many alike primitives in one
-/// instanced call and the rest one by one, then the blob shadows and the see-through surfaces.
+/// Draws what one camera sees (<see cref="VisibleSet"/>): many alike primitives in one instanced
+/// call and the rest one by one, then the blob shadows and the see-through surfaces.
 /// </summary>
 public sealed unsafe class SceneDrawer : IDisposable
 {
     /// <summary>Primitives of one kind drawn one by one below this count, instanced from it.</summary>
     public const int MinInstances = 6;
-    /// <summary>Beyond this distance spheres, capsules and cylinders are drawn as boxes.</summary>
-    public const float FarBoxDistance = 35f;
-    static readonly Vector3 FarSphereBox = new(0.8f, 0.8f, 0.8f);
-    static readonly Vector3 FarCapsuleBox = new(0.75f, 1.8f, 0.75f);
-    static readonly Vector3 FarCylinderBox = new(0.9f, 2f, 0.9f);
+    /// <summary>The sky darkens toward the top of the screen by this share, and lightens toward the horizon.</summary>
+    public const float SkyZenithDarkening = 0.18f;
+    public const float SkyHorizonLightening = 0.22f;
 
     readonly GpuMeshes meshes = new();
     readonly SceneShader? objectShader;
     readonly SceneShader? instancedShader;
     readonly RaylibMaterial flatMaterial;
     readonly FrameLighting lighting = new();
-    readonly Dictionary<BatchKey, DrawBatch> batches = new();
-    readonly List<(PrimitiveShape Shape, Material Material, Matrix4x4 World, float Distance)> seeThrough = new();
+    readonly VisibleSet visible = new();
+    ShadowMap? shadowMap;
+    bool shadowsUnavailable;
     Matrix4x4[] instances = new Matrix4x4[256];
     bool disposed;
 
@@ -50,12 +47,17 @@ public sealed unsafe class SceneDrawer : IDisposable
         lighting.Gather(registry.Lights, frustum, view.Eye);
         objectShader?.SetLighting(lighting, view.Eye);
         instancedShader?.SetLighting(lighting, view.Eye);
-        Collect(camera, registry.Renderers, frustum, view.Eye);
+        var shadow = SunShadows(camera, registry, view);
+        objectShader?.SetShadow(shadow);
+        instancedShader?.SetShadow(shadow);
+        visible.Collect(camera, registry.Renderers, view);
+
+        DrawSky(camera.BackgroundColor);
 
         Begin3D(view);
         DrawnPrimitives = 0;
         DrawCalls = 0;
-        foreach (var (key, batch) in batches)
+        foreach (var (key, batch) in visible.Batches)
         {
             if (batch.Count == 0) continue;
             if (instancedShader != null && batch.Count >= MinInstances) DrawInstanced(key, batch);
@@ -66,57 +68,28 @@ public sealed unsafe class SceneDrawer : IDisposable
         Raylib.EndMode3D();
     }
 
-    void Collect(Camera camera, IEnumerable<MeshRenderer> renderers, in Frustum frustum, Vector3 eye)
+    /// <summary>The shadow map of this frame when the sun casts shadows and the GPU can draw them.</summary>
+    ShadowMap? SunShadows(Camera camera, RenderRegistry registry, in ViewProjection view)
     {
-        foreach (var batch in batches.Values) batch.Clear();
-        seeThrough.Clear();
-        var cullDistances = camera.LayerCullDistances;
-        foreach (var r in renderers)
-        {
-            var layer = r.GameObject.Layer;
-            if (!Layers.Contains(camera.CullingMask, layer)) continue;
-            var world = r.Transform.LocalToWorldMatrix;
-            var centre = world.Translation;
-            var radius = PrimitiveMeshes.BoundingRadius(r.Shape) * MaxScale(world);
-            var distance = Vector3.Distance(centre, eye);
-            var layerLimit = layer < cullDistances.Length ? cullDistances[layer] : 0f;
-            if (layerLimit > 0f && distance > layerLimit) continue;
-            if (!frustum.Intersects(centre, radius)) continue;
-            var shape = r.Shape;
-            if (distance > FarBoxDistance && StandInBox(shape) is { } box)
-            {
-                world = Matrix4x4.CreateScale(box) * world;
-                shape = PrimitiveShape.Box;
-            }
-            var material = r.Material;
-            if (material.Color.A < 0.999f)
-            {
-                seeThrough.Add((shape, material, world, distance));
-                continue;
-            }
-            var key = BatchKey.Of(shape, material);
-            if (!batches.TryGetValue(key, out var list)) batches[key] = list = new DrawBatch();
-            list.Add(world, Rgba(material.Color));
-        }
+        var sun = lighting.Sun;
+        if (sun == null || !sun.Shadows || shadowsUnavailable) return null;
+        shadowMap ??= ShadowMap.Create();
+        shadowsUnavailable = shadowMap == null;
+        shadowMap?.Render(camera, registry.Renderers, sun, view, meshes);
+        return shadowMap;
     }
 
-    static Vector3? StandInBox(PrimitiveShape shape) => shape switch
+    /// <summary>The camera's background colour as a sky, lighter toward the horizon.</summary>
+    public static void DrawSky(Platform.Runtime.Color sky)
     {
-        PrimitiveShape.Sphere => FarSphereBox,
-        PrimitiveShape.Capsule => FarCapsuleBox,
-        PrimitiveShape.Cylinder => FarCylinderBox,
-        _ => null,
-    };
-
-    static float MaxScale(in Matrix4x4 m)
-    {
-        var x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
-        var y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
-        var z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
-        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+        Raylib.ClearBackground(ToBytes(new Vector4(sky.R, sky.G, sky.B, 1f)));
+        var top = Platform.Runtime.Color.Lerp(sky, Platform.Runtime.Color.Black, SkyZenithDarkening);
+        var horizon = Platform.Runtime.Color.Lerp(sky, Platform.Runtime.Color.White, SkyHorizonLightening);
+        Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(),
+            ToBytes(new Vector4(top.R, top.G, top.B, 1f)), ToBytes(new Vector4(horizon.R, horizon.G, horizon.B, 1f)));
     }
 
-    static void Begin3D(in ViewProjection view)
+    internal static void Begin3D(in ViewProjection view)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -148,11 +121,10 @@ public sealed unsafe class SceneDrawer : IDisposable
 
     void DrawSeeThrough()
     {
-        if (seeThrough.Count == 0) return;
-        seeThrough.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        if (visible.SeeThrough.Count == 0) return;
         Rlgl.DisableDepthMask();
-        foreach (var (shape, m, world, _) in seeThrough)
-            DrawOne(shape, world, Rgba(m.Color), FrameLighting.Rgb(m.EmissionColor), m.Metallic, m.Smoothness);
+        foreach (var (shape, m, world, _) in visible.SeeThrough)
+            DrawOne(shape, world, new Vector4(m.Color.R, m.Color.G, m.Color.B, m.Color.A), FrameLighting.Rgb(m.EmissionColor), m.Metallic, m.Smoothness);
         Rlgl.EnableDepthMask();
     }
 
@@ -174,8 +146,6 @@ public sealed unsafe class SceneDrawer : IDisposable
         DrawCalls++;
     }
 
-    static Vector4 Rgba(Platform.Runtime.Color c) => new(c.R, c.G, c.B, c.A);
-
     public static Raylib_cs.Color ToBytes(Vector4 c) => new(
         (byte)Math.Clamp(c.X * 255f, 0, 255), (byte)Math.Clamp(c.Y * 255f, 0, 255),
         (byte)Math.Clamp(c.Z * 255f, 0, 255), (byte)Math.Clamp(c.W * 255f, 0, 255));
@@ -186,6 +156,7 @@ public sealed unsafe class SceneDrawer : IDisposable
         disposed = true;
         objectShader?.Dispose();
         instancedShader?.Dispose();
+        shadowMap?.Dispose();
         Raylib.MemFree(flatMaterial.Maps);
         meshes.Dispose();
     }

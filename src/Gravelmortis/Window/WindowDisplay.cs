@@ -1,4 +1,5 @@
 using Gravelmortis.Platform.Device;
+using Gravelmortis.Platform.Runtime;
 using Raylib_cs;
 
 namespace Gravelmortis.Window;
@@ -15,6 +16,7 @@ public sealed class WindowDisplay
     public const float BaseDpi = 96f;
 
     int monitor = -1;
+    bool hadFocus;
 
     public void Update()
     {
@@ -33,6 +35,11 @@ public sealed class WindowDisplay
         Screen.Height = Raylib.GetScreenHeight();
         var scale = Raylib.GetWindowScaleDPI().X;
         Screen.Dpi = BaseDpi * (scale > 0 ? scale : 1f);
+        // A window manager that never gives focus (a bare X server) must not count as losing it.
+        var focused = Raylib.IsWindowFocused();
+        hadFocus |= focused;
+        if (hadFocus) Application.ReportFocus(focused);
+        Application.ReportPause(Raylib.IsWindowMinimized());
         PaceToMonitor();
     }
 

@@ -1,0 +1,172 @@
+using System.Collections;
+using Gravelmortis.Game.Data;
+using Gravelmortis.Platform.Device;
+using Gravelmortis.Platform.Net;
+using Gravelmortis.Platform.Runtime;
+using Gravelmortis.Protocol;
+
+namespace Gravelmortis.Game.Match;
+
+// Frags and deaths per roster entry, the kill feed, the round clock and the single-player reward.
+public sealed partial class PlayerSpawn
+{
+    public const float KillFeedLineSeconds = 3f;
+    const float RoundTimerInterval = 0.2f;
+    public static readonly Color FriendlyColor = new(0f, 0.5f, 1f, 1f);
+    public static readonly Color HostileColor = new(1f, 0.3f, 0.3f, 1f);
+
+    public readonly string[] phrases = ["killed", "melted", "cutted", "punished"];
+    public double lastChatTstamp;
+    bool chatLogDraining;
+
+    /// <summary>Network time at which the online round ends.</summary>
+    public static double roundFinishTime = double.MaxValue;
+    /// <summary>Network time at which the local character was last created.</summary>
+    public static double roundBeginTime;
+    /// <summary>The round (online) or the level (single-player) is over.</summary>
+    public static bool mpRoundFinished;
+    /// <summary>Single-player outcome: true = won.</summary>
+    public static bool spResult;
+    public static float totalDamageForSP;
+    /// <summary>The kill feed, oldest first; it lives for the whole process.</summary>
+    public static readonly List<ChatNode> chatLog = new();
+    /// <summary>The HUD redraws the statistics in its next frame.</summary>
+    public static bool UpdateHUDStatAll;
+    /// <summary>The HUD redraws the kill feed in its next frame.</summary>
+    public static bool updateChatLogStatic;
+
+    static NetSession Net => NetSession.Current;
+
+    // ----- reporting kills -----
+
+    public static void addFrag(int botID, int victimID) => SendFrag(botID, victimID, "f_human");
+    public static void addZomFrag(int botID) => SendFrag(botID, -1, "f_zombie");
+    public static void addCreFrag(int botID) => SendFrag(botID, -1, "f_cre");
+
+    static void SendFrag(int botID, int victimID, string type)
+    {
+        if (instance?.pView == null)
+        {
+            Log.Warning("PlayerSpawn: no match host to count a frag of type " + type);
+            return;
+        }
+        instance.pView.RPC(nameof(RPC_addFrag), RpcTarget.All, botID, victimID, type);
+    }
+
+    [NetRpc]
+    void RPC_addFrag(int botID, int victimID, string fr_type)
+    {
+        if (!ValidIndex(botID) || (victimID >= 0 && !ValidIndex(victimID))) return;
+        if (fr_type is not ("f_human" or "f_zombie" or "f_cre"))
+        {
+            Log.Warning("PlayerSpawn: unknown frag type " + fr_type);
+            return;
+        }
+        var killer = playerList[botID];
+        if (killer.fraction != getPlayerFraction(victimID))
+        {
+            killer.Increment(fr_type);
+            Log.Info("PlayerSpawn: Added frag of type " + fr_type + " to botID " + botID + ". New total: " + killer.Counter(fr_type));
+        }
+        if (victimID >= 0) playerList[victimID].Increment("f_death");
+        AddKillLine(botID, victimID);
+        UpdateHUDStatAll = true;
+    }
+
+    void AddKillLine(int killer, int victim)
+    {
+        var phrase = phrases[Rng.Range(0, phrases.Length)];
+        AddChatLine(new ChatNode(GetPlayerName(killer), GetPlayerName(victim), NameColor(killer), NameColor(victim), phrase));
+    }
+
+    static Color NameColor(int index) => isPlayerFriendly(index) ? FriendlyColor : HostileColor;
+
+    /// <summary>Adds a line to the kill feed (kills, and notices such as a picked-up key).</summary>
+    public static void AddChatLine(ChatNode line)
+    {
+        chatLog.Add(line);
+        if (instance != null) instance.lastChatTstamp = Net.Time;
+        updateChatLogStatic = true;
+    }
+
+    void StartChatLogDrain()
+    {
+        if (chatLogDraining) return;
+        chatLogDraining = true;
+        StartRoutine(DrainChatLog());
+    }
+
+    /// <summary>Each line stays at least 3 seconds; a burst leaves one line every 3 seconds.</summary>
+    IEnumerator DrainChatLog()
+    {
+        lastChatTstamp = Net.Time;
+        while (true)
+        {
+            yield return WaitEndOfFrame.Instance;
+            if (Net.Time - lastChatTstamp <= KillFeedLineSeconds) continue;
+            if (chatLog.Count > 0)
+            {
+                chatLog.RemoveAt(0);
+                updateChatLogStatic = true;
+            }
+            lastChatTstamp = Net.Time;
+        }
+    }
+
+    // ----- the round clock -----
+
+    [NetRpc]
+    void RPC_SetRoundEndTime(double phFinishTime, NetMessageInfo info)
+    {
+        if (!FromMaster(info, nameof(RPC_SetRoundEndTime))) return;
+        roundFinishTime = phFinishTime;
+        if (!IsSinglePlayer) StartRoutine(RoundTimer());
+    }
+
+    [NetRpc]
+    void RPC_RoundFinished() => mpRoundFinished = true;
+
+    IEnumerator RoundTimer()
+    {
+        while (Net.Time < roundFinishTime) yield return new WaitSeconds(RoundTimerInterval);
+        mpRoundFinished = true;
+        pView?.RPC(nameof(RPC_RoundFinished), RpcTarget.All);
+    }
+
+    // ----- what the HUD and the results read -----
+
+    public static int GetPlayerCount() => instance?.playerList.Count ?? 0;
+
+    public static string GetPlayerName(int index) => index < 0 ? "Creature" : Entry(index)?.pName ?? "PlayerUnknown";
+
+    public static int getPlayerFraction(int index) => index < 0 ? -1 : Entry(index)?.fraction ?? -1;
+
+    public static bool isPlayerFriendly(int index) => index >= 0 && getPlayerFraction(index) == GetMyFraction();
+
+    public static int GetPlayerFrags(int id, string type) => id < 0 ? 0 : Entry(id)?.Counter(type) ?? 0;
+
+    public static int GetFractionFrags(int frac) =>
+        instance?.playerList.Where(p => p.fraction == frac).Sum(p => p.Counter("f_human")) ?? 0;
+
+    public static int GetPlayerDeaths(int id) => GetPlayerFrags(id, "f_death");
+
+    public static int GetMyFraction() =>
+        Net.LocalPlayer.CustomProperties.TryGetValue("teamID", out var v) && v is int team ? team : 0;
+
+    public static int GetLevelRevenueSP() =>
+        IsOfflineMatch ? GetPlayerFrags(0, "f_zombie") * PlayerClass.SP_silverPerZombieFrag + GetPlayerFrags(0, "f_cre") * PlayerClass.SP_silverPerMonsterFrag : 0;
+
+    public static int GetLevelExperienceSP() =>
+        IsOfflineMatch ? GetPlayerFrags(0, "f_zombie") * PlayerClass.SP_expPerZombieFrag + GetPlayerFrags(0, "f_cre") * PlayerClass.SP_expPerMonsterFrag : 0;
+
+    public static void AccumulateDamage(float damage) => totalDamageForSP += damage;
+
+    public static float getAccumulatedDamage() => totalDamageForSP;
+
+    public static float getElapsedTime() => (float)(Net.Time - roundBeginTime);
+
+    static bool IsOfflineMatch => Net.OfflineMode;
+
+    static PlayerNode? Entry(int index) =>
+        instance != null && index >= 0 && index < instance.playerList.Count ? instance.playerList[index] : null;
+}

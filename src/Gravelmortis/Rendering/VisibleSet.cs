@@ -1,0 +1,92 @@
+using System.Numerics;
+using Gravelmortis.Platform.Effects;
+using Gravelmortis.Platform.Runtime;
+
+namespace Gravelmortis.Rendering;
+
+/// <summary>
+/// What one camera sees this frame, ready to draw: primitives inside the view and within their
+/// layer's cull distance, far round bodies turned into boxes, opaque ones grouped by
+/// <see cref="BatchKey"/>, see-through ones sorted far to near.
+/// </summary>
+public sealed class VisibleSet
+{
+    /// <summary>Beyond this distance spheres, capsules and cylinders are drawn as boxes.</summary>
+    public const float FarBoxDistance = 35f;
+    static readonly Vector3 FarSphereBox = new(0.8f, 0.8f, 0.8f);
+    static readonly Vector3 FarCapsuleBox = new(0.75f, 1.8f, 0.75f);
+    static readonly Vector3 FarCylinderBox = new(0.9f, 2f, 0.9f);
+
+    readonly Dictionary<BatchKey, DrawBatch> batches = new();
+    readonly List<SeeThroughPrimitive> seeThrough = new();
+    readonly List<BatchKey> unused = new();
+
+    /// <summary>Only primitives that cast shadows (the set of a shadow map).</summary>
+    public bool CastersOnly { get; init; }
+
+    /// <summary>Batches of the last collection (a kind not seen this frame may linger one frame, empty).</summary>
+    public IReadOnlyDictionary<BatchKey, DrawBatch> Batches => batches;
+    public IReadOnlyList<SeeThroughPrimitive> SeeThrough => seeThrough;
+
+    /// <summary>Distances (layer culling, far boxes) count from <see cref="ViewProjection.Eye"/>, which need not be the view's origin.</summary>
+    public void Collect(Camera camera, IEnumerable<MeshRenderer> renderers, in ViewProjection view)
+    {
+        // Batches are kept from frame to frame, except those that went unused (a pulsing emission
+        // would otherwise leave one behind every frame).
+        unused.Clear();
+        foreach (var (key, batch) in batches)
+        {
+            if (batch.Count == 0) unused.Add(key);
+            batch.Clear();
+        }
+        foreach (var key in unused) batches.Remove(key);
+        seeThrough.Clear();
+        var frustum = new Frustum(view.ViewProj);
+        var eye = view.Eye;
+        var cullDistances = camera.LayerCullDistances;
+        foreach (var r in renderers)
+        {
+            if (CastersOnly && !r.CastShadows) continue;
+            var layer = r.GameObject.Layer;
+            if (!Layers.Contains(camera.CullingMask, layer)) continue;
+            var world = r.Transform.LocalToWorldMatrix;
+            var centre = world.Translation;
+            var distance = Vector3.Distance(centre, eye);
+            var layerLimit = layer < cullDistances.Length ? cullDistances[layer] : 0f;
+            if (layerLimit > 0f && distance > layerLimit) continue;
+            if (!frustum.Intersects(centre, PrimitiveMeshes.BoundingRadius(r.Shape) * MaxScale(world))) continue;
+            var shape = r.Shape;
+            if (distance > FarBoxDistance && StandInBox(shape) is { } box)
+            {
+                world = Matrix4x4.CreateScale(box) * world;
+                shape = PrimitiveShape.Box;
+            }
+            var material = r.Material;
+            if (material.Color.A < 0.999f)
+            {
+                seeThrough.Add(new SeeThroughPrimitive(shape, material, world, distance));
+                continue;
+            }
+            var key = BatchKey.Of(shape, material);
+            if (!batches.TryGetValue(key, out var list)) batches[key] = list = new DrawBatch();
+            list.Add(world, new Vector4(material.Color.R, material.Color.G, material.Color.B, material.Color.A));
+        }
+        seeThrough.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+    }
+
+    static Vector3? StandInBox(PrimitiveShape shape) => shape switch
+    {
+        PrimitiveShape.Sphere => FarSphereBox,
+        PrimitiveShape.Capsule => FarCapsuleBox,
+        PrimitiveShape.Cylinder => FarCylinderBox,
+        _ => null,
+    };
+
+    static float MaxScale(in Matrix4x4 m)
+    {
+        var x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        var y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        var z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+    }
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Gravelmortis.Platform.Effects;
+using Gravelmortis.Platform.Runtime;
+using Gravelmortis.Rendering;
+using Xunit;
+
+namespace Gravelmortis.App.Tests;
+
+public sealed class RenderCullingTests
+{
+    const int FarLayer = 9;
+    const int HiddenLayer = 10;
+
+    readonly Camera camera;
+
+    public RenderCullingTests()
+    {
+        HeadlessRunner.Fresh();
+        camera = new SceneObject("Camera").AddComponent<Camera>(c =>
+        {
+            c.FarClipPlane = 200f;
+            c.CullingMask = Layers.Everything & ~(1 << HiddenLayer);
+            c.LayerCullDistances[FarLayer] = 20f;
+        });
+    }
+
+    static MeshRenderer Primitive(PrimitiveShape shape, Vector3 at, Color color, int layer = 0, Color? emission = null)
+    {
+        var obj = new SceneObject(shape.ToString()) { Layer = layer };
+        obj.Transform.Position = at;
+        return obj.AddComponent<MeshRenderer>(r =>
+        {
+            r.Shape = shape;
+            r.Material = new Material(color) { EmissionColor = emission ?? Color.Black };
+        });
+    }
+
+    VisibleSet Collect(params MeshRenderer[] renderers)
+    {
+        var set = new VisibleSet();
+        set.Collect(camera, renderers, ViewProjection.Of(camera, 16f / 9f));
+        return set;
+    }
+
+    static int Drawn(VisibleSet set) => set.Batches.Values.Sum(b => b.Count) + set.SeeThrough.Count;
+
+    [Theory]
+    [InlineData(0, 0, 10, 0, true)]
+    [InlineData(0, 0, -10, 0, false)]            // behind the camera
+    [InlineData(60, 0, 10, 0, false)]            // off to the side
+    [InlineData(0, 0, 250, 0, false)]            // past the far plane
+    [InlineData(0, 0, 15, FarLayer, true)]       // inside its layer's distance
+    [InlineData(0, 0, 25, FarLayer, false)]      // beyond its layer's distance
+    [InlineData(0, 0, 10, HiddenLayer, false)]   // a layer the camera does not draw
+    public void Only_what_the_camera_may_see_is_drawn(float x, float y, float z, int layer, bool drawn)
+    {
+        var set = Collect(Primitive(PrimitiveShape.Box, new Vector3(x, y, z), Color.Gray, layer));
+        Assert.Equal(drawn ? 1 : 0, Drawn(set));
+    }
+
+    [Fact]
+    public void Alike_primitives_share_a_batch_whatever_their_colour_and_far_round_ones_become_boxes()
+    {
+        var set = Collect(
+            Primitive(PrimitiveShape.Capsule, new Vector3(0, 0, 5), Color.Red),
+            Primitive(PrimitiveShape.Capsule, new Vector3(1, 0, 6), Color.Blue),
+            Primitive(PrimitiveShape.Capsule, new Vector3(0, 0, 5), Color.Red, emission: Color.White),
+            Primitive(PrimitiveShape.Capsule, new Vector3(0, 0, VisibleSet.FarBoxDistance + 10), Color.Green));
+
+        var near = set.Batches[new BatchKey(PrimitiveShape.Capsule, Vector3.Zero, 0f, 0.3f)];
+        Assert.Equal([new Vector4(1, 0, 0, 1), new Vector4(0, 0, 1, 1)], near.Colors.ToArray());
+        Assert.Equal(1, set.Batches[new BatchKey(PrimitiveShape.Capsule, Vector3.One, 0f, 0.3f)].Count);
+        var far = set.Batches[new BatchKey(PrimitiveShape.Box, Vector3.Zero, 0f, 0.3f)];
+        Assert.Equal(1, far.Count);
+        // The stand-in box is about as tall as the capsule and narrower than it.
+        var scale = new Vector3(far.Worlds[0].M11, far.Worlds[0].M22, far.Worlds[0].M33);
+        Assert.True(scale.Y > 1.5f && scale.X < 1f, $"stand-in box scale {scale}");
+    }
+
+    [Fact]
+    public void See_through_primitives_come_after_in_far_to_near_order()
+    {
+        var set = Collect(
+            Primitive(PrimitiveShape.Sphere, new Vector3(0, 0, 5), Color.White.WithAlpha(0.5f)),
+            Primitive(PrimitiveShape.Sphere, new Vector3(0, 0, 15), Color.White.WithAlpha(0.5f)),
+            Primitive(PrimitiveShape.Sphere, new Vector3(0, 0, 10), Color.White));
+
+        Assert.Equal([15f, 5f], set.SeeThrough.Select(p => MathF.Round(p.Distance)).ToArray());
+        Assert.Equal(1, set.Batches.Values.Sum(b => b.Count));
+    }
+}

@@ -1,0 +1,94 @@
+using Xunit;
+using Gravelmortis.Game.Content.Levels;
+using Gravelmortis.Game.Data;
+using Gravelmortis.Game.Match;
+using Gravelmortis.Game.Weapons;
+using Gravelmortis.Platform.Device;
+using Gravelmortis.Platform.Effects;
+using Gravelmortis.Platform.Runtime;
+
+namespace Gravelmortis.Game.Tests.Content;
+
+public sealed class LevelLoadTests : IDisposable
+{
+    static readonly string[] InterestWords =
+        ["Building", "Car", "Bike", "Ship", "Room", "House", "Truck", "Boat", "Vehicle", "Motor", "Vessel", "Furniture", "Table", "Bed", "Cabinet", "Desk", "Shelf"];
+
+    public static TheoryData<string, int> Zones()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var level in LevelCatalog.All)
+            for (var zone = 0; zone < level.Zones; zone++) data.Add(level.Scene, zone);
+        return data;
+    }
+
+    public void Dispose() => Engine.Reset();
+
+    [Fact]
+    public void Every_location_of_the_tables_is_a_zone_of_a_registered_level()
+    {
+        var zones = Zones().Select(row => Constants.LocationKey((string)row[0], (int)row[1])).ToHashSet();
+        foreach (var key in Constants.fastZombies.Keys) Assert.Contains(key, zones);
+        foreach (var key in Constants.perksAvail.Keys.Where(k => k != Constants.AllPerksKey)) Assert.Contains(key, zones);
+        Assert.NotNull(LevelCatalog.Find("map_survive"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Zones))]
+    public void Every_zone_loads_with_what_the_match_needs(string scene, int zone)
+    {
+        using var log = Log.Capture();
+        LevelScene.Offline(scene, zone);
+
+        var manager = SceneObject.FindObjectOfType<LevelManager>()!;
+        Assert.Equal(zone, manager.locationNum);
+        var live = manager.LiveZone!;
+        Assert.True(live.ActiveInHierarchy);
+        Assert.All(manager.zones.Where(z => z != live), z => Assert.False(z.ActiveSelf));
+        Assert.NotNull(SceneObject.FindWithTag(Tags.MainLight)?.GetComponent<Light>());
+        Assert.True(SceneObject.FindWithTag(Tags.LocationCenter)!.Transform.IsChildOf(live.Transform));
+
+        foreach (var group in new[] { ZoneBuilder.ZombieSpawnerGroup, ZoneBuilder.MonsterSpawnerGroup })
+        {
+            var spawners = live.Transform.Find(group)!;
+            Assert.True(spawners.GameObject.ActiveInHierarchy, group + " is on");
+            Assert.NotEmpty(spawners.Children);
+        }
+
+        var host = PlayerSpawn.instance!;
+        Assert.True(host.Transform.IsChildOf(live.Transform));
+        Assert.True(host.playerList.Count(p => p.fraction == 0) >= 4 && host.playerList.Count(p => p.fraction == 1) >= 4);
+        Assert.Equal(0, host.thisID);
+        Assert.NotNull(host.playerObj);
+
+        var renderers = live.GetComponentsInChildren<MeshRenderer>();
+        Assert.Contains(renderers, r => InterestWords.Any(w => r.Name.Contains(w, StringComparison.OrdinalIgnoreCase)));
+        Assert.True(live.GetComponentsInChildren<MaterialType>().Select(m => m.TypeOfMaterial).Distinct().Count() >= 3);
+        Assert.Contains(AllBelow(live), o => o.Name.StartsWith("deadzone_") && o.CompareTag(ZoneBuilder.LimiterTag));
+        Assert.Empty(log.ErrorTexts);
+    }
+
+    [Fact]
+    public void A_level_is_built_the_same_on_every_run()
+    {
+        Assert.Equal(Fingerprint("desert2"), Fingerprint("desert2"));
+        Assert.NotEqual(Fingerprint("desert2"), Fingerprint("desert3"));
+    }
+
+    static string Fingerprint(string scene)
+    {
+        LevelScene.Offline(scene, 0, frames: 1);
+        var parts = SceneObject.FindObjectsOfType<MeshRenderer>(includeInactive: true)
+            .Select(r => r.Name + r.Transform.Position.ToString("F3", null) + r.Transform.LossyScale.ToString("F3", null));
+        return string.Join("|", parts);
+    }
+
+    static IEnumerable<SceneObject> AllBelow(SceneObject root)
+    {
+        foreach (var child in root.Transform.Children)
+        {
+            yield return child.GameObject;
+            foreach (var below in AllBelow(child.GameObject)) yield return below;
+        }
+    }
+}
