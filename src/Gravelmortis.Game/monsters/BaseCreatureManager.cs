@@ -1,0 +1,33 @@
+using System.Numerics;
+using Gravelmortis.Game.Weapons;
+using Gravelmortis.Platform.Runtime;
+
+namespace Gravelmortis.Game.Monsters;
+
+/// <summary>
+/// What every monster shares: its life flags and the two entry points through which bullets, blasts
+/// and kicks reach it, whatever kind of monster it is.
+/// </summary>
+public abstract class BaseCreatureManager : Component
+{
+    public bool isDead;
+    public bool isFakeDead;
+    /// <summary>Set by the spawner: this one sprints at its target.</summary>
+    public bool isFastZombie;
+    /// <summary>Forward direction of the scene's main light, for the blob shadow.</summary>
+    public Vector3 sunDirection;
+
+    /// <summary>The redeemer perk is active: every monster on every client dies at <see cref="redeemerPos"/>.</summary>
+    public static bool redeemed;
+    /// <summary>Where the redeemer went off.</summary>
+    public static Vector3 redeemerPos;
+
+    /// <summary>Applies one hit; true if the monster is dead after it.</summary>
+    public abstract bool BulletImpact(int CallerID, Vector3 hitSource, Vector3 hitPoint, SceneObject hitTarget,
+        WeaponCalibre weaponCal, Vector3 hitNormal, float bulletEnergy, float bulletEnergy2);
+
+    public abstract void GrenadeExplosion(int CallerID, Vector3 pos, float energy);
+
+    /// <summary>The monster of a hit part, found from the part up its hierarchy.</summary>
+    public static BaseCreatureManager? Of(SceneObject part) => part.GetComponentInParent<BaseCreatureManager>();
+}

@@ -1,0 +1,269 @@
+using System.Collections;
+using System.Numerics;
+using Gravelmortis.Platform.Device;
+using Gravelmortis.Platform.Effects;
+using Gravelmortis.Platform.Net;
+using Gravelmortis.Platform.Runtime;
+using Gravelmortis.Platform.Storage;
+using Gravelmortis.Protocol;
+
+namespace Gravelmortis.Game.Monsters;
+
+/// <summary>
+/// A spawner point of a level: while a human is near it produces monsters one at a time, up to its own
+/// limit and the scene's caps. Together the spawners set the level's kill goal. Only the master client
+/// spawns; the others only count.
+/// </summary>
+public sealed class ZSpawner : Component
+{
+    public const int MaxMonstersOnScene = 200;
+    /// <summary>Spawns beyond the goal allowed in total, for kills the goal does not count.</summary>
+    public const int SpawnsBeyondGoal = 20;
+    const float WalkAwayDistance = 3f;
+
+    // Scene values.
+    /// <summary>Spawns allowed; rescaled on start by the location; 0 in the scene means unlimited.</summary>
+    public int spawnLimit;
+    /// <summary>Minimum real seconds between two spawns.</summary>
+    public float periodOfSpawn;
+    /// <summary>A human must be nearer than this for the spawner to work.</summary>
+    public float activationRadius;
+    /// <summary>After its first monster has walked away, the spawner removes itself.</summary>
+    public bool spawnOnce = true;
+    public bool SideScroller;
+    public ZSpawnerBarrier? barrier;
+    /// <summary>Works whatever the distance to humans.</summary>
+    public bool alwaysVisible;
+    public bool spawnHumanBot;
+    public bool spawnCreature;
+    public bool spawnBoss;
+    /// <summary>When positive, only the first N creature templates are drawn.</summary>
+    public int creatureTypeLimiter = -1;
+    /// <summary>When 0 or more, always this creature template.</summary>
+    public int creatureOverride = -1;
+    public int humanFraction = -1;
+    public int humanBotID = -1;
+
+    // Templates.
+    public string[] zNames = [];
+    public string[] creatures = [];
+    public string[] bosses = [];
+
+    // State.
+    public int lastSpawned = -1;
+    public float lastSpawnedTime;
+    /// <summary>Spawns made by this spawner, kept equal on all clients.</summary>
+    public int spawnedByThis;
+    public bool spawnerVisible;
+    public Vector3 thisPos;
+    public Transform? mainLight;
+    public NetView? pView;
+    Routine? spawning;
+
+    // Shared by every spawner of the scene.
+    /// <summary>Kill goal of the level: the sum of every spawner's rescaled limit.</summary>
+    public static int zombiesGoal;
+    /// <summary>Monsters spawned on this client since the scene started.</summary>
+    public static int zSpawned;
+    /// <summary>Monsters alive or lying on this client.</summary>
+    public static int zombiesTotalOnScene;
+    /// <summary>Zombies currently on screen (diagnostic).</summary>
+    public static int zombiesTotalInViewport;
+
+    protected override void Awake()
+    {
+        thisPos = Transform.Position;
+        zNames = ["ZMan_mult", "ZFat_mult", "ZSoldier_mult", "ZWoman_mult"];
+        creatures = ["Devourer_mob", "Troll_mob", "Creepy_mob", "Dog_mob", "Creature02_mob", "Mutant_mob", "Zombie_mob", "Vampire_mob", "MutantFighter_mob"];
+        bosses = ["Titan_mob"];
+        zSpawned = zombiesTotalOnScene = zombiesGoal = 0;
+        lastSpawnedTime = Time.realtimeSinceStartup;
+        mainLight = SceneObject.FindWithTag(Tags.MainLight)?.Transform;
+        // The marker is for the level editor only.
+        var marker = GetComponent<MeshRenderer>();
+        if (marker != null) marker.Enabled = false;
+    }
+
+    protected override void OnEnable() => NetSession.Current.MasterClientSwitched += OnMasterClientSwitched;
+
+    protected override void Start() => BeginWork();
+
+    protected override void OnDisable() => NetSession.Current.MasterClientSwitched -= OnMasterClientSwitched;
+
+    /// <summary>The new master takes the spawning over, counting on from the replicated spawns.</summary>
+    void OnMasterClientSwitched(NetPlayer master)
+    {
+        var session = NetSession.Current;
+        Log.Info("ZSpawner OnMasterClientSwitched: " + master.ActorNumber + " thisID: " + session.LocalActor + " this master? " + (session.IsMasterClient ? "True" : "False"));
+        StopRoutine(spawning);
+        BeginWork();
+    }
+
+    void BeginWork()
+    {
+        var locationKey = PrefsStore.GetString("locationName", "null") + "_" + PrefsStore.GetInt("locationNum", 0);
+        var d = RescaledLimit(locationKey, spawnLimit);
+        zombiesGoal += d;
+        pView = GetComponent<NetView>();
+        lastSpawned = -1;
+        spawnLimit = spawnLimit == 0 ? int.MaxValue : d;
+        periodOfSpawn = 0.4f;
+        activationRadius = 160f;
+        spawning = StartRoutine(SpawnMonster());
+    }
+
+    /// <summary>How many monsters a location turns a scene limit into.</summary>
+    public static float LocationMultiplier(string locationKey) => locationKey switch
+    {
+        "desert1_0" or "shipyard1_0" => 2.5f,
+        "moonlight1_0" or "moonlight2_0" or "moonlight3_0" => 7f,
+        _ => 5f,
+    };
+
+    /// <summary>The scene limit times the location's multiplier, rounded half to even, at least 1.</summary>
+    public static int RescaledLimit(string locationKey, int sceneLimit) =>
+        Math.Max(1, (int)Math.Round(LocationMultiplier(locationKey) * sceneLimit, MidpointRounding.ToEven));
+
+    /// <summary>A template index in [0, count) other than the last one used (a range of one gives that one).</summary>
+    public static int DrawOtherThan(int count, int last)
+    {
+        if (count <= 1) return 0;
+        int index;
+        do index = Rng.Range(0, count); while (index == last);
+        return index;
+    }
+
+    bool CanSpawn() =>
+        spawnerVisible
+        && zombiesTotalOnScene < MaxMonstersOnScene
+        && zSpawned < zombiesGoal + SpawnsBeyondGoal
+        && Time.realtimeSinceStartup - lastSpawnedTime > periodOfSpawn
+        && spawnedByThis < spawnLimit;
+
+    bool HumanWithinReach()
+    {
+        if (alwaysVisible) return true;
+        var human = NearestHuman(thisPos);
+        return human != null && Vector3.DistanceSquared(human.Position, thisPos) < activationRadius * activationRadius;
+    }
+
+    /// <summary>The human (player or bot soldier) nearest to a point.</summary>
+    static Transform? NearestHuman(Vector3 point)
+    {
+        Transform? best = null;
+        var bestDistance = float.PositiveInfinity;
+        foreach (var obj in SceneObject.FindGameObjectsWithTag(Tags.Player))
+        {
+            var d = Vector3.DistanceSquared(obj.Transform.Position, point);
+            if (d < bestDistance) { bestDistance = d; best = obj.Transform; }
+        }
+        return best;
+    }
+
+    SceneObject? Spawn()
+    {
+        lastSpawnedTime = Time.realtimeSinceStartup;
+        spawnedByThis++;
+        zombiesTotalOnScene++;
+        if (spawnedByThis >= spawnLimit && SideScroller && barrier != null) barrier.SpawnerEmptiedReport();
+        zSpawned++;
+        var rotation = FacingMainCamera();
+        var monster = spawnCreature ? CreateCreature(rotation) : CreateZombie(rotation);
+        if (pView != null && pView.IsMine && pView.ViewId > 0) pView.RPC(nameof(spawnCounterIncrement), RpcTarget.Others);
+        return monster;
+    }
+
+    /// <summary>The master made a spawn: every client keeps the same count, so a new master carries on from it.</summary>
+    [NetRpc]
+    public void spawnCounterIncrement(NetMessageInfo info)
+    {
+        if (info.FromController) spawnedByThis++;
+    }
+
+    [NetRpc]
+    public void RPC_SetParameters(int frac, int ID, NetMessageInfo info)
+    {
+        if (!info.FromController) return;
+        humanFraction = frac;
+        humanBotID = ID;
+    }
+
+    /// <summary>Monsters come out looking towards the player's view, upright.</summary>
+    Quaternion FacingMainCamera()
+    {
+        var camera = Camera.Main;
+        if (camera == null) return Quaternion.Identity;
+        var look = camera.Transform.Position - Transform.Position;
+        return MathX.Euler(0f, MathF.Atan2(look.X, look.Z) * MathX.Rad2Deg, 0f);
+    }
+
+    SceneObject? CreateZombie(Quaternion rotation)
+    {
+        lastSpawned = DrawOtherThan(zNames.Length, lastSpawned);
+        var zombie = NetSession.Current.InstantiateRoomObject(zNames[lastSpawned] + "_mob", Transform.Position, rotation);
+        var manager = zombie?.GetComponent<BaseCreatureManager>();
+        if (manager != null)
+        {
+            if (mainLight != null) manager.sunDirection = mainLight.Forward;
+            if (Rng.Range(0f, 1.001f) < FastZombieChance()) manager.isFastZombie = true;
+        }
+        return zombie;
+    }
+
+    SceneObject? CreateCreature(Quaternion rotation)
+    {
+        lastSpawned = DrawOtherThan(creatureTypeLimiter > 0 ? creatureTypeLimiter : creatures.Length, lastSpawned);
+        var name = spawnBoss ? bosses[0] : creatureOverride >= 0 ? creatures[creatureOverride] : creatures[lastSpawned];
+        return NetSession.Current.InstantiateRoomObject(name, Transform.Position, rotation);
+    }
+
+    static float FastZombieChance() => 0f;
+
+    /// <summary>Where the spawned monster's body stands (the animated body carries its path planner).</summary>
+    static Vector3? BodyPosition(SceneObject? monster)
+    {
+        if (monster == null || monster.IsDestroyed) return null;
+        var body = monster.GetComponentInChildren<RagdollControl_Lite>(true);
+        return (body != null ? body.Transform : monster.Transform).Position;
+    }
+
+    IEnumerator SpawnMonster()
+    {
+        yield return new WaitSeconds(1f);
+        if (!IsMasterClient()) yield break;
+        yield return new WaitSeconds(1f);
+        yield return WaitPhysicsStep.Instance;
+        while (true)
+        {
+            spawnerVisible = HumanWithinReach();
+            if (!CanSpawn())
+            {
+                yield return new WaitSeconds(0.2f);
+                yield return WaitPhysicsStep.Instance;
+                continue;
+            }
+            var monster = Spawn();
+            // Wait until it has walked off the spawn point (or is gone).
+            while (true)
+            {
+                var at = BodyPosition(monster);
+                var squared = at.HasValue ? Vector3.DistanceSquared(at.Value, thisPos) : 10f;
+                if (squared >= WalkAwayDistance * WalkAwayDistance) break;
+                yield return new WaitSeconds(0.5f);
+            }
+            if (spawnOnce)
+            {
+                Destroy(GameObject, 1f);
+                yield break;
+            }
+            yield return WaitPhysicsStep.Instance;
+        }
+    }
+
+    /// <summary>Outside a room (a standalone scene) this client decides too.</summary>
+    static bool IsMasterClient()
+    {
+        var session = NetSession.Current;
+        return !session.InRoom || session.IsMasterClient;
+    }
+}

@@ -1,0 +1,235 @@
+using System.Collections;
+using System.Numerics;
+using Gravelmortis.Game.Weapons;
+using Gravelmortis.Platform.Animation;
+using Gravelmortis.Platform.Effects;
+using Gravelmortis.Platform.Net;
+using Gravelmortis.Platform.Physics;
+using Gravelmortis.Platform.Runtime;
+using Gravelmortis.Platform.Storage;
+using Gravelmortis.Protocol;
+
+namespace Gravelmortis.Game.Monsters;
+
+/// <summary>
+/// One zombie from its creation to its death: it prepares the body (appearance, health, part hashes),
+/// takes hits part by part, runs the fake death and the fire death, and turns a death into one event
+/// that every client applies. Zombies are room objects, so the master client decides for them.
+/// </summary>
+public sealed partial class ZombieManager : BaseCreatureManager
+{
+    const float TintMin = 0.8f;
+    const float CharredColour = 0.1f;
+
+    // Body, set by the template.
+    /// <summary>The sixteen part rigid bodies, in the order of <see cref="BodyPart"/>.</summary>
+    public List<Rigidbody> bodies = new();
+    public Animator? animator;
+    /// <summary>Animation variants; one is chosen per zombie.</summary>
+    public List<RuntimeAnimatorController> animVariants = new();
+    public BlobShadow? fs_shadow;
+    public Transform? headForSound;
+    /// <summary>Body-forward reference; loot drop point.</summary>
+    public Transform? forwardSensor;
+    /// <summary>Fire effect, inactive until the zombie burns.</summary>
+    public Transform? flame;
+
+    // Found or made on creation.
+    public Body body = new();
+    public RagdollControl_Lite? ragdollControl;
+    /// <summary>The tinted copy of the part-skin material.</summary>
+    public Material? upMat;
+
+    // Behaviour state, shared with the behaviour component.
+    public bool isAware, isAttacking, isSprint;
+    public ZombieState zState = ZombieState.idle;
+    public SyncData syncData = new();
+
+    protected override void Awake()
+    {
+        pView = GetComponent<NetView>();
+        if (fs_shadow != null)
+        {
+            fs_shadow.Enabled = false;
+            if (PrefsStore.GetInt("RTShadows", 0) <= 0) Invoke(nameof(SetShadowDir), 0.5f);
+        }
+        TakeHeadSound();
+        ChooseAnimVariant();
+        syncData.pos = Transform.Position;
+        syncData.qu = Transform.Rotation;
+        isDead = isAware = isAttacking = isSprint = false;
+        zState = ZombieState.idle;
+        body = Body.FromParts(bodies.Select(b => b.GameObject).ToList());
+        ScaleHealth(LevelFactor());
+        ragdollControl = GetComponentInChildren<RagdollControl_Lite>(true);
+        if (animator != null) animator.Speed += Rng.Range(0.1f, 0.15f);
+        Tint();
+        TakeLimbSkins();
+        setBodyDrag();
+        optimizationGranted = true;
+        CancelOptimizationOnHit(false);
+        notOnFire = true;
+        StartRoutine(ZombieSound());
+        StartRoutine(ZombieUpdateRadar());
+    }
+
+    void ScaleHealth(float q)
+    {
+        health_RightArm *= q; health_RightShoulder *= q; health_RightPalm *= q; health_RightElbow *= q;
+        health_LeftArm *= q; health_LeftShoulder *= q; health_LeftPalm *= q; health_LeftElbow *= q;
+        health_LeftUpLeg *= q; health_LeftDownLeg *= q; health_RightUpLeg *= q; health_RightDownLeg *= q;
+        health_Body *= q; health_upBody *= q; health_hips *= q;
+        maxHealth = health_Body;
+    }
+
+    /// <summary>Every zombie looks a little different: one tint over its part skins and full skin.</summary>
+    void Tint()
+    {
+        var tint = new Color(Rng.Range(TintMin, 1f), Rng.Range(TintMin, 1f), Rng.Range(TintMin, 1f), 1f);
+        var partRenderers = PartSkinRenderers().ToList();
+        if (partRenderers.Count > 0)
+        {
+            upMat = partRenderers[0].Material.Clone();
+            upMat.SetColor(Material.ColorProperty, tint);
+            foreach (var r in partRenderers)
+            {
+                r.CastShadows = false;
+                r.Material = upMat;
+            }
+        }
+        foreach (var r in FullSkinRenderers())
+        {
+            r.Material = r.Material.Clone();
+            r.Material.SetColor(Material.ColorProperty, tint);
+        }
+    }
+
+    IEnumerable<MeshRenderer> PartSkinRenderers() =>
+        bodySkins.Where(s => s != null).SelectMany(s => s!.GetComponentsInChildren<MeshRenderer>(true));
+
+    IEnumerable<MeshRenderer> FullSkinRenderers() => fullSkin;
+
+    /// <summary>The part's scene object, or null when the body lacks it.</summary>
+    SceneObject? PartBody(BodyPart part)
+    {
+        var i = (int)part;
+        return i < bodies.Count && !bodies[i].IsDestroyed ? bodies[i].GameObject : null;
+    }
+
+    // ----- death -----
+
+    /// <summary>Decides the death here and makes it common to all clients; a second call does nothing.</summary>
+    public void SetDead(int caller)
+    {
+        if (isDead) return;
+        isDead = true;
+        addZomFrag(lastAttackerID);
+        if (pView != null) SendRpc(nameof(RPC_SetZombieDead), RpcTarget.All, caller);
+        else RPC_SetZombieDead(caller);
+    }
+
+    /// <summary>A death decided earlier and carried out now (invoked by name after a delay).</summary>
+    public void SetDeadInvoked() => SetDead(lastAttackerID);
+
+    /// <summary>Any client that processed the killing hit announces the death, so any may send it.</summary>
+    [NetRpc]
+    public void RPC_SetZombieDead(int caller)
+    {
+        lastAttackerID = caller;
+        isDead = true;
+        fs_shadow?.GameObject.SetActive(false);
+        SetSkinActive(SkinIndex.Dead, true);
+        RemoveFromMap();
+        if (ragdollControl == null) return;
+        ragdollControl.shotByBullet = true;
+        ragdollControl.shotInHead = true;
+    }
+
+    /// <summary>The owner chose this variant for everyone.</summary>
+    [NetRpc]
+    public void RPC_SetAnimVariant(int t, NetMessageInfo info)
+    {
+        if (info.FromController) UseAnimVariant(t);
+    }
+
+    void UseAnimVariant(int t)
+    {
+        if (animator == null || t < 0 || t >= animVariants.Count) return;
+        animator.Controller = animVariants[t];
+        animator.CrossFade("Idle", 0f);
+    }
+
+    void ChooseAnimVariant()
+    {
+        if (animVariants.Count == 0) return;
+        var index = Rng.Range(0, animVariants.Count);
+        if (pView == null) UseAnimVariant(index);
+        else if (pView.IsMine) SendRpc(nameof(RPC_SetAnimVariant), RpcTarget.All, index);
+    }
+
+    public void SetShadowDir()
+    {
+        if (fs_shadow != null) fs_shadow.Offset = sunDirection;
+    }
+
+    void Ignite(int deathType)
+    {
+        notOnFire = false;
+        flame?.GameObject.SetActive(true);
+        SetControllerTrigger("FireAttack");
+        SetControllerFloat("FireVariation", deathType);
+        StartRoutine(DeathByFireWait());
+    }
+
+    void SetControllerFloat(string name, float value) => animator?.SetFloat(name, value);
+    void SetControllerTrigger(string name) => animator?.SetTrigger(name);
+
+    // ----- routines -----
+
+    /// <summary>Lies still for a while, gets up, and is an ordinary zombie again a few seconds later.</summary>
+    IEnumerator fakeDeadTimeout()
+    {
+        yield return new WaitSeconds(Rng.Range(5, 10));
+        SetControllerTrigger("WakeUp");
+        yield return new WaitSeconds(Rng.Range(5, 7));
+        isFakeDead = false;
+    }
+
+    /// <summary>Burns until the body bursts, the head bursts, or the fire animation ends; then chars.</summary>
+    IEnumerator DeathByFireWait()
+    {
+        SetSkinActive(SkinIndex.Dead, true);
+        var tStart = Time.time;
+        var tExplosion = Rng.Range(5f, 7f);
+        var colour = upMat?.Color ?? Color.White;
+        PlayFireVoice();
+        var v = Rng.Range(0, 100);
+        while (animator != null && animator.IsActiveAndEnabled)
+        {
+            yield return WaitEndOfFrame.Instance;
+            var burnt = Time.time - tStart > tExplosion;
+            if (v > 80 && burnt)
+            {
+                var hips = PartBody(BodyPart.hips);
+                if (hips != null) StartRoutine(SniperProcessing(hips.Transform.Position, Vector3.Zero, 100f, 0.25f));
+                break;
+            }
+            if (v > 30 && v <= 80 && burnt)
+            {
+                var head = PartBody(BodyPart.head);
+                if (head != null)
+                {
+                    BloodSpurt(head, head.Transform.Position, MathX.Up, Vector3.Zero, true);
+                    PlayFleshImpactClips(head.Transform.Position, 4, 5);
+                }
+                break;
+            }
+        }
+        lastWeaponCal = WeaponCalibre.fire;
+        SetDead(lastAttackerID);
+        var charred = new Color(colour.R * CharredColour, colour.G * CharredColour, colour.B * CharredColour, colour.A);
+        foreach (var r in PartSkinRenderers().Concat(FullSkinRenderers())) r.Material.SetColor(Material.ColorProperty, charred);
+        yield return new WaitSeconds(3f);
+        StopFlameEmission();
+    }
+}

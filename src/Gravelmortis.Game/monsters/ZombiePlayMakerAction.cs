@@ -1,0 +1,196 @@
+using System.Collections;
+using System.Numerics;
+using Gravelmortis.Platform.Animation;
+using Gravelmortis.Platform.Physics;
+using Gravelmortis.Platform.Runtime;
+
+namespace Gravelmortis.Game.Monsters;
+
+/// <summary>
+/// Where a zombie goes: every half second it decides whether to chase its target, walk to the last
+/// gunshot, flee (fear perk) or stand; every frame it turns the body towards the path's next point.
+/// The body itself is moved by the root motion of its walk, run and attack clips.
+/// </summary>
+public sealed class ZombiePlayMakerAction : Component
+{
+    public const float ChaseWithoutSight = 50f;
+    public const float SightRange = 100f;
+    public const float VisionCosine = -0.2f;
+    const float TargetSearchRange = 999f;
+    const float ArrivedSquared = 16f;
+    const float FleeDistance = 5f;
+    const float TurnRate = 2f;
+
+    // Body, set by the template.
+    /// <summary>The eye point: origin of sight tests and of the flight.</summary>
+    public Transform? forwardSource;
+    /// <summary>The animated body root, carrying the controller.</summary>
+    public Transform? ragdoll_root;
+    /// <summary>Follows the body and holds the wanted heading.</summary>
+    public Transform? navCompass;
+
+    // Found on start.
+    public Animator? anim;
+    public ZombieManager? zm;
+
+    // State.
+    public Transform? player;
+    public SceneObject[] allPlayers = [];
+    public float distanceToPlayer = 999f;
+    public float visionAngle;
+    public Vector3 dirToPlayer;
+    public int lmask;
+    public int playerLayer;
+    /// <summary>Real time of the newest gunshot already dealt with.</summary>
+    public float bornTime;
+    public bool pathToShootTriggered;
+    public Vector3 lookVector;
+    public Quaternion q = Quaternion.Identity;
+    public Vector3 euler;
+    public bool fallTriggered;
+    public RaycastHit hitInfo;
+    /// <summary>Where the zombie is heading now (the path planner's destination).</summary>
+    public Vector3? destination;
+
+    // Shared by every zombie of this client.
+    /// <summary>Where the last gunshot (or the last chased target) was.</summary>
+    public static Vector3 lastShootPlace;
+    /// <summary>Real time of the last gunshot.</summary>
+    public static float lastShootTime;
+    /// <summary>The fear perk is active.</summary>
+    public static bool isFear;
+
+    protected override void Start()
+    {
+        pathToShootTriggered = false;
+        bornTime = Time.realtimeSinceStartup;
+        zm = GetComponent<ZombieManager>();
+        anim = ragdoll_root?.GetComponent<Animator>();
+        if (anim != null) anim.ApplyRootMotion = true;
+        lmask = Layers.Everything & ~(1 << 31) & ~(1 << Layers.Water) & ~(1 << Layers.IgnoreRaycast);
+        playerLayer = Layers.NameToLayer("Player");
+        distanceToPlayer = 999f;
+        StartRoutine(CheckSight());
+        StartRoutine(CheckPlayers());
+    }
+
+    protected override void Update()
+    {
+        if (zm == null || zm.isDead || ragdoll_root == null || navCompass == null) return;
+        navCompass.Position = ragdoll_root.Position;
+        zm.SetDistance(distanceToPlayer, player);
+        if (!zm.isFakeDead)
+            ragdoll_root.Rotation = Quaternion.Normalize(Quaternion.Lerp(ragdoll_root.Rotation, navCompass.Rotation, MathX.Clamp01(TurnRate * Time.deltaTime)));
+    }
+
+    /// <summary>Plans a way to <paramref name="pos"/> and faces its next point.</summary>
+    public void navToPoint(Vector3 pos, bool bypass = false)
+    {
+        if (bypass || ragdoll_root == null || navCompass == null) return;
+        destination = pos;
+        FaceSteeringPoint();
+        anim?.SetFloat("Speed", 1f);
+    }
+
+    void FaceSteeringPoint()
+    {
+        lookVector = MathX.SafeNormalize(SteeringTarget() - ragdoll_root!.Position);
+        if (lookVector != Vector3.Zero) q = MathX.LookRotation(lookVector, MathX.Up);
+        euler = new Vector3(0f, MathX.Repeat(MathX.ToEuler(q).Y, 360f), 0f);
+        q = MathX.Euler(euler);
+        navCompass!.Rotation = q;
+    }
+
+    /// <summary>The next point of the way to the destination.</summary>
+    Vector3 SteeringTarget()
+    {
+        var to = destination ?? ragdoll_root!.Position;
+        return new Vector3(to.X, ragdoll_root!.Position.Y, to.Z);
+    }
+
+    /// <summary>Stops walking when there is nothing to walk to.</summary>
+    public void checkStopCondition()
+    {
+        if (pathToShootTriggered)
+        {
+            if (destination.HasValue && Vector3.DistanceSquared(destination.Value, ragdoll_root!.Position) >= ArrivedSquared) return;
+            pathToShootTriggered = false;
+            bornTime = lastShootTime;
+            anim?.SetFloat("Speed", 0f);
+            return;
+        }
+        bornTime = lastShootTime;
+        anim?.SetBool("IsAware", false);
+        anim?.SetFloat("Speed", 0f);
+    }
+
+    /// <summary>True if a ray from the eye towards the target first meets a soldier.</summary>
+    bool SeesTarget()
+    {
+        if (!Physics.Raycast(forwardSource!.Position, dirToPlayer, out hitInfo, SightRange, lmask)) return false;
+        return hitInfo.Collider.GameObject.Layer == playerLayer;
+    }
+
+    /// <summary>The decision, twice a second.</summary>
+    IEnumerator CheckSight()
+    {
+        yield return new WaitSeconds(1f);
+        while (zm != null && !zm.isDead)
+        {
+            Decide();
+            yield return new WaitSeconds(0.5f);
+        }
+    }
+
+    void Decide()
+    {
+        if (player == null || player.IsDestroyed || forwardSource == null || ragdoll_root == null) return;
+        var target = player.Position;
+        dirToPlayer = MathX.SafeNormalize(target - forwardSource.Position);
+        visionAngle = Vector3.Dot(forwardSource.Forward, dirToPlayer);
+        distanceToPlayer = Vector3.Distance(ragdoll_root.Position, target);
+        if (isFear)
+        {
+            navToPoint(forwardSource.Position - FleeDistance * dirToPlayer);
+            lastShootPlace = target;
+            return;
+        }
+        if (distanceToPlayer < ChaseWithoutSight || (distanceToPlayer < SightRange && visionAngle > VisionCosine && SeesTarget()))
+        {
+            navToPoint(target);
+            lastShootPlace = target;
+            return;
+        }
+        if (bornTime < lastShootTime)
+        {
+            navToPoint(lastShootPlace);
+            pathToShootTriggered = true;
+        }
+        checkStopCondition();
+    }
+
+    /// <summary>The target search: the nearest soldier every three seconds.</summary>
+    IEnumerator CheckPlayers()
+    {
+        yield return new WaitSeconds(3f);
+        while (zm != null && !zm.isDead)
+        {
+            FindNearestPlayer();
+            yield return new WaitSeconds(3f);
+        }
+    }
+
+    void FindNearestPlayer()
+    {
+        if (ragdoll_root == null) return;
+        allPlayers = SceneObject.FindGameObjectsWithTag(Tags.Player);
+        var best = TargetSearchRange;
+        foreach (var candidate in allPlayers)
+        {
+            var d = Vector3.Distance(candidate.Transform.Position, ragdoll_root.Position);
+            if (d >= best) continue;
+            best = d;
+            player = candidate.Transform;
+        }
+    }
+}

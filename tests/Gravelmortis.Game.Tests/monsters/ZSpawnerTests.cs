@@ -1,0 +1,143 @@
+using System.Numerics;
+using Gravelmortis.Game.Monsters;
+using Gravelmortis.Platform.Device;
+using Gravelmortis.Platform.Runtime;
+using Gravelmortis.Platform.Storage;
+using Xunit;
+
+namespace Gravelmortis.Game.Tests.Monsters;
+
+public sealed class ZSpawnerTests
+{
+    readonly ZombieFixture world = new();
+
+    [Theory]
+    [InlineData("map1_0", 10, 50)]
+    [InlineData("desert1_0", 10, 25)]
+    [InlineData("shipyard1_0", 10, 25)]
+    [InlineData("moonlight2_0", 10, 70)]
+    [InlineData("desert1_0", 1, 2)]    // 2.5 rounds to the even 2
+    [InlineData("desert1_0", 3, 8)]    // 7.5 rounds to the even 8
+    [InlineData("map1_0", 0, 1)]       // unlimited spawners still count one
+    public void The_location_rescales_a_spawners_limit(string location, int sceneLimit, int limit) =>
+        Assert.Equal(limit, ZSpawner.RescaledLimit(location, sceneLimit));
+
+    ZSpawner Spawner(Vector3 at, int limit, Action<ZSpawner>? configure = null)
+    {
+        var point = SceneObject.Create("ZSpawner", null, at);
+        return point.AddComponent<ZSpawner>(s =>
+        {
+            s.spawnLimit = limit;
+            configure?.Invoke(s);
+        });
+    }
+
+    static SceneObject Human(Vector3 at)
+    {
+        var soldier = SceneObject.Create("Soldier", null, at);
+        soldier.Tag = Tags.Player;
+        return soldier;
+    }
+
+    static List<ZombieManager> Zombies() => SceneObject.FindObjectsOfType<ZombieManager>().ToList();
+
+    [Fact]
+    public void Spawner_limits_add_up_to_the_goal_and_an_unlimited_one_adds_one()
+    {
+        PrefsStore.SetString("locationName", "desert1");
+        PrefsStore.SetInt("locationNum", 0);
+        var limited = Spawner(Vector3.Zero, 3);
+        var unlimited = Spawner(new Vector3(50f, 0f, 0f), 0);
+        world.Run.Frame();
+        Assert.Equal(8 + 1, ZSpawner.zombiesGoal);
+        Assert.Equal(8, limited.spawnLimit);
+        Assert.Equal(int.MaxValue, unlimited.spawnLimit);
+        Assert.Equal(160f, limited.activationRadius);
+        Assert.Equal(0.4f, limited.periodOfSpawn);
+    }
+
+    [Fact]
+    public void A_spawner_never_uses_one_template_twice_in_a_row_and_waits_between_spawns()
+    {
+        Human(new Vector3(0f, 0f, 20f));
+        Spawner(Vector3.Zero, 0, s => s.spawnOnce = false);
+        var templates = new List<string>();
+        var times = new List<float>();
+        for (var i = 0; i < 60 * 8; i++)
+        {
+            world.Run.Frame();
+            foreach (var zombie in Zombies())
+            {
+                templates.Add(zombie.GameObject.SourceTemplate!.Name);
+                times.Add(Time.realtimeSinceStartup);
+                // Gone at once: the spawner does not wait for it to walk off.
+                SceneObject.Destroy(zombie.GameObject);
+            }
+        }
+        Assert.True(templates.Count >= 8, "spawned " + templates.Count);
+        for (var i = 1; i < templates.Count; i++)
+        {
+            Assert.NotEqual(templates[i - 1], templates[i]);
+            Assert.True(times[i] - times[i - 1] >= 0.4f, "spawns " + (times[i] - times[i - 1]) + " s apart");
+        }
+        Assert.Equal(4, templates.Distinct().Count());
+    }
+
+    [Theory]
+    [InlineData(150f, true)]
+    [InlineData(170f, false)]
+    public void A_spawner_works_only_while_a_human_is_within_160_units(float distance, bool spawns)
+    {
+        Human(new Vector3(distance, 0f, 0f));
+        Spawner(Vector3.Zero, 1);
+        world.Run.GameSeconds(4);
+        Assert.Equal(spawns, Zombies().Count == 1);
+        Assert.Equal(spawns ? 1 : 0, ZSpawner.zombiesTotalOnScene);
+    }
+
+    [Fact]
+    public void An_always_visible_spawner_needs_no_human()
+    {
+        Spawner(Vector3.Zero, 1, s => s.alwaysVisible = true);
+        world.Run.GameSeconds(4);
+        Assert.Single(Zombies());
+    }
+
+    [Fact]
+    public void A_spawn_once_spawner_makes_one_monster_and_goes_a_second_after_it_walked_off()
+    {
+        Human(new Vector3(0f, 0f, 30f));
+        var spawner = Spawner(Vector3.Zero, 5);
+        world.Run.GameSeconds(4);
+        var zombie = Assert.Single(Zombies());
+        world.Run.GameSeconds(2);
+        Assert.False(spawner.IsDestroyed, "it waits while the zombie stands on the spawn point");
+        zombie.ragdollControl!.Transform.Position = new Vector3(0f, 0f, 3.5f);
+        world.Run.GameSeconds(0.6);
+        Assert.False(spawner.IsDestroyed);
+        world.Run.GameSeconds(1.0);
+        Assert.True(spawner.IsDestroyed);
+        Assert.Single(Zombies());
+    }
+
+    [Fact]
+    public void A_barrier_opens_when_its_last_side_scroller_spawner_has_used_up_its_limit()
+    {
+        using var log = Log.Capture();
+        var barrierObject = new SceneObject("Barrier");
+        var barrier = barrierObject.AddComponent<ZSpawnerBarrier>(b => b.spawnersTotalEmpty = 2);
+        Human(new Vector3(0f, 0f, 20f));
+        var first = Spawner(Vector3.Zero, 1, s => { s.spawnOnce = false; s.SideScroller = true; s.barrier = barrier; });
+        var second = Spawner(new Vector3(30f, 0f, 0f), 2, s => { s.spawnOnce = false; s.SideScroller = true; s.barrier = barrier; });
+        for (var i = 0; i < 60 * 12 && barrierObject.ActiveSelf; i++)
+        {
+            world.Run.Frame();
+            foreach (var zombie in Zombies()) SceneObject.Destroy(zombie.GameObject);
+            if (second.spawnedByThis < second.spawnLimit) Assert.True(barrierObject.ActiveSelf, "closed until the second spawner is spent");
+        }
+        Assert.False(barrierObject.ActiveSelf);
+        Assert.Equal(first.spawnLimit, first.spawnedByThis);
+        Assert.Equal(second.spawnLimit, second.spawnedByThis);
+        Assert.True(log.Contains("Disable barrier"));
+    }
+}

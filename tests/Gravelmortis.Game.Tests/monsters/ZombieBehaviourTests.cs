@@ -1,0 +1,128 @@
+using System.Numerics;
+using Gravelmortis.Game.Monsters;
+using Gravelmortis.Platform.Physics;
+using Gravelmortis.Platform.Runtime;
+using Xunit;
+
+namespace Gravelmortis.Game.Tests.Monsters;
+
+public sealed class ZombieBehaviourTests
+{
+    readonly ZombieFixture world = new();
+
+    static SceneObject Soldier(Vector3 at)
+    {
+        var soldier = SceneObject.Create("Soldier", null, at);
+        soldier.Tag = Tags.Player;
+        soldier.Layer = Layers.Player;
+        soldier.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.6f, 1.8f, 0.6f); c.Center = new Vector3(0f, 0.9f, 0f); });
+        return soldier;
+    }
+
+    static void Wall(float z)
+    {
+        var wall = SceneObject.Create("Wall", null, new Vector3(0f, 2f, z));
+        wall.AddComponent<BoxCollider>(c => c.Size = new Vector3(20f, 4f, 0.5f));
+    }
+
+    /// <summary>A zombie facing +Z that has had time to pick its target and decide.</summary>
+    ZombiePlayMakerAction Decided(ZombieManager zombie)
+    {
+        world.Run.GameSeconds(3.6);
+        return zombie.GetComponent<ZombiePlayMakerAction>()!;
+    }
+
+    [Theory]
+    [InlineData(40f, true, true)]     // close enough to need no sight
+    [InlineData(60f, true, false)]    // behind a wall
+    [InlineData(60f, false, true)]    // in plain sight ahead
+    [InlineData(-60f, false, false)]  // in plain sight, but behind its back
+    [InlineData(120f, false, false)]  // too far to see
+    public void A_zombie_chases_what_is_near_or_what_it_sees(float z, bool wall, bool chases)
+    {
+        var soldier = Soldier(new Vector3(0f, 0f, z));
+        if (wall) Wall(z * 0.5f);
+        var behaviour = Decided(world.Zombie());
+        var target = soldier.Transform.Position;
+        Assert.Equal(chases, behaviour.destination.HasValue && Vector3.Distance(behaviour.destination.Value, target) < 0.01f);
+        if (chases) Assert.Equal(target, ZombiePlayMakerAction.lastShootPlace);
+    }
+
+    [Fact]
+    public void An_unseen_zombie_stands_until_a_newer_shot_and_then_walks_to_it()
+    {
+        Soldier(new Vector3(0f, 0f, 60f));
+        Wall(30f);
+        var zombie = world.Zombie();
+        var behaviour = Decided(zombie);
+        Assert.Null(behaviour.destination);
+        Assert.Equal(0f, zombie.animator!.GetFloat("Speed"));
+        ZombiePlayMakerAction.lastShootPlace = new Vector3(10f, 0f, 10f);
+        ZombiePlayMakerAction.lastShootTime = Time.realtimeSinceStartup;
+        world.Run.GameSeconds(0.6);
+        Assert.Equal(new Vector3(10f, 0f, 10f), behaviour.destination);
+        Assert.True(behaviour.pathToShootTriggered);
+        Assert.Equal(1f, zombie.animator.GetFloat("Speed"));
+    }
+
+    [Fact]
+    public void With_the_fear_perk_every_zombie_walks_away_from_its_target()
+    {
+        Soldier(new Vector3(0f, 0f, 10f));
+        ZombiePlayMakerAction.isFear = true;
+        var behaviour = Decided(world.Zombie());
+        var eye = behaviour.forwardSource!.Position;
+        Assert.NotNull(behaviour.destination);
+        Assert.True(behaviour.destination!.Value.Z < eye.Z - 4f, "it heads away, 5 units behind its eyes");
+    }
+
+    [Fact]
+    public void The_attack_starts_below_1_7_and_ends_above_1_9()
+    {
+        var zombie = world.Zombie();
+        var attacking = () => zombie.animator!.GetBool("Attack");
+        zombie.SetDistance(1.8f, null);
+        Assert.False(attacking());
+        zombie.SetDistance(1.6f, null);
+        Assert.True(attacking());
+        zombie.SetDistance(1.8f, null);
+        Assert.True(attacking());
+        zombie.SetDistance(2.0f, null);
+        Assert.False(attacking());
+        zombie.SetDistance(1.8f, null);
+        Assert.False(attacking());
+    }
+
+    [Theory]
+    [InlineData(true, 60f, false)]
+    [InlineData(true, 49f, true)]
+    [InlineData(true, 2.5f, false)]
+    [InlineData(false, 49f, false)]
+    public void Only_a_fast_zombie_sprints_from_50_units_and_stops_below_3(bool fast, float distance, bool sprints)
+    {
+        var zombie = world.Zombie();
+        zombie.isFastZombie = fast;
+        zombie.SetDistance(distance, null);
+        Assert.Equal(sprints, zombie.animator!.GetBool("Sprint"));
+        Assert.Equal(sprints, zombie.isSprint);
+    }
+
+    [Fact]
+    public void Frontal_hits_flinch_at_most_once_in_three_quarters_of_a_second()
+    {
+        var zombie = world.Zombie();
+        var fromTheFront = MathX.Back;
+        zombie.AnimatorProcessing(fromTheFront, false);
+        var first = zombie.lastHitTime;
+        world.Run.GameSeconds(0.5);
+        zombie.AnimatorProcessing(fromTheFront, false);
+        Assert.Equal(first, zombie.lastHitTime);
+        world.Run.GameSeconds(0.3);
+        zombie.AnimatorProcessing(fromTheFront, false);
+        Assert.True(zombie.lastHitTime > first);
+        var before = zombie.lastHitTime;
+        world.Run.GameSeconds(1);
+        zombie.AnimatorProcessing(MathX.Forward, false);   // from behind: no flinch
+        Assert.Equal(before, zombie.lastHitTime);
+    }
+}

@@ -1,0 +1,47 @@
+using System.Numerics;
+using Gravelmortis.Game.Content.Monsters;
+using Gravelmortis.Game.Monsters;
+using Gravelmortis.Game.Weapons;
+using Gravelmortis.Platform.Physics;
+using Gravelmortis.Platform.Runtime;
+using Gravelmortis.Platform.Storage;
+
+namespace Gravelmortis.Game.Tests.Monsters;
+
+/// <summary>A fresh headless world with the monster templates registered and the class-wide switches cleared.</summary>
+public sealed class ZombieFixture
+{
+    public readonly HeadlessRunner Run;
+
+    public ZombieFixture(int seed = 1)
+    {
+        Run = HeadlessRunner.Fresh(seed: seed);
+        PrefsStore.Open(null);
+        MonsterContent.Register();
+        ZombieManager.fireBullets = false;
+        BaseCreatureManager.redeemed = false;
+        ZombiePlayMakerAction.isFear = false;
+        ZombiePlayMakerAction.lastShootTime = 0f;
+        ZombiePlayMakerAction.lastShootPlace = Vector3.Zero;
+        ZSpawner.zombiesGoal = ZSpawner.zSpawned = ZSpawner.zombiesTotalOnScene = 0;
+    }
+
+    /// <summary>A zombie standing at a point, started, without its fake death unless asked for.</summary>
+    public ZombieManager Zombie(Vector3? at = null, string template = "ZMan_mult_mob", bool canFakeDeath = false)
+    {
+        var zombie = Templates.Instantiate(template, at ?? Vector3.Zero, Quaternion.Identity).GetComponent<ZombieManager>()!;
+        if (!canFakeDeath) zombie.fakeChance = -1;
+        Run.Frame();
+        return zombie;
+    }
+
+    public static SceneObject Part(ZombieManager zombie, BodyPart part) => zombie.bodies[(int)part].GameObject;
+
+    /// <summary>A hit from two metres in front of the part, straight at it.</summary>
+    public static bool Hit(ZombieManager zombie, BodyPart part, WeaponCalibre calibre, float energy = 1f, float energy2 = 1f)
+    {
+        var target = Part(zombie, part);
+        var point = target.Transform.Position;
+        return zombie.BulletImpact(1, point + new Vector3(0f, 0f, 2f), point, target, calibre, MathX.Back, energy, energy2);
+    }
+}
