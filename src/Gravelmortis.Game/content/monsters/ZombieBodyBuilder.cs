@@ -30,6 +30,8 @@ public static class ZombieBodyBuilder
     const float HipsHeight = 0.16f;
     const float HandSize = 0.09f;
     const float FootLength = 0.24f;
+    /// <summary>Radius of the volume around a hand that lands a blow.</summary>
+    const float HandReach = 0.16f;
 
     // Masses, kilograms.
     const float TorsoMass = 10f, HeadMass = 4f, UpperArmMass = 2.5f, ForearmMass = 1.5f, SmallMass = 0.5f, ThighMass = 6f, ShinMass = 4f;
@@ -258,6 +260,12 @@ public static class ZombieBodyBuilder
             p => p.AddComponent<BoxCollider>(c => { c.Size = new Vector3(HandSize, HandSize * 0.45f, HandSize * 0.9f); c.Center = new Vector3(HandSize * 0.5f, 0f, 0f); }));
         Skin(b, S(ZombieManager.SkinIndex.LeftPalm, ZombieManager.SkinIndex.RightPalm), prefix + "PalmSkin", palm, PrimitiveShape.Box, new Vector3(HandSize * 0.5f, 0f, 0f),
             new Vector3(HandSize, HandSize * 0.45f, HandSize * 0.9f), look.Skin);
+
+        // The hand hurts soldiers it touches while the zombie attacks.
+        var reach = SceneObject.Create(prefix + "HandTrigger", palm.Transform, new Vector3(HandSize * 0.5f, 0f, 0f));
+        reach.Layer = Layers.IgnoreRaycast;
+        reach.AddComponent<SphereCollider>(c => { c.Radius = HandReach; c.IsTrigger = true; });
+        reach.AddComponent<ZAttackTrigger>();
 
         // The severed forearm (with its own hand as second child) and the severed hand, hidden until they come off.
         var elbowPhys = PhysPiece(prefix + "Elbow_Phys", arm.Transform, Vector3.Zero, ForearmMass, p => Capsule(p, Forearm, t * 0.85f), shoulder.GetComponent<Rigidbody>());
