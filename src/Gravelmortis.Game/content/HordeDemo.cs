@@ -77,6 +77,7 @@ public static class HordeDemo
             l.Type = LightType.Directional;
             l.Color = night ? new Color(0.55f, 0.62f, 0.85f) : new Color(1f, 0.95f, 0.85f);
             l.Intensity = night ? 0.12f : 1.05f;
+            l.Shadows = !night;
         });
         if (night)
         {

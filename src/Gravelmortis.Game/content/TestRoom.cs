@@ -23,7 +23,7 @@ public static class TestRoom
 
         var sun = new SceneObject("Sun") { Tag = Tags.MainLight };
         sun.Transform.Rotation = MathX.Euler(50f, -30f, 0f);
-        sun.AddComponent<Light>(l => { l.Type = LightType.Directional; l.Intensity = 1.1f; l.Color = new Color(1f, 0.96f, 0.88f); });
+        sun.AddComponent<Light>(l => { l.Type = LightType.Directional; l.Intensity = 1.1f; l.Color = new Color(1f, 0.96f, 0.88f); l.Shadows = true; });
 
         Box("Floor", new Vector3(0, -0.05f, 0), new Vector3(RoomSize, 0.1f, RoomSize), Floor);
         Box("WallNorth", new Vector3(0, WallHeight / 2, RoomSize / 2), new Vector3(RoomSize, WallHeight, 0.4f), Wall);

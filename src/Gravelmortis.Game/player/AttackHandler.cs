@@ -1,8 +1,13 @@
 using System.Collections;
 using System.Numerics;
+using Gravelmortis.Game.Bots;
+using Gravelmortis.Game.Data;
+using Gravelmortis.Game.Match;
 using Gravelmortis.Game.Weapons;
+using Gravelmortis.Platform.Animation;
 using Gravelmortis.Platform.Device;
 using Gravelmortis.Platform.Net;
+using Gravelmortis.Platform.Physics;
 using Gravelmortis.Protocol;
 using Gravelmortis.Platform.Runtime;
 
@@ -24,10 +29,15 @@ public sealed class AttackHandler : Component
     const int HeavyBlood = 3;
     const int VeryHeavyBlood = 4;
     const int DeathBlood = 5;
+    const float MedkitBelowShare = 0.8f;
+    // Item index of the small medkit, which heals half.
+    const int SmallMedkitItem = 16;
 
     // Configuration.
     /// <summary>The six blood effect templates, by weight of the wound.</summary>
     public Template?[] Bloods = new Template?[6];
+    /// <summary>The trigger around the body that shoulders zombies aside while sprinting.</summary>
+    public Collider? hullTrigger;
 
     // State.
     public float hp = 100f;
@@ -55,6 +65,9 @@ public sealed class AttackHandler : Component
     public static bool undead;
 
     ZPlayerInput input = null!;
+    PlayerConfigStorage? config;
+    PlayerMovement? movement;
+    Animator? animator;
     NetView? view;
     Routine? deadzoneCountdown;
     bool deathAnnounced;
@@ -67,6 +80,29 @@ public sealed class AttackHandler : Component
     {
         input = GetComponent<ZPlayerInput>() ?? GameObject.AddComponent<ZPlayerInput>();
         view = GetComponent<NetView>();
+        config = GetComponent<PlayerConfigStorage>();
+        movement = GetComponent<PlayerMovement>();
+        animator = GetComponentInChildren<Animator>();
+    }
+
+    protected override void Start()
+    {
+        var level = config?.getCurrentLevel() ?? 1;
+        hp = maxHp = PlayerClass.playerHPbase + PlayerClass.playerHPByLevelGain * (level - 1);
+        if (IsLocalHuman && config != null) armor = maxArmor = config.getArmorAmount();
+        maxHPbar = armor + hp;
+        if (hullTrigger != null) hullTrigger.Enabled = false;
+        if (view != null && IsOwner)
+        {
+            view.RPC(nameof(RPC_PropagateSignature), RpcTarget.Others, mpSignature, mpPlayerID);
+            view.RPC(nameof(RPC_SetPlayerArmor), RpcTarget.Others, maxArmor, armor);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (isDead) return;
+        if (hullTrigger != null) hullTrigger.Enabled = input.GetButton("Sprint");
     }
 
     // ----- harm -----
@@ -75,11 +111,14 @@ public sealed class AttackHandler : Component
     public bool BulletImpact(int callerID, SceneObject? hitObj, WeaponCalibre weaponType, Vector3 hitSource, Vector3 hitPoint, Vector3 hitNormal, float energy, float multiplier)
     {
         if (isDead) return false;
+        var wasAlive = hp > 0f;
         damageByBullet(BulletDamage(weaponType, energy, multiplier));
         refreshArmorHealth();
         SpawnBlood(weaponType, hitPoint, hitNormal);
         if (hp > 0f) return false;
         SpawnEffect(DeathBlood, hitPoint, hitNormal, HeavyBloodSeconds);
+        // A remote copy stays alive here until its owner's death arrives; only the killing shot counts.
+        if (wasAlive) PlayerSpawn.addFrag(callerID, mpPlayerID);
         return true;
     }
 
@@ -145,7 +184,7 @@ public sealed class AttackHandler : Component
         }
     }
 
-    /// <summary>A zombie blow, scaled by the local player's level (<paramref name="k"/>); god mode spares the local player.</summary>
+    /// <summary>A zombie blow, scaled by <paramref name="k"/> (it grows with the local player's level); god mode spares the local player.</summary>
     public void damageByZombie(float k)
     {
         if (IsLocalHuman && input.isGodMode) return;
@@ -177,6 +216,17 @@ public sealed class AttackHandler : Component
     {
         Log.Info("Armor picked");
         armor += amount;
+        refreshArmorHealth();
+    }
+
+    /// <summary>Uses a medkit when one is left and health is above zero but below 80 %; the amount is not used.</summary>
+    public void LutMedical(float amount)
+    {
+        if (config == null || config.medkitsAvailable() <= 0 || hp <= 0f || hp >= MedkitBelowShare * maxHp) return;
+        var item = config.useMedkit();
+        var heal = maxHp * (item == SmallMedkitItem ? PlayerClass.playerHPSmallMedkitPercent : PlayerClass.playerHPBigMedkitPercent);
+        hp = Math.Clamp(hp + heal, 0f, maxHp);
+        Log.Info("Medical picked, amount: " + heal + "maxHp: " + maxHp);
         refreshArmorHealth();
     }
 
@@ -258,6 +308,9 @@ public sealed class AttackHandler : Component
         if (isDead) return;
         isDead = true;
         input.isDead = true;
+        animator?.SetBool("IsDead", true);
+        animator?.SetLayerWeight(1, 0f);
+        GetComponent<NPCStack>()?.RemoveNPC();
     }
 
     // ----- helpers -----
@@ -291,11 +344,13 @@ public sealed class AttackHandler : Component
         attackInProgress = true;
         if (IsOwner)
         {
-            damageByZombie(1f);
+            damageByZombie(1f + PlayerClass.CreatureAttackScaleGain * 0.01f * PlayerConfigStorage.currentPlayerLevel);
             refreshArmorHealth();
         }
         yield return new WaitSeconds(BlowDelaySeconds);
         lastRnd = NextHitVariant();
+        animator?.SetFloat("HitVariant", lastRnd);
+        movement?.toGetHit(source, hp);
         yield return new WaitSeconds(attackRelaxingTime);
         attackInProgress = false;
         input.forbidShoot = false;

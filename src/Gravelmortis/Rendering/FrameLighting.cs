@@ -21,6 +21,8 @@ public sealed class FrameLighting
 
     readonly List<(Light Light, float Score)> candidates = new();
 
+    /// <summary>The light that is the sun this frame, if any.</summary>
+    public Light? Sun { get; private set; }
     public Vector3 AmbientSky;
     public Vector3 AmbientGround;
     public Vector3 SunDirection = -Vector3.UnitY;
@@ -55,6 +57,7 @@ public sealed class FrameLighting
             if (!frustum.Intersects(position, light.Range)) continue;
             candidates.Add((light, MathF.Max(0f, Vector3.Distance(position, eye) - light.Range)));
         }
+        Sun = sun;
         if (sun != null)
         {
             SunDirection = Vector3.Normalize(sun.Transform.Forward);

@@ -14,6 +14,9 @@ public sealed unsafe class SceneDrawer : IDisposable
 {
     /// <summary>Primitives of one kind drawn one by one below this count, instanced from it.</summary>
     public const int MinInstances = 6;
+    /// <summary>The sky darkens toward the top of the screen by this share, and lightens toward the horizon.</summary>
+    public const float SkyZenithDarkening = 0.18f;
+    public const float SkyHorizonLightening = 0.22f;
 
     readonly GpuMeshes meshes = new();
     readonly SceneShader? objectShader;
@@ -21,6 +24,8 @@ public sealed unsafe class SceneDrawer : IDisposable
     readonly RaylibMaterial flatMaterial;
     readonly FrameLighting lighting = new();
     readonly VisibleSet visible = new();
+    ShadowMap? shadowMap;
+    bool shadowsUnavailable;
     Matrix4x4[] instances = new Matrix4x4[256];
     bool disposed;
 
@@ -42,7 +47,12 @@ public sealed unsafe class SceneDrawer : IDisposable
         lighting.Gather(registry.Lights, frustum, view.Eye);
         objectShader?.SetLighting(lighting, view.Eye);
         instancedShader?.SetLighting(lighting, view.Eye);
+        var shadow = SunShadows(camera, registry, view);
+        objectShader?.SetShadow(shadow);
+        instancedShader?.SetShadow(shadow);
         visible.Collect(camera, registry.Renderers, view);
+
+        DrawSky(camera.BackgroundColor);
 
         Begin3D(view);
         DrawnPrimitives = 0;
@@ -58,7 +68,28 @@ public sealed unsafe class SceneDrawer : IDisposable
         Raylib.EndMode3D();
     }
 
-    static void Begin3D(in ViewProjection view)
+    /// <summary>The shadow map of this frame when the sun casts shadows and the GPU can draw them.</summary>
+    ShadowMap? SunShadows(Camera camera, RenderRegistry registry, in ViewProjection view)
+    {
+        var sun = lighting.Sun;
+        if (sun == null || !sun.Shadows || shadowsUnavailable) return null;
+        shadowMap ??= ShadowMap.Create();
+        shadowsUnavailable = shadowMap == null;
+        shadowMap?.Render(camera, registry.Renderers, sun, view, meshes);
+        return shadowMap;
+    }
+
+    /// <summary>The camera's background colour as a sky, lighter toward the horizon.</summary>
+    public static void DrawSky(Platform.Runtime.Color sky)
+    {
+        Raylib.ClearBackground(ToBytes(new Vector4(sky.R, sky.G, sky.B, 1f)));
+        var top = Platform.Runtime.Color.Lerp(sky, Platform.Runtime.Color.Black, SkyZenithDarkening);
+        var horizon = Platform.Runtime.Color.Lerp(sky, Platform.Runtime.Color.White, SkyHorizonLightening);
+        Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(),
+            ToBytes(new Vector4(top.R, top.G, top.B, 1f)), ToBytes(new Vector4(horizon.R, horizon.G, horizon.B, 1f)));
+    }
+
+    internal static void Begin3D(in ViewProjection view)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -125,6 +156,7 @@ public sealed unsafe class SceneDrawer : IDisposable
         disposed = true;
         objectShader?.Dispose();
         instancedShader?.Dispose();
+        shadowMap?.Dispose();
         Raylib.MemFree(flatMaterial.Maps);
         meshes.Dispose();
     }

@@ -13,6 +13,7 @@ public sealed unsafe class SceneShader : IDisposable
     readonly int viewPos, ambientSky, ambientGround, sunDirection, sunColor, lightCount;
     readonly int lightPosition, lightColor, lightDirection, lightShape;
     readonly int emission, surface, surfaceColor, fogColor, fogDensity, exposure, lightFalloff, toneKnee;
+    readonly int lightSpace, shadowStrength, shadowTexel, shadowRange, shadowBias, shadowNormalOffset;
     Material material;
     bool disposed;
 
@@ -38,6 +39,14 @@ public sealed unsafe class SceneShader : IDisposable
         exposure = Location("exposure");
         lightFalloff = Location("lightFalloff");
         toneKnee = Location("toneKnee");
+        lightSpace = Location("lightSpace");
+        shadowStrength = Location("shadowStrength");
+        shadowTexel = Location("shadowTexel");
+        shadowRange = Location("shadowRange");
+        shadowBias = Location("shadowBias");
+        shadowNormalOffset = Location("shadowNormalOffset");
+        // raylib binds a material's map textures to their own units: the shadow map rides in the metalness slot.
+        shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Location("shadowMap");
         Set(exposure, FrameLighting.Exposure);
         Set(lightFalloff, FrameLighting.LightFalloff);
         Set(toneKnee, FrameLighting.ToneKnee);
@@ -87,6 +96,19 @@ public sealed unsafe class SceneShader : IDisposable
         SetArray(lightColor, light.Colors, light.Count);
         SetArray(lightDirection, light.Directions, light.Count);
         SetArray(lightShape, light.Shapes, light.Count);
+    }
+
+    /// <summary>The sun's shadow map for this frame, or none.</summary>
+    public void SetShadow(ShadowMap? map)
+    {
+        Set(shadowStrength, map == null ? 0f : ShadowMap.Strength);
+        if (map == null) return;
+        if (lightSpace >= 0) Raylib.SetShaderValueMatrix(material.Shader, lightSpace, Matrix4x4.Transpose(map.LightViewProj));
+        Set(shadowTexel, 1f / ShadowMap.Size);
+        Set(shadowRange, ShadowMap.Range);
+        Set(shadowBias, ShadowMap.DepthBias);
+        Set(shadowNormalOffset, ShadowMap.NormalOffset);
+        material.Maps[(int)MaterialMapIndex.Metalness].Texture = map.Texture;
     }
 
     /// <summary>The surface of what is drawn next; the colour only matters to the one-object shader.</summary>

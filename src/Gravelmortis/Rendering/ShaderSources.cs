@@ -3,6 +3,9 @@ namespace Gravelmortis.Rendering;
 /// <summary>
 /// The scene's GLSL 330 shaders: one vertex stage per way of drawing (one object, or many instances
 /// with their colour in the unused bottom row of each instance matrix) and one lighting stage for both.
+/// The instance matrix sits at a fixed attribute location past raylib's own, because every shader
+/// shares each mesh's vertex array: were the linker to place it over the normals in one shader, the
+/// instancing divisor it leaves behind would flatten the normals of the next.
 /// </summary>
 public static class ShaderSources
 {
@@ -32,7 +35,7 @@ public static class ShaderSources
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
-        in mat4 instanceTransform;
+        layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
         out vec3 fragPosition;
         out vec3 fragNormal;
@@ -50,6 +53,32 @@ public static class ShaderSources
             fragPosition = world.xyz;
             gl_Position = mvp * world;
         }
+        """;
+
+    /// <summary>Depth only, for the sun's shadow map: the one-object and the instanced way.</summary>
+    public const string ShadowObjectVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string ShadowInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 10) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main()
+        {
+            mat4 model = instanceTransform;
+            model[0][3] = 0.0; model[1][3] = 0.0; model[2][3] = 0.0; model[3][3] = 1.0;
+            gl_Position = mvp * model * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string DepthOnly = """
+        #version 330
+        void main() { }
         """;
 
     public const string Lighting = """
@@ -75,7 +104,33 @@ public static class ShaderSources
         uniform float exposure;
         uniform float lightFalloff;
         uniform float toneKnee;
+        uniform mat4 lightSpace;
+        uniform sampler2D shadowMap;
+        uniform float shadowStrength;         // 0: no sun shadows this frame
+        uniform float shadowTexel;
+        uniform float shadowRange;
+        uniform float shadowBias;
+        uniform float shadowNormalOffset;
         out vec4 finalColor;
+
+        // Share of the sun reaching this point: four taps of the sun's depth map, fading out toward the
+        // end of the shadowed range so its edge does not show.
+        float sunVisibility(vec3 n, float distanceToEye)
+        {
+            if (shadowStrength <= 0.0) return 1.0;
+            // Surfaces turned from the sun need more push off themselves not to shadow their own texels.
+            float slope = 1.0 - clamp(dot(n, -sunDirection), 0.0, 1.0);
+            vec4 ls = lightSpace * vec4(fragPosition + n * shadowNormalOffset * (1.0 + 2.0 * slope), 1.0);
+            vec3 p = ls.xyz / ls.w * 0.5 + 0.5;
+            float bias = shadowBias * (1.0 + 3.0 * slope);
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x += 2)
+                for (int y = -1; y <= 1; y += 2)
+                    lit += step(p.z - bias, texture(shadowMap, p.xy + vec2(x, y) * 0.75 * shadowTexel).r);
+            float fade = smoothstep(shadowRange * 0.8, shadowRange, distanceToEye);
+            return mix(1.0, lit * 0.25, shadowStrength * (1.0 - fade));
+        }
 
         vec3 shade(vec3 n, vec3 v, vec3 l, vec3 radiance, vec3 diffuseColor, vec3 specularColor, float shininess)
         {
@@ -108,7 +163,7 @@ public static class ShaderSources
 
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             vec3 color = ambient * (diffuseColor + specularColor * (0.25 + 0.75 * smoothness));
-            color += shade(n, v, -sunDirection, sunColor, diffuseColor, specularColor, shininess);
+            color += shade(n, v, -sunDirection, sunColor * sunVisibility(n, length(toEye)), diffuseColor, specularColor, shininess);
             for (int i = 0; i < lightCount; i++)
             {
                 vec3 toLight = lightPosition[i] - fragPosition;

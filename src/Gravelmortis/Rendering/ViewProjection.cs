@@ -21,6 +21,13 @@ public readonly record struct ViewProjection(Matrix4x4 View, Matrix4x4 Projectio
         return new ViewProjection(view, Perspective(camera.FieldOfView, aspect, camera.NearClipPlane, camera.FarClipPlane), eye);
     }
 
+    /// <summary>Left-handed orthographic box with OpenGL's clip depth, from view-space bounds.</summary>
+    public static Matrix4x4 Orthographic(float left, float right, float bottom, float top, float near, float far) => new(
+        2f / (right - left), 0, 0, 0,
+        0, 2f / (top - bottom), 0, 0,
+        0, 0, 2f / (far - near), 0,
+        -(right + left) / (right - left), -(top + bottom) / (top - bottom), -(far + near) / (far - near), 1);
+
     /// <summary>Left-handed perspective with OpenGL's clip depth (-w at the near plane, +w at the far plane).</summary>
     public static Matrix4x4 Perspective(float fieldOfViewDegrees, float aspect, float near, float far)
     {

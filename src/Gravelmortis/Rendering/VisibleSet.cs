@@ -21,10 +21,14 @@ public sealed class VisibleSet
     readonly List<SeeThroughPrimitive> seeThrough = new();
     readonly List<BatchKey> unused = new();
 
+    /// <summary>Only primitives that cast shadows (the set of a shadow map).</summary>
+    public bool CastersOnly { get; init; }
+
     /// <summary>Batches of the last collection (a kind not seen this frame may linger one frame, empty).</summary>
     public IReadOnlyDictionary<BatchKey, DrawBatch> Batches => batches;
     public IReadOnlyList<SeeThroughPrimitive> SeeThrough => seeThrough;
 
+    /// <summary>Distances (layer culling, far boxes) count from <see cref="ViewProjection.Eye"/>, which need not be the view's origin.</summary>
     public void Collect(Camera camera, IEnumerable<MeshRenderer> renderers, in ViewProjection view)
     {
         // Batches are kept from frame to frame, except those that went unused (a pulsing emission
@@ -42,6 +46,7 @@ public sealed class VisibleSet
         var cullDistances = camera.LayerCullDistances;
         foreach (var r in renderers)
         {
+            if (CastersOnly && !r.CastShadows) continue;
             var layer = r.GameObject.Layer;
             if (!Layers.Contains(camera.CullingMask, layer)) continue;
             var world = r.Transform.LocalToWorldMatrix;
