@@ -1,5 +1,6 @@
 using Gravelmortis.Game.Content.Levels;
 using Gravelmortis.Game.Content.Monsters;
+using Gravelmortis.Game.Content.Soldier;
 using Gravelmortis.Game.Match;
 using Gravelmortis.Platform.Runtime;
 
@@ -19,9 +20,12 @@ public static class GameContent
         SceneRegistry.Register(MainMenuScene, TestRoom.Build);
         SceneRegistry.Register(TestRoom.SceneName, TestRoom.Build);
         HordeDemo.Register();
+        SceneRegistry.Register(UiGallery.SceneName, UiGallery.Build);
+        SceneRegistry.Register(DemoBodyScene.SceneName, DemoBodyScene.Build);
         MonsterContent.Register();
         LevelCatalog.Register();
-        PlaceholderSoldierTemplates.Register();
+        SoldierTemplates.Register();
+        RunReport.AddSection("match", MatchReport.Build);
         // "--scene NAME --location N" of a level starts that zone as single-player.
         if (options.Scene != null && LevelCatalog.Find(options.Scene) != null)
             OfflineLaunch.Prepare(options.Scene, options.Location ?? 0);

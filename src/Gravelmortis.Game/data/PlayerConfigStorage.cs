@@ -1,5 +1,6 @@
 using System.Collections;
 using Gravelmortis.Platform.Device;
+using Gravelmortis.Platform.Net;
 using Gravelmortis.Platform.Runtime;
 using Gravelmortis.Platform.Storage;
 
@@ -99,6 +100,14 @@ public sealed partial class PlayerConfigStorage : Component
 
     /// <summary>The owner of a character tells the other clients its faction, vest and camouflage.</summary>
     public void RPC_SetPlayer(int fraction, int vest, int camo) => StartRoutine(ApplyWhenReady(fraction, vest, camo));
+
+    /// <summary>The announcement as it arrives over the network: only from the client that controls this character.</summary>
+    [NetRpc]
+    public void RPC_SetPlayer(int fraction, int vest, int camo, NetMessageInfo info)
+    {
+        if (info.FromController) RPC_SetPlayer(fraction, vest, camo);
+        else Log.Warning("PlayerConfigStorage: " + Name + " ignores RPC_SetPlayer from " + info.Sender + ", who does not control it");
+    }
 
     void LoadProfile()
     {

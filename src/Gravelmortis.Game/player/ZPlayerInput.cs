@@ -4,6 +4,7 @@ using Gravelmortis.Platform.Input;
 using Gravelmortis.Platform.Net;
 using Gravelmortis.Platform.Runtime;
 using Gravelmortis.Platform.Storage;
+using Gravelmortis.Platform.UI;
 using PlatformInput = Gravelmortis.Platform.Input.Input;
 
 namespace Gravelmortis.Game.Player;
@@ -40,11 +41,12 @@ public sealed class ZPlayerInput : Component, INetStreamed
     const string DesktopAimAxis = "Aim";
     const string DesktopAimButton = "Fire2";
 
-    // Configuration: the on-screen pads (screen-space objects; positions in pixels).
-    public Transform? leftTP_back;
-    public Transform? leftTP_thumb;
-    public Transform? rightTP_back;
-    public Transform? rightTP_thumb;
+    // Configuration: the on-screen pads. Plates and thumbs are siblings anchored at the canvas's
+    // bottom-left corner, so their anchored positions are canvas points.
+    public RectTransform? leftTP_back;
+    public RectTransform? leftTP_thumb;
+    public RectTransform? rightTP_back;
+    public RectTransform? rightTP_thumb;
 
     // State.
     public readonly Dictionary<string, float> axes = new();
@@ -201,8 +203,8 @@ public sealed class ZPlayerInput : Component, INetStreamed
     /// <summary>Puts both back plates where their last touch found them.</summary>
     public void SetDefPos()
     {
-        if (leftTP_back != null) leftTP_back.Position = leftTP_defpos;
-        if (rightTP_back != null) rightTP_back.Position = rightTP_defpos;
+        if (leftTP_back != null) leftTP_back.AnchoredPosition = Flat(leftTP_defpos);
+        if (rightTP_back != null) rightTP_back.AnchoredPosition = Flat(rightTP_defpos);
     }
 
     // ----- state stream -----
@@ -255,14 +257,14 @@ public sealed class ZPlayerInput : Component, INetStreamed
         if (p.X < LeftPadShare * Screen.Width)
         {
             if (bypassLeftTouch) return;
-            if (leftTP_back != null) leftTP_defpos = leftTP_back.Position;
+            if (leftTP_back != null) leftTP_defpos = new Vector3(leftTP_back.AnchoredPosition, 0f);
             Track(tm.L, touch, now);
             updateButton("Weapon", false);
         }
         else if (p.X > RightPadShare * Screen.Width)
         {
             if (p.Y > Screen.Height - TopStripInches * screenDpi || bypassRightTouch) return;
-            if (rightTP_back != null) rightTP_defpos = rightTP_back.Position;
+            if (rightTP_back != null) rightTP_defpos = new Vector3(rightTP_back.AnchoredPosition, 0f);
             Track(tm.R, touch, now);
         }
         else Track(tm.C, touch, now);
@@ -307,7 +309,7 @@ public sealed class ZPlayerInput : Component, INetStreamed
         if (touch.FingerId == tm.L.fID)
         {
             tm.L.delta = p - tm.L.begin;
-            if (leftTP_thumb != null) leftTP_thumb.Position = new Vector3(p, 0f);
+            PlaceThumb(leftTP_thumb, p);
         }
         else if (touch.FingerId == tm.R.fID) LookMoved(p);
         else if (touch.FingerId == tm.C.fID)
@@ -324,7 +326,7 @@ public sealed class ZPlayerInput : Component, INetStreamed
 
     void LookMoved(Vector2 p)
     {
-        if (rightTP_thumb != null) rightTP_thumb.Position = new Vector3(p, 0f);
+        PlaceThumb(rightTP_thumb, p);
         tm.R.delta = p - tm.R.begin;
         updateAxis("Mouse X", tm.R.delta.X * LookGain / screenDpi);
         updateAxis("Mouse Y", tm.R.delta.Y * LookGain / screenDpi);
@@ -348,10 +350,18 @@ public sealed class ZPlayerInput : Component, INetStreamed
         CentreThumb(leftTP_thumb, leftTP_back);
     }
 
-    static void CentreThumb(Transform? thumb, Transform? back)
+    static void CentreThumb(RectTransform? thumb, RectTransform? back)
     {
-        if (thumb != null && back != null) thumb.Position = back.Position;
+        if (thumb != null && back != null) thumb.AnchoredPosition = back.AnchoredPosition;
     }
+
+    static void PlaceThumb(RectTransform? thumb, Vector2 screen)
+    {
+        if (thumb == null) return;
+        thumb.AnchoredPosition = thumb.Canvas?.ScreenToCanvas(screen) ?? screen;
+    }
+
+    static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 
     /// <summary>Three speeds per direction: rest, walk (0.2) and run (1).</summary>
     float PadLevel(float d)

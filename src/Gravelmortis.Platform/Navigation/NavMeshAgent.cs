@@ -161,7 +161,11 @@ public sealed class NavMeshAgent : Component
             if (Snap(position - new Vector3(0, BaseOffset, 0), out var p)) nextPosition = p;
             lastWritten = position;
         }
-        if (hasPath && AutoRepath && plannedVersion != grid!.Version && link == null) Plan();
+        if (hasPath && AutoRepath && plannedVersion != grid!.Version && link == null)
+        {
+            plannedVersion = grid.Version;
+            if (NextLegsBlocked()) Plan();
+        }
         if (dt <= 0f) return;
         if (link != null) { CrossLink(dt); return; }
         AdvanceCorners();
@@ -266,6 +270,23 @@ public sealed class NavMeshAgent : Component
         if (!UpdatePosition) return;
         Transform.Position = nextPosition + new Vector3(0, BaseOffset, 0);
         lastWritten = Transform.Position;
+    }
+
+    /// <summary>
+    /// Whether an obstacle now stands on the leg being walked or the one after it. Farther legs are left to
+    /// the next plan: obstacles on moving bodies change the grid every frame.
+    /// </summary>
+    bool NextLegsBlocked()
+    {
+        var from = nextPosition;
+        for (var i = nextCorner; i < path.CornerCount && i <= nextCorner + 1; i++)
+        {
+            var to = path.CornerList[i];
+            if (!grid!.IsClearLine(from, to, AreaMask)) return true;
+            if (path.LinkList[i] != null) break;
+            from = to;
+        }
+        return false;
     }
 
     bool Plan()

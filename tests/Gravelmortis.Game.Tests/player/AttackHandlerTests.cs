@@ -1,8 +1,10 @@
 using System.Numerics;
+using Gravelmortis.Game.Data;
 using Gravelmortis.Game.Player;
 using Gravelmortis.Game.Weapons;
 using Gravelmortis.Platform.Net;
 using Gravelmortis.Platform.Runtime;
+using Gravelmortis.Platform.Storage;
 using Xunit;
 
 namespace Gravelmortis.Game.Tests.Player;
@@ -13,17 +15,22 @@ public sealed class AttackHandlerTests
     readonly AttackHandler health;
     readonly ZPlayerInput input;
 
+    readonly PlayerConfigStorage config;
+
     public AttackHandlerTests()
     {
         run = HeadlessRunner.Fresh();
+        PrefsStore.Open(null);
         var body = new SceneObject("Soldier");
         input = body.AddComponent<ZPlayerInput>();
+        config = body.AddComponent<PlayerConfigStorage>();
         health = body.AddComponent<AttackHandler>();
         run.Frame();
     }
 
     void Set(float hp, float armor, float maxArmor = 100f)
     {
+        health.maxHp = 100f;
         health.hp = hp;
         health.armor = armor;
         health.maxArmor = maxArmor;
@@ -121,18 +128,20 @@ public sealed class AttackHandlerTests
     [Fact]
     public void A_second_zombie_blow_inside_the_window_does_no_harm_but_still_stops_firing()
     {
+        // Blows grow with the local player's level: k = 1 + 10 % per level.
+        PlayerConfigStorage.currentPlayerLevel = 5;
         Set(100f, 0f);
         health.toGetHit(null);
         Assert.True(input.forbidShoot);
-        Assert.Equal(70f, health.hp, 3);
+        Assert.Equal(55f, health.hp, 3);
         run.GameSeconds(1);
         health.toGetHit(null);
-        Assert.Equal(70f, health.hp, 3);
+        Assert.Equal(55f, health.hp, 3);
         run.GameSeconds(1.2);
         Assert.False(health.attackInProgress);
         Assert.False(input.forbidShoot);
         health.toGetHit(null);
-        Assert.Equal(40f, health.hp, 3);
+        Assert.Equal(10f, health.hp, 3);
     }
 
     [Fact]
@@ -150,6 +159,32 @@ public sealed class AttackHandlerTests
         run.GameSeconds(0.6);
         Assert.True(health.isDead);
         Assert.Equal(0f, health.hp);
+    }
+
+    [Fact]
+    public void A_new_body_has_the_configured_health_and_its_vests_armour()
+    {
+        Assert.Equal(PlayerClass.playerHPbase, health.maxHp);
+        Assert.True(health.maxHp > 0f);
+        Assert.Equal(config.getArmorAmount(), health.maxArmor);
+        Assert.Equal(health.hp + health.armor, health.maxHPbar);
+    }
+
+    [Theory]
+    [InlineData(50f, 2, true)]
+    [InlineData(79f, 2, true)]
+    [InlineData(80f, 2, false)]   // 80 % or more
+    [InlineData(0f, 2, false)]    // dead
+    [InlineData(50f, 0, false)]   // none left
+    public void A_medkit_heals_only_a_wounded_living_body_that_has_one(float hp, int medkits, bool heals)
+    {
+        var kit = config.getItemByName("med0");
+        kit.pcs = medkits;
+        config.setItemByName("med0", kit);
+        Set(hp, 0f);
+        health.LutMedical(0f);
+        Assert.Equal(heals, health.hp > hp);
+        Assert.Equal(heals ? medkits - 1 : medkits, config.getItemByName("med0").pcs);
     }
 
     [Fact]

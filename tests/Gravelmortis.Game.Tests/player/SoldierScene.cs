@@ -1,0 +1,53 @@
+using System.Numerics;
+using Gravelmortis.Game.Content.Soldier;
+using Gravelmortis.Game.Player;
+using Gravelmortis.Platform.Effects;
+using Gravelmortis.Platform.Physics;
+using Gravelmortis.Platform.Runtime;
+using Gravelmortis.Platform.Storage;
+using PlatformInput = Gravelmortis.Platform.Input.Input;
+
+namespace Gravelmortis.Game.Tests.Player;
+
+/// <summary>A headless scene with solid ground, a main camera and soldiers built from the real templates.</summary>
+public sealed class SoldierScene
+{
+    public readonly HeadlessRunner Run = HeadlessRunner.Fresh();
+
+    public SoldierScene()
+    {
+        PlatformInput.Reset();
+        PrefsStore.Open(null);
+        SoldierTemplates.Register();
+        Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(200, 1, 200));
+        new SceneObject("Main Camera") { Tag = Tags.MainCamera }.AddComponent<Camera>();
+    }
+
+    /// <summary>A soldier standing at <paramref name="at"/>, facing +Z, started and settled on the ground.</summary>
+    public Soldier Spawn(Vector3 at, int skin = 0, Action<ZPlayerInput>? beforeStart = null)
+    {
+        var root = Templates.Get(SoldierTemplates.NameOf(skin)).Instantiate(at, Quaternion.Identity);
+        beforeStart?.Invoke(root.GetComponent<ZPlayerInput>()!);
+        Run.Frames(5);
+        return new Soldier(root);
+    }
+
+    public SceneObject Box(string name, Vector3 centre, Vector3 size, int layer = Layers.Default)
+    {
+        var box = new SceneObject(name) { Layer = layer };
+        box.Transform.Position = centre;
+        box.AddComponent<BoxCollider>(b => b.Size = size);
+        return box;
+    }
+}
+
+/// <summary>One soldier body and its components.</summary>
+public sealed class Soldier(SceneObject root)
+{
+    public SceneObject Root { get; } = root;
+    public ZPlayerInput Input { get; } = root.GetComponent<ZPlayerInput>()!;
+    public PlayerMovement Movement { get; } = root.GetComponent<PlayerMovement>()!;
+    public AttackHandler Health { get; } = root.GetComponent<AttackHandler>()!;
+    public Gravelmortis.Game.Data.PlayerConfigStorage Config { get; } = root.GetComponent<Gravelmortis.Game.Data.PlayerConfigStorage>()!;
+    public Vector3 Position => Root.Transform.Position;
+}
