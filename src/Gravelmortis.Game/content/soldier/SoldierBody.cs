@@ -101,6 +101,7 @@ public static class SoldierBody
         });
         var view = root.AddComponent<NetView>();
         var input = root.AddComponent<ZPlayerInput>();
+        SceneObject[] localOnly = GameContent.StartOptions.Touch ? [TouchPads.Build(root.Transform, input)] : [];
         root.AddComponent<PlayerConfigStorage>(c =>
         {
             c.IsMine = () => view.IsMine;
@@ -124,6 +125,7 @@ public static class SoldierBody
         root.AddComponent<PlayerMovement>(m =>
         {
             m.animatorObj = body.Transform;
+            m.multiplayerTurnOffObj = localOnly;
             m.gimbalPivot = pivot;
             m.cameraHolder = cameraHolder;
             m.fpsCam = fpsCam;
