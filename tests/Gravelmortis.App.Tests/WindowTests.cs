@@ -54,7 +54,7 @@ public sealed class WindowTests : IDisposable
     }
 
     /// <summary>A blank or single-colour frame has almost no distinct colours; a lit scene has many.</summary>
-    static void AssertDrawnFrame(ScreenImage shot)
+    internal static void AssertDrawnFrame(ScreenImage shot)
     {
         Assert.True(shot.Width >= 640 && shot.Height >= 360, $"screenshot is {shot.Width}x{shot.Height}");
         var pixels = shot.Pixels().ToArray();
@@ -71,7 +71,7 @@ public sealed class WindowTests : IDisposable
     static double Distance(Color a, Color b) =>
         Math.Sqrt(Math.Pow(a.R - b.R, 2) + Math.Pow(a.G - b.G, 2) + Math.Pow(a.B - b.B, 2));
 
-    sealed class ScreenImage(string path) : IDisposable
+    internal sealed class ScreenImage(string path) : IDisposable
     {
         readonly Image image = Raylib.LoadImage(path);
 

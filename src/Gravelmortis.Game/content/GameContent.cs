@@ -20,6 +20,8 @@ public static class GameContent
         SceneRegistry.Register(MainMenuScene, TestRoom.Build);
         SceneRegistry.Register(TestRoom.SceneName, TestRoom.Build);
         HordeDemo.Register();
+        SceneRegistry.Register(UiGallery.SceneName, UiGallery.Build);
+        SceneRegistry.Register(DemoBodyScene.SceneName, DemoBodyScene.Build);
         MonsterContent.Register();
         LevelCatalog.Register();
         SoldierTemplates.Register();

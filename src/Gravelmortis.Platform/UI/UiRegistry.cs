@@ -9,7 +9,8 @@ public sealed class UiRegistry : EngineSystem
 
     public static UiRegistry Of(Engine engine) => engine.GetOrAddSystem<UiRegistry>();
 
-    /// <summary>Root canvases from the bottom of the stack to the top.</summary>
+    /// <summary>Root canvases from the bottom of the stack to the top: those in the world first, then the screen's.</summary>
     public IEnumerable<Canvas> InDrawingOrder() =>
-        Canvases.Where(c => c.IsRootCanvas && c.IsActiveAndEnabled).OrderBy(c => c.SortingOrder).ThenBy(c => c.Order);
+        Canvases.Where(c => c.IsRootCanvas && c.IsActiveAndEnabled)
+            .OrderBy(c => c.RenderMode == CanvasRenderMode.WorldSpace ? 0 : 1).ThenBy(c => c.SortingOrder).ThenBy(c => c.Order);
 }

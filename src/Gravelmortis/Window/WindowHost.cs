@@ -1,6 +1,8 @@
+using Gravelmortis.Audio;
 using Gravelmortis.Game.Content;
 using Gravelmortis.Hosting;
 using Gravelmortis.InputBackend;
+using Gravelmortis.Platform.Audio;
 using Gravelmortis.Platform.Device;
 using Gravelmortis.Platform.Runtime;
 using Gravelmortis.Rendering;
@@ -29,6 +31,10 @@ public static class WindowHost
         {
             Engine.Instance.AddSystem(new RaylibInput(GameContent.StartOptions.Touch));
             renderer = Engine.Instance.AddSystem(new WindowRenderer());
+            RenderPasses.Register(new ParticlePass());
+            RenderPasses.Register(new CameraEffectPass());
+            RenderPasses.Register(new UiOverlayPass());
+            AudioMixer.Device = RaylibAudioDevice.Open();
             var display = new WindowDisplay();
             GameStartup.LoadFirstScene(options);
             var stats = new FrameStats();
@@ -50,6 +56,8 @@ public static class WindowHost
         {
             renderer?.Dispose();
             RenderPasses.DisposeAll();
+            AudioMixer.Device.Dispose();
+            AudioMixer.Device = SilentAudioBackend.Instance;
             Raylib.CloseWindow();
         }
     }
