@@ -89,6 +89,7 @@ public abstract class GunShootingBase : Component
     // The body.
     protected ZPlayerInput input = null!;
     protected NetView? view;
+    protected PlayerMovement? movement;
     protected WeaponManager? weaponManager;
     protected Animator? animator;
     protected ImpactHandler? impactHandler;
@@ -120,8 +121,15 @@ public abstract class GunShootingBase : Component
     {
         if (InMenuScene) return;
         Init();
+        if (movement != null && IsLocalHuman)
+        {
+            movement.currentAimingFOV = aimingFOV;
+            movement.currentAimingOffset = aimingOffset;
+            movement.vignetteAmount = aimingVignette;
+        }
         GetLutPossibility();
         animator?.SetFloat("PistolNumber", pistolNumber);
+        if (movement != null) movement.currentWeaponRaycaster = raycasterBullets;
     }
 
     protected override void OnDestroy()
@@ -139,6 +147,7 @@ public abstract class GunShootingBase : Component
         var body = Transform.Root.GameObject;
         input = GetComponentInParent<ZPlayerInput>() ?? body.GetComponent<ZPlayerInput>() ?? body.AddComponent<ZPlayerInput>();
         view = GetComponentInParent<NetView>();
+        movement = GetComponentInParent<PlayerMovement>();
         weaponManager = GetComponentInParent<WeaponManager>();
         animator = input.GetComponentInChildren<Animator>();
         impactHandler = GetComponent<ImpactHandler>();
@@ -147,6 +156,11 @@ public abstract class GunShootingBase : Component
         SetShootAnim(false);
 
         lastLutTime = Time.realtimeSinceStartup;
+        if (movement != null)
+        {
+            aimTarget = movement.aimTarget;
+            movement.currentWeaponRaycaster = raycasterBullets;
+        }
         var farLimiter = Layers.NameToLayer(FarLimiterLayer);
         if (farLimiter >= 0) lmask ^= 1 << farLimiter;
         currentAmmo = ammoInCartidge;

@@ -45,6 +45,7 @@ public sealed class WeaponManager : Component
 
     NetView? view;
     ZPlayerInput input = null!;
+    PlayerMovement? movement;
     Animator? animator;
     PlayerConfigStorage config = null!;
     /// <summary>One model template per configuration entry (null where none is registered).</summary>
@@ -58,6 +59,7 @@ public sealed class WeaponManager : Component
         view = GetComponent<NetView>();
         input = GetComponent<ZPlayerInput>() ?? GameObject.AddComponent<ZPlayerInput>();
         animator = GetComponentInChildren<Animator>();
+        movement = GetComponent<PlayerMovement>();
         config = GetComponent<PlayerConfigStorage>() ?? GameObject.AddComponent<PlayerConfigStorage>();
         pickedWeapons = new SceneObject?[2];
 
@@ -141,11 +143,8 @@ public sealed class WeaponManager : Component
     /// <summary>Puts the left hand on the model's "LHandIK" grip, or frees it.</summary>
     public void SetWeaponIKTransform(Transform? t)
     {
-        leftHandGrip = t?.FindDeep("LHandIK");
+        if (movement != null) movement.LHandIK_Weapon = t?.FindDeep("LHandIK");
     }
-
-    /// <summary>Where the left hand holds the weapon in hand, if anywhere.</summary>
-    public Transform? leftHandGrip { get; private set; }
 
     /// <summary>The gun in hand, if any.</summary>
     public GunShootingBase? ActiveGun => ModelIn(weaponNumber)?.GetComponentInChildren<GunShootingBase>();
@@ -241,6 +240,7 @@ public sealed class WeaponManager : Component
         animator?.SetFloat("WeaponNumber", to);
         yield return new WaitSeconds(SwitchStepWait);
         SetWeaponIKTransform(shown?.Transform);
+        if (movement != null) movement.weaponType = ActiveGun?.weaponType ?? WeaponTypeEnum.semi;
         yield return new WaitSeconds(SwitchStepWait);
         if (isLocalPlayer) input.forbidShoot = false;
     }
