@@ -75,6 +75,8 @@ public abstract class GunShootingBase : Component
     public AudioClip? reloadLong;
     /// <summary>Optional bolt sound after each shot.</summary>
     public AudioClip? reloadShot;
+    /// <summary>Degrees the local player's view climbs with each shot.</summary>
+    public float viewKick;
     /// <summary>Where the bullets go; the body's aim point.</summary>
     public Transform? aimTarget;
 
@@ -281,6 +283,7 @@ public abstract class GunShootingBase : Component
         for (var i = 0; i < bullets; i++) ShootCast();
         SpawnMuzzleFlash();
         if (raiseAnim) SetShootAnim(true);
+        if (movement != null && IsLocalHuman) movement.rotationY -= viewKick;
     }
 
     /// <summary>Tells the other copies of this body that this gun reloads (only online, only from the owner).</summary>
