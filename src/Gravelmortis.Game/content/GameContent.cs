@@ -27,6 +27,7 @@ public static class GameContent
         LevelCatalog.Register();
         SoldierTemplates.Register();
         WeaponContent.Register();
+        RunReport.AddSection("match", MatchReport.Build);
         // "--scene NAME --location N" of a level starts that zone as single-player.
         if (options.Scene != null && LevelCatalog.Find(options.Scene) != null)
             OfflineLaunch.Prepare(options.Scene, options.Location ?? 0);

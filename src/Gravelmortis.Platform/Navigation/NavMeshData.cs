@@ -111,6 +111,9 @@ public sealed class NavMeshData
     /// <summary>Plans from <paramref name="source"/> to <paramref name="target"/>; false when either end is off the grid.</summary>
     public bool CalculatePath(Vector3 source, Vector3 target, int areaMask, NavMeshPath path) => finder.FindPath(source, target, areaMask, path);
 
+    /// <summary>Whether a straight walk from <paramref name="a"/> to <paramref name="b"/> stays on passable ground.</summary>
+    internal bool IsClearLine(Vector3 a, Vector3 b, int areaMask) => finder.Visible(a, b, areaMask);
+
     /// <summary>Whether <paramref name="p"/> stands on passable ground of this grid (within a step of its height).</summary>
     internal bool IsOnGround(Vector3 p, int areaMask, out int cell) =>
         TryCell(p, out cell) && Passable(cell, areaMask) && MathF.Abs(Heights[cell] - p.Y) <= Settings.MaxClimb + 0.5f;

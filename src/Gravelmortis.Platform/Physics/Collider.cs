@@ -43,6 +43,8 @@ public abstract class Collider : Component
     internal bool OwnsHolder;
     internal Vector3 SyncedPosition;
     internal Quaternion SyncedRotation;
+    /// <summary>A collider without a rigid body that has moved since it joined: a sensor on something that walks, not scenery.</summary>
+    internal bool HasMoved;
 
     /// <summary>Moves with its own kinematic body rather than standing still (character controllers).</summary>
     internal virtual bool IsMovable => false;

@@ -11,16 +11,29 @@ namespace Gravelmortis.Platform.Physics;
 /// </summary>
 internal sealed class ContactTracker
 {
-    readonly List<(Rigidbody Self, Arbiter Arbiter, bool Begins)> queued = new();
-    readonly List<(Rigidbody Self, Arbiter Arbiter, bool Begins)> batch = new();
+    readonly List<Event> queued = new();
+    readonly List<Event> batch = new();
     readonly Lock gate = new();
+
+    /// <summary>
+    /// One begin or end. The bodies are read when it happens: the library recycles an arbiter once its
+    /// contact ends, so by delivery it may belong to another pair.
+    /// </summary>
+    readonly record struct Event(Rigidbody Self, RigidBody Other, Arbiter Arbiter, RigidBody Body1, RigidBody Body2, bool Begins);
 
     public void Watch(Rigidbody rb)
     {
         var body = rb.Body!;
         // The library may raise these on its worker threads.
-        body.BeginCollide += arbiter => { lock (gate) queued.Add((rb, arbiter, true)); };
-        body.EndCollide += arbiter => { lock (gate) queued.Add((rb, arbiter, false)); };
+        body.BeginCollide += arbiter => Queue(rb, body, arbiter, true);
+        body.EndCollide += arbiter => Queue(rb, body, arbiter, false);
+    }
+
+    void Queue(Rigidbody rb, RigidBody body, Arbiter arbiter, bool begins)
+    {
+        var (b1, b2) = (arbiter.Body1, arbiter.Body2);
+        var other = b1 == body ? b2 : b1;
+        lock (gate) queued.Add(new Event(rb, other, arbiter, b1, b2, begins));
     }
 
     public void Forget(Rigidbody rb)
@@ -38,15 +51,16 @@ internal sealed class ContactTracker
         }
         try
         {
-            foreach (var (self, arbiter, begins) in batch)
+            foreach (var e in batch)
             {
+                var (self, otherBody, begins) = (e.Self, e.Other, e.Begins);
                 var own = self.Body;
-                if (own == null || self.Colliders.Count == 0) continue;
-                var otherBody = arbiter.Body1 == own ? arbiter.Body2 : arbiter.Body1;
+                if (own == null || self.Colliders.Count == 0 || otherBody == null) continue;
                 var other = ColliderOf(otherBody);
                 if (other == null) continue;
                 var mine = self.Colliders[0];
-                var (point, normal) = begins ? ContactOf(arbiter, own) : (own.Position.ToVector3(), Vector3.Zero);
+                var stillOurs = e.Arbiter.Body1 == e.Body1 && e.Arbiter.Body2 == e.Body2;
+                var (point, normal) = begins && stillOurs ? ContactOf(e.Arbiter, own) : (own.Position.ToVector3(), Vector3.Zero);
                 var relative = own.Velocity.ToVector3() - otherBody.Velocity.ToVector3();
                 Notify(self.GameObject, new Collision { Collider = other, Point = point, Normal = normal, RelativeVelocity = relative }, begins);
                 // A static or controller side has no events of its own.

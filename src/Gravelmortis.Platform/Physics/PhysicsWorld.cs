@@ -132,6 +132,7 @@ public sealed class PhysicsWorld : EngineSystem
             c.Holder!.Position = p.ToJ();
             c.Holder.Orientation = r.ToJ();
             c.SyncedPosition = p; c.SyncedRotation = r;
+            c.HasMoved = true;
         }
         foreach (var rb in rigidbodies)
         {

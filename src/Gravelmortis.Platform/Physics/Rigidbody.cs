@@ -62,13 +62,23 @@ public sealed class Rigidbody : Component
     public Vector3 Velocity
     {
         get => Body?.Velocity.ToVector3() ?? Vector3.Zero;
-        set { if (Body != null && !isKinematic) Body.Velocity = value.ToJ(); }
+        set
+        {
+            if (Body == null || isKinematic) return;
+            Body.Velocity = value.ToJ();
+            Body.SetActivationState(true);
+        }
     }
 
     public Vector3 AngularVelocity
     {
         get => Body?.AngularVelocity.ToVector3() ?? Vector3.Zero;
-        set { if (Body != null && !isKinematic) Body.AngularVelocity = MathX.ClampMagnitude(value, MaxAngularVelocity).ToJ(); }
+        set
+        {
+            if (Body == null || isKinematic) return;
+            Body.AngularVelocity = MathX.ClampMagnitude(value, MaxAngularVelocity).ToJ();
+            Body.SetActivationState(true);
+        }
     }
 
     public Vector3 Position => Body?.Position.ToVector3() ?? Transform.Position;

@@ -9,7 +9,8 @@ namespace Gravelmortis.Platform.Physics;
 /// Finds which colliders overlap which triggers after each physics step (the library has no triggers of its
 /// own) and tells both sides on enter, every step while inside, and on exit. A side that was destroyed or
 /// switched off counts as gone: the one that remains hears the exit. Pairs need something that moves on one
-/// side (a rigid body or a character controller); two pieces of level geometry never report.
+/// side (a rigid body, a character controller, or a collider that has been moved); two pieces of still
+/// level geometry never report.
 /// </summary>
 internal sealed class TriggerTracker(PhysicsWorld world)
 {
@@ -63,7 +64,7 @@ internal sealed class TriggerTracker(PhysicsWorld world)
         return Moves(trigger) || Moves(other);
     }
 
-    static bool Moves(Collider c) => c.Attached != null || c.IsMovable;
+    static bool Moves(Collider c) => c.Attached != null || c.IsMovable || c.HasMoved;
 
     static bool Overlap(RigidBodyShape a, RigidBodyShape b)
     {

@@ -81,4 +81,21 @@ public class TriggerTests
 
         Assert.Contains("enter Zone", log.Events);
     }
+
+    [Fact]
+    public void A_sensor_without_a_rigid_body_finds_pickups_once_it_moves()
+    {
+        var run = Fresh();
+        var pickup = Box("Medkit", new Vector3(5, 0, 0), new Vector3(0.5f, 0.5f, 0.5f), trigger: true);
+        var sensor = Sphere("Sensor", Vector3.Zero, 0.5f, trigger: true);
+        var log = sensor.GameObject.AddComponent<ContactLog>();
+        run.Frames(3);
+        Assert.Empty(log.Events);
+
+        sensor.Transform.Position = new Vector3(5, 0, 0);
+        run.Frames(3);
+
+        Assert.Contains("enter Medkit", log.Events);
+        Assert.NotNull(pickup);
+    }
 }

@@ -2,7 +2,9 @@ using System.Numerics;
 using Gravelmortis.Game.Match;
 using Gravelmortis.Game.Weapons;
 using Gravelmortis.Platform.Effects;
+using Gravelmortis.Platform.Navigation;
 using Gravelmortis.Platform.Net;
+using Gravelmortis.Platform.Physics;
 using Gravelmortis.Platform.Runtime;
 
 namespace Gravelmortis.Game.Content.Levels;
@@ -19,6 +21,9 @@ public sealed partial class ZoneBuilder
     public const string MatchHostName = "PlayerSpawn";
     /// <summary>Tag of the restricted and warning area triggers.</summary>
     public const string LimiterTag = "limiterTrig";
+    /// <summary>Solid things overhead (tree crowns, crane booms, platforms): bullets stop there, walkers pass under.</summary>
+    public const int OverheadLayer = 10;
+    public const string OverheadLayerName = "Overhead";
 
     const float GroundThickness = 0.2f;
     static readonly Color SpawnMarkerAlliance = new(0.2f, 0.45f, 1f);
@@ -30,11 +35,14 @@ public sealed partial class ZoneBuilder
     readonly SceneObject matchHost;
     int spawnPoints;
 
+    static ZoneBuilder() => Layers.Define(OverheadLayer, OverheadLayerName);
+
     internal ZoneBuilder(LevelBuilder level, SceneObject root, int index)
     {
         this.level = level;
         Root = root;
         Index = index;
+        root.AddComponent<ZoneNavigation>();
         matchHost = SceneObject.Create(MatchHostName, root.Transform, Vector3.Zero);
         matchHost.AddComponent<NetView>();
         matchHost.AddComponent<PlayerSpawn>();
@@ -79,7 +87,28 @@ public sealed partial class ZoneBuilder
     {
         var obj = Visual(name, shape, center, scale, color, yaw, parent);
         obj.AddComponent<MaterialType>(m => m.TypeOfMaterial = material);
+        switch (shape)
+        {
+            case PrimitiveShape.Sphere: obj.AddComponent<SphereCollider>(); break;
+            case PrimitiveShape.Capsule: obj.AddComponent<CapsuleCollider>(); break;
+            case PrimitiveShape.Cylinder: obj.AddComponent<BoxCollider>(c => c.Size = new Vector3(1f, 2f, 1f)); break;
+            default: obj.AddComponent<BoxCollider>(); break;
+        }
         return obj;
+    }
+
+    /// <summary>A solid piece overhead: it stops bullets but does not count as ground or obstacle for walkers.</summary>
+    public SceneObject Overhead(SceneObject solid)
+    {
+        solid.Layer = OverheadLayer;
+        return solid;
+    }
+
+    /// <summary>Ground nobody walks on (water, a pit floor): navigation leaves it out.</summary>
+    public SceneObject NotWalkable(SceneObject solid)
+    {
+        solid.AddComponent<NavMeshArea>(a => a.Area = NavMeshAreas.NotWalkable);
+        return solid;
     }
 
     /// <summary>A drawn primitive with no surface of its own (a window pane, a lamp bulb, a stripe).</summary>
@@ -149,6 +178,7 @@ public sealed partial class ZoneBuilder
         obj.Tag = tag;
         obj.Layer = Layers.IgnoreRaycast;
         obj.Transform.LocalScale = size;
+        obj.AddComponent<BoxCollider>(c => c.IsTrigger = true);
         return obj;
     }
 
