@@ -116,10 +116,12 @@ public sealed class WeaponManager : Component
         var slot = entry.slot switch
         {
             SecondRifleSlot => rifle2_ID = 2,
-            RifleSlot => rifle1_ID = 1,
+            RifleSlot => RifleSlot,
             PistolSlot => pistol_ID,
             _ => -1,
         };
+        // A rifle whose model is missing is not carried: there would be nothing to switch to.
+        if (slot == RifleSlot && FindModel(entry) != null) rifle1_ID = 1;
         config.wConf_StateByIndex(number, true);
         StartRoutine(TakePicked(slot, number));
     }
@@ -186,8 +188,8 @@ public sealed class WeaponManager : Component
         {
             case SecondRifleSlot: rifle2_ID = 2; break;
             case RifleSlot:
-                CreateModel(RifleSlot, index);
-                rifle1_ID = 1;
+                // A rifle whose model is missing is not carried: there would be nothing to switch to.
+                if (CreateModel(RifleSlot, index) != null) rifle1_ID = 1;
                 break;
             case PistolSlot: CreateModel(PistolSlot, index); break;
         }
@@ -259,7 +261,7 @@ public sealed class WeaponManager : Component
             SetWeaponIKTransform(model?.Transform);
             yield break;
         }
-        CreateModel(slot, number);
+        if (CreateModel(slot, number) == null && slot != SecondRifleSlot) yield break;
         StartSwitch(weaponNumber, slot);
     }
 }

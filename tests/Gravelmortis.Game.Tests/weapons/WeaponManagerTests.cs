@@ -1,4 +1,3 @@
-using Gravelmortis.Game.Content.Weapons;
 using Gravelmortis.Game.Data;
 using Gravelmortis.Game.Player;
 using Gravelmortis.Game.Weapons;
@@ -10,10 +9,11 @@ using Xunit;
 namespace Gravelmortis.Game.Tests.Weapons;
 
 /// <summary>A soldier body with the real weapon models; a fresh profile carries the machine gun and the Mak-38.</summary>
-public sealed class WeaponManagerTests
+public sealed class WeaponManagerTests : IDisposable
 {
     const int MachineGun = 6, Pistol = 9, Ak47 = 3, Revolver = 10;
 
+    readonly WeaponContentScope content = new();
     readonly HeadlessRunner run;
     readonly SceneObject body;
     readonly ZPlayerInput input;
@@ -24,10 +24,11 @@ public sealed class WeaponManagerTests
     {
         run = HeadlessRunner.Fresh();
         PrefsStore.Open(null);
-        WeaponContent.Register();
         body = new SceneObject("Soldier");
         input = body.AddComponent<ZPlayerInput>();
     }
+
+    public void Dispose() => content.Dispose();
 
     void Equip(Action<PlayerConfigStorage>? profile = null, bool bot = false)
     {
