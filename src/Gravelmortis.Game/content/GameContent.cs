@@ -17,8 +17,8 @@ public static class GameContent
     public static void Register(GameStartOptions options)
     {
         StartOptions = options;
-        // Build index 0 is the main menu; until the menus exist it shows the test room.
-        SceneRegistry.Register(MainMenuScene, TestRoom.Build);
+        // Build index 0 is the main menu; until the menus exist it lists the levels.
+        SceneRegistry.Register(MainMenuScene, LevelList.Build);
         SceneRegistry.Register(TestRoom.SceneName, TestRoom.Build);
         HordeDemo.Register();
         SceneRegistry.Register(UiGallery.SceneName, UiGallery.Build);

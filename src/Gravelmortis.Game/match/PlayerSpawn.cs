@@ -54,6 +54,7 @@ public sealed partial class PlayerSpawn : Component
 
     protected override void Awake()
     {
+        ZSpawner.zombiesGoal = 0;
         playersLive = 0;
         signature = StableHash(DeviceInfo.UniqueIdentifier) + Rng.Range(-1000, 1000);
         instance = this;

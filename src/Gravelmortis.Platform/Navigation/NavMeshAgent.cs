@@ -56,7 +56,6 @@ public sealed class NavMeshAgent : Component
     public Vector3 Velocity { get; private set; }
     /// <summary>Where the agent steers now: the next corner of its path (its own position without one).</summary>
     public Vector3 SteeringTarget => !hasPath ? nextPosition : link != null ? link.To : path.CornerList[Math.Min(nextCorner, path.CornerCount - 1)];
-    public Vector3[] PathCorners => hasPath ? path.Corners : [];
 
     /// <summary>Moves its object by itself this frame (not only planning, not crossing a link).</summary>
     internal bool Walks => grid != null && IsActiveAndEnabled && UpdatePosition && Speed > 0f && link == null;

@@ -71,8 +71,10 @@ public abstract class Collider : Component
         var rotation = Quaternion.Identity;
         if (holderTransform != Transform)
         {
-            offset = holderTransform.InverseTransformPoint(Transform.TransformPoint(center)) ;
-            rotation = Quaternion.Inverse(holderTransform.Rotation) * Transform.Rotation;
+            // The body itself has no scale: the offset is in metres, in the body's own axes.
+            var inverse = Quaternion.Inverse(holderTransform.Rotation);
+            offset = Vector3.Transform(Transform.TransformPoint(center) - holderTransform.Position, inverse);
+            rotation = inverse * Transform.Rotation;
         }
         if (offset.LengthSquared() < 1e-12f && MathX.Angle(rotation, Quaternion.Identity) < 0.01f) return shape;
         return new TransformedShape(shape, offset.ToJ(), JMatrix.CreateFromQuaternion(rotation.ToJ()));

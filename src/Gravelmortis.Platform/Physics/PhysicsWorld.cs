@@ -51,8 +51,6 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>Colliders currently in the world.</summary>
     public IReadOnlyList<Collider> Colliders { get { FlushColliders(); return colliders; } }
 
-    internal IReadOnlyList<Rigidbody> Rigidbodies => rigidbodies;
-
     internal bool TryGetCollider(IDynamicTreeProxy proxy, out Collider collider)
     {
         if (proxy is RigidBodyShape shape && byShape.TryGetValue(shape, out collider!)) return true;

@@ -141,7 +141,6 @@ public sealed class Rigidbody : Component
         Push(direction * (explosionForce * falloff), null, mode);
     }
 
-    protected override void Awake() => Depth = ComputeDepth();
     protected override void OnEnable() => PhysicsWorld.Current.Add(this);
     protected override void OnDisable() => PhysicsWorld.Current.Remove(this);
 

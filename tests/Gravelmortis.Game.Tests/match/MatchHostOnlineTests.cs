@@ -48,7 +48,7 @@ public sealed class MatchHostOnlineTests : IDisposable
         var bots = Host.playerList.Where(p => p.isAI).ToList();
         Assert.Equal(6, bots.Count);
         Assert.All(bots, p => Assert.False(string.IsNullOrWhiteSpace(p.pName) || p.pName == "noll"));
-        var spawners = SceneObject.FindObjectsOfType<ZSpawner>(includeInactive: true);
+        var spawners = SceneObject.FindObjectsOfType<ZSpawner>(includeInactive: true).Where(s => s.spawnHumanBot);
         Assert.Equal([1, 2, 3, 5, 6, 7], spawners.Select(s => s.humanBotID).Order());
         Assert.All(spawners, s => Assert.Equal(Host.playerList[s.humanBotID].fraction, s.humanFraction));
         Assert.Equal(bots.Select(p => p.pName).Order(), b.Calls.Where(IsBotAssignment).Select(c => (string)c.Args[4]).Order());
@@ -91,7 +91,7 @@ public sealed class MatchHostOnlineTests : IDisposable
         Assert.Equal(1, entry.Counter("f_zombie"));
         Assert.Equal(1, entry.Counter("f_human"));
         Assert.Equal(1, PlayerSpawn.GetPlayerDeaths(0));
-        Assert.Contains(SceneObject.FindObjectsOfType<ZSpawner>(includeInactive: true), s => s.humanBotID == 4);
+        Assert.Contains(SceneObject.FindObjectsOfType<ZSpawner>(includeInactive: true).Where(s => s.spawnHumanBot), s => s.humanBotID == 4);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gravelmortis.Game.Bots;
 using Gravelmortis.Game.Content.Monsters;
+using Gravelmortis.Game.Data;
 using Gravelmortis.Game.Monsters;
 using Gravelmortis.Game.Weapons;
 using Gravelmortis.Platform.Physics;
@@ -21,6 +22,8 @@ public sealed class ZombieFixture
         PrefsStore.SetString("locationName", "map_tutor");
         PrefsStore.SetInt("locationNum", 0);
         MonsterContent.Register();
+        JSONconfig.Builtin.SetStatics();
+        PlayerConfigStorage.currentPlayerLevel = 0;
         ZombieManager.fireBullets = false;
         BaseCreatureManager.redeemed = false;
         ZombiePlayMakerAction.isFear = false;

@@ -118,6 +118,23 @@ public class QueryTests
     }
 
     [Fact]
+    public void A_child_collider_of_a_scaled_rigid_body_is_found_where_it_stands()
+    {
+        var run = Fresh();
+        var root = SceneObject.Create("Body", null, new Vector3(0, 0, 10), MathX.Euler(0, 90, 0));
+        root.Transform.LocalScale = new Vector3(2, 2, 2);
+        root.AddComponent<Rigidbody>(rb => rb.IsKinematic = true);
+        var arm = SceneObject.Create("Arm", root.Transform, new Vector3(0, 1, 0));
+        arm.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.5f, 0.5f, 0.5f));
+        run.Frame();
+
+        Assert.True(Q.Raycast(new Vector3(0, 2, 0), Vector3.UnitZ, out var hit, 20f));
+        Assert.Equal("Arm", hit.Collider.Name);
+        Assert.Equal(9.5f, hit.Distance, 2);
+        Assert.False(Q.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, 20f));
+    }
+
+    [Fact]
     public void Disabled_and_destroyed_colliders_are_not_found()
     {
         var run = Fresh();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gravelmortis.Game.Match;
+using Gravelmortis.Game.Monsters;
 using Gravelmortis.Game.Weapons;
 using Gravelmortis.Platform.Effects;
 using Gravelmortis.Platform.Navigation;
@@ -26,6 +27,8 @@ public sealed partial class ZoneBuilder
     public const string OverheadLayerName = "Overhead";
 
     const float GroundThickness = 0.2f;
+    const int DefaultZombieLimit = 3;
+    const int DefaultCreatureLimit = 1;
     static readonly Color SpawnMarkerAlliance = new(0.2f, 0.45f, 1f);
     static readonly Color SpawnMarkerFreedom = new(1f, 0.3f, 0.25f);
 
@@ -155,13 +158,22 @@ public sealed partial class ZoneBuilder
             SpawnPoint(center + across * ((i - (count - 1) / 2f) * spacing), faction, yaw);
     }
 
-    /// <summary>A point the zombie spawners of this zone produce from.</summary>
-    public SceneObject ZombieSpawnPoint(Vector3 position) =>
-        SceneObject.Create("ZSpawner_" + zombieSpawners.Transform.ChildCount, zombieSpawners.Transform, position);
+    /// <summary>A zombie spawner; <paramref name="limit"/> is its share of the kill goal before the location rescales it.</summary>
+    public SceneObject ZombieSpawnPoint(Vector3 position, int limit = DefaultZombieLimit) =>
+        Spawner("ZSpawner_", zombieSpawners, position, s => s.spawnLimit = limit);
 
-    /// <summary>A point the creature spawners of this zone produce from.</summary>
-    public SceneObject MonsterSpawnPoint(Vector3 position) =>
-        SceneObject.Create("MSpawner_" + monsterSpawners.Transform.ChildCount, monsterSpawners.Transform, position);
+    /// <summary>A creature spawner; <paramref name="kinds"/> above 0 draws only the first that many creature kinds.</summary>
+    public SceneObject MonsterSpawnPoint(Vector3 position, int limit = DefaultCreatureLimit, int kinds = -1) =>
+        Spawner("MSpawner_", monsterSpawners, position, s => { s.spawnLimit = limit; s.spawnCreature = true; s.creatureTypeLimiter = kinds; });
+
+    SceneObject Spawner(string prefix, SceneObject group, Vector3 position, Action<ZSpawner> configure)
+    {
+        var point = SceneObject.Create(prefix + group.Transform.ChildCount, group.Transform, position);
+        point.AddComponent<NetView>();
+        // A level's spawners keep producing up to their limit, so the kill goal can be reached.
+        point.AddComponent<ZSpawner>(s => { s.spawnOnce = false; configure(s); });
+        return point;
+    }
 
     /// <summary>A restricted area: standing in it hurts (the name carries "deadzone").</summary>
     public SceneObject Deadzone(string what, Vector3 basePoint, Vector3 size) => Trigger("deadzone_" + what, basePoint, size, LimiterTag);
