@@ -186,4 +186,36 @@ public sealed class MatchHostOnlineTests : IDisposable
         Assert.Equal(4, PrefsStore.GetInt("LastMSGCode"));
         Assert.Equal(0, SceneManager.ActiveScene.BuildIndex);
     }
+
+    [Fact]
+    public void A_request_for_a_full_side_is_logged_and_dropped()
+    {
+        var b = HostAndServeB();
+        using var log = Gravelmortis.Platform.Device.Log.Capture();
+        for (var i = 1; i <= 4; i++) match.RequestSpawn(b.Session, SignatureB + i, 1);
+        match.Until(() => log.Contains("Player spawner assigned: -1 fraction: 1 signature: " + (SignatureB + 4)), "the fifth Freedom request is turned away");
+        Assert.Equal(4, Host.playerList.Count(p => p.fraction == 1 && !p.isFree));
+        Assert.DoesNotContain(b.Calls, c => c.Method == "RPC_SpawnCommand" && (int)c.Args[0] == SignatureB + 4);
+    }
+
+    [Fact]
+    public void The_round_ends_on_time_and_the_character_stops_sending()
+    {
+        HostAndServeB();
+        Host.pView!.RPC("RPC_SetRoundEndTime", RpcTarget.All, match.Engine.Time + 0.3);
+        match.Until(() => PlayerSpawn.mpRoundFinished, "the round ends");
+        match.Until(() => Host.playerObj!.GetComponent<NetView>() == null, "the character leaves the network");
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
+    public void A_lost_connection_sends_the_player_back_with_code_3()
+    {
+        HostAndServeB();
+        match.Engine.Disconnect();
+        match.Run.GameSeconds(1.1);
+        match.Run.Frames(2);
+        Assert.Equal(3, PrefsStore.GetInt("LastMSGCode"));
+        Assert.Equal(0, SceneManager.ActiveScene.BuildIndex);
+    }
 }
