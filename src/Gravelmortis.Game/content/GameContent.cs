@@ -1,6 +1,7 @@
 using Gravelmortis.Game.Content.Levels;
 using Gravelmortis.Game.Content.Monsters;
 using Gravelmortis.Game.Content.Soldier;
+using Gravelmortis.Game.Content.Weapons;
 using Gravelmortis.Game.Match;
 using Gravelmortis.Platform.Runtime;
 
@@ -25,6 +26,7 @@ public static class GameContent
         MonsterContent.Register();
         LevelCatalog.Register();
         SoldierTemplates.Register();
+        WeaponContent.Register();
         RunReport.AddSection("match", MatchReport.Build);
         // "--scene NAME --location N" of a level starts that zone as single-player.
         if (options.Scene != null && LevelCatalog.Find(options.Scene) != null)

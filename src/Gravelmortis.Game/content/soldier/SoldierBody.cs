@@ -2,6 +2,7 @@ using System.Numerics;
 using Gravelmortis.Game.Bots;
 using Gravelmortis.Game.Data;
 using Gravelmortis.Game.Player;
+using Gravelmortis.Game.Weapons;
 using Gravelmortis.Platform.Animation;
 using Gravelmortis.Platform.Audio;
 using Gravelmortis.Platform.Effects;
@@ -143,6 +144,12 @@ public static class SoldierBody
             m.camAimingOffset = CameraAimingOffset;
             m.lm = Layers.GetMask("Default", "Player", "Water");
         });
+        root.AddComponent<WeaponManager>(w =>
+        {
+            w.RiflesHolder = root.Transform.FindDeep("RiflesHolder")!;
+            w.PistolHolder = root.Transform.FindDeep("PistolHolder")!;
+        });
+        root.AddComponent<LutPickup>();
         root.AddComponent<PlayerVisualConfig>(v =>
         {
             v.body = [uniform];
