@@ -1,4 +1,7 @@
 using System.Numerics;
+using Gravelmortis.Platform.Device;
+using Gravelmortis.Platform.Effects;
+using Gravelmortis.Platform.Runtime;
 using Gravelmortis.Rendering;
 using Xunit;
 
@@ -39,5 +42,23 @@ public sealed class RenderViewTests
     public void Frustum_keeps_what_may_be_seen(float x, float y, float z, float radius, bool visible)
     {
         Assert.Equal(visible, new Frustum(View.ViewProj).Intersects(new Vector3(x, y, z), radius));
+    }
+
+    [Fact]
+    public void What_is_drawn_lands_where_the_camera_says_a_point_is_on_screen()
+    {
+        HeadlessRunner.Fresh();
+        var camera = new SceneObject("Camera").AddComponent<Camera>(c => c.FieldOfView = 55f);
+        camera.Transform.Position = new Vector3(3, 4, -6);
+        camera.Transform.LookAt(new Vector3(-1, 1, 8));
+        var drawn = ViewProjection.Of(camera, (float)Screen.Width / Screen.Height);
+
+        foreach (var world in new[] { new Vector3(0, 1, 5), new Vector3(-4, 0, 12), new Vector3(2, 3, 3) })
+        {
+            var clip = Vector4.Transform(new Vector4(world, 1), drawn.ViewProj);
+            var pixels = new Vector2((clip.X / clip.W + 1) * 0.5f * Screen.Width, (clip.Y / clip.W + 1) * 0.5f * Screen.Height);
+            var told = camera.WorldToScreenPoint(world);
+            Assert.True(Vector2.Distance(pixels, new Vector2(told.X, told.Y)) < 0.5f, $"{world}: drawn at {pixels}, camera says {told}");
+        }
     }
 }

@@ -1,6 +1,7 @@
 using Gravelmortis.Game.Content.Levels;
 using Gravelmortis.Game.Content.Monsters;
 using Gravelmortis.Game.Content.Soldier;
+using Gravelmortis.Game.Content.Weapons;
 using Gravelmortis.Game.Match;
 using Gravelmortis.Platform.Runtime;
 
@@ -16,8 +17,8 @@ public static class GameContent
     public static void Register(GameStartOptions options)
     {
         StartOptions = options;
-        // Build index 0 is the main menu; until the menus exist it shows the test room.
-        SceneRegistry.Register(MainMenuScene, TestRoom.Build);
+        // Build index 0 is the main menu; until the menus exist it lists the levels.
+        SceneRegistry.Register(MainMenuScene, LevelList.Build);
         SceneRegistry.Register(TestRoom.SceneName, TestRoom.Build);
         HordeDemo.Register();
         SceneRegistry.Register(UiGallery.SceneName, UiGallery.Build);
@@ -25,6 +26,8 @@ public static class GameContent
         MonsterContent.Register();
         LevelCatalog.Register();
         SoldierTemplates.Register();
+        WeaponContent.Register();
+        RunReport.AddSection("match", MatchReport.Build);
         // "--scene NAME --location N" of a level starts that zone as single-player.
         if (options.Scene != null && LevelCatalog.Find(options.Scene) != null)
             OfflineLaunch.Prepare(options.Scene, options.Location ?? 0);

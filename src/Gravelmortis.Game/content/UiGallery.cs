@@ -10,13 +10,14 @@ namespace Gravelmortis.Game.Content;
 /// Every UI widget on one screen, for a person to judge: buttons, toggles, sliders, a scroll list with
 /// rows at anchored positions, a text field, labels in Latin, Cyrillic and Arabic with rich text and
 /// missing-glyph icons, procedural sprites and icons, circular gauges and bars, a window that opens and
-/// closes, a floating world bar, and the camera's vignette and blood overlay over burning particles.
+/// closes, and the camera's vignette and blood overlay over burning particles, with the menu music.
 /// </summary>
 public static class UiGallery
 {
     public const string SceneName = "ui-gallery";
 
     static readonly Vector2 Reference = new(1280, 720);
+    const float MusicVolume = 0.2f;
     const float ColumnWidth = 380f, Margin = 30f, RowHeight = 30f, ListRows = 20;
     static readonly Color PanelColor = new(0.08f, 0.09f, 0.1f, 0.82f);
     static readonly Color ButtonColor = new(0.24f, 0.3f, 0.22f);
@@ -34,6 +35,7 @@ public static class UiGallery
         var canvas = new SceneObject("GalleryCanvas").AddComponent<Canvas>(c => { c.ReferenceResolution = Reference; c.MatchWidthOrHeight = 0.5f; });
         var root = canvas.Transform;
         var motion = canvas.GameObject.AddComponent<UiGalleryMotion>();
+        canvas.GameObject.AddComponent<AudioSource>(s => { s.Clip = SoundSynth.MenuMusic(); s.Loop = true; s.Volume = MusicVolume; });
 
         var title = Label(root, "Title", "<b>UI gallery</b> — Галерея интерфейса", 30, TextAnchor.MiddleCenter, Accent);
         title.RectTransform.Anchors(new Vector2(0.5f, 1)).WithPivot(new Vector2(0.5f, 1)).At(0, -8).Sized(900, 44);
@@ -245,10 +247,6 @@ public static class UiGallery
             p.GravityModifier = -0.1f;
             p.SimulationSpace = ParticleSpace.World;
         });
-        var floating = SceneObject.Create("FloatingBar", null, new Vector3(0, 3.2f, 0));
-        var floatCanvas = floating.AddComponent<Canvas>(c => { c.RenderMode = CanvasRenderMode.WorldSpace; c.WorldSize = new Vector2(160, 22); });
-        Panel(floatCanvas.Transform, "Back", new Color(0, 0, 0, 0.6f), Sprite.Rectangle).Stretch();
-        Panel(floatCanvas.Transform, "Fill", new Color(0.2f, 0.85f, 0.3f), Sprite.Rectangle).Anchors(Vector2.Zero, new Vector2(0.7f, 1f)).At(0, 0).Sized(-4, -4);
 
         var cameraObject = new SceneObject("Main Camera") { Tag = Tags.MainCamera };
         cameraObject.Transform.Position = new Vector3(0, 2.2f, -6.5f);

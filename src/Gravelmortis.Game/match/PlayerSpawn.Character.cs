@@ -3,6 +3,7 @@ using Gravelmortis.Game.Hud;
 using Gravelmortis.Game.Player;
 using Gravelmortis.Platform.Animation;
 using Gravelmortis.Platform.Device;
+using Gravelmortis.Platform.Physics;
 using Gravelmortis.Platform.Runtime;
 using Quaternion = System.Numerics.Quaternion;
 
@@ -30,6 +31,10 @@ public sealed partial class PlayerSpawn
         playerObj = session.Instantiate(CharacterTemplate(skin), perPos, Quaternion.Identity);
         if (playerObj == null) return;
         playerObj.SetActive(true);
+        var movement = playerObj.GetComponent<PlayerMovement>();
+        if (movement != null) movement.lookForwardVector = entry.t.Forward;
+        var capsule = playerObj.GetComponent<CharacterController>();
+        if (capsule != null) capsule.Height = characterHeight;
         var model = playerObj.GetComponentInChildren<Animator>(includeInactive: true);
         if (model != null && model.GameObject != playerObj) model.Transform.Rotation = perRot;
         var health = playerObj.GetComponent<AttackHandler>();

@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using Gravelmortis.Game.Bots;
+using Gravelmortis.Game.Monsters;
 using Gravelmortis.Game.Data;
 using Gravelmortis.Game.Player;
 using Gravelmortis.Platform.Device;
@@ -54,6 +54,7 @@ public sealed partial class PlayerSpawn : Component
 
     protected override void Awake()
     {
+        ZSpawner.zombiesGoal = 0;
         playersLive = 0;
         signature = StableHash(DeviceInfo.UniqueIdentifier) + Rng.Range(-1000, 1000);
         instance = this;
@@ -215,9 +216,14 @@ public sealed partial class PlayerSpawn : Component
         var node = playerList[i];
         var spawner = session.InstantiateRoomObject(BotSpawnerTemplate, node.t.Position, node.t.Rotation);
         if (spawner == null) return;
-        var bot = spawner.GetComponentInChildren<IHumanBotSpawner>(includeInactive: true);
-        if (bot == null) Log.Error("PlayerSpawn: the template " + BotSpawnerTemplate + " has no bot spawner");
-        else bot.AssignHumanBot(node.fraction, i);
+        // Written before the spawner starts: it creates the bot soldier from them.
+        var bot = spawner.GetComponent<ZSpawner>();
+        if (bot == null) Log.Error("PlayerSpawn: the template " + BotSpawnerTemplate + " has no spawner");
+        else
+        {
+            bot.humanFraction = node.fraction;
+            bot.humanBotID = i;
+        }
         pView.RPC(nameof(RPC_AssignSpawner), RpcTarget.All, i, node.fraction, true, -1, NicknameGenerator.GenerateName(), -1);
         spawner.SetActive(true);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gravelmortis.Game.Bots;
 using Gravelmortis.Game.Weapons;
 using Gravelmortis.Platform.Runtime;
 
@@ -16,6 +17,8 @@ public abstract class BaseCreatureManager : Component
     public bool isFastZombie;
     /// <summary>Forward direction of the scene's main light, for the blob shadow.</summary>
     public Vector3 sunDirection;
+    /// <summary>The monster's entry in the target registry.</summary>
+    public NPCStack? npc;
 
     /// <summary>The redeemer perk is active: every monster on every client dies at <see cref="redeemerPos"/>.</summary>
     public static bool redeemed;
@@ -27,6 +30,9 @@ public abstract class BaseCreatureManager : Component
         WeaponCalibre weaponCal, Vector3 hitNormal, float bulletEnergy, float bulletEnergy2);
 
     public abstract void GrenadeExplosion(int CallerID, Vector3 pos, float energy);
+
+    /// <summary>Takes the monster off the target registry (soldiers stop aiming at it).</summary>
+    public void RemoveFromMap() => npc?.RemoveNode();
 
     /// <summary>The monster of a hit part, found from the part up its hierarchy.</summary>
     public static BaseCreatureManager? Of(SceneObject part) => part.GetComponentInParent<BaseCreatureManager>();

@@ -1,6 +1,7 @@
 using System.Collections;
 using Gravelmortis.Platform.Animation;
 using Gravelmortis.Platform.Effects;
+using Gravelmortis.Platform.Navigation;
 using Gravelmortis.Platform.Net;
 using Gravelmortis.Platform.Physics;
 using Gravelmortis.Platform.Runtime;
@@ -24,6 +25,8 @@ public sealed class RagdollControl_Lite : Component, IAnimatorMoveHandler
 
     public Animator? animController;
     public List<Rigidbody> rgs = new();
+    public NavMeshAgent? nm;
+    public NetView? pView;
 
     /// <summary>Read by the hit reaction: the monster stands idle.</summary>
     public bool monsterIdleState;
@@ -41,6 +44,8 @@ public sealed class RagdollControl_Lite : Component, IAnimatorMoveHandler
 
     protected override void Start()
     {
+        nm = GetComponent<NavMeshAgent>();
+        pView = GetComponentInParent<NetView>();
         animController = GetComponent<Animator>();
         // Only the body itself: hidden pieces (severed limbs, organs) are set free later, as dynamic bodies.
         rgs = GetComponentsInChildren<Rigidbody>().ToList();
@@ -77,6 +82,11 @@ public sealed class RagdollControl_Lite : Component, IAnimatorMoveHandler
     {
         if (!state) return;
         if (animController != null) animController.Enabled = false;
+        if (nm != null)
+        {
+            if (nm.IsOnNavMesh) nm.IsStopped = true;
+            nm.Enabled = false;
+        }
         foreach (var rb in rgs)
         {
             if (rb.IsDestroyed) continue;
@@ -152,8 +162,7 @@ public sealed class RagdollControl_Lite : Component, IAnimatorMoveHandler
     {
         ZSpawner.zombiesTotalOnScene--;
         var monster = Transform.Root.GameObject;
-        var view = monster.GetComponent<NetView>();
-        if (view != null && view.IsNetworkInstantiated) NetSession.Current.Destroy(monster);
+        if (pView != null && pView.IsNetworkInstantiated) NetSession.Current.Destroy(monster);
         else Destroy(monster);
     }
 }

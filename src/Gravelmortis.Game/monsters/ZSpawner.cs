@@ -1,10 +1,11 @@
 using System.Collections;
 using System.Numerics;
+using Gravelmortis.Game.Bots;
+using Gravelmortis.Game.Data;
 using Gravelmortis.Platform.Device;
 using Gravelmortis.Platform.Effects;
 using Gravelmortis.Platform.Net;
 using Gravelmortis.Platform.Runtime;
-using Gravelmortis.Platform.Storage;
 using Gravelmortis.Protocol;
 
 namespace Gravelmortis.Game.Monsters;
@@ -101,8 +102,7 @@ public sealed class ZSpawner : Component
 
     void BeginWork()
     {
-        var locationKey = PrefsStore.GetString("locationName", "null") + "_" + PrefsStore.GetInt("locationNum", 0);
-        var d = RescaledLimit(locationKey, spawnLimit);
+        var d = RescaledLimit(Constants.CurrentLocationKey(), spawnLimit);
         zombiesGoal += d;
         pView = GetComponent<NetView>();
         lastSpawned = -1;
@@ -147,18 +147,7 @@ public sealed class ZSpawner : Component
         return human != null && Vector3.DistanceSquared(human.Position, thisPos) < activationRadius * activationRadius;
     }
 
-    /// <summary>The human (player or bot soldier) nearest to a point.</summary>
-    static Transform? NearestHuman(Vector3 point)
-    {
-        Transform? best = null;
-        var bestDistance = float.PositiveInfinity;
-        foreach (var obj in SceneObject.FindGameObjectsWithTag(Tags.Player))
-        {
-            var d = Vector3.DistanceSquared(obj.Transform.Position, point);
-            if (d < bestDistance) { bestDistance = d; best = obj.Transform; }
-        }
-        return best;
-    }
+    static Transform? NearestHuman(Vector3 point) => NPCStack.getNearestHumanForZSpawner(point);
 
     SceneObject? Spawn()
     {
@@ -205,7 +194,7 @@ public sealed class ZSpawner : Component
         if (manager != null)
         {
             if (mainLight != null) manager.sunDirection = mainLight.Forward;
-            if (Rng.Range(0f, 1.001f) < FastZombieChance()) manager.isFastZombie = true;
+            if (Rng.Range(0f, 1.001f) < Constants.FastZombieChance(Constants.CurrentLocationKey())) manager.isFastZombie = true;
         }
         return zombie;
     }
@@ -217,7 +206,6 @@ public sealed class ZSpawner : Component
         return NetSession.Current.InstantiateRoomObject(name, Transform.Position, rotation);
     }
 
-    static float FastZombieChance() => 0f;
 
     /// <summary>Where the spawned monster's body stands (the animated body carries its path planner).</summary>
     static Vector3? BodyPosition(SceneObject? monster)

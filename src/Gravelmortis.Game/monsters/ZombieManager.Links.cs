@@ -1,31 +1,64 @@
 using System.Collections;
-using System.Numerics;
+using Gravelmortis.Game.Data;
+using Gravelmortis.Game.Match;
+using Gravelmortis.Platform.Effects;
+using Gravelmortis.Platform.Navigation;
 using Gravelmortis.Platform.Runtime;
 
 namespace Gravelmortis.Game.Monsters;
 
-// What the zombie tells the rest of the game: the match host, the radar, the profile and its voice.
+// What the zombie tells the rest of the game: the match host counts its kill and the damage it took,
+// its path planner pauses when it is hit, and its flame goes out after the fire death.
 public sealed partial class ZombieManager
 {
-    void addZomFrag(int attackerId) { }
+    public NavMeshAgent? navAgent;
 
-    void AccumulateDamage(float damage) { }
+    static void addZomFrag(int attackerId) => PlayerSpawn.addZomFrag(attackerId);
 
-    void RemoveFromMap() { }
+    static void AccumulateDamage(float damage) => PlayerSpawn.AccumulateDamage(damage);
 
-    float LevelFactor() => 1f;
+    /// <summary>Health scales with the local player's level.</summary>
+    static float LevelFactor() =>
+        PlayerClass.ZombieHP * (1f + PlayerConfigStorage.currentPlayerLevel * 0.01f * PlayerClass.ZombieHPScaleGain);
 
     IEnumerator ZombieUpdateRadar() { yield break; }
 
-    void PausePathAfterHit() { }
+    /// <summary>A hit stops a walking zombie's path for a while.</summary>
+    void PausePathAfterHit()
+    {
+        // On the mesh the agent answers; off it (disabled, dead) there is no path to pause.
+        if (navAgent != null && navAgent.IsOnNavMesh && !navAgent.IsStopped) StartRoutine(underAttackProcess());
+    }
 
-    void TakeHeadSound() { }
-    void SetVoicePitch(float pitch) { }
-    void StopVoice() { }
-    public void playSound(object? clip) { }
-    void PlayFireVoice() { }
-    void PlayHurtSound(Vector3 at) { }
-    void PlayFleshImpact(Vector3 at) { }
-    void PlayFleshImpactClips(Vector3 at, params int[] clips) { }
-    void StopFlameEmission() { }
+    IEnumerator underAttackProcess()
+    {
+        var agent = navAgent!;
+        if (!TryAgent(() => agent.IsStopped = true)) yield break;
+        yield return new WaitSeconds(3f);
+        TryAgent(() =>
+        {
+            agent.NextPosition = agent.Transform.Position;
+            if (agent.IsOnNavMesh) agent.IsStopped = false;
+        });
+    }
+
+    /// <summary>Runs an agent call that fails once the agent is off the mesh or disabled (dead, ragdoll).</summary>
+    static bool TryAgent(Action call)
+    {
+        try
+        {
+            call();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    void StopFlameEmission()
+    {
+        if (flame == null) return;
+        foreach (var particles in flame.GetComponentsInChildren<ParticleSystem>(true)) particles.EmissionEnabled = false;
+    }
 }

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
+using Gravelmortis.Game.Bots;
 using Gravelmortis.Game.Weapons;
 using Gravelmortis.Platform.Animation;
 using Gravelmortis.Platform.Effects;
+using Gravelmortis.Platform.Navigation;
 using Gravelmortis.Platform.Net;
 using Gravelmortis.Platform.Physics;
 using Gravelmortis.Platform.Runtime;
@@ -62,6 +64,8 @@ public sealed partial class ZombieManager : BaseCreatureManager
         body = Body.FromParts(bodies.Select(b => b.GameObject).ToList());
         ScaleHealth(LevelFactor());
         ragdollControl = GetComponentInChildren<RagdollControl_Lite>(true);
+        navAgent = GetComponentInChildren<NavMeshAgent>(true);
+        npc = GetComponentInChildren<NPCStack>(true);
         if (animator != null) animator.Speed += Rng.Range(0.1f, 0.15f);
         Tint();
         TakeLimbSkins();

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Gravelmortis.Platform.Animation;
+using Gravelmortis.Platform.Navigation;
 using Gravelmortis.Platform.Physics;
 using Gravelmortis.Platform.Runtime;
 
@@ -20,6 +21,8 @@ public sealed class ZombiePlayMakerAction : Component
     const float ArrivedSquared = 16f;
     const float FleeDistance = 5f;
     const float TurnRate = 2f;
+    const float GapCrossingSpeed = 2.1f;
+    const float GapCrossingTime = 4f;
 
     // Body, set by the template.
     /// <summary>The eye point: origin of sight tests and of the flight.</summary>
@@ -32,6 +35,8 @@ public sealed class ZombiePlayMakerAction : Component
     // Found on start.
     public Animator? anim;
     public ZombieManager? zm;
+    /// <summary>Plans the path; the clips' root motion does the walking.</summary>
+    public NavMeshAgent? navAgent;
 
     // State.
     public Transform? player;
@@ -49,7 +54,7 @@ public sealed class ZombiePlayMakerAction : Component
     public Vector3 euler;
     public bool fallTriggered;
     public RaycastHit hitInfo;
-    /// <summary>Where the zombie is heading now (the path planner's destination).</summary>
+    /// <summary>Where the zombie is heading now (also without a navigation mesh, when it heads straight there).</summary>
     public Vector3? destination;
 
     // Shared by every zombie of this client.
@@ -66,7 +71,19 @@ public sealed class ZombiePlayMakerAction : Component
         bornTime = Time.realtimeSinceStartup;
         zm = GetComponent<ZombieManager>();
         anim = ragdoll_root?.GetComponent<Animator>();
+        navAgent = ragdoll_root?.GetComponent<NavMeshAgent>();
         if (anim != null) anim.ApplyRootMotion = true;
+        if (navAgent != null)
+        {
+            navAgent.Enabled = false;
+            navAgent.Speed = 20f;
+            navAgent.Acceleration = 20f;
+            navAgent.AngularSpeed = 60f;
+            navAgent.UpdatePosition = true;
+            navAgent.UpdateRotation = true;
+            navAgent.StoppingDistance = 0.3f;
+            navAgent.AutoTraverseOffMeshLink = true;
+        }
         lmask = Layers.Everything & ~(1 << 31) & ~(1 << Layers.Water) & ~(1 << Layers.IgnoreRaycast);
         playerLayer = Layers.NameToLayer("Player");
         distanceToPlayer = 999f;
@@ -81,31 +98,38 @@ public sealed class ZombiePlayMakerAction : Component
         zm.SetDistance(distanceToPlayer, player);
         if (!zm.isFakeDead)
             ragdoll_root.Rotation = Quaternion.Normalize(Quaternion.Lerp(ragdoll_root.Rotation, navCompass.Rotation, MathX.Clamp01(TurnRate * Time.deltaTime)));
+        if (navAgent == null || !navAgent.IsOnNavMesh) return;
+        // The agent only plans; it moves the body itself only over a gap.
+        if (!navAgent.IsOnOffMeshLink)
+        {
+            navAgent.Speed = 0f;
+            return;
+        }
+        navAgent.Speed = GapCrossingSpeed;
+        if (!fallTriggered) StartRoutine(fallCoroutine2());
     }
 
     /// <summary>Plans a way to <paramref name="pos"/> and faces its next point.</summary>
     public void navToPoint(Vector3 pos, bool bypass = false)
     {
         if (bypass || ragdoll_root == null || navCompass == null) return;
+        FaceSteeringPoint(pos);
         destination = pos;
-        FaceSteeringPoint();
+        if (OnMesh) navAgent!.SetDestination(pos);
         anim?.SetFloat("Speed", 1f);
     }
 
-    void FaceSteeringPoint()
+    bool OnMesh => navAgent != null && navAgent.IsOnNavMesh;
+
+    /// <summary>Turns the compass towards the path's next point (straight at the goal where there is no mesh).</summary>
+    void FaceSteeringPoint(Vector3 goal)
     {
-        lookVector = MathX.SafeNormalize(SteeringTarget() - ragdoll_root!.Position);
+        var steering = OnMesh ? navAgent!.SteeringTarget : goal;
+        lookVector = MathX.SafeNormalize(new Vector3(steering.X, ragdoll_root!.Position.Y, steering.Z) - ragdoll_root.Position);
         if (lookVector != Vector3.Zero) q = MathX.LookRotation(lookVector, MathX.Up);
         euler = new Vector3(0f, MathX.Repeat(MathX.ToEuler(q).Y, 360f), 0f);
         q = MathX.Euler(euler);
         navCompass!.Rotation = q;
-    }
-
-    /// <summary>The next point of the way to the destination.</summary>
-    Vector3 SteeringTarget()
-    {
-        var to = destination ?? ragdoll_root!.Position;
-        return new Vector3(to.X, ragdoll_root!.Position.Y, to.Z);
     }
 
     /// <summary>Stops walking when there is nothing to walk to.</summary>
@@ -113,7 +137,8 @@ public sealed class ZombiePlayMakerAction : Component
     {
         if (pathToShootTriggered)
         {
-            if (destination.HasValue && Vector3.DistanceSquared(destination.Value, ragdoll_root!.Position) >= ArrivedSquared) return;
+            var goal = OnMesh ? navAgent!.Destination : destination;
+            if (goal.HasValue && Vector3.DistanceSquared(goal.Value, ragdoll_root!.Position) >= ArrivedSquared) return;
             pathToShootTriggered = false;
             bornTime = lastShootTime;
             anim?.SetFloat("Speed", 0f);
@@ -135,6 +160,7 @@ public sealed class ZombiePlayMakerAction : Component
     IEnumerator CheckSight()
     {
         yield return new WaitSeconds(1f);
+        if (navAgent != null) navAgent.Enabled = true;
         while (zm != null && !zm.isDead)
         {
             Decide();
@@ -167,6 +193,15 @@ public sealed class ZombiePlayMakerAction : Component
             pathToShootTriggered = true;
         }
         checkStopCondition();
+    }
+
+    /// <summary>Over a gap: the crossing animation, once at a time.</summary>
+    IEnumerator fallCoroutine2()
+    {
+        fallTriggered = true;
+        anim?.SetTrigger("FrontTrigger");
+        yield return new WaitSeconds(GapCrossingTime);
+        fallTriggered = false;
     }
 
     /// <summary>The target search: the nearest soldier every three seconds.</summary>

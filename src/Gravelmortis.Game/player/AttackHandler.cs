@@ -5,9 +5,12 @@ using Gravelmortis.Game.Data;
 using Gravelmortis.Game.Match;
 using Gravelmortis.Game.Weapons;
 using Gravelmortis.Platform.Animation;
+using Gravelmortis.Platform.Audio;
 using Gravelmortis.Platform.Device;
+using Gravelmortis.Platform.Effects;
 using Gravelmortis.Platform.Net;
 using Gravelmortis.Platform.Physics;
+using Gravelmortis.Platform.UI;
 using Gravelmortis.Protocol;
 using Gravelmortis.Platform.Runtime;
 
@@ -32,12 +35,21 @@ public sealed class AttackHandler : Component
     const float MedkitBelowShare = 0.8f;
     // Item index of the small medkit, which heals half.
     const int SmallMedkitItem = 16;
+    const float TeamPollSeconds = 0.2f;
+    const float RemoteBlowBlood = 0.5f;
 
     // Configuration.
     /// <summary>The six blood effect templates, by weight of the wound.</summary>
     public Template?[] Bloods = new Template?[6];
     /// <summary>The trigger around the body that shoulders zombies aside while sprinting.</summary>
     public Collider? hullTrigger;
+    public AudioClip[] hurtSounds = [];
+    public AudioClip[] deathSounds = [];
+    public AudioSource? audioSource;
+    /// <summary>The bar over the head that other players see.</summary>
+    public SceneObject? floatingCanvas;
+    public Slider? healthBar;
+    public Slider? armorBar;
 
     // State.
     public float hp = 100f;
@@ -90,19 +102,27 @@ public sealed class AttackHandler : Component
         var level = config?.getCurrentLevel() ?? 1;
         hp = maxHp = PlayerClass.playerHPbase + PlayerClass.playerHPByLevelGain * (level - 1);
         if (IsLocalHuman && config != null) armor = maxArmor = config.getArmorAmount();
-        maxHPbar = armor + hp;
+        floatingCanvas?.SetActive(!IsLocalHuman);
+        SetBars(1f);
         if (hullTrigger != null) hullTrigger.Enabled = false;
+        if (IsLocalHuman && Overlay is { } overlay) overlay.Amount = overlay.MinimumAmount = 0f;
+        maxHPbar = armor + hp;
         if (view != null && IsOwner)
         {
             view.RPC(nameof(RPC_PropagateSignature), RpcTarget.Others, mpSignature, mpPlayerID);
             view.RPC(nameof(RPC_SetPlayerArmor), RpcTarget.Others, maxArmor, armor);
         }
+        StartRoutine(ColourBarByTeam());
     }
 
     protected override void Update()
     {
         if (isDead) return;
         if (hullTrigger != null) hullTrigger.Enabled = input.GetButton("Sprint");
+        // The local player never sees a bar over their own head.
+        if (undead || floatingCanvas == null || IsLocalHuman) return;
+        floatingCanvas.SetActive(ZPlayerInput.isHUDEnabled);
+        if (Camera.Main is { } camera) floatingCanvas.Transform.Rotation = camera.Transform.Rotation;
     }
 
     // ----- harm -----
@@ -261,7 +281,15 @@ public sealed class AttackHandler : Component
         if (isDead) Log.Info("refreshArmorHealth: Player already dead!");
         hp = Math.Clamp(hp, 0f, maxHp);
         armor = Math.Clamp(armor, 0f, maxArmor);
-        if (hp > 0f || !IsOwner || isDead || deathAnnounced) return;
+        if (IsLocalHuman && Overlay is { } overlay)
+        {
+            overlay.Amount += (100f - hp) * 0.5f / 100f + 0.5f;
+            overlay.MinimumAmount = (100f - hp) * 0.3f / 100f;
+        }
+        SetBars((hp + armor) / maxHPbar);
+        if (hp > 0f) return;
+        SetBars(0f);
+        if (!IsOwner || isDead || deathAnnounced) return;
         // Announced once: a blow or countdown on a dying body must not kill it twice.
         deathAnnounced = true;
         if (view != null) view.RPC(nameof(RPC_SetPlayerDead), RpcTarget.All);
@@ -310,10 +338,34 @@ public sealed class AttackHandler : Component
         input.isDead = true;
         animator?.SetBool("IsDead", true);
         animator?.SetLayerWeight(1, 0f);
+        SetBars(0f);
         GetComponent<NPCStack>()?.RemoveNPC();
+        PlayAny(deathSounds);
     }
 
     // ----- helpers -----
+
+    /// <summary>The blood over the local player's screen, on the main camera.</summary>
+    static BloodOverlay? Overlay
+    {
+        get
+        {
+            var camera = Camera.Main;
+            if (camera == null) return null;
+            return camera.GetComponent<BloodOverlay>() ?? camera.GameObject.AddComponent<BloodOverlay>();
+        }
+    }
+
+    void SetBars(float value)
+    {
+        healthBar?.SetValueWithoutNotify(value);
+        armorBar?.SetValueWithoutNotify(value);
+    }
+
+    void PlayAny(AudioClip[] clips)
+    {
+        if (clips.Length > 0) audioSource?.PlayOneShot(clips[Rng.Range(0, clips.Length)]);
+    }
 
     /// <summary>The middle of the body, where blasts strike.</summary>
     Vector3 BodyCentre => Transform.Position + MathX.Up;
@@ -333,6 +385,25 @@ public sealed class AttackHandler : Component
 
     // ----- routines -----
 
+    // Friends see a blue armour bar over this body, enemies a red health bar. The side is watched, not
+    // read once: a remote copy learns its team from its owner after it has started.
+    IEnumerator ColourBarByTeam()
+    {
+        while (config is { isReady: false }) yield return new WaitSeconds(TeamPollSeconds);
+        bool? friendlyShown = null;
+        while (!isDead)
+        {
+            var friendly = (config?.currentTeamID ?? -1) == LocalPlayerProperties.Int("teamID");
+            if (friendly != friendlyShown)
+            {
+                healthBar?.GameObject.SetActive(!friendly);
+                armorBar?.GameObject.SetActive(friendly);
+                friendlyShown = friendly;
+            }
+            yield return new WaitSeconds(TeamPollSeconds);
+        }
+    }
+
     IEnumerator ClearGrenadeLatch()
     {
         yield return new WaitSeconds(GrenadeLatchSeconds);
@@ -347,6 +418,8 @@ public sealed class AttackHandler : Component
             damageByZombie(1f + PlayerClass.CreatureAttackScaleGain * 0.01f * PlayerConfigStorage.currentPlayerLevel);
             refreshArmorHealth();
         }
+        else if (IsLocalHuman && Overlay is { } overlay) overlay.Amount += RemoteBlowBlood;
+        PlayAny(hurtSounds);
         yield return new WaitSeconds(BlowDelaySeconds);
         lastRnd = NextHitVariant();
         animator?.SetFloat("HitVariant", lastRnd);

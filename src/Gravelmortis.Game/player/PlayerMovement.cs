@@ -5,6 +5,7 @@ using Gravelmortis.Game.Weapons;
 using Gravelmortis.Platform.Animation;
 using Gravelmortis.Platform.Device;
 using Gravelmortis.Platform.Effects;
+using Gravelmortis.Platform.Input;
 using Gravelmortis.Platform.Net;
 using Gravelmortis.Platform.Physics;
 using Gravelmortis.Platform.Runtime;
@@ -132,6 +133,7 @@ public sealed partial class PlayerMovement : Component, INetStreamed
     Animator? animator;
     CharacterController? controller;
     Camera? mainCamera;
+    Vignette? vignette;
     Quaternion LHandRotation = Quaternion.Identity;
     int antiClipMask;
     float scrollWheel;
@@ -165,6 +167,14 @@ public sealed partial class PlayerMovement : Component, INetStreamed
         animator?.SetLayerWeight(1, 1f);
         if (IsBot) cameraHolder.LocalPosition = BotCameraHolder;
 
+        if (IsLocalHuman && mainCamera != null)
+        {
+            vignette = mainCamera.GetComponent<Vignette>() ?? mainCamera.GameObject.AddComponent<Vignette>();
+            if (vignetteAmount <= 0f) vignetteAmount = vignette.Intensity;
+            vignette.Intensity = 0f;
+            vignette.Enabled = false;
+        }
+
         if (!IsLocalHuman)
             foreach (var obj in multiplayerTurnOffObj) obj.SetActive(false);
 
@@ -174,6 +184,12 @@ public sealed partial class PlayerMovement : Component, INetStreamed
 
         input.isTouch = GameContent.StartOptions.Touch;
         ToggleCamera();
+        // Mouse look wants the pointer captured in the window.
+        if (IsLocalHuman && !input.isTouch)
+        {
+            Cursor.LockState = CursorLockMode.Locked;
+            Cursor.Visible = false;
+        }
 
         if (IsBot) camType = CamType.tps;
         else if (mainCamera != null)
@@ -182,6 +198,13 @@ public sealed partial class PlayerMovement : Component, INetStreamed
         RefreshSyncPose();
         isReady = true;
         Invoke(nameof(ReportSpawn), SpawnReportDelay);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!IsLocalHuman || input.isTouch) return;
+        Cursor.LockState = CursorLockMode.None;
+        Cursor.Visible = true;
     }
 
     protected override void LateUpdate()
@@ -359,6 +382,9 @@ public sealed partial class PlayerMovement : Component, INetStreamed
             mainCamera.FieldOfView = MathX.LerpUnclamped(mainCamera.FieldOfView, aiming ? currentAimingFOV : DefaultFov, FollowShare);
         var holderGoal = aiming ? camAimingOffset - currentAimingOffset : fps ? camDefFpsLocalPos : camDefTPSLocalPos;
         cameraHolder.LocalPosition = Vector3.Lerp(cameraHolder.LocalPosition, holderGoal, FollowShare);
+        if (vignette == null) return;
+        if (aiming) vignette.Enabled = true;
+        vignette.Intensity = MathX.LerpUnclamped(vignette.Intensity, aiming ? vignetteAmount : 0f, FollowShare);
     }
 
     // ----- cameras -----

@@ -41,8 +41,7 @@ public sealed class ZPlayerInput : Component, INetStreamed
     const string DesktopAimAxis = "Aim";
     const string DesktopAimButton = "Fire2";
 
-    // Configuration: the on-screen pads. Plates and thumbs are siblings anchored at the canvas's
-    // bottom-left corner, so their anchored positions are canvas points.
+    // Configuration: the on-screen pads. Plate and thumb of a pad are siblings with the same anchor.
     public RectTransform? leftTP_back;
     public RectTransform? leftTP_thumb;
     public RectTransform? rightTP_back;
@@ -355,10 +354,14 @@ public sealed class ZPlayerInput : Component, INetStreamed
         if (thumb != null && back != null) thumb.AnchoredPosition = back.AnchoredPosition;
     }
 
+    /// <summary>Puts a thumb under a finger; the pads sit on a canvas-filling parent, anchored at one of its corners.</summary>
     static void PlaceThumb(RectTransform? thumb, Vector2 screen)
     {
         if (thumb == null) return;
-        thumb.AnchoredPosition = thumb.Canvas?.ScreenToCanvas(screen) ?? screen;
+        var canvas = thumb.Canvas;
+        var point = canvas?.ScreenToCanvas(screen) ?? screen;
+        var parentSize = thumb.ParentRect?.Size ?? canvas?.Size ?? Vector2.Zero;
+        thumb.AnchoredPosition = point - thumb.AnchorMin * parentSize;
     }
 
     static Vector2 Flat(Vector3 v) => new(v.X, v.Y);

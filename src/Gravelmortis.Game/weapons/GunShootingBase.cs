@@ -75,6 +75,8 @@ public abstract class GunShootingBase : Component
     public AudioClip? reloadLong;
     /// <summary>Optional bolt sound after each shot.</summary>
     public AudioClip? reloadShot;
+    /// <summary>Degrees the local player's view climbs with each shot.</summary>
+    public float viewKick;
     /// <summary>Where the bullets go; the body's aim point.</summary>
     public Transform? aimTarget;
 
@@ -89,6 +91,7 @@ public abstract class GunShootingBase : Component
     // The body.
     protected ZPlayerInput input = null!;
     protected NetView? view;
+    protected PlayerMovement? movement;
     protected WeaponManager? weaponManager;
     protected Animator? animator;
     protected ImpactHandler? impactHandler;
@@ -120,8 +123,15 @@ public abstract class GunShootingBase : Component
     {
         if (InMenuScene) return;
         Init();
+        if (movement != null && IsLocalHuman)
+        {
+            movement.currentAimingFOV = aimingFOV;
+            movement.currentAimingOffset = aimingOffset;
+            movement.vignetteAmount = aimingVignette;
+        }
         GetLutPossibility();
         animator?.SetFloat("PistolNumber", pistolNumber);
+        if (movement != null) movement.currentWeaponRaycaster = raycasterBullets;
     }
 
     protected override void OnDestroy()
@@ -139,6 +149,7 @@ public abstract class GunShootingBase : Component
         var body = Transform.Root.GameObject;
         input = GetComponentInParent<ZPlayerInput>() ?? body.GetComponent<ZPlayerInput>() ?? body.AddComponent<ZPlayerInput>();
         view = GetComponentInParent<NetView>();
+        movement = GetComponentInParent<PlayerMovement>();
         weaponManager = GetComponentInParent<WeaponManager>();
         animator = input.GetComponentInChildren<Animator>();
         impactHandler = GetComponent<ImpactHandler>();
@@ -147,6 +158,11 @@ public abstract class GunShootingBase : Component
         SetShootAnim(false);
 
         lastLutTime = Time.realtimeSinceStartup;
+        if (movement != null)
+        {
+            aimTarget = movement.aimTarget;
+            movement.currentWeaponRaycaster = raycasterBullets;
+        }
         var farLimiter = Layers.NameToLayer(FarLimiterLayer);
         if (farLimiter >= 0) lmask ^= 1 << farLimiter;
         currentAmmo = ammoInCartidge;
@@ -267,6 +283,7 @@ public abstract class GunShootingBase : Component
         for (var i = 0; i < bullets; i++) ShootCast();
         SpawnMuzzleFlash();
         if (raiseAnim) SetShootAnim(true);
+        if (movement != null && IsLocalHuman) movement.rotationY -= viewKick;
     }
 
     /// <summary>Tells the other copies of this body that this gun reloads (only online, only from the owner).</summary>

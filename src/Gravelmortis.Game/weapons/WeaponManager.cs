@@ -45,6 +45,7 @@ public sealed class WeaponManager : Component
 
     NetView? view;
     ZPlayerInput input = null!;
+    PlayerMovement? movement;
     Animator? animator;
     PlayerConfigStorage config = null!;
     /// <summary>One model template per configuration entry (null where none is registered).</summary>
@@ -58,6 +59,7 @@ public sealed class WeaponManager : Component
         view = GetComponent<NetView>();
         input = GetComponent<ZPlayerInput>() ?? GameObject.AddComponent<ZPlayerInput>();
         animator = GetComponentInChildren<Animator>();
+        movement = GetComponent<PlayerMovement>();
         config = GetComponent<PlayerConfigStorage>() ?? GameObject.AddComponent<PlayerConfigStorage>();
         pickedWeapons = new SceneObject?[2];
 
@@ -114,10 +116,12 @@ public sealed class WeaponManager : Component
         var slot = entry.slot switch
         {
             SecondRifleSlot => rifle2_ID = 2,
-            RifleSlot => rifle1_ID = 1,
+            RifleSlot => RifleSlot,
             PistolSlot => pistol_ID,
             _ => -1,
         };
+        // A rifle whose model is missing is not carried: there would be nothing to switch to.
+        if (slot == RifleSlot && FindModel(entry) != null) rifle1_ID = 1;
         config.wConf_StateByIndex(number, true);
         StartRoutine(TakePicked(slot, number));
     }
@@ -141,11 +145,8 @@ public sealed class WeaponManager : Component
     /// <summary>Puts the left hand on the model's "LHandIK" grip, or frees it.</summary>
     public void SetWeaponIKTransform(Transform? t)
     {
-        leftHandGrip = t?.FindDeep("LHandIK");
+        if (movement != null) movement.LHandIK_Weapon = t?.FindDeep("LHandIK");
     }
-
-    /// <summary>Where the left hand holds the weapon in hand, if anywhere.</summary>
-    public Transform? leftHandGrip { get; private set; }
 
     /// <summary>The gun in hand, if any.</summary>
     public GunShootingBase? ActiveGun => ModelIn(weaponNumber)?.GetComponentInChildren<GunShootingBase>();
@@ -187,8 +188,8 @@ public sealed class WeaponManager : Component
         {
             case SecondRifleSlot: rifle2_ID = 2; break;
             case RifleSlot:
-                CreateModel(RifleSlot, index);
-                rifle1_ID = 1;
+                // A rifle whose model is missing is not carried: there would be nothing to switch to.
+                if (CreateModel(RifleSlot, index) != null) rifle1_ID = 1;
                 break;
             case PistolSlot: CreateModel(PistolSlot, index); break;
         }
@@ -241,6 +242,7 @@ public sealed class WeaponManager : Component
         animator?.SetFloat("WeaponNumber", to);
         yield return new WaitSeconds(SwitchStepWait);
         SetWeaponIKTransform(shown?.Transform);
+        if (movement != null) movement.weaponType = ActiveGun?.weaponType ?? WeaponTypeEnum.semi;
         yield return new WaitSeconds(SwitchStepWait);
         if (isLocalPlayer) input.forbidShoot = false;
     }
@@ -259,7 +261,7 @@ public sealed class WeaponManager : Component
             SetWeaponIKTransform(model?.Transform);
             yield break;
         }
-        CreateModel(slot, number);
+        if (CreateModel(slot, number) == null && slot != SecondRifleSlot) yield break;
         StartSwitch(weaponNumber, slot);
     }
 }

@@ -34,6 +34,8 @@ public sealed class Animator : Component, IAnimatorParameters
     readonly Dictionary<AnimatorState, StateMachineBehaviour[]> behaviours = new();
     readonly Dictionary<string, int> boneIndex = new();
     readonly IkGoal[] ikGoals = new IkGoal[4];
+    Vector3 lookTarget;
+    float lookWeight, lookBodyWeight, lookHeadWeight = 1f, lookClamp = 0.5f;
     Transform[] bones = [];
     string[] boneNames = [];
     Vector3[] restPositions = [];
@@ -184,6 +186,20 @@ public sealed class Animator : Component, IAnimatorParameters
     public void SetIKRotationWeight(AvatarIKGoal goal, float weight) => ikGoals[(int)goal].RotationWeight = MathX.Clamp01(weight);
     public float GetIKPositionWeight(AvatarIKGoal goal) => ikGoals[(int)goal].PositionWeight;
 
+    public void SetLookAtPosition(Vector3 target) => lookTarget = target;
+
+    /// <summary>
+    /// How much the body turns to look at the target: overall weight, the share of the spine and chest,
+    /// of the head, and how much the turn is held back (0: any angle, 1: none; 0.5 allows 90 degrees).
+    /// </summary>
+    public void SetLookAtWeight(float weight, float bodyWeight = 0f, float headWeight = 1f, float clampWeight = 0.5f)
+    {
+        lookWeight = MathX.Clamp01(weight);
+        lookBodyWeight = MathX.Clamp01(bodyWeight);
+        lookHeadWeight = MathX.Clamp01(headWeight);
+        lookClamp = MathX.Clamp01(clampWeight);
+    }
+
     // ----- binding -----
 
     /// <summary>Finds the bones again and starts every layer at its default state (parameters of the same name keep their values).</summary>
@@ -213,6 +229,10 @@ public sealed class Animator : Component, IAnimatorParameters
         var animated = new HashSet<int>();
         foreach (var clip in definition.Clips)
             foreach (var bone in controller.Resolve(clip).Bones.Concat(clip.Bones))
+                if (boneIndex.TryGetValue(bone, out var i)) animated.Add(i);
+        // Bones the IK pass may turn are posed afresh every update, so its corrections never pile up.
+        if (definition.Layers.Any(l => l.IKPass))
+            foreach (var bone in Enum.GetNames<HumanBone>())
                 if (boneIndex.TryGetValue(bone, out var i)) animated.Add(i);
         animatedBones = animated.Order().ToArray();
     }
@@ -454,11 +474,29 @@ public sealed class Animator : Component, IAnimatorParameters
             Engine.Instance.RunAnimatorIK(GameObject, l);
         }
         if (!any) return;
+        SolveLook();
         SolveHand(AvatarIKGoal.LeftHand, HumanBone.LeftUpperArm, HumanBone.LeftLowerArm, HumanBone.LeftHand);
         SolveHand(AvatarIKGoal.RightHand, HumanBone.RightUpperArm, HumanBone.RightLowerArm, HumanBone.RightHand);
         SolveHand(AvatarIKGoal.LeftFoot, HumanBone.LeftUpperLeg, HumanBone.LeftLowerLeg, HumanBone.LeftFoot);
         SolveHand(AvatarIKGoal.RightFoot, HumanBone.RightUpperLeg, HumanBone.RightLowerLeg, HumanBone.RightFoot);
         for (var g = 0; g < ikGoals.Length; g++) ikGoals[g].PositionWeight = ikGoals[g].RotationWeight = 0f;
+        lookWeight = 0f;
+    }
+
+    void SolveLook()
+    {
+        if (lookWeight <= 0f) return;
+        var maxAngle = 180f * (1f - lookClamp);
+        foreach (var (bone, share) in new[] { (HumanBone.Spine, lookBodyWeight * 0.3f), (HumanBone.Chest, lookBodyWeight * 0.4f), (HumanBone.Head, lookHeadWeight) })
+        {
+            if (share <= 0f || GetBoneTransform(bone) is not { } t) continue;
+            var toTarget = lookTarget - t.Position;
+            if (toTarget.LengthSquared() < 1e-8f) continue;
+            var turn = MathX.FromToRotation(t.Forward, toTarget);
+            var angle = MathX.Angle(Quaternion.Identity, turn);
+            if (angle > maxAngle && angle > 0f) turn = Quaternion.Slerp(Quaternion.Identity, turn, maxAngle / angle);
+            t.Rotation = Quaternion.Slerp(Quaternion.Identity, turn, lookWeight * share) * t.Rotation;
+        }
     }
 
     void SolveHand(AvatarIKGoal goal, HumanBone upperBone, HumanBone lowerBone, HumanBone endBone)

@@ -56,7 +56,11 @@ public sealed class NavMeshAgent : Component
     public Vector3 Velocity { get; private set; }
     /// <summary>Where the agent steers now: the next corner of its path (its own position without one).</summary>
     public Vector3 SteeringTarget => !hasPath ? nextPosition : link != null ? link.To : path.CornerList[Math.Min(nextCorner, path.CornerCount - 1)];
-    public Vector3[] PathCorners => hasPath ? path.Corners : [];
+
+    /// <summary>Moves its object by itself this frame (not only planning, not crossing a link).</summary>
+    internal bool Walks => grid != null && IsActiveAndEnabled && UpdatePosition && Speed > 0f && link == null;
+    /// <summary>How far to step aside this frame so as not to stand in another agent.</summary>
+    internal Vector3 Separation;
 
     /// <summary>The simulated position on the grid; setting it moves the agent there (within reach of its ground).</summary>
     public Vector3 NextPosition
@@ -195,25 +199,31 @@ public sealed class NavMeshAgent : Component
             if (toTarget.LengthSquared() > 1e-8f) desired = Vector3.Normalize(toTarget) * speed;
         }
         Velocity = MathX.MoveTowards(Velocity, desired, MathF.Max(Acceleration, 0f) * dt);
-        if (Velocity.LengthSquared() < 1e-10f) return;
-        MoveOnGrid(Velocity * dt);
-        Turn(Velocity, dt);
-        Write();
+        var moved = false;
+        if (Velocity.LengthSquared() >= 1e-10f)
+        {
+            if (!MoveOnGrid(Velocity * dt)) Velocity = Vector3.Zero;
+            Turn(Velocity, dt);
+            moved = true;
+        }
+        if (Separation.LengthSquared() > 1e-8f) moved |= MoveOnGrid(Separation);
+        Separation = Vector3.Zero;
+        if (moved) Write();
     }
 
-    /// <summary>Moves along the ground; where a cell is closed ahead, slides along it or stops.</summary>
-    void MoveOnGrid(Vector3 step)
+    /// <summary>Moves along the ground; where a cell is closed ahead, slides along it; false if it cannot move at all.</summary>
+    bool MoveOnGrid(Vector3 step)
     {
-        foreach (var candidate in new[] { step, new Vector3(step.X, 0, 0), new Vector3(0, 0, step.Z) })
+        grid!.TryCell(nextPosition, out var from);
+        Span<Vector3> candidates = [step, new Vector3(step.X, 0, 0), new Vector3(0, 0, step.Z)];
+        foreach (var candidate in candidates)
         {
             var p = nextPosition + candidate;
-            if (!grid!.TryCell(p, out var cell) || !grid.Passable(cell, AreaMask)) continue;
-            grid.TryCell(nextPosition, out var from);
-            if (!grid.StepOk(from, cell)) continue;
+            if (!grid.TryCell(p, out var cell) || !grid.Passable(cell, AreaMask) || !grid.StepOk(from, cell)) continue;
             nextPosition = new Vector3(p.X, grid.Heights[cell], p.Z);
-            return;
+            return true;
         }
-        Velocity = Vector3.Zero;
+        return false;
     }
 
     void AdvanceCorners()

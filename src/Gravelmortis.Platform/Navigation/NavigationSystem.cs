@@ -13,6 +13,7 @@ public sealed class NavigationSystem : EngineSystem
     readonly List<NavMeshAgent> agents = new();
     readonly List<NavMeshObstacle> obstacles = new();
     readonly List<OffMeshLink> links = new();
+    readonly AgentSeparation separation = new();
 
     public static NavigationSystem Current => Engine.Instance.GetOrAddSystem<NavigationSystem>();
 
@@ -38,6 +39,7 @@ public sealed class NavigationSystem : EngineSystem
     public override void OnAnimate(float deltaTime)
     {
         foreach (var o in obstacles) o.Refresh();
+        separation.Apply(agents);
         for (var i = 0; i < agents.Count; i++) agents[i].Tick(deltaTime);
     }
 

@@ -41,8 +41,7 @@ public abstract class Collider : Component
     internal Rigidbody? Attached;
     /// <summary>The collider has a body of its own (static geometry, a character controller).</summary>
     internal bool OwnsHolder;
-    internal Vector3 SyncedPosition;
-    internal Quaternion SyncedRotation;
+    internal BodyFollower? Follower;
     /// <summary>A collider without a rigid body that has moved since it joined: a sensor on something that walks, not scenery.</summary>
     internal bool HasMoved;
 
@@ -71,8 +70,10 @@ public abstract class Collider : Component
         var rotation = Quaternion.Identity;
         if (holderTransform != Transform)
         {
-            offset = holderTransform.InverseTransformPoint(Transform.TransformPoint(center)) ;
-            rotation = Quaternion.Inverse(holderTransform.Rotation) * Transform.Rotation;
+            // The body itself has no scale: the offset is in metres, in the body's own axes.
+            var inverse = Quaternion.Inverse(holderTransform.Rotation);
+            offset = Vector3.Transform(Transform.TransformPoint(center) - holderTransform.Position, inverse);
+            rotation = inverse * Transform.Rotation;
         }
         if (offset.LengthSquared() < 1e-12f && MathX.Angle(rotation, Quaternion.Identity) < 0.01f) return shape;
         return new TransformedShape(shape, offset.ToJ(), JMatrix.CreateFromQuaternion(rotation.ToJ()));

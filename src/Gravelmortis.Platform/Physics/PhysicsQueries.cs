@@ -94,7 +94,7 @@ internal sealed class PhysicsQueries
 
     /// <summary>
     /// Sweeps an upright capsule for a character controller: only what its layer collides with, no
-    /// triggers, never itself. Contacts at the start are left to <see cref="Penetrations"/>.
+    /// triggers, never itself or what it carries. Contacts at the start are left to <see cref="Penetrations"/>.
     /// </summary>
     public bool SweepCapsule(Vector3 center, float radius, float halfLength, Vector3 direction, float distance, int layer, Collider self, out RaycastHit hit)
     {
@@ -126,7 +126,7 @@ internal sealed class PhysicsQueries
         }
     }
 
-    /// <summary>A ray seen as a character controller sees the world: its layer's collisions, no triggers, never itself.</summary>
+    /// <summary>A ray seen as a character controller sees the world: its layer's collisions, no triggers, never itself or what it carries.</summary>
     public bool RaycastAs(Collider self, int layer, Vector3 origin, Vector3 direction, float distance, out RaycastHit hit)
     {
         hit = default;
@@ -172,7 +172,7 @@ internal sealed class PhysicsQueries
         world.World.DynamicTree.Query(candidates, in box);
         foreach (var proxy in candidates)
         {
-            if (!world.TryGetCollider(proxy, out var c) || c == self || c.IsTrigger || c.Shape == null) continue;
+            if (!world.TryGetCollider(proxy, out var c) || c.IsTrigger || c.Shape == null || IsPartOf(c, self)) continue;
             if (!LayerCollisionMatrix.Collides(layer, c.GameObject.Layer)) continue;
             if (PushOut(c, out var push, out var depth) && depth > 0f) result.Add((push, depth));
         }
@@ -229,7 +229,7 @@ internal sealed class PhysicsQueries
 
     bool Accept(IDynamicTreeProxy proxy)
     {
-        if (!world.TryGetCollider(proxy, out var c) || c == exclude) return false;
+        if (!world.TryGetCollider(proxy, out var c) || (exclude != null && IsPartOf(c, exclude))) return false;
         if (c.IsTrigger && !hitTriggers) return false;
         var layer = c.GameObject.Layer;
         if (!Layers.Contains(mask, layer)) return false;
@@ -255,6 +255,15 @@ internal sealed class PhysicsQueries
         // The normal moves the second shape out; the capsule goes the other way.
         push = MathX.SafeNormalize(-normal.ToVector3());
         return push != Vector3.Zero;
+    }
+
+    /// <summary>Whether <paramref name="c"/> sits on the object of <paramref name="owner"/> or below it (a controller's own gear).</summary>
+    static bool IsPartOf(Collider c, Collider owner)
+    {
+        var root = owner.Transform;
+        for (var t = c.Transform; t != null; t = t.Parent)
+            if (t == root) return true;
+        return false;
     }
 
     /// <summary>A surface normal turned to face where the query came from.</summary>

@@ -82,8 +82,8 @@ public sealed class Engine
     public void RunFrame(float realDelta)
     {
         clock.BeginFrame(realDelta);
-        foreach (var s in systems) Guard(s, "input", static s => s.OnInput());
-        foreach (var s in systems) Guard(s, "network dispatch", static s => s.OnNetworkDispatch());
+        ForEachSystem("input", static s => s.OnInput());
+        ForEachSystem("network dispatch", static s => s.OnNetworkDispatch());
         RunStarts();
         RunPhysicsSteps();
         RunStarts();
@@ -92,12 +92,12 @@ public sealed class Engine
         Invokes.Run();
         ForEachFrameComponent(static c => c.Steps.LateUpdate, static c => c.CallLateUpdate(), "LateUpdate");
         var dt = clock.FrameDeltaTime;
-        foreach (var s in systems) Guard(s, "animation", s => s.OnAnimate(dt));
-        foreach (var s in systems) Guard(s, "drawing", static s => s.OnDraw());
+        ForEachSystem("animation", s => s.OnAnimate(dt));
+        ForEachSystem("drawing", static s => s.OnDraw());
         Routines.RunEndOfFramePass();
         RunDestroys();
         Scenes.Process();
-        foreach (var s in systems) Guard(s, "network send", static s => s.OnNetworkSend());
+        ForEachSystem("network send", static s => s.OnNetworkSend());
         CompactFrameComponents();
     }
 
@@ -115,7 +115,7 @@ public sealed class Engine
             {
                 RunStarts();
                 ForEachFrameComponent(static c => c.Steps.FixedUpdate, static c => c.CallFixedUpdate(), "FixedUpdate");
-                foreach (var s in systems) Guard(s, "physics", s => s.OnPhysicsStep(fixedDt));
+                ForEachSystem("physics", s => s.OnPhysicsStep(fixedDt));
                 Routines.RunPhysicsStepPass();
             }
             finally
@@ -174,6 +174,12 @@ public sealed class Engine
             objects.RemoveAll(static o => o.IsDestroyed);
             objectsNeedCompaction = false;
         }
+    }
+
+    /// <summary>Runs a phase on every system; a system added during the phase (made on first use) joins it at once.</summary>
+    void ForEachSystem(string step, Action<EngineSystem> action)
+    {
+        for (var i = 0; i < systems.Count; i++) Guard(systems[i], step, action);
     }
 
     static void Guard<T>(T target, string step, Action<T> action)
@@ -418,7 +424,7 @@ public sealed class Engine
     void DestroyTree(SceneObject obj)
     {
         foreach (var child in obj.Transform.Children.ToArray()) DestroyTree(child.GameObject);
-        foreach (var s in systems) Guard(s, "object destroyed", s => s.OnObjectDestroyed(obj));
+        ForEachSystem("object destroyed", s => s.OnObjectDestroyed(obj));
         foreach (var c in obj.Components.ToArray())
         {
             if (c.Awoken && c is not Transform) Guard(c, "OnDestroy", static c => c.CallOnDestroy());

@@ -60,6 +60,12 @@ public static class Templates
         return template;
     }
 
+    /// <summary>Forgets a template; true if one was registered under that name.</summary>
+    public static bool Unregister(string name)
+    {
+        lock (ByName) return ByName.Remove(name);
+    }
+
     /// <summary>The template of that name or resource path; throws a clear error if none is registered.</summary>
     public static Template Get(string name) =>
         Find(name) ?? throw new KeyNotFoundException("no object template named \"" + name + "\"");

@@ -22,8 +22,20 @@ public sealed class Text : Graphic
     /// <summary>How the window measures text; an approximation until it sets the real font's.</summary>
     public static ITextMeasurer Measurer { get; set; } = ApproximateTextMeasurer.Instance;
 
-    /// <summary>The lines as they will be drawn, measured with the current measurer.</summary>
-    public TextLayout Layout() => TextLayout.Build(this, Measurer);
+    /// <summary>The lines as they will be drawn, measured with the current measurer; kept until something that shapes them changes.</summary>
+    public TextLayout Layout()
+    {
+        var key = new LayoutKey(text, FontSize, FontStyle, Alignment, SupportRichText, LineSpacing, Wrap, Color, RectTransform.Size, Measurer);
+        if (layout != null && key == layoutKey) return layout;
+        layoutKey = key;
+        return layout = TextLayout.Build(this, Measurer);
+    }
+
+    readonly record struct LayoutKey(string Text, int Size, FontStyle Style, TextAnchor Alignment, bool Rich, float Spacing, bool Wrap,
+        Runtime.Color Color, System.Numerics.Vector2 Box, ITextMeasurer Measurer);
+
+    LayoutKey layoutKey;
+    TextLayout? layout;
 
     /// <summary>Width the text wants on one line per paragraph, in canvas units.</summary>
     public float PreferredWidth => TextLayout.Build(this, Measurer, wrapWidth: float.PositiveInfinity).Width;

@@ -78,9 +78,15 @@ public sealed class UiEventSystem : EngineSystem
         var state = Input.Input.State;
         var mouse = state.MousePosition;
         Hover(mouse);
-        if (state.WasButtonPressed(MouseButton.Left)) Down(PointerEvent.MouseId, mouse);
-        if (state.IsButtonHeld(MouseButton.Left)) Drag(PointerEvent.MouseId, mouse);
-        if (state.WasButtonReleased(MouseButton.Left)) Up(PointerEvent.MouseId, mouse);
+        // Desktop windows report a mouse press as a touch as well: while fingers are about, the
+        // touches alone drive the UI, so no press counts twice.
+        if (state.Touches.Count == 0 && !presses.Keys.Any(id => id != PointerEvent.MouseId))
+        {
+            if (state.WasButtonPressed(MouseButton.Left)) Down(PointerEvent.MouseId, mouse);
+            if (state.IsButtonHeld(MouseButton.Left)) Drag(PointerEvent.MouseId, mouse);
+            if (state.WasButtonReleased(MouseButton.Left)) Up(PointerEvent.MouseId, mouse);
+        }
+        else presses.Remove(PointerEvent.MouseId);
         if (state.Scroll != Vector2.Zero && hovered?.GetComponentInParent<ScrollList>() is { } list) list.OnScroll(state.Scroll);
         foreach (var t in state.Touches)
         {

@@ -2,10 +2,11 @@ using Gravelmortis.Platform.Runtime;
 
 namespace Gravelmortis.Platform.UI;
 
-/// <summary>The canvases to draw and hit-test, in drawing order.</summary>
+/// <summary>The canvases to draw and hit-test, in drawing order, and the text marks floating in the world.</summary>
 public sealed class UiRegistry : EngineSystem
 {
     public HashSet<Canvas> Canvases { get; } = new();
+    public HashSet<FloatingText> FloatingTexts { get; } = new();
 
     public static UiRegistry Of(Engine engine) => engine.GetOrAddSystem<UiRegistry>();
 

@@ -20,10 +20,18 @@ public sealed class CursorControl
         var visible = Cursor.Visible;
         if (mode != appliedLock)
         {
-            if (mode == CursorLockMode.Locked) Raylib.DisableCursor();
-            else if (appliedLock == CursorLockMode.Locked) Raylib.EnableCursor();
+            // Capturing hides the pointer and letting go shows it again; between the others it stays as it is.
+            if (mode == CursorLockMode.Locked)
+            {
+                Raylib.DisableCursor();
+                appliedVisible = false;
+            }
+            else if (appliedLock == CursorLockMode.Locked)
+            {
+                Raylib.EnableCursor();
+                appliedVisible = true;
+            }
             appliedLock = mode;
-            appliedVisible = mode != CursorLockMode.Locked;
         }
         if (mode != CursorLockMode.Locked && visible != appliedVisible)
         {

@@ -66,11 +66,15 @@ public sealed class RaylibInput(bool mouseIsFinger) : EngineSystem
         state.SetTouches(touches.Update(fingers));
     }
 
+    /// <summary>The characters typed this frame, with '\b' for each backspace (repeats included) and '\n' for Enter (not Alt+Enter, the window's), as text fields expect.</summary>
     string TypedText()
     {
         typed.Clear();
+        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) typed.Append('\b');
         for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
             if (c is < 0xD800 or > 0xDFFF and <= 0x10FFFF) typed.Append(char.ConvertFromUtf32(c));
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (!alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))) typed.Append('\n');
         return typed.ToString();
     }
 }

@@ -106,7 +106,7 @@ public sealed unsafe class SceneDrawer : IDisposable
     {
         if (instances.Length < batch.Count) instances = new Matrix4x4[Math.Max(batch.Count, instances.Length * 2)];
         batch.WriteInstances(instances);
-        instancedShader!.SetSurface(Vector4.One, key.Emission, key.Metallic, key.Smoothness);
+        instancedShader!.SetSurface(Vector4.One, key);
         Raylib.DrawMeshInstanced(meshes[key.Shape], instancedShader.Material, instances, batch.Count);
         DrawnPrimitives += batch.Count;
         DrawCalls++;
@@ -116,32 +116,31 @@ public sealed unsafe class SceneDrawer : IDisposable
     {
         var worlds = batch.Worlds;
         var colors = batch.Colors;
-        for (var i = 0; i < batch.Count; i++) DrawOne(key.Shape, worlds[i], colors[i], key.Emission, key.Metallic, key.Smoothness);
+        for (var i = 0; i < batch.Count; i++) DrawOne(key, worlds[i], colors[i]);
     }
 
     void DrawSeeThrough()
     {
         if (visible.SeeThrough.Count == 0) return;
         Rlgl.DisableDepthMask();
-        foreach (var (shape, m, world, _) in visible.SeeThrough)
-            DrawOne(shape, world, new Vector4(m.Color.R, m.Color.G, m.Color.B, m.Color.A), FrameLighting.Rgb(m.EmissionColor), m.Metallic, m.Smoothness);
+        foreach (var p in visible.SeeThrough) DrawOne(p.Key, p.World, p.Color);
         Rlgl.EnableDepthMask();
     }
 
-    void DrawOne(PrimitiveShape shape, in Matrix4x4 world, Vector4 color, Vector3 emission, float metallic, float smoothness)
+    void DrawOne(in BatchKey key, in Matrix4x4 world, Vector4 color)
     {
         RaylibMaterial material;
         if (objectShader != null)
         {
-            objectShader.SetSurface(color, emission, metallic, smoothness);
+            objectShader.SetSurface(color, key);
             material = objectShader.Material;
         }
         else
         {
             material = flatMaterial;
-            material.Maps[(int)MaterialMapIndex.Albedo].Color = ToBytes(color + new Vector4(emission, 0));
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = ToBytes(color + new Vector4(key.Emission, 0));
         }
-        Raylib.DrawMesh(meshes[shape], material, Matrix4x4.Transpose(world));
+        Raylib.DrawMesh(meshes[key.Shape], material, Matrix4x4.Transpose(world));
         DrawnPrimitives++;
         DrawCalls++;
     }

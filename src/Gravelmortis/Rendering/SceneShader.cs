@@ -15,6 +15,8 @@ public sealed unsafe class SceneShader : IDisposable
     readonly int emission, surface, surfaceColor, fogColor, fogDensity, exposure, lightFalloff, toneKnee;
     readonly int lightSpace, shadowStrength, shadowTexel, shadowRange, shadowBias, shadowNormalOffset;
     Material material;
+    float frameShadowStrength;
+    float appliedShadowStrength = -1f;
     bool disposed;
 
     SceneShader(Shader shader)
@@ -101,7 +103,8 @@ public sealed unsafe class SceneShader : IDisposable
     /// <summary>The sun's shadow map for this frame, or none.</summary>
     public void SetShadow(ShadowMap? map)
     {
-        Set(shadowStrength, map == null ? 0f : ShadowMap.Strength);
+        frameShadowStrength = map == null ? 0f : ShadowMap.Strength;
+        ApplyShadowStrength(frameShadowStrength);
         if (map == null) return;
         if (lightSpace >= 0) Raylib.SetShaderValueMatrix(material.Shader, lightSpace, Matrix4x4.Transpose(map.LightViewProj));
         Set(shadowTexel, 1f / ShadowMap.Size);
@@ -112,11 +115,19 @@ public sealed unsafe class SceneShader : IDisposable
     }
 
     /// <summary>The surface of what is drawn next; the colour only matters to the one-object shader.</summary>
-    public void SetSurface(Vector4 color, Vector3 emissionColor, float metallic, float smoothness)
+    public void SetSurface(Vector4 color, in BatchKey key)
     {
         if (surfaceColor >= 0) Raylib.SetShaderValue(material.Shader, surfaceColor, color, ShaderUniformDataType.Vec4);
-        Set(emission, emissionColor);
-        if (surface >= 0) Raylib.SetShaderValue(material.Shader, surface, new Vector2(metallic, smoothness), ShaderUniformDataType.Vec2);
+        Set(emission, key.Emission);
+        if (surface >= 0) Raylib.SetShaderValue(material.Shader, surface, new Vector2(key.Metallic, key.Smoothness), ShaderUniformDataType.Vec2);
+        ApplyShadowStrength(key.ReceivesShadows ? frameShadowStrength : 0f);
+    }
+
+    void ApplyShadowStrength(float strength)
+    {
+        if (strength == appliedShadowStrength) return;
+        appliedShadowStrength = strength;
+        Set(shadowStrength, strength);
     }
 
     int Location(string uniform) => Raylib.GetShaderLocation(material.Shader, uniform);

@@ -11,9 +11,9 @@ namespace Gravelmortis.Rendering;
 /// </summary>
 public sealed unsafe class ShadowMap : IDisposable
 {
-    public const int Size = 2048;
+    public const int Size = 1024;
     /// <summary>Metres from the camera that get sun shadows (they fade out toward the end).</summary>
-    public const float Range = 45f;
+    public const float Range = 40f;
     /// <summary>How far toward the sun casters are looked for beyond the shadowed box.</summary>
     public const float CasterReach = 80f;
     /// <summary>How dark full shadow is: 1 takes away all sunlight, leaving the ambient.</summary>

@@ -75,17 +75,22 @@ public sealed class UiPainter(UiFont font)
     {
         var layout = text.Layout();
         var rect = text.RectTransform.CanvasRect;
-        var outline = text.GetComponent<Outline>();
+        DrawLayout(layout, rect, text.GetComponent<Outline>(), text.DrawColor.A, text.Tint, view);
+        if (text.GetComponentInParent<TextField>() is { IsFocused: true } field && field.TextComponent == text &&
+            Time.realtimeSinceStartup % (2 * CaretBlink) < CaretBlink)
+            Caret(layout, rect, text, view);
+    }
+
+    /// <summary>Draws laid-out lines in a rectangle (canvas units), with the outline's copies first.</summary>
+    public void DrawLayout(TextLayout layout, UiRect rect, Outline? outline, float alpha, PColor tint, in UiCanvasView view)
+    {
         if (outline is { Enabled: true })
         {
             var d = outline.EffectDistance;
             foreach (var offset in new[] { d, new Vector2(-d.X, d.Y), new Vector2(d.X, -d.Y), -d })
-                Lines(layout, rect, offset, outline.EffectColor.WithAlpha(outline.EffectColor.A * text.DrawColor.A), text.Tint, view);
+                Lines(layout, rect, offset, outline.EffectColor.WithAlpha(outline.EffectColor.A * alpha), tint, view);
         }
-        Lines(layout, rect, Vector2.Zero, null, text.Tint, view);
-        if (text.GetComponentInParent<TextField>() is { IsFocused: true } field && field.TextComponent == text &&
-            Time.realtimeSinceStartup % (2 * CaretBlink) < CaretBlink)
-            Caret(layout, rect, text, view);
+        Lines(layout, rect, Vector2.Zero, null, tint, view);
     }
 
     void Lines(TextLayout layout, UiRect rect, Vector2 offset, PColor? only, PColor tint, in UiCanvasView view)

@@ -61,15 +61,16 @@ public sealed class VisibleSet
                 world = Matrix4x4.CreateScale(box) * world;
                 shape = PrimitiveShape.Box;
             }
-            var material = r.Material;
-            if (material.Color.A < 0.999f)
+            var key = BatchKey.Of(shape, r);
+            var c = r.Material.Color;
+            var color = new Vector4(c.R, c.G, c.B, c.A);
+            if (c.A < 0.999f)
             {
-                seeThrough.Add(new SeeThroughPrimitive(shape, material, world, distance));
+                seeThrough.Add(new SeeThroughPrimitive(key, color, world, distance));
                 continue;
             }
-            var key = BatchKey.Of(shape, material);
             if (!batches.TryGetValue(key, out var list)) batches[key] = list = new DrawBatch();
-            list.Add(world, new Vector4(material.Color.R, material.Color.G, material.Color.B, material.Color.A));
+            list.Add(world, color);
         }
         seeThrough.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
     }

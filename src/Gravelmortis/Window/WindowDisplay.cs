@@ -1,5 +1,6 @@
 using Gravelmortis.Platform.Device;
 using Gravelmortis.Platform.Runtime;
+using Gravelmortis.Platform.Runtime;
 using Raylib_cs;
 
 namespace Gravelmortis.Window;
@@ -7,13 +8,17 @@ namespace Gravelmortis.Window;
 /// <summary>
 /// Keeps the window and <see cref="Screen"/> in step each frame: size and density, full screen
 /// (Alt+Enter flips <see cref="Screen.FullScreenRequested"/>; the window follows that flag, borderless
-/// on the current monitor), and frame pacing at the monitor's refresh rate.
+/// on the current monitor), focus and minimising for <see cref="Application"/>, and frame pacing at
+/// the monitor's refresh rate.
 /// </summary>
 public sealed class WindowDisplay
 {
     /// <summary>Frame rate when the monitor does not say its own.</summary>
     public const int FallbackRefreshRate = 60;
     public const float BaseDpi = 96f;
+    // Monitors that report nonsense sizes (projectors, virtual displays) fall back to the desktop's scale.
+    const float MinPlausibleDpi = 50f;
+    const float MaxPlausibleDpi = 600f;
 
     int monitor = -1;
     bool hadFocus;
@@ -43,6 +48,7 @@ public sealed class WindowDisplay
         PaceToMonitor();
     }
 
+    /// <summary>On a new monitor: its refresh rate and its density (from its size in millimetres, else the desktop's scale).</summary>
     void PaceToMonitor()
     {
         var current = Raylib.GetCurrentMonitor();
@@ -50,5 +56,9 @@ public sealed class WindowDisplay
         monitor = current;
         var rate = Raylib.GetMonitorRefreshRate(current);
         Raylib.SetTargetFPS(rate > 0 ? rate : FallbackRefreshRate);
+        var millimetres = Raylib.GetMonitorPhysicalWidth(current);
+        var dpi = millimetres > 0 ? Raylib.GetMonitorWidth(current) / (millimetres / 25.4f) : 0f;
+        var scale = Raylib.GetWindowScaleDPI().X;
+        Screen.Dpi = dpi is >= MinPlausibleDpi and <= MaxPlausibleDpi ? dpi : BaseDpi * (scale > 0 ? scale : 1f);
     }
 }

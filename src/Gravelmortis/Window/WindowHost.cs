@@ -26,6 +26,7 @@ public static class WindowHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        Console.CancelKeyPress += QuitOnInterrupt;
         WindowRenderer? renderer = null;
         try
         {
@@ -54,11 +55,20 @@ public static class WindowHost
         }
         finally
         {
+            Console.CancelKeyPress -= QuitOnInterrupt;
             renderer?.Dispose();
             RenderPasses.DisposeAll();
             AudioMixer.Device.Dispose();
             AudioMixer.Device = SilentAudioBackend.Instance;
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>Ctrl+C closes the game as the window's close button does (settings saved); a second one kills it.</summary>
+    static void QuitOnInterrupt(object? sender, ConsoleCancelEventArgs e)
+    {
+        if (Application.QuitRequested) return;
+        e.Cancel = true;
+        Application.Quit();
     }
 }

@@ -5,6 +5,7 @@ using Gravelmortis.Game.Match;
 using Gravelmortis.Game.Weapons;
 using Gravelmortis.Platform.Device;
 using Gravelmortis.Platform.Effects;
+using Gravelmortis.Platform.Navigation;
 using Gravelmortis.Platform.Runtime;
 
 namespace Gravelmortis.Game.Tests.Content;
@@ -58,6 +59,17 @@ public sealed class LevelLoadTests : IDisposable
         var host = PlayerSpawn.instance!;
         Assert.True(host.Transform.IsChildOf(live.Transform));
         Assert.True(host.playerList.Count(p => p.fraction == 0) >= 4 && host.playerList.Count(p => p.fraction == 1) >= 4);
+        foreach (var point in host.playerList)
+        {
+            Assert.True(NavMesh.SamplePosition(point.t.Position, out var ground, 0.3f), point.t.Name + " stands on walkable ground");
+            Assert.InRange(ground.Position.Y - point.t.Position.Y, -0.3f, 0.3f);
+        }
+        var path = new NavMeshPath();
+        var alliance = host.playerList.First(p => p.fraction == 0).t.Position;
+        var freedom = host.playerList.First(p => p.fraction == 1).t.Position;
+        Assert.True(NavMesh.CalculatePath(alliance, freedom, NavMesh.AllAreas, path) && path.Status == NavMeshPathStatus.PathComplete, "the sides can reach each other");
+        foreach (var spawner in live.Transform.Find(ZoneBuilder.ZombieSpawnerGroup)!.Children.Concat(live.Transform.Find(ZoneBuilder.MonsterSpawnerGroup)!.Children))
+            Assert.True(NavMesh.SamplePosition(spawner.Position, out _, 3f), spawner.Name + " has walkable ground near it");
         Assert.Equal(0, host.thisID);
         Assert.NotNull(host.playerObj);
 

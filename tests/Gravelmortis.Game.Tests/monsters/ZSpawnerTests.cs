@@ -4,6 +4,7 @@ using Gravelmortis.Platform.Device;
 using Gravelmortis.Platform.Runtime;
 using Gravelmortis.Platform.Storage;
 using Xunit;
+using static Gravelmortis.Game.Tests.Monsters.ZombieFixture;
 
 namespace Gravelmortis.Game.Tests.Monsters;
 
@@ -32,13 +33,6 @@ public sealed class ZSpawnerTests
         });
     }
 
-    static SceneObject Human(Vector3 at)
-    {
-        var soldier = SceneObject.Create("Soldier", null, at);
-        soldier.Tag = Tags.Player;
-        return soldier;
-    }
-
     static List<ZombieManager> Zombies() => SceneObject.FindObjectsOfType<ZombieManager>().ToList();
 
     [Fact]
@@ -59,7 +53,7 @@ public sealed class ZSpawnerTests
     [Fact]
     public void A_spawner_never_uses_one_template_twice_in_a_row_and_waits_between_spawns()
     {
-        Human(new Vector3(0f, 0f, 20f));
+        Soldier(new Vector3(0f, 0f, 20f));
         Spawner(Vector3.Zero, 0, s => s.spawnOnce = false);
         var templates = new List<string>();
         var times = new List<float>();
@@ -88,7 +82,7 @@ public sealed class ZSpawnerTests
     [InlineData(170f, false)]
     public void A_spawner_works_only_while_a_human_is_within_160_units(float distance, bool spawns)
     {
-        Human(new Vector3(distance, 0f, 0f));
+        Soldier(new Vector3(distance, 0f, 0f));
         Spawner(Vector3.Zero, 1);
         world.Run.GameSeconds(4);
         Assert.Equal(spawns, Zombies().Count == 1);
@@ -106,7 +100,7 @@ public sealed class ZSpawnerTests
     [Fact]
     public void A_spawn_once_spawner_makes_one_monster_and_goes_a_second_after_it_walked_off()
     {
-        Human(new Vector3(0f, 0f, 30f));
+        Soldier(new Vector3(0f, 0f, 30f));
         var spawner = Spawner(Vector3.Zero, 5);
         world.Run.GameSeconds(4);
         var zombie = Assert.Single(Zombies());
@@ -126,7 +120,7 @@ public sealed class ZSpawnerTests
         using var log = Log.Capture();
         var barrierObject = new SceneObject("Barrier");
         var barrier = barrierObject.AddComponent<ZSpawnerBarrier>(b => b.spawnersTotalEmpty = 2);
-        Human(new Vector3(0f, 0f, 20f));
+        Soldier(new Vector3(0f, 0f, 20f));
         var first = Spawner(Vector3.Zero, 1, s => { s.spawnOnce = false; s.SideScroller = true; s.barrier = barrier; });
         var second = Spawner(new Vector3(30f, 0f, 0f), 2, s => { s.spawnOnce = false; s.SideScroller = true; s.barrier = barrier; });
         for (var i = 0; i < 60 * 12 && barrierObject.ActiveSelf; i++)

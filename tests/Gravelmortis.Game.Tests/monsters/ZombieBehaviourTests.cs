@@ -3,21 +3,13 @@ using Gravelmortis.Game.Monsters;
 using Gravelmortis.Platform.Physics;
 using Gravelmortis.Platform.Runtime;
 using Xunit;
+using static Gravelmortis.Game.Tests.Monsters.ZombieFixture;
 
 namespace Gravelmortis.Game.Tests.Monsters;
 
 public sealed class ZombieBehaviourTests
 {
     readonly ZombieFixture world = new();
-
-    static SceneObject Soldier(Vector3 at)
-    {
-        var soldier = SceneObject.Create("Soldier", null, at);
-        soldier.Tag = Tags.Player;
-        soldier.Layer = Layers.Player;
-        soldier.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.6f, 1.8f, 0.6f); c.Center = new Vector3(0f, 0.9f, 0f); });
-        return soldier;
-    }
 
     static void Wall(float z)
     {

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Gravelmortis.Game.Bots;
 using Gravelmortis.Game.Content.Monsters;
+using Gravelmortis.Game.Data;
 using Gravelmortis.Game.Monsters;
 using Gravelmortis.Game.Weapons;
 using Gravelmortis.Platform.Physics;
@@ -17,13 +19,35 @@ public sealed class ZombieFixture
     {
         Run = HeadlessRunner.Fresh(seed: seed);
         PrefsStore.Open(null);
+        PrefsStore.SetString("locationName", "map_tutor");
+        PrefsStore.SetInt("locationNum", 0);
         MonsterContent.Register();
+        JSONconfig.Builtin.SetStatics();
+        PlayerConfigStorage.currentPlayerLevel = 0;
         ZombieManager.fireBullets = false;
         BaseCreatureManager.redeemed = false;
         ZombiePlayMakerAction.isFear = false;
         ZombiePlayMakerAction.lastShootTime = 0f;
         ZombiePlayMakerAction.lastShootPlace = Vector3.Zero;
         ZSpawner.zombiesGoal = ZSpawner.zSpawned = ZSpawner.zombiesTotalOnScene = 0;
+        NPCStack.Clear();
+    }
+
+    /// <summary>A soldier of team 0 standing at a point: tagged, on the soldiers' layer, with a body and in the target registry.</summary>
+    public static SceneObject Soldier(Vector3 at)
+    {
+        var soldier = SceneObject.Create("Soldier", null, at);
+        soldier.Tag = Tags.Player;
+        soldier.Layer = Layers.Player;
+        soldier.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.6f, 1.8f, 0.6f); c.Center = new Vector3(0f, 0.9f, 0f); });
+        soldier.AddComponent<TeamZero>();
+        soldier.AddComponent<NPCStack>();
+        return soldier;
+    }
+
+    sealed class TeamZero : Component, ITeamMember
+    {
+        public int getTeam => 0;
     }
 
     /// <summary>A zombie standing at a point, started, without its fake death unless asked for.</summary>
@@ -38,10 +62,10 @@ public sealed class ZombieFixture
     public static SceneObject Part(ZombieManager zombie, BodyPart part) => zombie.bodies[(int)part].GameObject;
 
     /// <summary>A hit from two metres in front of the part, straight at it.</summary>
-    public static bool Hit(ZombieManager zombie, BodyPart part, WeaponCalibre calibre, float energy = 1f, float energy2 = 1f)
+    public static bool Hit(ZombieManager zombie, BodyPart part, WeaponCalibre calibre, float energy = 1f, float energy2 = 1f, int caller = 1)
     {
         var target = Part(zombie, part);
         var point = target.Transform.Position;
-        return zombie.BulletImpact(1, point + new Vector3(0f, 0f, 2f), point, target, calibre, MathX.Back, energy, energy2);
+        return zombie.BulletImpact(caller, point + new Vector3(0f, 0f, 2f), point, target, calibre, MathX.Back, energy, energy2);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Gravelmortis.Game.Player;
 using Gravelmortis.Platform.Effects;
 using Gravelmortis.Platform.Runtime;
+using Gravelmortis.Game.Tests.Player;
 using Xunit;
 
 namespace Gravelmortis.Game.Tests.Player;
@@ -31,5 +32,28 @@ public sealed class CameraEffectsTests
         Assert.Equal(300f, camera.LayerCullDistances[0]);
         Assert.Equal(40f, camera.LayerCullDistances[3]);
         Assert.Equal(300f, camera.LayerCullDistances[31]);
+    }
+
+    [Fact]
+    public void The_fly_out_takes_the_camera_away_and_back_and_a_second_request_waits_its_turn()
+    {
+        var scene = new SoldierScene();
+        var s = scene.Spawn(Vector3.Zero);
+        var sfx = s.Root.GetComponent<CameraSFXProcessor>()!;
+        var camera = Camera.Main!.Transform;
+        CameraSFXProcessor.sfxTrig = true;
+        scene.Run.Frame();
+        Assert.True(s.Movement.sfxInProgress);
+        var begun = Time.time;
+
+        CameraSFXProcessor.sfxTrig = true;
+        scene.Run.GameSeconds(2);
+        Assert.True(CameraSFXProcessor.sfxTrig, "the second request is kept while the first shot runs");
+        Assert.True(Vector3.Distance(camera.Position, s.Movement.cameraHolder.Position) > 4f);
+
+        Assert.True(scene.Run.Until(() => !CameraSFXProcessor.sfxTrig && !sfx.sfxInProcess, 2000));
+        Assert.InRange(Time.time - begun, 7f, 10f);
+        Assert.False(s.Movement.sfxInProgress);
+        Assert.True(Vector3.Distance(camera.Position, s.Movement.cameraHolder.Position) < 0.25f);
     }
 }

@@ -131,4 +131,42 @@ public sealed class PlayerMovementTests
         Assert.True(scene.Run.Until(() => !s.Movement.isFallingTrig, 200));
         Assert.InRange(s.Position.Y, -0.1f, 0.2f);
     }
+
+    [Fact]
+    public void Aiming_zooms_slows_the_walk_and_darkens_the_edges_until_released()
+    {
+        var s = scene.Spawn(Vector3.Zero);
+        s.Movement.currentAimingFOV = 30f;
+        PlatformInput.State.SetButton(MouseButton.Right, true);
+        scene.Run.Frames(60);
+        var camera = Camera.Main!;
+        Assert.Equal(30f, camera.FieldOfView, 0);
+        Assert.Equal(0.2f, s.Movement.aimingWalkGain);
+        var vignette = camera.GetComponent<Vignette>()!;
+        Assert.True(vignette.Enabled);
+        Assert.Equal(s.Movement.vignetteAmount, vignette.Intensity, 2);
+
+        PlatformInput.State.SetButton(MouseButton.Right, false);
+        scene.Run.Frames(60);
+        Assert.Equal(60f, camera.FieldOfView, 0);
+        Assert.Equal(1f, s.Movement.aimingWalkGain);
+        Assert.Equal(0f, vignette.Intensity, 2);
+    }
+
+    [Fact]
+    public void Aiming_in_first_person_during_a_reload_keeps_the_normal_eye_and_view()
+    {
+        PrefsStore.SetInt("FPSCameraEnabled", 1);
+        var s = scene.Spawn(Vector3.Zero);
+        s.Movement.currentAimingFOV = 30f;
+        AnimatorOf(s).SetBool("IsReload", true);
+        PlatformInput.State.SetButton(MouseButton.Right, true);
+        scene.Run.Frames(30);
+        Assert.Same(s.Movement.fpsCam, s.Movement.fpsHolder);
+        Assert.Equal(60f, Camera.Main!.FieldOfView, 1);
+        AnimatorOf(s).SetBool("IsReload", false);
+        scene.Run.Frames(30);
+        Assert.Same(s.Movement.fpsCamAiming, s.Movement.fpsHolder);
+        Assert.Equal(Camera.Main!.Transform.Position, s.Movement.fpsCamAiming.Position);
+    }
 }

@@ -19,6 +19,9 @@ public sealed class SoldierScene
         PlatformInput.Reset();
         PrefsStore.Open(null);
         SoldierTemplates.Register();
+        // These tests drive the body itself: carried guns would hold fire while they are drawn and set
+        // the weapon type and aiming zoom. Other tests may have left the weapon models registered.
+        foreach (var model in Templates.Names.Where(n => n.StartsWith("Slots/")).ToArray()) Templates.Unregister(model);
         Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(200, 1, 200));
         new SceneObject("Main Camera") { Tag = Tags.MainCamera }.AddComponent<Camera>();
     }

@@ -219,4 +219,18 @@ public sealed class ZPlayerInputTests
         Assert.Equal(0f, input.GetAxis("Vertical"));
         Assert.False(input.GetButton("Sprint"));
     }
+
+    [Fact]
+    public void A_pads_thumb_follows_its_finger_and_returns_to_its_plate()
+    {
+        Gravelmortis.Game.Content.Soldier.TouchPads.Build(input.Transform, input);
+        var plate = input.rightTP_back!.AnchoredPosition;
+        Touches(Finger(1, RightPad, TouchPhase.Began));
+        Touches(Finger(1, RightPad + new Vector2(30, 20), TouchPhase.Moved));
+        var canvas = input.rightTP_thumb!.CanvasRect;
+        Assert.Equal(RightPad.X + 30, canvas.X + canvas.Width / 2, 1);
+        Assert.Equal(RightPad.Y + 20, canvas.Y + canvas.Height / 2, 1);
+        Touches(Finger(1, RightPad + new Vector2(30, 20), TouchPhase.Ended));
+        Assert.Equal(plate, input.rightTP_thumb.AnchoredPosition);
+    }
 }

@@ -119,4 +119,31 @@ public sealed class AnimatorLayerTests
         var direction = Vector3.Normalize(hand.Position - upper.Position);
         Assert.True(Vector3.Dot(direction, Vector3.UnitZ) > 0.99f, "arm points " + direction);
     }
+
+    sealed class LookAt : Component
+    {
+        public Vector3 Target;
+        public float Clamp;
+        protected override void OnAnimatorIK(int layerIndex)
+        {
+            var animator = GetComponent<Animator>()!;
+            animator.SetLookAtPosition(Target);
+            animator.SetLookAtWeight(1f, 0f, 1f, Clamp);
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]      // free: the head faces the target
+    [InlineData(0.5f, 45f)]   // the target is 135 degrees round; the head may turn 90
+    public void The_look_pass_turns_the_head_toward_the_target_within_its_clamp(float clamp, float expectedMiss)
+    {
+        var f = new AnimationFixture();
+        var head = SceneObject.Create("Head", f.Spine, new Vector3(0, 0.3f, 0)).Transform;
+        f.Animator.Bind();
+        var target = head.Position + Vector3.Transform(MathX.Forward, MathX.Euler(0, 135, 0)) * 3f;
+        f.Body.AddComponent<LookAt>(l => { l.Target = target; l.Clamp = clamp; });
+        f.Run.Frames(2);
+        var miss = MathX.Angle(head.Forward, target - head.Position);
+        Assert.InRange(miss, expectedMiss - 1f, expectedMiss + 1f);
+    }
 }

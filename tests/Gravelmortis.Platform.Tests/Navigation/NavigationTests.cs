@@ -197,4 +197,21 @@ public class NavigationTests
         Follow(run, agent, 1f);
         Assert.Equal(before, agent.Transform.Position);
     }
+
+    [Fact]
+    public void Walking_agents_sent_to_one_spot_do_not_stand_inside_each_other()
+    {
+        var run = WallScene();
+        var pack = Enumerable.Range(0, 6).Select(i => Agent(new Vector3(-6 + i * 2, 0, -8))).ToArray();
+        foreach (var a in pack) a.Radius = 0.4f;
+        run.Frame();
+        foreach (var a in pack) a.SetDestination(new Vector3(0, 0, -4));
+
+        Follow(run, pack[0], 6f);
+
+        for (var i = 0; i < pack.Length; i++)
+        for (var j = i + 1; j < pack.Length; j++)
+            Assert.True(Vector3.Distance(pack[i].Transform.Position, pack[j].Transform.Position) > 0.6f, $"agents {i} and {j} overlap");
+        Assert.All(pack, a => Assert.True(Vector3.Distance(a.Transform.Position, new Vector3(0, 0, -4)) < 2.5f));
+    }
 }

@@ -108,4 +108,18 @@ public class CharacterControllerTests
         Assert.False(Gravelmortis.Platform.Physics.Physics.CheckSphere(before + new Vector3(0, 0.9f, 0), 0.1f, Layers.Everything));
         run.Frame();
     }
+
+    [Fact]
+    public void What_the_soldier_carries_does_not_block_him()
+    {
+        var run = Fresh();
+        Ground();
+        var cc = Soldier(Vector3.Zero);
+        var rifle = SceneObject.Create("Rifle", cc.Transform, new Vector3(0, 1.2f, 0.5f));
+        rifle.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.1f, 0.1f, 1f));
+
+        Walk(run, cc, new Vector3(0, 0, 2), 1f);
+
+        Assert.InRange(cc.Transform.Position.Z, 1.8f, 2.2f);
+    }
 }

@@ -124,4 +124,19 @@ public sealed class HitTestTests
         Assert.Equal(1, count);
         Assert.False(UiEventSystem.Of(ui.Run.Engine).IsPointerOverUi(PointerEvent.MouseId));
     }
+
+    [Fact]
+    public void A_mouse_press_the_window_also_reports_as_a_touch_clicks_once()
+    {
+        using var ui = new UiFixture();
+        var rect = ui.Element("Toggle").Sized(60, 60);
+        rect.GameObject.AddComponent<Image>();
+        var toggle = rect.GameObject.AddComponent<Toggle>();
+        var s = PlatformInput.State;
+        var at = new Vector2(640, 360);
+        s.BeginFrame(); s.MousePosition = at; s.SetButton(0, true); s.SetTouches([new Touch(0, at, Vector2.Zero, TouchPhase.Began)]); ui.Run.Frame();
+        s.BeginFrame(); s.SetTouches([new Touch(0, at, Vector2.Zero, TouchPhase.Stationary)]); ui.Run.Frame();
+        s.BeginFrame(); s.SetButton(0, false); s.SetTouches([new Touch(0, at, Vector2.Zero, TouchPhase.Ended)]); ui.Run.Frame();
+        Assert.True(toggle.IsOn);
+    }
 }

@@ -43,7 +43,7 @@ public static class ContainerShipyard
         zone.Ground("Quay", new Vector2(QuayWidth, QuayDepth), QuayConcrete, MaterialTypeEnum.Concrete);
         zone.Visual("QuayEdge", PrimitiveShape.Box, new Vector3(half.X - 0.3f, 0.02f, 0f), new Vector3(0.6f, 0.04f, QuayDepth), QuayEdge);
         // The harbour east of the quay: water a little below the quay top, deadly to fall into.
-        zone.Solid("HarbourWater", PrimitiveShape.Box, new Vector3(half.X + WaterWidth / 2f, -1.6f, 0f), new Vector3(WaterWidth, 0.2f, QuayDepth + 40f), Sea, MaterialTypeEnum.Water);
+        zone.NotWalkable(zone.Solid("HarbourWater", PrimitiveShape.Box, new Vector3(half.X + WaterWidth / 2f, -1.6f, 0f), new Vector3(WaterWidth, 0.2f, QuayDepth + 40f), Sea, MaterialTypeEnum.Water));
         zone.Deadzone("Harbour", new Vector3(half.X + WaterWidth / 2f, -3f, 0f), new Vector3(WaterWidth, 3f, QuayDepth + 40f));
         zone.Proximity("QuayEdge", new Vector3(half.X - 2f, 0f, 0f), new Vector3(4f, 2f, QuayDepth));
         foreach (var side in new[] { -1f, 1f })
@@ -75,7 +75,7 @@ public static class ContainerShipyard
             foreach (var dx in new[] { -4f, 4f })
             foreach (var dz in new[] { -3f, 3f })
                 zone.Block("Crane_Leg", new Vector3(dx, 0f, dz), new Vector3(0.8f, CraneHeight, 0.8f), CraneYellow, MaterialTypeEnum.Metall, 0f, crane.Transform);
-            zone.Block("Crane_Boom", new Vector3(8f, CraneHeight, 0f), new Vector3(34f, 1.2f, 1.4f), CraneYellow, MaterialTypeEnum.Metall, 0f, crane.Transform);
+            zone.Overhead(zone.Block("Crane_Boom", new Vector3(8f, CraneHeight, 0f), new Vector3(34f, 1.2f, 1.4f), CraneYellow, MaterialTypeEnum.Metall, 0f, crane.Transform));
         }
 
         zone.Building("Building_Warehouse", new Vector3(-half.X + 12f, 0f, half.Y - 12f), new Vector3(18f, 9f, 14f), Warehouse, 180f, 0.1f, MaterialTypeEnum.Metall);

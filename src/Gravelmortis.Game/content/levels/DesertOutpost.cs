@@ -64,7 +64,7 @@ public static class DesertOutpost
         foreach (var x in new[] { -1.2f, 1.2f })
         foreach (var z in new[] { -1.2f, 1.2f })
             zone.Column("Watchtower_Leg", new Vector3(x, 0f, z), 0.25f, 6f, Canvas * 0.7f, MaterialTypeEnum.Wood, tower.Transform);
-        zone.Block("Watchtower_Platform", new Vector3(0f, 6f, 0f), new Vector3(3.4f, 0.3f, 3.4f), Canvas * 0.7f, MaterialTypeEnum.Wood, 0f, tower.Transform);
+        zone.Overhead(zone.Block("Watchtower_Platform", new Vector3(0f, 6f, 0f), new Vector3(3.4f, 0.3f, 3.4f), Canvas * 0.7f, MaterialTypeEnum.Wood, 0f, tower.Transform));
 
         zone.Truck("Truck_Supply", new Vector3(mirror * 6f, 0f, 14f), 180f, Olive, Canvas);
         zone.Truck("Truck_Burnt", new Vector3(-mirror * 26f, 0f, 34f), zone.Range(0f, 360f), Rust, Rust * 0.8f);

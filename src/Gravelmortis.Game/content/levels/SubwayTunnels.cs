@@ -65,6 +65,13 @@ public static class SubwayTunnels
             zone.Wall("TunnelHeadwall", new Vector3(TrackWidth / 2f, 0f, end * halfLength), new Vector3(width / 2f, 0f, end * halfLength), CeilingHeight, 1f, WallTiles * 0.8f, MaterialTypeEnum.Concrete);
             zone.Block("TunnelMouth", new Vector3(0f, -PitDepth, end * (halfLength + 3f)), new Vector3(TrackWidth, CeilingHeight + PitDepth, 6f), TunnelBlack, MaterialTypeEnum.Concrete);
         }
+        // Footbridges over the tracks beyond the train's ends join the platforms.
+        foreach (var z in new[] { -36f, 36f })
+        {
+            zone.Slab("Footbridge", new Vector3(0f, 0f, z), new Vector2(TrackWidth + 1f, 3f), PlatformTiles * 0.8f, MaterialTypeEnum.Metall);
+            foreach (var side in new[] { -1f, 1f })
+                zone.Block("Footbridge_Rail", new Vector3(0f, 0f, z + side * 1.45f), new Vector3(TrackWidth + 1f, 1f, 0.1f), Rail, MaterialTypeEnum.Metall);
+        }
         zone.Barrier("NorthTunnel", new Vector3(0f, -PitDepth, halfLength - 2f), new Vector3(TrackWidth, 3f, 1f));
 
         for (var z = -halfLength + PillarSpacing / 2f; z < halfLength; z += PillarSpacing)

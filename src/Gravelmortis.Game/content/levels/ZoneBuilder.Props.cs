@@ -139,7 +139,7 @@ public sealed partial class ZoneBuilder
     public SceneObject Tree(string name, Vector3 basePoint, float height, Color? crown = null)
     {
         var tree = Column(name, basePoint, 0.35f, height * 0.6f, Bark, MaterialTypeEnum.Wood);
-        Solid(name + "_Crown", PrimitiveShape.Sphere, basePoint + new Vector3(0f, height * 0.72f, 0f), Vector3.One * height * 0.5f, crown ?? Leaves, MaterialTypeEnum.Folliage);
+        Overhead(Solid(name + "_Crown", PrimitiveShape.Sphere, basePoint + new Vector3(0f, height * 0.72f, 0f), Vector3.One * height * 0.5f, crown ?? Leaves, MaterialTypeEnum.Folliage));
         return tree;
     }
 

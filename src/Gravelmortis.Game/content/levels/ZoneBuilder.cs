@@ -1,8 +1,11 @@
 using System.Numerics;
 using Gravelmortis.Game.Match;
+using Gravelmortis.Game.Monsters;
 using Gravelmortis.Game.Weapons;
 using Gravelmortis.Platform.Effects;
+using Gravelmortis.Platform.Navigation;
 using Gravelmortis.Platform.Net;
+using Gravelmortis.Platform.Physics;
 using Gravelmortis.Platform.Runtime;
 
 namespace Gravelmortis.Game.Content.Levels;
@@ -19,8 +22,13 @@ public sealed partial class ZoneBuilder
     public const string MatchHostName = "PlayerSpawn";
     /// <summary>Tag of the restricted and warning area triggers.</summary>
     public const string LimiterTag = "limiterTrig";
+    /// <summary>Solid things overhead (tree crowns, crane booms, platforms): bullets stop there, walkers pass under.</summary>
+    public const int OverheadLayer = 10;
+    public const string OverheadLayerName = "Overhead";
 
     const float GroundThickness = 0.2f;
+    const int DefaultZombieLimit = 3;
+    const int DefaultCreatureLimit = 1;
     static readonly Color SpawnMarkerAlliance = new(0.2f, 0.45f, 1f);
     static readonly Color SpawnMarkerFreedom = new(1f, 0.3f, 0.25f);
 
@@ -30,11 +38,14 @@ public sealed partial class ZoneBuilder
     readonly SceneObject matchHost;
     int spawnPoints;
 
+    static ZoneBuilder() => Layers.Define(OverheadLayer, OverheadLayerName);
+
     internal ZoneBuilder(LevelBuilder level, SceneObject root, int index)
     {
         this.level = level;
         Root = root;
         Index = index;
+        root.AddComponent<ZoneNavigation>();
         matchHost = SceneObject.Create(MatchHostName, root.Transform, Vector3.Zero);
         matchHost.AddComponent<NetView>();
         matchHost.AddComponent<PlayerSpawn>();
@@ -79,7 +90,28 @@ public sealed partial class ZoneBuilder
     {
         var obj = Visual(name, shape, center, scale, color, yaw, parent);
         obj.AddComponent<MaterialType>(m => m.TypeOfMaterial = material);
+        switch (shape)
+        {
+            case PrimitiveShape.Sphere: obj.AddComponent<SphereCollider>(); break;
+            case PrimitiveShape.Capsule: obj.AddComponent<CapsuleCollider>(); break;
+            case PrimitiveShape.Cylinder: obj.AddComponent<BoxCollider>(c => c.Size = new Vector3(1f, 2f, 1f)); break;
+            default: obj.AddComponent<BoxCollider>(); break;
+        }
         return obj;
+    }
+
+    /// <summary>A solid piece overhead: it stops bullets but does not count as ground or obstacle for walkers.</summary>
+    public SceneObject Overhead(SceneObject solid)
+    {
+        solid.Layer = OverheadLayer;
+        return solid;
+    }
+
+    /// <summary>Ground nobody walks on (water, a pit floor): navigation leaves it out.</summary>
+    public SceneObject NotWalkable(SceneObject solid)
+    {
+        solid.AddComponent<NavMeshArea>(a => a.Area = NavMeshAreas.NotWalkable);
+        return solid;
     }
 
     /// <summary>A drawn primitive with no surface of its own (a window pane, a lamp bulb, a stripe).</summary>
@@ -126,13 +158,22 @@ public sealed partial class ZoneBuilder
             SpawnPoint(center + across * ((i - (count - 1) / 2f) * spacing), faction, yaw);
     }
 
-    /// <summary>A point the zombie spawners of this zone produce from.</summary>
-    public SceneObject ZombieSpawnPoint(Vector3 position) =>
-        SceneObject.Create("ZSpawner_" + zombieSpawners.Transform.ChildCount, zombieSpawners.Transform, position);
+    /// <summary>A zombie spawner; <paramref name="limit"/> is its share of the kill goal before the location rescales it.</summary>
+    public SceneObject ZombieSpawnPoint(Vector3 position, int limit = DefaultZombieLimit) =>
+        Spawner("ZSpawner_", zombieSpawners, position, s => s.spawnLimit = limit);
 
-    /// <summary>A point the creature spawners of this zone produce from.</summary>
-    public SceneObject MonsterSpawnPoint(Vector3 position) =>
-        SceneObject.Create("MSpawner_" + monsterSpawners.Transform.ChildCount, monsterSpawners.Transform, position);
+    /// <summary>A creature spawner; <paramref name="kinds"/> above 0 draws only the first that many creature kinds.</summary>
+    public SceneObject MonsterSpawnPoint(Vector3 position, int limit = DefaultCreatureLimit, int kinds = -1) =>
+        Spawner("MSpawner_", monsterSpawners, position, s => { s.spawnLimit = limit; s.spawnCreature = true; s.creatureTypeLimiter = kinds; });
+
+    SceneObject Spawner(string prefix, SceneObject group, Vector3 position, Action<ZSpawner> configure)
+    {
+        var point = SceneObject.Create(prefix + group.Transform.ChildCount, group.Transform, position);
+        point.AddComponent<NetView>();
+        // A level's spawners keep producing up to their limit, so the kill goal can be reached.
+        point.AddComponent<ZSpawner>(s => { s.spawnOnce = false; configure(s); });
+        return point;
+    }
 
     /// <summary>A restricted area: standing in it hurts (the name carries "deadzone").</summary>
     public SceneObject Deadzone(string what, Vector3 basePoint, Vector3 size) => Trigger("deadzone_" + what, basePoint, size, LimiterTag);
@@ -149,6 +190,7 @@ public sealed partial class ZoneBuilder
         obj.Tag = tag;
         obj.Layer = Layers.IgnoreRaycast;
         obj.Transform.LocalScale = size;
+        obj.AddComponent<BoxCollider>(c => c.IsTrigger = true);
         return obj;
     }
 

@@ -7,5 +7,6 @@ public static class MonsterContent
     {
         BloodTemplates.Register();
         ZombieTemplates.Register();
+        CreatureTemplates.Register();
     }
 }

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Gravelmortis.Game.Monsters;
+using Gravelmortis.Game.Bots;
 using Gravelmortis.Platform.Animation;
+using Gravelmortis.Platform.Audio;
 using Gravelmortis.Platform.Effects;
+using Gravelmortis.Platform.Navigation;
 using Gravelmortis.Platform.Net;
 using Gravelmortis.Platform.Physics;
 using Gravelmortis.Platform.Runtime;
@@ -27,6 +30,8 @@ public static class ZombieBodyBuilder
     const float HipsHeight = 0.16f;
     const float HandSize = 0.09f;
     const float FootLength = 0.24f;
+    /// <summary>Radius of the volume around a hand that lands a blow.</summary>
+    const float HandReach = 0.16f;
 
     // Masses, kilograms.
     const float TorsoMass = 10f, HeadMass = 4f, UpperArmMass = 2.5f, ForearmMass = 1.5f, SmallMass = 0.5f, ThighMass = 6f, ShinMass = 4f;
@@ -38,6 +43,7 @@ public static class ZombieBodyBuilder
     static readonly Color FireCore = new(1f, 0.75f, 0.2f);
     static readonly Color FireOuter = new(1f, 0.35f, 0.05f);
     const int OrganPieces = 5;
+    const float VoiceRange = 40f;
 
     // Limbs extend along their local X; the left leg along its local -X (see the animations).
     static readonly Quaternion DownLimb = MathX.FromToRotation(MathX.Right, MathX.Down);
@@ -75,6 +81,9 @@ public static class ZombieBodyBuilder
         BuildLeg(b, false);
 
         var animator = body.AddComponent<Animator>(a => { a.Controller = ZombieAnimations.Controller; a.ApplyRootMotion = true; });
+        body.AddComponent<NavMeshAgent>(a => { a.Radius = 0.35f; a.Height = 1.8f; });
+        b[BodyPart.upTorso].AddComponent<NPCStack>();
+        b[BodyPart.head].AddComponent<AudioSource>(s => { s.PlayOnAwake = false; s.SpatialBlend = 1f; s.MaxDistance = VoiceRange; });
         // The shadow has its own object: death hides it.
         var shadow = SceneObject.Create("Shadow", body.Transform, Vector3.Zero).AddComponent<BlobShadow>(s => s.Size = 0.9f + look.Belly);
         body.AddComponent<RagdollControl_Lite>(r => r.ragdollRendererHips = b[BodyPart.hips].Transform);
@@ -92,6 +101,7 @@ public static class ZombieBodyBuilder
         manager.bodySkins = b.Skins.ToList();
         manager.bloods = BloodTemplates.Zombie;
         manager.liver = b.Liver;
+        ZombieVoices.Give(manager);
         manager.hair_Skin = b.Hair;
         manager.LeftElbow_Phys = b.LeftElbowPhys;
         manager.LeftPalm_Phys = b.LeftPalmPhys;
@@ -187,6 +197,22 @@ public static class ZombieBodyBuilder
     static Transform BuildFlame(Transform chest)
     {
         var flame = SceneObject.Create("Flame", chest, new Vector3(0f, 0.1f, 0f));
+        flame.AddComponent<ParticleSystem>(p =>
+        {
+            p.Loop = true;
+            p.RateOverTime = 45f;
+            p.StartLifetime = new MinMax(0.4f, 0.9f);
+            p.StartSpeed = new MinMax(0.4f, 1.4f);
+            p.StartSize = new MinMax(0.12f, 0.3f);
+            p.StartColor = FireCore;
+            p.StartColorAlternative = FireOuter;
+            p.EndColor = new Color(0.2f, 0.15f, 0.12f, 0.4f);
+            p.EndSizeFactor = 1.8f;
+            p.GravityModifier = -0.25f;
+            p.Shape = ParticleShape.Sphere;
+            p.Radius = 0.3f;
+            p.SimulationSpace = ParticleSpace.World;
+        });
         for (var i = 0; i < 6; i++)
         {
             var angle = i * 60f * MathX.Deg2Rad;
@@ -234,6 +260,12 @@ public static class ZombieBodyBuilder
             p => p.AddComponent<BoxCollider>(c => { c.Size = new Vector3(HandSize, HandSize * 0.45f, HandSize * 0.9f); c.Center = new Vector3(HandSize * 0.5f, 0f, 0f); }));
         Skin(b, S(ZombieManager.SkinIndex.LeftPalm, ZombieManager.SkinIndex.RightPalm), prefix + "PalmSkin", palm, PrimitiveShape.Box, new Vector3(HandSize * 0.5f, 0f, 0f),
             new Vector3(HandSize, HandSize * 0.45f, HandSize * 0.9f), look.Skin);
+
+        // The hand hurts soldiers it touches while the zombie attacks.
+        var reach = SceneObject.Create(prefix + "HandTrigger", palm.Transform, new Vector3(HandSize * 0.5f, 0f, 0f));
+        reach.Layer = Layers.IgnoreRaycast;
+        reach.AddComponent<SphereCollider>(c => { c.Radius = HandReach; c.IsTrigger = true; });
+        reach.AddComponent<ZAttackTrigger>();
 
         // The severed forearm (with its own hand as second child) and the severed hand, hidden until they come off.
         var elbowPhys = PhysPiece(prefix + "Elbow_Phys", arm.Transform, Vector3.Zero, ForearmMass, p => Capsule(p, Forearm, t * 0.85f), shoulder.GetComponent<Rigidbody>());

@@ -3,7 +3,9 @@ using Gravelmortis.Game.Bots;
 using Gravelmortis.Game.Data;
 using Gravelmortis.Game.Hud;
 using Gravelmortis.Game.Player;
+using Gravelmortis.Game.Weapons;
 using Gravelmortis.Platform.Animation;
+using Gravelmortis.Platform.Audio;
 using Gravelmortis.Platform.Effects;
 using Gravelmortis.Platform.Net;
 using Gravelmortis.Platform.Physics;
@@ -101,6 +103,7 @@ public static class SoldierBody
         });
         var view = root.AddComponent<NetView>();
         var input = root.AddComponent<ZPlayerInput>();
+        SceneObject[] localOnly = GameContent.StartOptions.Touch ? [TouchPads.Build(root.Transform, input)] : [];
         root.AddComponent<PlayerConfigStorage>(c =>
         {
             c.IsMine = () => view.IsMine;
@@ -109,10 +112,22 @@ public static class SoldierBody
             c.AnnounceSetPlayer = (team, vest, camo) => view.RPC(nameof(PlayerConfigStorage.RPC_SetPlayer), RpcTarget.Others, team, vest, camo);
             c.ShowAppearance = (vest, camo) => root.GetComponent<PlayerVisualConfig>()?.setCamoVest(camo, vest);
         });
-        root.AddComponent<AttackHandler>(a => a.hullTrigger = hullTrigger);
+        var (floatingCanvas, healthBar, armorBar) = FloatingBar.Build(root.Transform);
+        var voice = root.AddComponent<AudioSource>(a => { a.PlayOnAwake = false; a.SpatialBlend = 1f; });
+        root.AddComponent<AttackHandler>(a =>
+        {
+            a.hullTrigger = hullTrigger;
+            a.floatingCanvas = floatingCanvas;
+            a.healthBar = healthBar;
+            a.armorBar = armorBar;
+            a.audioSource = voice;
+            a.hurtSounds = [SoundSynth.Impact(Surface.Flesh, 0), SoundSynth.Impact(Surface.Flesh, 1), SoundSynth.Impact(Surface.Flesh, 2)];
+            a.deathSounds = [SoundSynth.Scream(0), SoundSynth.Scream(1)];
+        });
         root.AddComponent<PlayerMovement>(m =>
         {
             m.animatorObj = body.Transform;
+            m.multiplayerTurnOffObj = localOnly;
             m.gimbalPivot = pivot;
             m.cameraHolder = cameraHolder;
             m.fpsCam = fpsCam;
@@ -130,12 +145,19 @@ public static class SoldierBody
             m.camAimingOffset = CameraAimingOffset;
             m.lm = Layers.GetMask("Default", "Player", "Water");
         });
+        root.AddComponent<WeaponManager>(w =>
+        {
+            w.RiflesHolder = root.Transform.FindDeep("RiflesHolder")!;
+            w.PistolHolder = root.Transform.FindDeep("PistolHolder")!;
+        });
+        root.AddComponent<LutPickup>();
         root.AddComponent<PlayerVisualConfig>(v =>
         {
             v.body = [uniform];
             v.bodyMat = [new Material(SoldierSkins.FreedomUniform) { Name = "Freedom" }];
             v.bodyMatRu = [new Material(SoldierSkins.AllianceUniform) { Name = "Alliance" }];
         });
+        root.AddComponent<CameraSFXProcessor>(c => c.cameraAnchor = cameraHolder);
         root.AddComponent<SoldierTeam>();
         root.AddComponent<NPCStack>(n => n.aimDownShift = AimDownShift);
         root.AddComponent<BlobShadow>(s => s.Size = 0.9f);

@@ -1,0 +1,21 @@
+using Gravelmortis.Game.Player;
+using Gravelmortis.Platform.Animation;
+using Gravelmortis.Platform.Physics;
+using Gravelmortis.Platform.Runtime;
+
+namespace Gravelmortis.Game.Monsters;
+
+/// <summary>A zombie's hand: it hurts a soldier it touches, but only while the zombie is attacking.</summary>
+public sealed class ZAttackTrigger : Component
+{
+    public Animator? animObj;
+
+    protected override void Start() => animObj = GetComponentInParent<Animator>();
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.GameObject.Layer != Layers.Player || animObj == null || !animObj.GetBool("Attack")) return;
+        // The soldier's health decides what the blow does.
+        other.GetComponentInParent<AttackHandler>()?.toGetHit(animObj.Transform);
+    }
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Gravelmortis.Game.Monsters;
+using Gravelmortis.Game.Player;
+using Gravelmortis.Platform.Physics;
+using Gravelmortis.Platform.Runtime;
+using Xunit;
+using static Gravelmortis.Game.Tests.Monsters.ZombieFixture;
+
+namespace Gravelmortis.Game.Tests.Monsters;
+
+public sealed class MeleeTests
+{
+    readonly ZombieFixture world = new();
+
+    AttackHandler HumanAt(Vector3 at)
+    {
+        var soldier = Soldier(at);
+        soldier.AddComponent<ZPlayerInput>(i => i.isLocal = true);
+        var health = soldier.AddComponent<AttackHandler>();
+        soldier.AddComponent<Rigidbody>(r => r.IsKinematic = true);
+        return health;
+    }
+
+    [Fact]
+    public void A_hand_hurts_a_soldier_only_while_the_zombie_attacks()
+    {
+        var zombie = world.Zombie();
+        var hand = Part(zombie, BodyPart.rightPalm).Transform;
+        var soldier = HumanAt(new Vector3(10f, 0f, 0f));
+        world.Run.Frames(2);
+
+        soldier.Transform.Position = hand.Position - new Vector3(0f, 0.9f, 0f);
+        world.Run.Frames(3);
+        Assert.False(soldier.attackInProgress, "no blow lands");
+
+        soldier.Transform.Position = new Vector3(10f, 0f, 0f);
+        world.Run.Frames(3);
+        zombie.SetDistance(1f, null);
+        Assert.True(zombie.animator!.GetBool("Attack"));
+        soldier.Transform.Position = hand.Position - new Vector3(0f, 0.9f, 0f);
+        world.Run.Frames(3);
+        Assert.True(soldier.attackInProgress, "the blow lands");
+    }
+
+    [Fact]
+    public void A_kick_hits_only_the_first_part_it_enters_until_it_has_left()
+    {
+        var zombie = world.Zombie();
+        var kicker = HumanAt(new Vector3(20f, 0f, 0f));
+        // hip / thigh / shin / foot: the kick trigger sits three levels below the soldier.
+        var hip = SceneObject.Create("Hip", kicker.Transform, Vector3.Zero);
+        var thigh = SceneObject.Create("Thigh", hip.Transform, Vector3.Zero);
+        var shin = SceneObject.Create("Shin", thigh.Transform, Vector3.Zero);
+        var foot = SceneObject.Create("Foot", shin.Transform, new Vector3(0f, 0.5f, 0.5f));
+        foot.AddComponent<SphereCollider>(c => { c.Radius = 0.35f; c.IsTrigger = true; });
+        foot.AddComponent<ZKickHandler>();
+        world.Run.Frames(2);
+
+        var knee = Part(zombie, BodyPart.leftLeg).Transform.Position;
+        kicker.mpPlayerID = 5;
+        var kneeHigh = knee - new Vector3(0f, 0.5f, 0.2f);   // the foot then overlaps shin, thigh and more at once
+        kicker.Transform.Position = kneeHigh;
+        world.Run.Frames(2);
+        Assert.Equal(5, zombie.lastAttackerID);
+        var hitLimbs = new[] { zombie.health_LeftDownLeg, zombie.health_LeftUpLeg, zombie.health_RightDownLeg, zombie.health_RightUpLeg }.Count(h => h <= 0f);
+        Assert.Equal(1, hitLimbs);
+
+        kicker.mpPlayerID = 6;
+        kicker.Transform.Position += new Vector3(0.05f, 0f, 0f);
+        world.Run.Frames(2);
+        Assert.Equal(5, zombie.lastAttackerID);
+
+        kicker.Transform.Position = new Vector3(20f, 0f, 5f);
+        world.Run.Frames(2);
+        kicker.Transform.Position = kneeHigh;
+        world.Run.Frames(2);
+        Assert.Equal(6, zombie.lastAttackerID);
+    }
+}
