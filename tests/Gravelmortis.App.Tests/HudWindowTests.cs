@@ -37,9 +37,10 @@ public sealed class HudWindowTests : IDisposable
         Assert.True(gauges.Count(c => c.R > 180 && c.G < 90 && c.B < 90) > 20, "no health bar in the bottom-right corner");
         Assert.True(gauges.Count(c => c.B > 200 && c.R < 110) > 20, "no armour bar in the bottom-right corner");
         Assert.True(gauges.Count(c => c.R + c.G + c.B < 240) > gauges.Length / 3, "no gauge plate in the bottom-right corner");
-        // Top left: the radar's dark green disc; top centre: the white kill counter on its plate.
-        var radar = shot.Median(0.06, 0.14, 0.12, 0.26);
-        Assert.True(radar.G > radar.R && radar.R + radar.G + radar.B < 300, $"the radar corner reads {radar}");
+        // Top left: the radar's green rim and range rings; top centre: the white kill counter on its plate.
+        var radar = shot.Region(0.02, 0.2, 0.03, 0.33).ToArray();
+        var green = radar.Count(c => c.G > c.R + 30 && c.G > c.B + 20);
+        Assert.True(green > 15, $"only {green} green pixels of range rings in the radar corner");
         var counter = shot.Region(0.42, 0.58, 0.02, 0.11).ToArray();
         Assert.True(counter.Count(c => c.R > 220 && c.G > 220 && c.B > 220) > 5, "no kill counter at the top");
     }

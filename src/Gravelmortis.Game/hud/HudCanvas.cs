@@ -23,7 +23,7 @@ public static partial class HudCanvas
     // Radar, top left.
     const float RadarSize = 270f;
     static readonly Vector2 RadarCentre = new(Margin + RadarSize / 2 + 40, -(Margin + RadarSize / 2 + 40));
-    static readonly Color RadarBack = new(0.02f, 0.08f, 0.05f, 0.6f);
+    static readonly Color RadarBack = new(0.02f, 0.08f, 0.05f, 0.75f);
     static readonly Color RadarGrid = new(0.4f, 1f, 0.55f, 0.22f);
     static readonly Color BeamColor = new(0.45f, 1f, 0.6f, 0.55f);
     static readonly Color EchoColor = new(1f, 0.35f, 0.25f, 0.95f);
