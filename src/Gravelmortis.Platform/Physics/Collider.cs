@@ -41,8 +41,7 @@ public abstract class Collider : Component
     internal Rigidbody? Attached;
     /// <summary>The collider has a body of its own (static geometry, a character controller).</summary>
     internal bool OwnsHolder;
-    internal Vector3 SyncedPosition;
-    internal Quaternion SyncedRotation;
+    internal BodyFollower? Follower;
     /// <summary>A collider without a rigid body that has moved since it joined: a sensor on something that walks, not scenery.</summary>
     internal bool HasMoved;
 

@@ -25,7 +25,6 @@ public sealed class PhysicsWorld : EngineSystem
     readonly Dictionary<RigidBodyShape, Collider> byShape = new(ReferenceEqualityComparer.Instance);
     readonly HashSet<Collider> pending = new();
     readonly List<Collider> colliders = new();
-    readonly List<Collider> ownBodies = new();
     readonly List<Rigidbody> rigidbodies = new();
     readonly List<Joint> joints = new();
     readonly HashSet<(ulong, ulong)> jointPairs = new();
@@ -33,6 +32,8 @@ public sealed class PhysicsWorld : EngineSystem
     internal readonly PhysicsQueries Queries;
     readonly ContactTracker contacts;
     long syncedStamp = -1;
+    readonly List<BodyFollower> followers = new();
+    readonly List<RigidBody> drivenLastStep = new();
     bool bodyOrderDirty;
     bool jointsPending;
 
@@ -62,7 +63,9 @@ public sealed class PhysicsWorld : EngineSystem
 
     public override void OnPhysicsStep(float deltaTime)
     {
-        SyncTransforms();
+        FlushColliders();
+        SyncPoses(forStep: true, deltaTime);
+        BuildPendingJoints();
         if (bodyOrderDirty) SortBodies();
         var active = 0;
         foreach (var rb in rigidbodies)
@@ -71,7 +74,7 @@ public sealed class PhysicsWorld : EngineSystem
             rb.Body.Damping = rb.DampingFor(deltaTime);
             if (rb.Body.IsActive) active++;
         }
-        World.Step(deltaTime, multiThread: active >= MultiThreadThreshold);
+        World.Step(deltaTime, multiThread: active + drivenLastStep.Count >= MultiThreadThreshold);
         WriteBackDynamicPoses();
         BreakOverstrainedJoints(deltaTime / SubstepCount);
         triggers.Run(colliders);
@@ -93,8 +96,7 @@ public sealed class PhysicsWorld : EngineSystem
             var position = body.Position.ToVector3();
             var rotation = body.Orientation.ToQuaternion();
             rb.Transform.SetPositionAndRotation(position, rotation);
-            rb.SyncedPosition = rb.Transform.Position;
-            rb.SyncedRotation = rb.Transform.Rotation;
+            rb.Follower!.Capture();
         }
         syncedStamp = Transform.ChangeStamp;
     }
@@ -108,49 +110,71 @@ public sealed class PhysicsWorld : EngineSystem
     }
 
     /// <summary>
-    /// Brings the world up to date with the scene: pending colliders join, and every body whose
-    /// transform moved since the last look is moved too. Queries call it, so a kinematic body moved this
-    /// frame answers at once.
+    /// Brings the world up to date with the scene for a query: pending colliders join, and every body whose
+    /// transform moved since the last look follows. Kinematic bodies and controllers, which move every
+    /// frame, jump at once only when they went farther than <see cref="QueryTolerance"/> (or turned more
+    /// than <see cref="QueryAngleTolerance"/>); smaller moves reach the library at the next physics step
+    /// through velocity, which is how it wants moving kinematic bodies (jumping a horde's 3,200 parts
+    /// every frame costs more than stepping it).
     /// </summary>
     public void SyncTransforms()
     {
         FlushColliders();
-        SyncPoses();
+        SyncPoses(forStep: false, 0f);
         BuildPendingJoints();
     }
 
-    void SyncPoses()
+    /// <summary>Metres a kinematic body may lag behind its transform between physics steps.</summary>
+    public const float QueryTolerance = 0.25f;
+    /// <summary>Degrees a kinematic body may lag behind its transform between physics steps.</summary>
+    public const float QueryAngleTolerance = 15f;
+
+    void SyncPoses(bool forStep, float dt)
     {
-        if (Transform.ChangeStamp == syncedStamp) return;
-        foreach (var c in ownBodies)
+        if (forStep)
         {
-            var t = c.Transform;
-            var p = t.Position; var r = t.Rotation;
-            if (p == c.SyncedPosition && r == c.SyncedRotation) continue;
-            c.Holder!.Position = p.ToJ();
-            c.Holder.Orientation = r.ToJ();
-            c.SyncedPosition = p; c.SyncedRotation = r;
-            c.HasMoved = true;
+            // Bodies carried by velocity last step stop unless they are carried again.
+            foreach (var body in drivenLastStep)
+                if (body.IsValid) { body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero; }
+            drivenLastStep.Clear();
         }
-        foreach (var rb in rigidbodies)
+        else if (Transform.ChangeStamp == syncedStamp) return;
+        foreach (var f in followers)
         {
-            var t = rb.Transform;
-            var p = t.Position; var r = t.Rotation;
-            if (p == rb.SyncedPosition && r == rb.SyncedRotation) continue;
-            var body = rb.Body!;
-            body.Position = p.ToJ();
-            body.Orientation = r.ToJ();
-            if (rb.IsKinematic)
-            {
-                body.Velocity = JVector.Zero;
-                body.AngularVelocity = JVector.Zero;
-                // What hangs on or rests against a moved kinematic body has to notice.
-                foreach (var other in body.Connections)
-                    if (other.MotionType == MotionType.Dynamic) other.SetActivationState(true);
-            }
-            rb.SyncedPosition = p; rb.SyncedRotation = r;
+            if (f.Moved) Examine(f, forStep, dt);
+            else if (forStep && f.DrivePending) Drive(f, dt);
         }
         syncedStamp = Transform.ChangeStamp;
+    }
+
+    void Examine(BodyFollower f, bool forStep, float dt)
+    {
+        var p = f.Transform.Position; var r = f.Transform.Rotation;
+        if (p == f.Position && r == f.Rotation && !f.DrivePending) { f.Version = f.Transform.Version; return; }
+        if (!f.IsKinematic || f.IsFar(p, r, QueryTolerance, QueryAngleTolerance))
+        {
+            f.Jump();
+            if (f.Body.Tag is Collider { IsMovable: false } scenery) scenery.HasMoved = true;
+        }
+        else if (forStep) Drive(f, dt);
+        else
+        {
+            f.DrivePending = true;
+            f.Version = f.Transform.Version;
+        }
+    }
+
+    void Drive(BodyFollower f, float dt)
+    {
+        f.Drive(dt);
+        drivenLastStep.Add(f.Body);
+    }
+
+    /// <summary>Puts one body exactly on its transform (before a joint is made or its motion changes).</summary>
+    void Snap(BodyFollower? f)
+    {
+        if (f == null) return;
+        if (f.Moved || f.DrivePending || f.IsFar(f.Transform.Position, f.Transform.Rotation, 1e-4f, 0.05f)) f.Jump();
     }
 
     // ----- membership -----
@@ -173,8 +197,9 @@ public sealed class PhysicsWorld : EngineSystem
         body.AffectedByGravity = rb.UseGravity;
         body.SetMassInertia(rb.Mass);
         rb.Body = body;
-        rb.SyncedPosition = rb.Transform.Position;
-        rb.SyncedRotation = rb.Transform.Rotation;
+        rb.Follower = new BodyFollower(body, rb.Transform, () => rb.IsKinematic);
+        rb.Follower.Capture();
+        followers.Add(rb.Follower);
         rigidbodies.Add(rb);
         bodyOrderDirty = true;
         contacts.Watch(rb);
@@ -193,8 +218,11 @@ public sealed class PhysicsWorld : EngineSystem
         foreach (var j in joints)
             if (j.Owner == rb || j.ConnectedBody == rb) { DropConstraints(j); jointsPending = true; }
         contacts.Forget(rb);
+        followers.Remove(rb.Follower!);
+        drivenLastStep.Remove(rb.Body);
         World.Remove(rb.Body);
         rb.Body = null;
+        rb.Follower = null;
         rigidbodies.Remove(rb);
     }
 
@@ -202,7 +230,8 @@ public sealed class PhysicsWorld : EngineSystem
     {
         var body = rb.Body;
         if (body == null) return;
-        SyncTransforms();
+        FlushColliders();
+        Snap(rb.Follower);
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.Velocity = JVector.Zero;
         body.AngularVelocity = JVector.Zero;
@@ -236,7 +265,6 @@ public sealed class PhysicsWorld : EngineSystem
     {
         DropConstraints(joint);
         FlushColliders();
-        SyncPoses();
         if (joints.Contains(joint)) BuildConstraints(joint);
         if (joint.Constraints.Count == 0) jointsPending = true;
     }
@@ -285,14 +313,12 @@ public sealed class PhysicsWorld : EngineSystem
             body.MotionType = c.IsMovable ? MotionType.Kinematic : MotionType.Static;
             shape = c.BuildPlacedShape(c.Transform);
             body.AddShape(shape);
-            body.Position = c.Transform.Position.ToJ();
-            body.Orientation = c.Transform.Rotation.ToJ();
-            c.SyncedPosition = c.Transform.Position;
-            c.SyncedRotation = c.Transform.Rotation;
+            c.Follower = new BodyFollower(body, c.Transform, () => c.IsMovable);
+            c.Follower.Jump();
+            followers.Add(c.Follower);
             c.Holder = body;
             c.Attached = null;
             c.OwnsHolder = true;
-            ownBodies.Add(c);
         }
         c.Shape = shape;
         byShape[shape] = c;
@@ -306,8 +332,10 @@ public sealed class PhysicsWorld : EngineSystem
         colliders.Remove(c);
         if (c.OwnsHolder)
         {
-            ownBodies.Remove(c);
+            followers.Remove(c.Follower!);
+            drivenLastStep.Remove(c.Holder!);
             World.Remove(c.Holder!);
+            c.Follower = null;
         }
         else if (c.Attached is { Body: { } body } rb)
         {
@@ -339,7 +367,8 @@ public sealed class PhysicsWorld : EngineSystem
         if (own?.Body == null) return;
         var other = j.ConnectedBody;
         if (other != null && other.Body == null) return;
-        SyncPoses();
+        Snap(own.Follower);
+        Snap(other?.Follower);
         var otherBody = other?.Body ?? World.NullBody;
         j.CreateConstraints(World, own.Body, otherBody);
         if (other != null) jointPairs.Add(PairKey(own.Body, otherBody));

@@ -20,8 +20,7 @@ public sealed class Rigidbody : Component
     /// <summary>The body in the physics library while the component is enabled.</summary>
     internal RigidBody? Body;
     internal readonly List<Collider> Colliders = new();
-    internal Vector3 SyncedPosition;
-    internal Quaternion SyncedRotation;
+    internal BodyFollower? Follower;
     internal int Depth;
 
     public float Mass

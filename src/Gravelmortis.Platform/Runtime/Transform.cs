@@ -178,6 +178,8 @@ public sealed class Transform : Component
 
     /// <summary>Grows whenever any transform changes; lets physics skip re-reading poses when nothing moved.</summary>
     internal static long ChangeStamp;
+    /// <summary>Grows when the world pose goes stale (its own move or a parent's); whoever read the pose since sees it changed.</summary>
+    internal int Version;
 
     // A dirty transform has only dirty transforms below it, so marking can stop at one already dirty.
     void MarkDirty()
@@ -185,6 +187,7 @@ public sealed class Transform : Component
         ChangeStamp++;
         if (worldDirty) return;
         worldDirty = true;
+        Version++;
         foreach (var child in children) child.MarkDirty();
     }
 

@@ -118,6 +118,29 @@ public class QueryTests
     }
 
     [Fact]
+    public void A_kinematic_body_moved_a_little_every_frame_keeps_up_and_pushes_what_it_meets()
+    {
+        var run = Fresh();
+        Ground();
+        var mover = Ball("Mover", new Vector3(0, 0.5f, 0), 0.5f, kinematic: true);
+        var ball = Ball("Ball", new Vector3(0, 0.25f, 3), 0.25f);
+        run.GameSeconds(2);
+
+        for (var i = 1; i <= 60; i++)
+        {
+            mover.Transform.Position = new Vector3(0, 0.5f, i * 0.05f);
+            run.Frame();
+            Assert.True(Q.Raycast(new Vector3(0, 0.5f, -5), Vector3.UnitZ, out var hit, 20f, 1 << Layers.Default));
+            Assert.InRange(hit.Distance, 5f + i * 0.05f - 0.5f - PhysicsWorld.QueryTolerance, 5f + i * 0.05f - 0.5f + 0.01f);
+        }
+        run.Frames(3);
+
+        Assert.True(Q.Raycast(new Vector3(0, 0.5f, -5), Vector3.UnitZ, out var last, 20f));
+        Assert.Equal(7.5f, last.Distance, 2);
+        Assert.True(ball.Transform.Position.Z > 3.5f, "pushed ahead, z = " + ball.Transform.Position.Z);
+    }
+
+    [Fact]
     public void A_child_collider_of_a_scaled_rigid_body_is_found_where_it_stands()
     {
         var run = Fresh();
