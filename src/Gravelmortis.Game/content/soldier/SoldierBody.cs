@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gravelmortis.Game.Bots;
 using Gravelmortis.Game.Data;
+using Gravelmortis.Game.Monsters;
 using Gravelmortis.Game.Player;
 using Gravelmortis.Game.Weapons;
 using Gravelmortis.Game.Weapons;
@@ -96,6 +97,7 @@ public static class SoldierBody
             c.Height = CapsuleHeight;
         });
         hullTrigger.Enabled = false;
+        hull.AddComponent<BullHandler>();
 
         root.AddComponent<CharacterController>(c =>
         {
@@ -274,6 +276,7 @@ public static class SoldierBody
         kick.Transform.LocalPosition = new Vector3(0, -0.03f, 0.08f);
         var trigger = kick.AddComponent<SphereCollider>(s => { s.IsTrigger = true; s.Radius = 0.16f; });
         trigger.Enabled = false;
+        kick.AddComponent<ZKickHandler>();
     }
 
     static SceneObject Limb(string name, Transform joint, float length, float thickness, Material material) =>
