@@ -1,9 +1,9 @@
 using System.Numerics;
 using Gravelmortis.Game.Bots;
 using Gravelmortis.Game.Data;
+using Gravelmortis.Game.Hud;
 using Gravelmortis.Game.Monsters;
 using Gravelmortis.Game.Player;
-using Gravelmortis.Game.Weapons;
 using Gravelmortis.Game.Weapons;
 using Gravelmortis.Platform.Animation;
 using Gravelmortis.Platform.Audio;
@@ -107,7 +107,6 @@ public static class SoldierBody
         });
         var view = root.AddComponent<NetView>();
         var input = root.AddComponent<ZPlayerInput>();
-        SceneObject[] localOnly = GameContent.StartOptions.Touch ? [TouchPads.Build(root.Transform, input)] : [];
         root.AddComponent<PlayerConfigStorage>(c =>
         {
             c.IsMine = () => view.IsMine;
@@ -131,7 +130,6 @@ public static class SoldierBody
         root.AddComponent<PlayerMovement>(m =>
         {
             m.animatorObj = body.Transform;
-            m.multiplayerTurnOffObj = localOnly;
             m.gimbalPivot = pivot;
             m.cameraHolder = cameraHolder;
             m.fpsCam = fpsCam;
@@ -173,6 +171,7 @@ public static class SoldierBody
 
         body.AddComponent<Animator>(a => a.Controller = SoldierAnimation.Controller);
         body.AddComponent<PlayerAnimIK>();
+        HudCanvas.Build(root.Transform);
         return root;
     }
 
