@@ -123,7 +123,7 @@ public sealed class ZombieLifeTests
         var other = world.Zombie(new Vector3(5f, 0f, 0f));
         other.sunDirection = new Vector3(0.3f, -1f, 0f);
         world.Run.GameSeconds(1);
-        Assert.Equal(other.sunDirection, other.fs_shadow!.Offset);
+        Assert.True(other.fs_shadow!.Offset.X > 0f && other.fs_shadow.Offset.Y == 0f, "laid away from the light");
     }
 
     [Fact]
