@@ -180,10 +180,12 @@ public sealed partial class ZombieManager : BaseCreatureManager
         else if (pView.IsMine) SendRpc(nameof(RPC_SetAnimVariant), RpcTarget.All, index);
     }
 
-    /// <summary>Lays the blob shadow the way the sun casts it: off the feet, away from the light.</summary>
+    /// <summary>Without real-time shadows the blob shadow stands in: laid the way the sun casts it, off the feet, away from the light.</summary>
     public void SetShadowDir()
     {
-        if (fs_shadow != null) fs_shadow.Offset = ShadowReach * new Vector3(sunDirection.X, 0f, sunDirection.Z);
+        if (fs_shadow == null) return;
+        fs_shadow.Offset = ShadowReach * new Vector3(sunDirection.X, 0f, sunDirection.Z);
+        fs_shadow.Enabled = true;
     }
 
     void Ignite(int deathType)
