@@ -1,5 +1,6 @@
 using System.Collections;
 using Gravelmortis.Game.Data;
+using Gravelmortis.Game.Hud;
 using Gravelmortis.Game.Match;
 using Gravelmortis.Platform.Effects;
 using Gravelmortis.Platform.Navigation;
@@ -8,9 +9,11 @@ using Gravelmortis.Platform.Runtime;
 namespace Gravelmortis.Game.Monsters;
 
 // What the zombie tells the rest of the game: the match host counts its kill and the damage it took,
-// its path planner pauses when it is hit, and its flame goes out after the fire death.
+// the sweep radar follows it while it lives, its path planner pauses when it is hit, and its flame goes out after the fire death.
 public sealed partial class ZombieManager
 {
+    const float RadarUpdateSeconds = 0.5f;
+
     public NavMeshAgent? navAgent;
 
     static void addZomFrag(int attackerId) => PlayerSpawn.addZomFrag(attackerId);
@@ -21,7 +24,20 @@ public sealed partial class ZombieManager
     static float LevelFactor() =>
         PlayerClass.ZombieHP * (1f + PlayerConfigStorage.currentPlayerLevel * 0.01f * PlayerClass.ZombieHPScaleGain);
 
-    IEnumerator ZombieUpdateRadar() { yield break; }
+    /// <summary>Keeps this zombie on the sweep radar while it lives.</summary>
+    IEnumerator ZombieUpdateRadar()
+    {
+        var body = animator?.Transform ?? Transform;
+        var id = body.InstanceId;
+        radarProcessing.addZombie(id, body.Position);
+        while (true)
+        {
+            yield return new WaitSeconds(RadarUpdateSeconds);
+            if (isDead) break;
+            radarProcessing.UpdateZombiePos(id, body.Position);
+        }
+        radarProcessing.removeZombie(id);
+    }
 
     /// <summary>A hit stops a walking zombie's path for a while.</summary>
     void PausePathAfterHit()

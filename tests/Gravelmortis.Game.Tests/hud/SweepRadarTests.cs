@@ -78,6 +78,25 @@ public sealed class SweepRadarTests : IDisposable
     }
 
     [Fact]
+    public void A_zombie_keeps_its_place_in_the_table_while_it_lives()
+    {
+        var scene = HudScene.Offline();
+        var zombie = Templates.Instantiate(Gravelmortis.Game.Content.Monsters.ZombieTemplates.Man.TemplateName, new Vector3(3, 0, 3), Quaternion.Identity);
+        scene.Run.Frame();
+        var manager = zombie.GetComponent<Gravelmortis.Game.Monsters.ZombieManager>()!;
+        var id = manager.animator!.Transform.InstanceId;
+        Assert.Equal([id], radarProcessing.posesDict.Keys);
+
+        zombie.Transform.Position = new Vector3(-8, 0, 1);
+        scene.Run.GameSeconds(0.6);
+        Assert.Equal(-8f, radarProcessing.posesDict[id].X, 1);
+
+        manager.isDead = true;
+        scene.Run.GameSeconds(0.6);
+        Assert.Empty(radarProcessing.posesDict);
+    }
+
+    [Fact]
     public void Disabling_ends_the_worker_and_enabling_starts_a_new_one()
     {
         var (radar, _) = Build();
