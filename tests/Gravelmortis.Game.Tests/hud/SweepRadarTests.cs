@@ -62,19 +62,20 @@ public sealed class SweepRadarTests : IDisposable
     }
 
     [Fact]
-    public void Zombies_leave_the_table_and_a_new_radar_starts_with_an_empty_one()
+    public void A_new_radar_starts_with_an_empty_table_and_zombies_update_and_leave_it()
     {
+        radarProcessing.addZombie(99, Vector3.One);
+        Build();
+        run.Frame();
+        Assert.Empty(radarProcessing.posesDict);
+
         radarProcessing.addZombie(1, Vector3.One);
         radarProcessing.addZombie(2, Vector3.One);
         radarProcessing.UpdateZombiePos(2, Vector3.UnitX);
         radarProcessing.removeZombie(1);
+
         Assert.Equal([2], radarProcessing.posesDict.Keys);
         Assert.Equal(Vector3.UnitX, radarProcessing.posesDict[2]);
-
-        Build();
-        run.Frame();
-
-        Assert.Empty(radarProcessing.posesDict);
     }
 
     [Fact]
