@@ -2,6 +2,10 @@ using System.Collections;
 using Gravelmortis.Game.Data;
 using Gravelmortis.Game.Hud;
 using Gravelmortis.Game.Match;
+using Gravelmortis.Game.Weapons;
+using Gravelmortis.Platform.Net;
+using Gravelmortis.Platform.Physics;
+using System.Numerics;
 using Gravelmortis.Platform.Effects;
 using Gravelmortis.Platform.Navigation;
 using Gravelmortis.Platform.Runtime;
@@ -9,11 +13,9 @@ using Gravelmortis.Platform.Runtime;
 namespace Gravelmortis.Game.Monsters;
 
 // What the zombie tells the rest of the game: the match host counts its kill and the damage it took,
-// the sweep radar follows it while it lives, its path planner pauses when it is hit, and its flame goes out after the fire death.
+// its path planner pauses when it is hit, and its flame goes out after the fire death.
 public sealed partial class ZombieManager
 {
-    const float RadarUpdateSeconds = 0.5f;
-
     public NavMeshAgent? navAgent;
 
     static void addZomFrag(int attackerId) => PlayerSpawn.addZomFrag(attackerId);
@@ -24,20 +26,34 @@ public sealed partial class ZombieManager
     static float LevelFactor() =>
         PlayerClass.ZombieHP * (1f + PlayerConfigStorage.currentPlayerLevel * 0.01f * PlayerClass.ZombieHPScaleGain);
 
-    /// <summary>Keeps this zombie on the sweep radar while it lives.</summary>
+    /// <summary>Keeps the sweep radar's table of zombie positions up to date while the zombie lives.</summary>
     IEnumerator ZombieUpdateRadar()
     {
-        var body = animator?.Transform ?? Transform;
-        var id = body.InstanceId;
-        radarProcessing.addZombie(id, body.Position);
-        while (true)
+        var tracked = animator != null ? animator.Transform : Transform;
+        var hash = tracked.InstanceId;
+        radarProcessing.addZombie(hash, tracked.Position);
+        var wait = new WaitSeconds(0.5f);
+        while (!isDead)
         {
-            yield return new WaitSeconds(RadarUpdateSeconds);
-            if (isDead) break;
-            radarProcessing.UpdateZombiePos(id, body.Position);
+            yield return wait;
+            radarProcessing.UpdateZombiePos(hash, tracked.Position);
         }
-        radarProcessing.removeZombie(id);
+        radarProcessing.removeZombie(hash);
     }
+
+    /// <summary>Drops an ammunition pickup when the guns say the player runs short (called by body content at death).</summary>
+    public void GiveLut()
+    {
+        if (ammoLut == null || GunShootingBase.lutPossibility < 1f) return;
+        GunShootingBase.lastLutTime = Time.realtimeSinceStartup;
+        var sensor = forwardSensor ?? Transform;
+        var loot = Instantiate(ammoLut, sensor.Position, Quaternion.Identity);
+        loot.GetComponent<Rigidbody>()?.AddForce((MathX.Up - 0.25f * sensor.Right) * 30f, ForceMode.Impulse);
+    }
+
+    /// <summary>A remote player has the corpse in view: the master keeps it a while longer.</summary>
+    [NetRpc]
+    public void RPC_CheckVisibility() => ragdollControl?.VisibilityReport();
 
     /// <summary>A hit stops a walking zombie's path for a while.</summary>
     void PausePathAfterHit()
