@@ -25,6 +25,7 @@ public static class GameContent
         SceneRegistry.Register(DemoBodyScene.SceneName, DemoBodyScene.Build);
         MonsterContent.Register();
         LevelCatalog.Register();
+        SupplyTemplates.Register();
         SoldierTemplates.Register();
         WeaponContent.Register();
         RunReport.AddSection("match", MatchReport.Build);

@@ -101,6 +101,7 @@ public sealed partial class PlayerSpawn : Component
         }
         else if (session.InRoom) OnJoinedRoom();
         else session.CreateRoom(NetSession.OfflineRoomName, new RoomOptions { MaxPlayers = 1 });
+        StartRoutine(SupplyCrates());
     }
 
     protected override void OnDestroy()

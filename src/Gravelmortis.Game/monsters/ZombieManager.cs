@@ -35,6 +35,8 @@ public sealed partial class ZombieManager : BaseCreatureManager
     public Transform? forwardSensor;
     /// <summary>Fire effect, inactive until the zombie burns.</summary>
     public Transform? flame;
+    /// <summary>Ammunition pickup template dropped as loot; may be absent.</summary>
+    public Template? ammoLut;
 
     // Found or made on creation.
     public Body body = new();

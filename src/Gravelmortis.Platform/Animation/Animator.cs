@@ -70,7 +70,6 @@ public sealed class Animator : Component, IAnimatorParameters
     public Vector3 RootPosition => Transform.Position + DeltaPosition;
     public Quaternion RootRotation => DeltaRotation * Transform.Rotation;
     public int LayerCount => layers.Count;
-    public bool HasController => controller != null;
 
     protected override void OnEnable()
     {
@@ -145,8 +144,6 @@ public sealed class Animator : Component, IAnimatorParameters
 
     public float GetLayerWeight(int layer) => layer == 0 ? 1f : layer > 0 && layer < layers.Count ? layers[layer].Weight : 0f;
 
-    public int GetLayerIndex(string name) => layers.FindIndex(l => l.Definition.Name == name);
-
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer) =>
         layer >= 0 && layer < layers.Count ? Info(layers[layer].Current, layers[layer].CurrentTime) : AnimatorStateInfo.None;
 
@@ -169,9 +166,6 @@ public sealed class Animator : Component, IAnimatorParameters
         return null;
     }
 
-    public T[] GetBehaviours<T>() where T : StateMachineBehaviour =>
-        behaviours.Values.SelectMany(l => l).OfType<T>().ToArray();
-
     public Transform? GetBoneTransform(HumanBone bone)
     {
         if (!bound) Bind();
@@ -184,7 +178,6 @@ public sealed class Animator : Component, IAnimatorParameters
     public void SetIKRotation(AvatarIKGoal goal, Quaternion rotation) => ikGoals[(int)goal].Rotation = rotation;
     public void SetIKPositionWeight(AvatarIKGoal goal, float weight) => ikGoals[(int)goal].PositionWeight = MathX.Clamp01(weight);
     public void SetIKRotationWeight(AvatarIKGoal goal, float weight) => ikGoals[(int)goal].RotationWeight = MathX.Clamp01(weight);
-    public float GetIKPositionWeight(AvatarIKGoal goal) => ikGoals[(int)goal].PositionWeight;
 
     public void SetLookAtPosition(Vector3 target) => lookTarget = target;
 

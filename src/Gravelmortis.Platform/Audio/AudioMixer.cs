@@ -37,8 +37,6 @@ public sealed class AudioMixer : EngineSystem
 
     IAudioBackend backend => device;
 
-    public int VoiceCount => voices.Count;
-
     public static AudioMixer Of(Engine engine) => engine.GetOrAddSystem<AudioMixer>();
 
     internal void StartMain(AudioSource source, AudioClip clip)

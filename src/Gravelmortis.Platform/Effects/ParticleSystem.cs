@@ -65,7 +65,6 @@ public sealed class ParticleSystem : Component
     public bool SendCollisionMessages { get; set; } = true;
 
     public bool IsPlaying { get; private set; }
-    public bool IsEmitting => IsPlaying && EmissionEnabled;
     /// <summary>Playing, or particles still in flight.</summary>
     public bool IsAlive => IsPlaying || particles.Count > 0;
     public int ParticleCount => particles.Count;

@@ -18,16 +18,6 @@ public static class Bidi
         return Direction.Neutral;
     }
 
-    public static bool IsRightToLeft(string text)
-    {
-        foreach (var cluster in TextClusters.Split(text))
-        {
-            var d = Of(cluster);
-            if (d is Direction.Left or Direction.Right) return d == Direction.Right;
-        }
-        return false;
-    }
-
     public static string ToVisual(string text) => string.Concat(Reorder(TextClusters.Split(text), c => c, (_, mirrored) => mirrored));
 
     /// <summary>Reorders clusters for drawing; <paramref name="mirror"/> gives the mirrored form of a bracket in a right-to-left run.</summary>

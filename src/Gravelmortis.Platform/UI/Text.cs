@@ -36,7 +36,4 @@ public sealed class Text : Graphic
 
     LayoutKey layoutKey;
     TextLayout? layout;
-
-    /// <summary>Width the text wants on one line per paragraph, in canvas units.</summary>
-    public float PreferredWidth => TextLayout.Build(this, Measurer, wrapWidth: float.PositiveInfinity).Width;
 }

@@ -29,10 +29,10 @@ public sealed class TextLayout
     public float Width { get; }
     public float Height { get; }
 
-    public static TextLayout Build(Text text, ITextMeasurer measurer, float? wrapWidth = null)
+    public static TextLayout Build(Text text, ITextMeasurer measurer)
     {
         var size = text.RectTransform.Size;
-        var width = wrapWidth ?? (text.Wrap ? size.X : float.PositiveInfinity);
+        var width = text.Wrap ? size.X : float.PositiveInfinity;
         var runs = text.SupportRichText
             ? RichText.Parse(text.Value, text.Color, text.FontStyle == FontStyle.Bold)
             : [new TextRun(text.Value, text.Color, text.FontStyle == FontStyle.Bold)];

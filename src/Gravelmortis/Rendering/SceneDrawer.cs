@@ -26,7 +26,7 @@ public sealed unsafe class SceneDrawer : IDisposable
     readonly VisibleSet visible = new();
     ShadowMap? shadowMap;
     bool shadowsUnavailable;
-    Matrix4x4[] instances = new Matrix4x4[256];
+    readonly InstanceBuffer instances = new();
     bool disposed;
 
     public SceneDrawer()
@@ -35,10 +35,6 @@ public sealed unsafe class SceneDrawer : IDisposable
         instancedShader = SceneShader.Load("instanced scene", ShaderSources.InstancedVertex, ShaderSources.Lighting, "instanceTransform");
         flatMaterial = Raylib.LoadMaterialDefault();
     }
-
-    /// <summary>Primitives drawn in the last frame, and how many draw calls that took.</summary>
-    public int DrawnPrimitives { get; private set; }
-    public int DrawCalls { get; private set; }
 
     public void Draw(Camera camera, RenderRegistry registry, float aspect)
     {
@@ -55,8 +51,6 @@ public sealed unsafe class SceneDrawer : IDisposable
         DrawSky(camera.BackgroundColor);
 
         Begin3D(view);
-        DrawnPrimitives = 0;
-        DrawCalls = 0;
         foreach (var (key, batch) in visible.Batches)
         {
             if (batch.Count == 0) continue;
@@ -104,12 +98,8 @@ public sealed unsafe class SceneDrawer : IDisposable
 
     void DrawInstanced(BatchKey key, DrawBatch batch)
     {
-        if (instances.Length < batch.Count) instances = new Matrix4x4[Math.Max(batch.Count, instances.Length * 2)];
-        batch.WriteInstances(instances);
         instancedShader!.SetSurface(Vector4.One, key);
-        Raylib.DrawMeshInstanced(meshes[key.Shape], instancedShader.Material, instances, batch.Count);
-        DrawnPrimitives += batch.Count;
-        DrawCalls++;
+        instances.Draw(meshes[key.Shape], instancedShader.Material, batch);
     }
 
     void DrawOneByOne(BatchKey key, DrawBatch batch)
@@ -141,8 +131,6 @@ public sealed unsafe class SceneDrawer : IDisposable
             material.Maps[(int)MaterialMapIndex.Albedo].Color = ToBytes(color + new Vector4(key.Emission, 0));
         }
         Raylib.DrawMesh(meshes[key.Shape], material, Matrix4x4.Transpose(world));
-        DrawnPrimitives++;
-        DrawCalls++;
     }
 
     public static Raylib_cs.Color ToBytes(Vector4 c) => new(

@@ -26,7 +26,7 @@ public sealed unsafe class ShadowMap : IDisposable
     readonly SceneShader? objectDepth;
     readonly SceneShader? instancedDepth;
     readonly VisibleSet casters = new() { CastersOnly = true };
-    Matrix4x4[] instances = new Matrix4x4[256];
+    readonly InstanceBuffer instances = new();
     bool disposed;
 
     ShadowMap(uint framebuffer, uint depthTexture, SceneShader? objectDepth, SceneShader? instancedDepth)
@@ -90,16 +90,8 @@ public sealed unsafe class ShadowMap : IDisposable
         foreach (var (key, batch) in casters.Batches)
         {
             if (batch.Count == 0) continue;
-            if (instancedDepth != null && batch.Count >= SceneDrawer.MinInstances)
-            {
-                if (instances.Length < batch.Count) instances = new Matrix4x4[Math.Max(batch.Count, instances.Length * 2)];
-                batch.WriteInstances(instances);
-                Raylib.DrawMeshInstanced(meshes[key.Shape], instancedDepth.Material, instances, batch.Count);
-            }
-            else
-            {
-                foreach (var world in batch.Worlds) Raylib.DrawMesh(meshes[key.Shape], objectDepth!.Material, Matrix4x4.Transpose(world));
-            }
+            if (instancedDepth != null && batch.Count >= SceneDrawer.MinInstances) instances.Draw(meshes[key.Shape], instancedDepth.Material, batch);
+            else foreach (var world in batch.Worlds) Raylib.DrawMesh(meshes[key.Shape], objectDepth!.Material, Matrix4x4.Transpose(world));
         }
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();

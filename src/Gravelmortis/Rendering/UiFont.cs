@@ -13,7 +13,12 @@ namespace Gravelmortis.Rendering;
 /// </summary>
 public sealed class UiFont : ITextMeasurer, IDisposable
 {
-    public const string FontDirectory = "/usr/share/fonts/truetype/dejavu";
+    /// <summary>Where systems keep DejaVu Sans (Debian and Ubuntu first).</summary>
+    static readonly string[] FontDirectories =
+    [
+        "/usr/share/fonts/truetype/dejavu", "/usr/share/fonts/dejavu", "/usr/share/fonts/TTF",
+        "/usr/local/share/fonts", "/Library/Fonts", Environment.GetFolderPath(Environment.SpecialFolder.Fonts),
+    ];
     /// <summary>Pixel size the glyphs are rasterised at; drawn sizes scale from it.</summary>
     public const int AtlasSize = 40;
     public const float LineFactor = 1.15f;
@@ -33,9 +38,10 @@ public sealed class UiFont : ITextMeasurer, IDisposable
     public UiFont()
     {
         var codepoints = Ranges.SelectMany(r => Enumerable.Range(r.First, r.Last - r.First + 1)).ToArray();
-        var regularPath = Path.Combine(FontDirectory, "DejaVuSans.ttf");
-        var boldPath = Path.Combine(FontDirectory, "DejaVuSans-Bold.ttf");
-        if (File.Exists(regularPath))
+        var directory = FontDirectories.FirstOrDefault(d => d.Length > 0 && File.Exists(Path.Combine(d, "DejaVuSans.ttf")));
+        var regularPath = Path.Combine(directory ?? FontDirectories[0], "DejaVuSans.ttf");
+        var boldPath = Path.Combine(directory ?? FontDirectories[0], "DejaVuSans-Bold.ttf");
+        if (directory != null)
         {
             regular = Raylib.LoadFontEx(regularPath, AtlasSize, codepoints, codepoints.Length);
             bold = File.Exists(boldPath) ? Raylib.LoadFontEx(boldPath, AtlasSize, codepoints, codepoints.Length) : regular;

@@ -17,7 +17,6 @@ public sealed class WindowRenderer : EngineSystem, IDisposable
     public string? CapturePath { get; set; }
     public bool CaptureDone { get; private set; }
     public bool CaptureFailed { get; private set; }
-    public SceneDrawer Scene => scene;
 
     public override void OnDraw()
     {

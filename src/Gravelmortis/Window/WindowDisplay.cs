@@ -1,6 +1,5 @@
 using Gravelmortis.Platform.Device;
 using Gravelmortis.Platform.Runtime;
-using Gravelmortis.Platform.Runtime;
 using Raylib_cs;
 
 namespace Gravelmortis.Window;

@@ -44,6 +44,8 @@ public sealed class MatchHostOnlineTests : IDisposable
 
         match.Run.GameSeconds(1.1);
         match.Until(() => b.Calls.Count(IsBotAssignment) == 6, "B hears of six bots");
+        match.Run.GameSeconds(3);
+        Assert.Null(SceneObject.Find(PlayerSpawn.CrateIndicatorName)); // crates are for single-player only
 
         var bots = Host.playerList.Where(p => p.isAI).ToList();
         Assert.Equal(6, bots.Count);

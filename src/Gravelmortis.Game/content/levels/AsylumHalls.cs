@@ -19,7 +19,7 @@ public static class AsylumHalls
     const float WallHeight = 4.5f;
     const float CourtyardDepth = 26f;
     static readonly Color NightSky = new(0.03f, 0.03f, 0.05f);
-    static readonly Color AmbientSky = new(0.12f, 0.12f, 0.16f);
+    static readonly Color AmbientSky = new(0.2f, 0.2f, 0.26f);
     static readonly Color AmbientGround = new(0.05f, 0.05f, 0.05f);
     static readonly Color Moonlight = new(0.55f, 0.6f, 0.8f);
     static readonly Color Tiles = new(0.42f, 0.44f, 0.4f);
@@ -35,7 +35,7 @@ public static class AsylumHalls
     {
         var level = new LevelBuilder(scene);
         level.Night(NightSky, AmbientSky, AmbientGround, 0.025f);
-        level.Sun(40f, 200f, Moonlight, 0.3f);
+        level.Sun(40f, 200f, Moonlight, 0.45f);
         Asylum(level.Zone());
     }
 
@@ -98,7 +98,7 @@ public static class AsylumHalls
         zone.Building("Building_Boiler", boiler, new Vector3(10f, 5f, 8f), Plaster * 0.7f, 0f, 0f, MaterialTypeEnum.Brick);
         zone.Deadzone("Boiler", boiler + new Vector3(0f, 0f, 6f), new Vector3(6f, 2f, 3f));
         zone.Proximity("Boiler", boiler + new Vector3(0f, 0f, 6f), new Vector3(10f, 2f, 6f));
-        zone.Lamp("YardLamp", yard + new Vector3(0f, 4f, 0f), new Color(1f, 0.75f, 0.5f), 16f, 1.2f);
+        zone.Lamp("YardLamp", yard + new Vector3(0f, 4f, 0f), new Color(1f, 0.75f, 0.5f), 22f, 1.8f);
 
         // The north wards open onto the courtyard, where both sides start.
         zone.Sides(yard + new Vector3(-24f, 0f, -6f), yard + new Vector3(24f, 0f, -6f));

@@ -3,7 +3,7 @@ using Gravelmortis.Platform.Runtime;
 
 namespace Gravelmortis.Game.Content.Levels;
 
-/// <summary>Every level scene of the game with its zones, in build order after the main menu.</summary>
+/// <summary>Every level scene of the game with its zones, registered in this order after the menu and the test scenes.</summary>
 public static class LevelCatalog
 {
     public sealed record Level(string Scene, int Zones, string Theme, Action Build);

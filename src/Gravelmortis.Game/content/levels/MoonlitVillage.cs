@@ -32,7 +32,7 @@ public static class MoonlitVillage
     {
         var level = new LevelBuilder(scene);
         level.Night(NightSky, AmbientSky, AmbientGround, 0.02f + variant * 0.005f);
-        level.Sun(35f + variant * 8f, 140f - variant * 50f, Moonlight, 0.35f);
+        level.Sun(35f + variant * 8f, 140f - variant * 50f, Moonlight, 0.45f);
         Village(level.Zone(), variant);
     }
 

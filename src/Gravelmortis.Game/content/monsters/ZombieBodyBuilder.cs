@@ -96,6 +96,7 @@ public static class ZombieBodyBuilder
         manager.fs_shadow = shadow;
         manager.headForSound = b[BodyPart.head].Transform;
         manager.forwardSensor = forwardSensor.Transform;
+        manager.ammoLut = Templates.Find(Levels.SupplyTemplates.AmmoLut);
         manager.flame = b.Flame;
         manager.fullSkin = b.FullSkin;
         manager.bodySkins = b.Skins.ToList();

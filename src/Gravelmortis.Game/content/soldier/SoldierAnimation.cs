@@ -6,7 +6,7 @@ namespace Gravelmortis.Game.Content.Soldier;
 
 /// <summary>
 /// The soldier's animation set: root-motion locomotion blended by "Horizontal" and "Vertical", sprint,
-/// falling, kick, grenade throw, hit reactions and death on the base layer; the rifle held at the aim
+/// falling, kick, grenade throw, hit reactions and death on the base layer; the gun held at the aim
 /// on layer 1, hit flinches on layer 2 and the reload on layer 3. Every clip is a procedural pose.
 /// </summary>
 public static class SoldierAnimation
@@ -42,12 +42,6 @@ public static class SoldierAnimation
         nameof(HumanBone.RightUpperArm), nameof(HumanBone.RightLowerArm), nameof(HumanBone.RightHand),
     ];
 
-    static readonly HashSet<string> Arms =
-    [
-        nameof(HumanBone.LeftUpperArm), nameof(HumanBone.LeftLowerArm), nameof(HumanBone.LeftHand),
-        nameof(HumanBone.RightUpperArm), nameof(HumanBone.RightLowerArm), nameof(HumanBone.RightHand), nameof(HumanBone.Head),
-    ];
-
     static AnimatorController? controller;
 
     /// <summary>The one controller every soldier body plays.</summary>
@@ -56,9 +50,9 @@ public static class SoldierAnimation
     static AnimatorController Build()
     {
         var c = new AnimatorController("Soldier");
-        foreach (var f in new[] { "HorAimAngle", "HorAimAngleFake", "VerAimAngle", "Horizontal", "Vertical", "InputAngle", "InputMagnitude", "WalkStartAngle", "WalkStopAngle", "HitVariant", "WeaponNumber" })
+        foreach (var f in new[] { "HorAimAngle", "HorAimAngleFake", "VerAimAngle", "Horizontal", "Vertical", "InputAngle", "InputMagnitude", "WalkStartAngle", "WalkStopAngle", "HitVariant", "WeaponNumber", "PistolNumber" })
             c.AddParameter(f, AnimatorParameterType.Float);
-        foreach (var b in new[] { "IsStopRU", "IsFalling", "IsReload", "IsGrenade", "IsHit1", "IsDead" })
+        foreach (var b in new[] { "IsStopRU", "IsFalling", "IsReload", "IsGrenade", "IsHit1", "IsDead", "IsShoot" })
             c.AddParameter(b, AnimatorParameterType.Bool);
         foreach (var t in new[] { "IsMelee", "SprintEnd", "SwitchWeapon" })
             c.AddParameter(t, AnimatorParameterType.Trigger);
@@ -98,18 +92,24 @@ public static class SoldierAnimation
     {
         layer.Mask = UpperBody;
         layer.IKPass = true;
-        var aim = new BlendTree("RifleAim", "HorAimAngle", "VerAimAngle")
-            .Add(Vector2.Zero, AimPose("AimCentre", 0f, 0f))
-            .Add(new Vector2(-AimReach, 0f), AimPose("AimLeft", -AimReach, 0f))
-            .Add(new Vector2(AimReach, 0f), AimPose("AimRight", AimReach, 0f))
-            .Add(new Vector2(0f, AimReach), AimPose("AimUp", 0f, AimReach))
-            .Add(new Vector2(0f, -AimReach), AimPose("AimDown", 0f, -AimReach));
-        layer.AddState("RifleAim", aim);
+        // "WeaponNumber": 0 the pistol held out in both hands, 1 and 2 a rifle at the shoulder.
+        var hold = new BlendTree("WeaponHold", "WeaponNumber")
+            .Add(0f, AimTree("Pistol", pistol: true))
+            .Add(1f, AimTree("Rifle", pistol: false));
+        layer.AddState("RifleAim", hold);
     }
 
+    static BlendTree AimTree(string weapon, bool pistol) => new BlendTree(weapon + "Aim", "HorAimAngle", "VerAimAngle")
+        .Add(Vector2.Zero, AimPose(weapon + "AimCentre", 0f, 0f, pistol))
+        .Add(new Vector2(-AimReach, 0f), AimPose(weapon + "AimLeft", -AimReach, 0f, pistol))
+        .Add(new Vector2(AimReach, 0f), AimPose(weapon + "AimRight", AimReach, 0f, pistol))
+        .Add(new Vector2(0f, AimReach), AimPose(weapon + "AimUp", 0f, AimReach, pistol))
+        .Add(new Vector2(0f, -AimReach), AimPose(weapon + "AimDown", 0f, -AimReach, pistol));
+
+    // The hit and reload layers carry no mask: they override only the bones their clips move, so their
+    // empty resting states leave the pose below alone.
     static void BuildHitLayer(AnimatorControllerLayer layer)
     {
-        layer.Mask = UpperBody;
         var rest = layer.AddState("NoHit", null);
         var hits = new BlendTree("Hits", "HitVariant")
             .Add(0f, Flinch("HitBack", new Vector3(-18, 0, 0)))
@@ -123,7 +123,6 @@ public static class SoldierAnimation
 
     static void BuildReloadLayer(AnimatorControllerLayer layer)
     {
-        layer.Mask = Arms;
         var rest = layer.AddState("NoReload", null);
         var reload = layer.AddState("Rifle_Reload_2", Reload());
         rest.AddTransition(reload, 0.2f).When("IsReload", ConditionMode.If);
@@ -219,18 +218,21 @@ public static class SoldierAnimation
         .Rotate(nameof(HumanBone.RightUpperArm), p => new Vector3(-20f, 0, 80f * Pulse(p, 0.3f, 0.9f)))
         .Rotate(nameof(HumanBone.Head), p => new Vector3(-20f * Pulse(p, 0.6f, 1f), 25f * Pulse(p, 0.7f, 1f), 0));
 
-    /// <summary>The rifle shouldered and pointed along the look: chest and arms turn with the aim angles.</summary>
-    static AnimationClip AimPose(string name, float horizontal, float vertical)
+    /// <summary>The gun pointed along the look: a rifle shouldered, a pistol held out in both hands; chest and arms turn with the aim angles.</summary>
+    static AnimationClip AimPose(string name, float horizontal, float vertical, bool pistol)
     {
         var pitch = -vertical;
+        var reach = pistol ? -88f : -78f;
+        var elbow = pistol ? -8f : -28f;
+        var support = pistol ? -20f : -34f;
         return new AnimationClip(name, 1f)
             .Rotate(nameof(HumanBone.Chest), _ => new Vector3(pitch * 0.45f, horizontal * 0.5f, 0))
             .Rotate(nameof(HumanBone.Head), _ => new Vector3(pitch * 0.35f, horizontal * 0.35f, 0))
-            .Rotate(nameof(HumanBone.RightUpperArm), _ => new Vector3(-78f + pitch * 0.55f, 8f, 12f))
-            .Rotate(nameof(HumanBone.RightLowerArm), _ => new Vector3(-28f, 0, 0))
+            .Rotate(nameof(HumanBone.RightUpperArm), _ => new Vector3(reach + pitch * 0.55f, pistol ? -8f : 8f, 12f))
+            .Rotate(nameof(HumanBone.RightLowerArm), _ => new Vector3(elbow, 0, 0))
             .Rotate(nameof(HumanBone.RightHand), _ => new Vector3(10f, 0, 0))
-            .Rotate(nameof(HumanBone.LeftUpperArm), _ => new Vector3(-72f + pitch * 0.55f, -34f, -10f))
-            .Rotate(nameof(HumanBone.LeftLowerArm), _ => new Vector3(-48f, 0, 0));
+            .Rotate(nameof(HumanBone.LeftUpperArm), _ => new Vector3(reach + 6f + pitch * 0.55f, support, -10f))
+            .Rotate(nameof(HumanBone.LeftLowerArm), _ => new Vector3(pistol ? -25f : -48f, 0, 0));
     }
 
     static AnimationClip Flinch(string name, Vector3 chest) => new AnimationClip(name, 0.5f, loop: false)

@@ -3,6 +3,7 @@ using Gravelmortis.Game.Bots;
 using Gravelmortis.Game.Data;
 using Gravelmortis.Game.Player;
 using Gravelmortis.Game.Weapons;
+using Gravelmortis.Game.Weapons;
 using Gravelmortis.Platform.Animation;
 using Gravelmortis.Platform.Audio;
 using Gravelmortis.Platform.Effects;
@@ -58,6 +59,8 @@ public static class SoldierBody
     static readonly Vector3 GrenadeHand = new(0.25f, 1.55f, 0.35f);
     // Where enemies aim on this body, relative to its registry point.
     static readonly Vector3 AimDownShift = new(0f, -0.3f, 0f);
+
+    static readonly Quaternion GripRotation = MathX.Euler(90f, 0f, 0f);
 
     static readonly Color Metal = new(0.16f, 0.16f, 0.17f);
     static readonly Color LensGlass = new(0.25f, 0.45f, 0.5f);
@@ -156,6 +159,11 @@ public static class SoldierBody
             v.bodyMat = [new Material(SoldierSkins.FreedomUniform) { Name = "Freedom" }];
             v.bodyMatRu = [new Material(SoldierSkins.AllianceUniform) { Name = "Alliance" }];
         });
+        root.AddComponent<WeaponManager>(w =>
+        {
+            w.RiflesHolder = body.Transform.FindDeep("RiflesHolder")!;
+            w.PistolHolder = body.Transform.FindDeep("PistolHolder")!;
+        });
         root.AddComponent<CameraSFXProcessor>(c => c.cameraAnchor = cameraHolder);
         root.AddComponent<SoldierTeam>();
         root.AddComponent<NPCStack>(n => n.aimDownShift = AimDownShift);
@@ -244,8 +252,9 @@ public static class SoldierBody
         var hand = Node(prefix + "Hand", lower, new Vector3(0, -LowerArmLength, 0));
         Part(prefix + "Glove", hand, PrimitiveShape.Box, new Vector3(0, -0.05f, 0.01f), new Vector3(0.07f, 0.1f, 0.09f), look.Gloves);
         if (left) return;
-        Node("RiflesHolder", hand, new Vector3(0, -0.06f, 0.03f));
-        Node("PistolHolder", hand, new Vector3(0, -0.06f, 0.03f));
+        // A gun's barrel (+Z) runs along the fingers (down the hand), its top toward the back of the hand.
+        Node("RiflesHolder", hand, new Vector3(0, -0.06f, 0.03f)).LocalRotation = GripRotation;
+        Node("PistolHolder", hand, new Vector3(0, -0.06f, 0.03f)).LocalRotation = GripRotation;
     }
 
     static void Leg(Transform hips, Looks look, bool left)
