@@ -86,13 +86,18 @@ public sealed class WindowTests : IDisposable
                 yield return Raylib.GetImageColor(image, x, y);
         }
 
+        /// <summary>Every third pixel of a rectangle given in shares of the width and height.</summary>
+        public IEnumerable<Color> Region(double left, double right, double top, double bottom)
+        {
+            for (var y = (int)(top * Height); y < (int)(bottom * Height); y += 3)
+            for (var x = (int)(left * Width); x < (int)(right * Width); x += 3)
+                yield return Raylib.GetImageColor(image, x, y);
+        }
+
         /// <summary>The per-channel median over a rectangle given in shares of the width and height.</summary>
         public Color Median(double left, double right, double top, double bottom)
         {
-            var samples = new List<Color>();
-            for (var y = (int)(top * Height); y < (int)(bottom * Height); y += 3)
-            for (var x = (int)(left * Width); x < (int)(right * Width); x += 3)
-                samples.Add(Raylib.GetImageColor(image, x, y));
+            var samples = Region(left, right, top, bottom).ToList();
             byte Mid(Func<Color, byte> channel) => samples.Select(channel).Order().ElementAt(samples.Count / 2);
             return new Color(Mid(c => c.R), Mid(c => c.G), Mid(c => c.B), (byte)255);
         }

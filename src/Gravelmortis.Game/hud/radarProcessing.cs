@@ -66,6 +66,7 @@ public sealed class radarProcessing : Component
 
     protected override void Start()
     {
+        Engine.Instance.GetOrAddSystem<Workers>().Radars.Add(this);
         player = Camera.Main?.Transform;
         lock (posesLock) posesDict.Clear();
         started = true;
@@ -78,6 +79,7 @@ public sealed class radarProcessing : Component
     {
         isRunning = false;
         apThread?.Join();
+        Engine.Instance.GetSystem<Workers>()?.Radars.Remove(this);
     }
 
     // ----- what the zombies call -----
@@ -179,6 +181,17 @@ public sealed class radarProcessing : Component
             foreach (var zombie in workerCopy) sum += Contribution(beam, from, zombie, out dir);
             weight = sum;
             readyFlag = true;
+        }
+    }
+
+    /// <summary>Stops every worker when the engine shuts down without destroying its objects.</summary>
+    sealed class Workers : EngineSystem
+    {
+        public readonly HashSet<radarProcessing> Radars = new();
+
+        public override void OnShutdown()
+        {
+            foreach (var radar in Radars) radar.isRunning = false;
         }
     }
 }

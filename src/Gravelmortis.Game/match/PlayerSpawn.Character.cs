@@ -1,4 +1,5 @@
 using System.Collections;
+using Gravelmortis.Game.Hud;
 using Gravelmortis.Game.Player;
 using Gravelmortis.Platform.Animation;
 using Gravelmortis.Platform.Device;
@@ -44,6 +45,11 @@ public sealed partial class PlayerSpawn
         }
         zInput = playerObj.GetComponent<ZPlayerInput>();
         if (zInput != null) zInput.isAI = false;
+        if (playerObj.GetComponentInChildren<HUDProcessing>(includeInactive: true) is { } hud)
+        {
+            hud.playerSpawner = this;
+            hud.GameObject.SetActive(true);
+        }
         if (!IsSinglePlayer) StartRoutine(RespawnWatchdog());
         roundBeginTime = session.Time;
         totalDamageForSP = 0f;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gravelmortis.Game.Bots;
 using Gravelmortis.Game.Data;
+using Gravelmortis.Game.Hud;
 using Gravelmortis.Game.Player;
 using Gravelmortis.Game.Weapons;
 using Gravelmortis.Game.Weapons;
@@ -171,6 +172,7 @@ public static class SoldierBody
 
         body.AddComponent<Animator>(a => a.Controller = SoldierAnimation.Controller);
         body.AddComponent<PlayerAnimIK>();
+        HudCanvas.Build(root.Transform);
         return root;
     }
 

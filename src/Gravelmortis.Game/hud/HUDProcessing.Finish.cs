@@ -1,0 +1,127 @@
+using System.Collections;
+using Gravelmortis.Game.Match;
+using Gravelmortis.Platform.Audio;
+using Gravelmortis.Platform.Device;
+using Gravelmortis.Platform.Runtime;
+using Gravelmortis.Platform.Storage;
+using Gravelmortis.Platform.UI;
+
+namespace Gravelmortis.Game.Hud;
+
+// The end of a level or round: the single-player and online finish checks and the finish sound.
+public sealed partial class HUDProcessing
+{
+    public const string PausedTitle = "PAUSED";
+    public const string WonTitle = "MISSION COMPLETE";
+    public const string LostTitle = "MISSION FAILED";
+    public const string RoundOverTitle = "ROUND OVER";
+    public const string FinishTitleName = "Title";
+    /// <summary>Levels whose scene name holds one of these end without a key search.</summary>
+    static readonly string[] KeylessLevels = ["desert", "shipyard"];
+
+    /// <summary>Whether a level of that scene skips the key search.</summary>
+    public static bool IsKeyless(string sceneName) =>
+        KeylessLevels.Any(word => sceneName.Contains(word, StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>Offline: lost at no health, won once the goal is reached and the key picked up.</summary>
+    IEnumerator SinglePlayerFinishCheck()
+    {
+        yield return new WaitSeconds(SinglePlayerCheckDelay);
+        while (true)
+        {
+            CheckSinglePlayerFinish();
+            yield return new WaitSeconds(SinglePlayerCheckInterval);
+        }
+    }
+
+    void CheckSinglePlayerFinish()
+    {
+        var goal = Goal;
+        if (Time.frameCount % StatusLogFrames == 0)
+            Log.Info("HUDProcessing: System Status - Frags: " + i_frags + " / Goal: " + goal + " finishOnce: " + finishOnce + " keySpawned: " + keySpawned + " keyPickedUp: " + keyPickedUp);
+
+        if (f_health <= 0f && finishOnce)
+        {
+            PlayerSpawn.spResult = false;
+            StoreResult(-1);
+            finishOnce = false;
+            StartRoutine(FinishSound(won: false));
+            StartRoutine(MarkFinished(LostScreenDelay, LostTitle));
+        }
+
+        // A goal of 0 (no spawners) never wins.
+        if (goal > 0 && i_frags >= goal && finishOnce)
+        {
+            if (!keySpawned)
+            {
+                if (IsKeyless(SceneManager.ActiveScene.Name))
+                {
+                    Log.Info("HUDProcessing: Level excluded from key system. Auto-completing search phase.");
+                    keySpawned = true;
+                    keyPickedUp = true;
+                }
+                else
+                {
+                    Log.Info("HUDProcessing: All enemies killed. Calling SpawnLevelKey. Goal: " + goal);
+                    SpawnLevelKey();
+                }
+            }
+            if (keyPickedUp)
+            {
+                PlayerSpawn.spResult = true;
+                StoreResult(i_frags);
+                finishOnce = false;
+                StartRoutine(FinishSound(won: true));
+                StartRoutine(MarkFinished(WonScreenDelay, WonTitle));
+            }
+        }
+
+        if (PlayerSpawn.mpRoundFinished && i_frags < goal && finishOnce)
+        {
+            PlayerSpawn.spResult = false;
+            finishOnce = false;
+        }
+    }
+
+    static void StoreResult(int result)
+    {
+        PrefsStore.SetInt("currentLocationResult", result);
+        PrefsStore.Save();
+    }
+
+    IEnumerator MarkFinished(float delay, string title)
+    {
+        yield return new WaitSeconds(delay);
+        PlayerSpawn.mpRoundFinished = true;
+        ShowFinishScreen(title);
+    }
+
+    /// <summary>Online: once the round is over, the finish screen and a win sound, whoever won.</summary>
+    void MultiplayerFinishCheck()
+    {
+        if (!PlayerSpawn.mpRoundFinished || !finishOnce) return;
+        finishOnce = false;
+        ShowFinishScreen(RoundOverTitle);
+        StartRoutine(FinishSound(won: true));
+    }
+
+    void ShowFinishScreen(string title)
+    {
+        SetFinishTitle(title);
+        finishScreen?.SetActive(true);
+        FreeCursor();
+    }
+
+    /// <summary>The finish screen doubles as the pause screen: its title says which it is.</summary>
+    void SetFinishTitle(string title)
+    {
+        if (finishScreen?.Transform.FindDeep(FinishTitleName)?.GameObject.GetComponent<Text>() is { } label) label.Value = title;
+    }
+
+    IEnumerator FinishSound(bool won)
+    {
+        yield return new WaitRealSeconds(FinishSoundDelay);
+        var clips = won ? winSounds : failSounds;
+        if (clips.Length > 0 && hudSound != null) hudSound.PlayOneShot(clips[Rng.Range(0, clips.Length)]);
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Gravelmortis.Platform.Runtime;
+using Gravelmortis.Platform.UI;
+using static Gravelmortis.Game.Hud.HudWidgets;
+
+namespace Gravelmortis.Game.Hud;
+
+// The screens that open over the HUD: the objective, help, settings, and the pause and finish screens.
+public static partial class HudCanvas
+{
+    static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
+    const float ButtonGap = 84f;
+    static readonly string[] HelpLines =
+    [
+        "WASD  move          Shift  sprint",
+        "Mouse  look          Left button  fire",
+        "Right button  aim          R  reload",
+        "Q or wheel  change weapon          G  grenade",
+        "F  kick          P  perks          PageUp  camera",
+        "Esc  pause          F1  help          F2  settings",
+        "Tab  results          Backspace  leave the level",
+    ];
+
+    static void Screens(Transform root, HUDProcessing hud)
+    {
+        hud.startMenu = StartMenu(root, hud);
+        hud.helpScreen = Help(root, hud);
+        hud.settingsWindow = Settings(root, hud);
+        hud.spFinishScreen = FinishScreen(root, hud, "SinglePlayerFinish", singlePlayer: true);
+        hud.mpFinishScreen = FinishScreen(root, hud, "MultiplayerFinish", singlePlayer: false);
+    }
+
+    static SceneObject StartMenu(Transform root, HUDProcessing hud)
+    {
+        var menu = Plate(root, "StartMenu").Place(TopCentre, 0, -150, 1000, 230);
+        Label(menu.Transform, "Heading", "OBJECTIVE", 26, TextAnchor.UpperLeft, Accent, bold: true).RectTransform.Place(TopLeft, 30, -16, 400, 36);
+        hud.objectiveText = Label(menu.Transform, "Objective", "", 28, TextAnchor.UpperLeft, TextColor);
+        hud.objectiveText.RectTransform.Place(TopLeft, 30, -56, 740, 160);
+        TextButton(menu.Transform, "Go", "GO", hud.CloseObjectives, 170, 60).GetComponent<RectTransform>()!.Place(BottomRight, -24, 20, 170, 60);
+        menu.GameObject.SetActive(false);
+        return menu.GameObject;
+    }
+
+    static SceneObject Help(Transform root, HUDProcessing hud)
+    {
+        var window = Window(root, "Help", "CONTROLS", 980, 640);
+        for (var i = 0; i < HelpLines.Length; i++)
+            Label(window.Transform, "Line" + i, HelpLines[i], 28, TextAnchor.MiddleLeft, TextColor).RectTransform.Place(TopLeft, 50, -110 - i * 54, 880, 48);
+        TextButton(window.Transform, "Close", "CLOSE", hud.CloseHelp, 220, 60).GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), 0, 28, 220, 60);
+        window.GameObject.SetActive(false);
+        return window.GameObject;
+    }
+
+    static SceneObject Settings(Transform root, HUDProcessing hud)
+    {
+        var window = Window(root, "Settings", "SETTINGS", 860, 640);
+        hud.sensXSlider = LabelledSlider(window.Transform, "SensX", "Look speed, horizontal", 0.2f, 10f, -110);
+        hud.sensYSlider = LabelledSlider(window.Transform, "SensY", "Look speed, vertical", 0.2f, 10f, -180);
+        hud.soundSlider = LabelledSlider(window.Transform, "Sound", "Sound volume", 0f, 1f, -250);
+        hud.invertToggle = LabelledToggle(window.Transform, "InvertY", "Invert vertical look", -320);
+        hud.musicToggle = LabelledToggle(window.Transform, "Music", "Music", -390);
+        hud.cameraToggle = LabelledToggle(window.Transform, "Camera", "First-person camera", -460);
+        var buttons = Group(window.Transform, "Buttons").Place(new Vector2(0.5f, 0), 0, 28, 600, 60);
+        TextButton(buttons.Transform, "Defaults", "DEFAULTS", hud.setDefaultSettings, 260, 60).GetComponent<RectTransform>()!.Place(BottomLeft, 0, 0, 260, 60);
+        TextButton(buttons.Transform, "Close", "CLOSE", () => CloseSettings(hud), 260, 60).GetComponent<RectTransform>()!.Place(BottomRight, 0, 0, 260, 60);
+        window.GameObject.SetActive(false);
+        return window.GameObject;
+    }
+
+    static void CloseSettings(HUDProcessing hud)
+    {
+        hud.settingsWindow?.SetActive(false);
+        if (!hud.pause) Platform.Input.Cursor.LockState = Platform.Input.CursorLockMode.Locked;
+    }
+
+    static void OpenSettings(HUDProcessing hud)
+    {
+        hud.settingsWindow?.SetActive(true);
+        hud.settingsWindow?.Transform.SetAsLastSibling();
+        hud.refreshSettingsWindow();
+    }
+
+    /// <summary>The finish screen, which is also the pause screen: a title, the level's numbers and the way on.</summary>
+    static SceneObject FinishScreen(Transform root, HUDProcessing hud, string name, bool singlePlayer)
+    {
+        var screen = Panel(root, name, Dim, Sprite.Rectangle).Stretch();
+        var window = Plate(screen.Transform, "Window").Sized(760, 540);
+        Label(window.Transform, HUDProcessing.FinishTitleName, HUDProcessing.PausedTitle, 60, TextAnchor.MiddleCenter, Accent, bold: true).RectTransform.Place(TopCentre, 0, -30, 700, 80);
+        if (singlePlayer)
+        {
+            hud.killsText = Stat(window.Transform, "Kills", "KILLS", -130);
+            hud.killsNeededText = Stat(window.Transform, "Remaining", "STILL TO KILL", -180);
+        }
+        else Label(window.Transform, "Scores", "Team scores are shown at the top", 26, TextAnchor.MiddleCenter, DimText).RectTransform.Place(TopCentre, 0, -140, 700, 40);
+        var buttons = Group(window.Transform, "Buttons").Place(new Vector2(0.5f, 0), 0, 36, 340, ButtonGap * 3);
+        TextButton(buttons.Transform, "Resume", "RESUME", () => hud.OpenPause(false), 340, 66).GetComponent<RectTransform>()!.Place(TopCentre, 0, 0, 340, 66);
+        TextButton(buttons.Transform, "SettingsButton", "SETTINGS", () => OpenSettings(hud), 340, 66).GetComponent<RectTransform>()!.Place(TopCentre, 0, -ButtonGap, 340, 66);
+        TextButton(buttons.Transform, "Exit", "LEAVE THE LEVEL", hud.ExitToMainMenu, 340, 66).GetComponent<RectTransform>()!.Place(TopCentre, 0, -2 * ButtonGap, 340, 66);
+        screen.GameObject.SetActive(false);
+        return screen.GameObject;
+    }
+
+    static Text Stat(Transform parent, string name, string caption, float y)
+    {
+        Label(parent, name + "Caption", caption, 30, TextAnchor.MiddleLeft, DimText).RectTransform.Place(TopLeft, 120, y, 340, 44);
+        var value = Label(parent, name, "0", 36, TextAnchor.MiddleRight, TextColor, bold: true);
+        value.RectTransform.Place(TopRight, -120, y, 200, 44);
+        return value;
+    }
+
+    static RectTransform Window(Transform root, string name, string title, float width, float height)
+    {
+        var window = Plate(root, name).Sized(width, height);
+        window.GameObject.GetComponent<Image>()!.Color = PanelColor.WithAlpha(0.9f);
+        Label(window.Transform, "Heading", title, 44, TextAnchor.MiddleCenter, Accent, bold: true).RectTransform.Place(TopCentre, 0, -22, width - 60, 60);
+        return window;
+    }
+}
