@@ -1,4 +1,8 @@
+using Gravelmortis.Platform.Device;
+using Gravelmortis.Platform.Effects;
+using Gravelmortis.Platform.Runtime;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 using Xunit;
 
 namespace Gravelmortis.App.Tests;
@@ -40,6 +44,23 @@ public sealed class WindowTests : IDisposable
         AssertDrawnFrame(shot);
         var colours = shot.Pixels().Select(c => c.R >> 4 << 8 | c.G >> 4 << 4 | c.B >> 4).Distinct().Count();
         Assert.True(colours >= 40, $"only {colours} colours: the horde and the street are missing");
+    }
+
+    [Fact]
+    public void A_scene_that_cannot_be_drawn_is_logged_once_and_the_window_goes_on()
+    {
+        SceneRegistry.Register("render-broken-test", () =>
+        {
+            new SceneObject("Camera") { Tag = Tags.MainCamera }.AddComponent<Camera>();
+            var broken = new SceneObject("Broken");
+            broken.Transform.Position = new System.Numerics.Vector3(0, 0, 5);
+            broken.AddComponent<MeshRenderer>(r => r.Material = null!);
+        });
+        using var log = Log.Capture();
+
+        using var shot = Screenshot("render-broken-test");
+
+        Assert.Single(log.ErrorTexts, e => e.Contains("the scene could not be drawn"));
     }
 
     ScreenImage Screenshot(string scene)

@@ -12,6 +12,7 @@ namespace Gravelmortis.Rendering;
 public sealed class WindowRenderer : EngineSystem, IDisposable
 {
     readonly SceneDrawer scene = new();
+    bool sceneFailing;
     bool disposed;
 
     public string? CapturePath { get; set; }
@@ -22,14 +23,36 @@ public sealed class WindowRenderer : EngineSystem, IDisposable
     {
         Raylib.BeginDrawing();
         var camera = Camera.Main;
-        if (camera == null) SceneDrawer.DrawSky(RenderSettings.SkyColor);
-        else scene.Draw(camera, RenderRegistry.Of(Engine), Screen.Height > 0 ? (float)Screen.Width / Screen.Height : 16f / 9f);
+        try
+        {
+            if (camera == null) SceneDrawer.DrawSky(RenderSettings.SkyColor);
+            else scene.Draw(camera, RenderRegistry.Of(Engine), Screen.Height > 0 ? (float)Screen.Width / Screen.Height : 16f / 9f);
+            sceneFailing = false;
+        }
+        catch (Exception e)
+        {
+            // The frame must still end, or the window stops updating; a failure that repeats is logged once.
+            if (!sceneFailing) Log.Error("Renderer: the scene could not be drawn: " + e);
+            sceneFailing = true;
+            RestoreScreenState();
+        }
         RenderPasses.DrawAll();
         if (CapturePath != null && !CaptureDone) Capture(CapturePath);
         Raylib.EndDrawing();
     }
 
     public override void OnShutdown() => Dispose();
+
+    /// <summary>Back to drawing on the screen in 2D, from wherever a failed draw left off.</summary>
+    static void RestoreScreenState()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Rlgl.SetCullFace(1);
+        Rlgl.EnableDepthMask();
+        Raylib.EndMode3D();
+    }
 
     void Capture(string path)
     {
