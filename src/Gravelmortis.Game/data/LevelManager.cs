@@ -21,8 +21,8 @@ public sealed class LevelManager : Component
     /// <summary>Real seconds each stage of an online start may take.</summary>
     public const double StageAllowance = 20.0;
     public const string LoadingOverlayName = "LoadingOverlay";
-    const string ZombieSpawners = "ZSpawners";
-    const string MonsterSpawners = "MSpawners";
+    public const string ZombieSpawners = "ZSpawners";
+    public const string MonsterSpawners = "MSpawners";
 
     // Scene values.
     /// <summary>One root per location; index = location number.</summary>

@@ -9,8 +9,20 @@ namespace Gravelmortis.Game.Monsters;
 public sealed class ZAttackTrigger : Component
 {
     public Animator? animObj;
+    Collider? volume;
 
-    protected override void Start() => animObj = GetComponentInParent<Animator>();
+    protected override void Start()
+    {
+        animObj = GetComponentInParent<Animator>();
+        volume = GetComponent<Collider>();
+    }
+
+    /// <summary>The volume is only out while the zombie attacks: a horde of idle hands costs the physics nothing.</summary>
+    protected override void LateUpdate()
+    {
+        var attacking = animObj != null && animObj.GetBool("Attack");
+        if (volume != null && volume.Enabled != attacking) volume.Enabled = attacking;
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {

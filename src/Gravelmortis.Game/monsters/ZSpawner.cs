@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Gravelmortis.Game.Bots;
 using Gravelmortis.Game.Data;
+using Gravelmortis.Game.Player;
 using Gravelmortis.Platform.Device;
 using Gravelmortis.Platform.Effects;
 using Gravelmortis.Platform.Net;
@@ -21,6 +22,8 @@ public sealed class ZSpawner : Component
     /// <summary>Spawns beyond the goal allowed in total, for kills the goal does not count.</summary>
     public const int SpawnsBeyondGoal = 20;
     const float WalkAwayDistance = 3f;
+    const string BotTemplatePrefix = "Mult_MainPlayerLocal_MH";
+    const int BotAppearances = 9;
 
     // Scene values.
     /// <summary>Spawns allowed; rescaled on start by the location; 0 in the scene means unlimited.</summary>
@@ -59,6 +62,9 @@ public sealed class ZSpawner : Component
     public Vector3 thisPos;
     public Transform? mainLight;
     public NetView? pView;
+    /// <summary>The current bot soldier and its input (bot spawners).</summary>
+    public SceneObject? playerObj;
+    public ZPlayerInput? zInput;
     Routine? spawning;
 
     // Shared by every spawner of the scene.
@@ -77,7 +83,8 @@ public sealed class ZSpawner : Component
         zNames = ["ZMan_mult", "ZFat_mult", "ZSoldier_mult", "ZWoman_mult"];
         creatures = ["Devourer_mob", "Troll_mob", "Creepy_mob", "Dog_mob", "Creature02_mob", "Mutant_mob", "Zombie_mob", "Vampire_mob", "MutantFighter_mob"];
         bosses = ["Titan_mob"];
-        zSpawned = zombiesTotalOnScene = zombiesGoal = 0;
+        // A bot spawner joins a running match: it must not wipe the scene's monster counts and goal.
+        if (!spawnHumanBot) zSpawned = zombiesTotalOnScene = zombiesGoal = 0;
         lastSpawnedTime = Time.realtimeSinceStartup;
         mainLight = SceneObject.FindWithTag(Tags.MainLight)?.Transform;
         // The marker is for the level editor only.
@@ -103,7 +110,7 @@ public sealed class ZSpawner : Component
     void BeginWork()
     {
         var d = RescaledLimit(Constants.CurrentLocationKey(), spawnLimit);
-        zombiesGoal += d;
+        if (!spawnHumanBot) zombiesGoal += d;
         pView = GetComponent<NetView>();
         lastSpawned = -1;
         spawnLimit = spawnLimit == 0 ? int.MaxValue : d;
@@ -219,6 +226,12 @@ public sealed class ZSpawner : Component
     {
         yield return new WaitSeconds(1f);
         if (!IsMasterClient()) yield break;
+        if (spawnHumanBot)
+        {
+            if (pView != null && pView.IsMine) pView.RPC(nameof(RPC_SetParameters), RpcTarget.Others, humanFraction, humanBotID);
+            CreateBotSoldier();
+            yield break;
+        }
         yield return new WaitSeconds(1f);
         yield return WaitPhysicsStep.Instance;
         while (true)
@@ -246,6 +259,32 @@ public sealed class ZSpawner : Component
             }
             yield return WaitPhysicsStep.Instance;
         }
+    }
+
+    /// <summary>A bot soldier of a freshly drawn appearance, owned by this client, for the spawner's faction and player id.</summary>
+    void CreateBotSoldier()
+    {
+        var body = NetSession.Current.Instantiate(BotTemplatePrefix + Rng.Range(0, BotAppearances), Transform.Position, Quaternion.Identity);
+        if (body == null) return;
+        body.Transform.SetPositionAndRotation(Transform.Position, Quaternion.Identity);
+        playerObj = body;
+        zInput = body.GetComponent<ZPlayerInput>();
+        if (zInput != null) zInput.isAI = true;
+        body.GetComponent<PlayerConfigStorage>()?.Reinit(humanFraction);
+        var health = body.GetComponent<AttackHandler>();
+        if (health != null) health.mpPlayerID = humanBotID;
+        body.SetActive(true);
+        StartRoutine(ai_deathWatchdog());
+    }
+
+    /// <summary>A dead bot is taken away after 3 seconds and replaced a second later.</summary>
+    IEnumerator ai_deathWatchdog()
+    {
+        while (zInput == null || !zInput.isDead) yield return new WaitSeconds(1f);
+        yield return new WaitSeconds(3f);
+        if (playerObj != null && !playerObj.IsDestroyed) NetSession.Current.Destroy(playerObj);
+        yield return new WaitSeconds(1f);
+        CreateBotSoldier();
     }
 
     /// <summary>Outside a room (a standalone scene) this client decides too.</summary>

@@ -94,7 +94,7 @@ public sealed class ZombiePlayMakerAction : Component
     protected override void Update()
     {
         if (zm == null || zm.isDead || ragdoll_root == null || navCompass == null) return;
-        navCompass.Position = ragdoll_root.Position;
+        navCompass.SetPositionAndRotation(ragdoll_root.Position, q);
         zm.SetDistance(distanceToPlayer, player);
         if (!zm.isFakeDead)
             ragdoll_root.Rotation = Quaternion.Normalize(Quaternion.Lerp(ragdoll_root.Rotation, navCompass.Rotation, MathX.Clamp01(TurnRate * Time.deltaTime)));
@@ -128,8 +128,9 @@ public sealed class ZombiePlayMakerAction : Component
         lookVector = MathX.SafeNormalize(new Vector3(steering.X, ragdoll_root!.Position.Y, steering.Z) - ragdoll_root.Position);
         if (lookVector != Vector3.Zero) q = MathX.LookRotation(lookVector, MathX.Up);
         euler = new Vector3(0f, MathX.Repeat(MathX.ToEuler(q).Y, 360f), 0f);
+        // The compass takes the heading in the next frame step: a write here, between the decisions
+        // of many zombies, would make every later sight ray bring the physics scene up to date again.
         q = MathX.Euler(euler);
-        navCompass!.Rotation = q;
     }
 
     /// <summary>Stops walking when there is nothing to walk to.</summary>

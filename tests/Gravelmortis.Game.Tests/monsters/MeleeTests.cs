@@ -25,6 +25,8 @@ public sealed class MeleeTests
     public void A_hand_hurts_a_soldier_only_while_the_zombie_attacks()
     {
         var zombie = world.Zombie();
+        // Without its behaviour the zombie keeps the attack it is given.
+        zombie.GetComponent<ZombiePlayMakerAction>()!.Enabled = false;
         var hand = Part(zombie, BodyPart.rightPalm).Transform;
         var soldier = HumanAt(new Vector3(10f, 0f, 0f));
         world.Run.Frames(2);

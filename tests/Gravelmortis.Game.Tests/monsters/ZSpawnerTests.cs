@@ -1,5 +1,8 @@
 using System.Numerics;
+using Gravelmortis.Game.Content.Monsters;
+using Gravelmortis.Game.Content.Soldier;
 using Gravelmortis.Game.Monsters;
+using Gravelmortis.Game.Player;
 using Gravelmortis.Platform.Device;
 using Gravelmortis.Platform.Runtime;
 using Gravelmortis.Platform.Storage;
@@ -133,5 +136,33 @@ public sealed class ZSpawnerTests
         Assert.Equal(first.spawnLimit, first.spawnedByThis);
         Assert.Equal(second.spawnLimit, second.spawnedByThis);
         Assert.True(log.Contains("Disable barrier"));
+    }
+}
+
+public sealed class BotSpawnerTests
+{
+    readonly ZombieFixture world = new();
+
+    [Fact]
+    public void A_dead_bot_is_replaced_four_seconds_later_by_a_new_body_of_its_faction_and_id()
+    {
+        SoldierTemplates.Register();
+        var spawner = Templates.Instantiate(MonsterContent.BotSpawner, new Vector3(3f, 0f, 3f), Quaternion.Identity).GetComponent<ZSpawner>()!;
+        spawner.humanFraction = 1;
+        spawner.humanBotID = 4;
+        world.Run.GameSeconds(1.5);
+        var first = spawner.playerObj!;
+        Assert.NotNull(first);
+        Assert.True(spawner.zInput!.isAI);
+        Assert.Equal(4, first.GetComponent<AttackHandler>()!.mpPlayerID);
+        Assert.StartsWith("Mult_MainPlayerLocal_MH", first.SourceTemplate!.Name);
+        Assert.Equal(0, ZSpawner.zombiesGoal);   // a bot spawner adds nothing to the kill goal
+
+        spawner.zInput.isDead = true;
+        var died = Time.time;
+        Assert.True(world.Run.Until(() => spawner.playerObj != first, 60 * 8));
+        Assert.InRange(Time.time - died, 4f, 5.05f);
+        Assert.True(first.IsDestroyed);
+        Assert.Equal(4, spawner.playerObj!.GetComponent<AttackHandler>()!.mpPlayerID);
     }
 }

@@ -22,7 +22,6 @@ public sealed class LevelBuilder
 
     public LevelBuilder(string sceneName)
     {
-        SceneName = sceneName;
         Random = new Random(StableSeed(sceneName));
         var root = new SceneObject("LevelManager");
         LoadingOverlay.Build(root.Transform);
@@ -30,7 +29,6 @@ public sealed class LevelBuilder
         manager = root.AddComponent<LevelManager>();
     }
 
-    public string SceneName { get; }
     /// <summary>The level's bootstrap, for the per-scene switches (development start, monsters online).</summary>
     public LevelManager Bootstrap => manager;
     public Random Random { get; }
@@ -64,7 +62,7 @@ public sealed class LevelBuilder
         var index = manager.zones.Count;
         var root = SceneObject.Create("Zone_" + index, null, new Vector3(index * ZoneSpacing, 0f, 0f));
         manager.zones.Add(root);
-        return new ZoneBuilder(this, root, index);
+        return new ZoneBuilder(this, root);
     }
 
     /// <summary>One shared material per colour, so identical surfaces draw together.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gravelmortis.Game.Data;
 using Gravelmortis.Game.Match;
 using Gravelmortis.Game.Monsters;
 using Gravelmortis.Game.Weapons;
@@ -17,11 +18,11 @@ namespace Gravelmortis.Game.Content.Levels;
 /// </summary>
 public sealed partial class ZoneBuilder
 {
-    public const string ZombieSpawnerGroup = "ZSpawners";
-    public const string MonsterSpawnerGroup = "MSpawners";
+    public const string ZombieSpawnerGroup = LevelManager.ZombieSpawners;
+    public const string MonsterSpawnerGroup = LevelManager.MonsterSpawners;
     public const string MatchHostName = "PlayerSpawn";
     /// <summary>Tag of the restricted and warning area triggers.</summary>
-    public const string LimiterTag = "limiterTrig";
+    public const string LimiterTag = LutPickup.ZoneTag;
     /// <summary>Solid things overhead (tree crowns, crane booms, platforms): bullets stop there, walkers pass under.</summary>
     public const int OverheadLayer = 10;
     public const string OverheadLayerName = "Overhead";
@@ -40,11 +41,10 @@ public sealed partial class ZoneBuilder
 
     static ZoneBuilder() => Layers.Define(OverheadLayer, OverheadLayerName);
 
-    internal ZoneBuilder(LevelBuilder level, SceneObject root, int index)
+    internal ZoneBuilder(LevelBuilder level, SceneObject root)
     {
         this.level = level;
         Root = root;
-        Index = index;
         root.AddComponent<ZoneNavigation>();
         matchHost = SceneObject.Create(MatchHostName, root.Transform, Vector3.Zero);
         matchHost.AddComponent<NetView>();
@@ -57,7 +57,6 @@ public sealed partial class ZoneBuilder
     }
 
     public SceneObject Root { get; }
-    public int Index { get; }
     public Random Random => level.Random;
 
     /// <summary>A uniform float in [min, max] from the level's seeded generator.</summary>
