@@ -158,6 +158,24 @@ public sealed class MatchHostOnlineTests : IDisposable
     }
 
     [Fact]
+    public void Losing_focus_after_the_round_has_finished_changes_nothing()
+    {
+        HostAndServeB();
+        PlayerSpawn.mpRoundFinished = true;
+        try
+        {
+            Application.ReportFocus(false);
+            match.Run.Frames(3);
+            Assert.Equal("map_tutor", SceneManager.ActiveScene.Name);
+            Assert.True(match.Engine.IsConnected);
+        }
+        finally
+        {
+            Application.ReportFocus(true);
+        }
+    }
+
+    [Fact]
     public void Losing_focus_online_leaves_with_code_2()
     {
         HostAndServeB();

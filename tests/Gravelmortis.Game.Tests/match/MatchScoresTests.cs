@@ -95,4 +95,39 @@ public sealed class MatchScoresTests : IDisposable
         Assert.Equal(14 * 5 + 2 * 20, PlayerSpawn.GetLevelRevenueSP());
         Assert.Equal(14 * 20 + 2 * 50, PlayerSpawn.GetLevelExperienceSP());
     }
+
+    [Fact]
+    public void Losing_focus_or_being_suspended_in_single_player_changes_nothing()
+    {
+        try
+        {
+            Application.ReportFocus(false);
+            Application.ReportPause(true);
+            run.Frames(3);
+            Assert.Equal("map_tutor", SceneManager.ActiveScene.Name);
+            Assert.Equal(0, Platform.Storage.PrefsStore.GetInt("LastMSGCode"));
+        }
+        finally
+        {
+            Application.ReportFocus(true);
+            Application.ReportPause(false);
+        }
+    }
+
+    [Fact]
+    public void The_run_report_carries_the_roster_and_the_local_score()
+    {
+        PlayerSpawn.addZomFrag(0);
+        PlayerSpawn.addZomFrag(0);
+        PlayerSpawn.addFrag(5, 0);
+
+        var match = RunReport.Build(new FrameStats())["match"]!;
+
+        Assert.Equal(8, match["roster"]!.AsArray().Count);
+        Assert.Equal("Player", (string)match["roster"]![0]!["name"]!);
+        Assert.Equal(2, (int)match["frags"]!);
+        Assert.Equal(1, (int)match["deaths"]!);
+        Assert.False((bool)match["roundFinished"]!);
+        Assert.False((bool)match["spResult"]!);
+    }
 }
