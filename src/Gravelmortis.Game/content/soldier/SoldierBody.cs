@@ -165,7 +165,7 @@ public static class SoldierBody
             w.PistolHolder = body.Transform.FindDeep("PistolHolder")!;
         });
         root.AddComponent<CameraSFXProcessor>(c => c.cameraAnchor = cameraHolder);
-        root.AddComponent<SoldierTeam>();
+        root.AddComponent<AIProcessor>();
         root.AddComponent<NPCStack>(n => n.aimDownShift = AimDownShift);
         root.AddComponent<BlobShadow>(s => s.Size = 0.9f);
 
