@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Gravelmortis.Game.Bots;
 using Gravelmortis.Game.Data;
+using Gravelmortis.Game.Hud;
 using Gravelmortis.Game.Match;
 using Gravelmortis.Game.Weapons;
 using Gravelmortis.Platform.Animation;
@@ -79,6 +80,7 @@ public sealed class AttackHandler : Component
     ZPlayerInput input = null!;
     PlayerConfigStorage? config;
     PlayerMovement? movement;
+    HUDProcessing? hud;
     Animator? animator;
     NetView? view;
     Routine? deadzoneCountdown;
@@ -95,6 +97,7 @@ public sealed class AttackHandler : Component
         config = GetComponent<PlayerConfigStorage>();
         movement = GetComponent<PlayerMovement>();
         animator = GetComponentInChildren<Animator>();
+        hud = GetComponentInChildren<HUDProcessing>(includeInactive: true);
     }
 
     protected override void Start()
@@ -102,6 +105,12 @@ public sealed class AttackHandler : Component
         var level = config?.getCurrentLevel() ?? 1;
         hp = maxHp = PlayerClass.playerHPbase + PlayerClass.playerHPByLevelGain * (level - 1);
         if (IsLocalHuman && config != null) armor = maxArmor = config.getArmorAmount();
+        if (IsLocalHuman && hud != null)
+        {
+            hud.maxHealth = maxHp;
+            hud.maxArmor = maxArmor;
+            ShowOnHud();
+        }
         floatingCanvas?.SetActive(!IsLocalHuman);
         SetBars(1f);
         if (hullTrigger != null) hullTrigger.Enabled = false;
@@ -271,7 +280,13 @@ public sealed class AttackHandler : Component
         seconds = DeadzoneCountdown;
         StopRoutine(deadzoneCountdown);
         deadzoneCountdown = null;
+        hud?.SetDeadzoneAlarm(false, seconds);
     }
+
+    /// <summary>The HUD's warning that a restricted area is near.</summary>
+    public void EnterProximity() => hud?.SetProximityAlarm(true);
+
+    public void LeftProximity() => hud?.SetProximityAlarm(false);
 
     // ----- health bookkeeping -----
 
@@ -286,6 +301,7 @@ public sealed class AttackHandler : Component
             overlay.Amount += (100f - hp) * 0.5f / 100f + 0.5f;
             overlay.MinimumAmount = (100f - hp) * 0.3f / 100f;
         }
+        if (IsLocalHuman) ShowOnHud();
         SetBars((hp + armor) / maxHPbar);
         if (hp > 0f) return;
         SetBars(0f);
@@ -354,6 +370,13 @@ public sealed class AttackHandler : Component
             if (camera == null) return null;
             return camera.GetComponent<BloodOverlay>() ?? camera.GameObject.AddComponent<BloodOverlay>();
         }
+    }
+
+    void ShowOnHud()
+    {
+        if (hud == null) return;
+        hud.f_health = hp;
+        hud.f_armor = armor;
     }
 
     void SetBars(float value)
@@ -440,10 +463,12 @@ public sealed class AttackHandler : Component
         seconds = DeadzoneCountdown;
         while (inDeadzone)
         {
+            hud?.SetDeadzoneAlarm(true, seconds);
             yield return new WaitSeconds(1f);
             seconds--;
             if (seconds > 0) continue;
             Log.Info("YOU ARE DEAD!");
+            hud?.SetDeadzoneAlarm(true, 0);
             hp = 0f;
             armor = 0f;
             refreshArmorHealth();
