@@ -96,7 +96,7 @@ public sealed partial class ZombieManager
         if (!state) return;
         optCanceled = true;
         // From now on the part skins are what is seen; the blob shadow stays under the body.
-        foreach (var r in FullSkinRenderers()) r.Enabled = false;
+        foreach (var r in fullSkin) r.Enabled = false;
     }
 
     void SetSkinActive(int index, bool active)

@@ -1,6 +1,11 @@
 using System.Collections;
 using Gravelmortis.Game.Data;
+using Gravelmortis.Game.Hud;
 using Gravelmortis.Game.Match;
+using Gravelmortis.Game.Weapons;
+using Gravelmortis.Platform.Net;
+using Gravelmortis.Platform.Physics;
+using System.Numerics;
 using Gravelmortis.Platform.Effects;
 using Gravelmortis.Platform.Navigation;
 using Gravelmortis.Platform.Runtime;
@@ -21,7 +26,34 @@ public sealed partial class ZombieManager
     static float LevelFactor() =>
         PlayerClass.ZombieHP * (1f + PlayerConfigStorage.currentPlayerLevel * 0.01f * PlayerClass.ZombieHPScaleGain);
 
-    IEnumerator ZombieUpdateRadar() { yield break; }
+    /// <summary>Keeps the sweep radar's table of zombie positions up to date while the zombie lives.</summary>
+    IEnumerator ZombieUpdateRadar()
+    {
+        var tracked = animator != null ? animator.Transform : Transform;
+        var hash = tracked.InstanceId;
+        radarProcessing.addZombie(hash, tracked.Position);
+        var wait = new WaitSeconds(0.5f);
+        while (!isDead)
+        {
+            yield return wait;
+            radarProcessing.UpdateZombiePos(hash, tracked.Position);
+        }
+        radarProcessing.removeZombie(hash);
+    }
+
+    /// <summary>Drops an ammunition pickup when the guns say the player runs short (called by body content at death).</summary>
+    public void GiveLut()
+    {
+        if (ammoLut == null || GunShootingBase.lutPossibility < 1f) return;
+        GunShootingBase.lastLutTime = Time.realtimeSinceStartup;
+        var sensor = forwardSensor ?? Transform;
+        var loot = Instantiate(ammoLut, sensor.Position, Quaternion.Identity);
+        loot.GetComponent<Rigidbody>()?.AddForce((MathX.Up - 0.25f * sensor.Right) * 30f, ForceMode.Impulse);
+    }
+
+    /// <summary>A remote player has the corpse in view: the master keeps it a while longer.</summary>
+    [NetRpc]
+    public void RPC_CheckVisibility() => ragdollControl?.VisibilityReport();
 
     /// <summary>A hit stops a walking zombie's path for a while.</summary>
     void PausePathAfterHit()

@@ -41,7 +41,7 @@ public sealed partial class ZombieManager : BaseCreatureManager
     // Found or made on creation.
     public Body body = new();
     public RagdollControl_Lite? ragdollControl;
-    /// <summary>The tinted copy of the part-skin material.</summary>
+    /// <summary>The tinted copy of the first part skin's material.</summary>
     public Material? upMat;
 
     // Behaviour state, shared with the behaviour component.
@@ -88,32 +88,31 @@ public sealed partial class ZombieManager : BaseCreatureManager
         maxHealth = health_Body;
     }
 
-    /// <summary>Every zombie looks a little different: one tint over its part skins and full skin.</summary>
+    /// <summary>
+    /// Every zombie looks a little different: one tint over its part skins and its full skin. The pieces
+    /// keep their own colours (skin, clothes), each multiplied by the tint.
+    /// </summary>
     void Tint()
     {
         var tint = new Color(Rng.Range(TintMin, 1f), Rng.Range(TintMin, 1f), Rng.Range(TintMin, 1f), 1f);
-        var partRenderers = PartSkinRenderers().ToList();
-        if (partRenderers.Count > 0)
+        foreach (var r in PartSkinRenderers())
         {
-            upMat = partRenderers[0].Material.Clone();
-            upMat.SetColor(Material.ColorProperty, tint);
-            foreach (var r in partRenderers)
-            {
-                r.CastShadows = false;
-                r.Material = upMat;
-            }
+            r.CastShadows = false;
+            TintOwnCopy(r, tint);
+            upMat ??= r.Material;
         }
-        foreach (var r in FullSkinRenderers())
-        {
-            r.Material = r.Material.Clone();
-            r.Material.SetColor(Material.ColorProperty, tint);
-        }
+        foreach (var r in fullSkin) TintOwnCopy(r, tint);
+    }
+
+    static void TintOwnCopy(MeshRenderer renderer, Color tint)
+    {
+        renderer.Material = renderer.Material.Clone();
+        renderer.Material.SetColor(Material.ColorProperty, renderer.Material.Color * tint);
     }
 
     IEnumerable<MeshRenderer> PartSkinRenderers() =>
         bodySkins.Where(s => s != null).SelectMany(s => s!.GetComponentsInChildren<MeshRenderer>(true));
 
-    IEnumerable<MeshRenderer> FullSkinRenderers() => fullSkin;
 
     /// <summary>The part's scene object, or null when the body lacks it.</summary>
     SceneObject? PartBody(BodyPart part)
@@ -207,7 +206,7 @@ public sealed partial class ZombieManager : BaseCreatureManager
         SetSkinActive(SkinIndex.Dead, true);
         var tStart = Time.time;
         var tExplosion = Rng.Range(5f, 7f);
-        var colour = upMat?.Color ?? Color.White;
+        var burning = PartSkinRenderers().Concat(fullSkin).Select(r => (Renderer: r, Colour: r.Material.Color)).ToList();
         PlayFireVoice();
         var v = Rng.Range(0, 100);
         while (animator != null && animator.IsActiveAndEnabled)
@@ -233,8 +232,7 @@ public sealed partial class ZombieManager : BaseCreatureManager
         }
         lastWeaponCal = WeaponCalibre.fire;
         SetDead(lastAttackerID);
-        var charred = new Color(colour.R * CharredColour, colour.G * CharredColour, colour.B * CharredColour, colour.A);
-        foreach (var r in PartSkinRenderers().Concat(FullSkinRenderers())) r.Material.SetColor(Material.ColorProperty, charred);
+        foreach (var (r, colour) in burning) r.Material.SetColor(Material.ColorProperty, new Color(colour.R * CharredColour, colour.G * CharredColour, colour.B * CharredColour, colour.A));
         yield return new WaitSeconds(3f);
         StopFlameEmission();
     }

@@ -87,6 +87,8 @@ public sealed class ZombiePlayMakerAction : Component
         lmask = Layers.Everything & ~(1 << 31) & ~(1 << Layers.Water) & ~(1 << Layers.IgnoreRaycast);
         playerLayer = Layers.NameToLayer("Player");
         distanceToPlayer = 999f;
+        // The heading starts as the body stands.
+        if (ragdoll_root != null) q = ragdoll_root.Rotation;
         StartRoutine(CheckSight());
         StartRoutine(CheckPlayers());
     }

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Gravelmortis.Game.Data;
+using Gravelmortis.Game.Weapons;
+using Gravelmortis.Platform.Net;
 using Gravelmortis.Platform.Physics;
 using Gravelmortis.Platform.Runtime;
 
@@ -59,15 +61,18 @@ public sealed partial class PlayerMovement
         animator?.SetBool("IsGrenade", false);
         yield return WaitEndOfFrame.Instance;
 
-        var template = Templates.Find(GrenadeTemplate);
-        if (template != null)
+        var from = grenadeSpawnPoint.Position;
+        var grenade = NetSession.Current.Instantiate(GrenadeTemplate, from, Quaternion.Identity);
+        if (grenade != null)
         {
-            var from = grenadeSpawnPoint.Position;
-            var grenade = Instantiate(template, from, Quaternion.Identity);
             var direction = MathX.SafeNormalize(throwPoint - from);
             var force = ThrowForce(from, throwPoint);
-            var owner = GetComponent<AttackHandler>()?.mpPlayerID ?? -1;
-            grenade.SendMessage("setOwner", owner, SendMessageOptions.DontRequireReceiver);
+            if (grenade.GetComponent<GrenadeExplosion>() is { } blast)
+            {
+                blast.setOwner(GetComponent<AttackHandler>()?.mpPlayerID ?? -1);
+                blast.energy = damage;
+                blast.radius = item == HeavyGrenadeItem ? HeavyGrenadeRadius : GrenadeRadius;
+            }
             yield return WaitPhysicsStep.Instance;
             grenade.GetComponent<Rigidbody>()?.AddForce(force * (direction + ThrowLift * MathX.Up), ForceMode.VelocityChange);
         }

@@ -226,7 +226,7 @@ public abstract class GunShootingBase : Component
             shot.Play();
         }
         ZombiePlayMakerAction.lastShootPlace = Transform.Position;
-        ZombiePlayMakerAction.lastShootTime = Time.time;
+        ZombiePlayMakerAction.lastShootTime = Time.realtimeSinceStartup;
         if (!IsLocalHuman) return;
         currentAmmo -= 1;
         // A magazine gun can fire on an empty pool; the pool itself never goes below zero.

@@ -43,8 +43,11 @@ public sealed class UiFont : ITextMeasurer, IDisposable
         var boldPath = Path.Combine(directory ?? FontDirectories[0], "DejaVuSans-Bold.ttf");
         if (directory != null)
         {
+            // Raylib warns about every tall glyph (Arabic with marks, Cyrillic signs); they are fine.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             regular = Raylib.LoadFontEx(regularPath, AtlasSize, codepoints, codepoints.Length);
             bold = File.Exists(boldPath) ? Raylib.LoadFontEx(boldPath, AtlasSize, codepoints, codepoints.Length) : regular;
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             ownsFonts = true;
             Raylib.SetTextureFilter(regular.Texture, TextureFilter.Bilinear);
             if (bold.Texture.Id != regular.Texture.Id) Raylib.SetTextureFilter(bold.Texture, TextureFilter.Bilinear);

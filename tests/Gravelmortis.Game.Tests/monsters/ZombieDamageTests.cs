@@ -182,3 +182,60 @@ public sealed class ZombieDamageTests
         Assert.Equal(health, zombie.health_upBody);
     }
 }
+
+public sealed class ZombieGoreTests
+{
+    readonly ZombieFixture world = new();
+
+    static int Count(string name) => SceneObject.FindObjectsOfType<Platform.Effects.ParticleSystem>().Count(p => p.GameObject.Name == name);
+
+    [Fact]
+    public void Omni_bursts_come_at_most_once_a_second()
+    {
+        var zombie = world.Zombie();
+        zombie.OmniSpurtLimited(Vector3.Zero, MathX.Forward);
+        world.Run.RealSeconds(0.5);
+        zombie.OmniSpurtLimited(Vector3.Zero, MathX.Forward);
+        world.Run.Frame();
+        Assert.Equal(1, Count("BloodOmniBurst"));
+        world.Run.RealSeconds(0.6);
+        zombie.OmniSpurtLimited(Vector3.Zero, MathX.Forward);
+        world.Run.Frame();
+        Assert.Equal(2, Count("BloodOmniBurst"));
+    }
+
+    [Fact]
+    public void A_severed_forearm_whose_hand_came_off_before_carries_that_hand_and_no_second_one()
+    {
+        var zombie = world.Zombie();
+        zombie.health_LeftArm = 1f;
+        zombie.health_LeftShoulder = 1f;
+        Hit(zombie, BodyPart.leftArm, WeaponCalibre.c_556);
+        var hand = zombie.LeftPalm_Phys!;
+        Assert.True(hand.GameObject.ActiveSelf);
+        Hit(zombie, BodyPart.leftShoulder, WeaponCalibre.c_556);
+        var forearm = zombie.LeftElbow_Phys!;
+        Assert.True(forearm.GameObject.ActiveSelf);
+        Assert.Null(forearm.Parent!.Parent);   // free of the body, under the zombie's root
+        Assert.False(forearm.GetChild(1).GameObject.ActiveSelf, "its own hand is hidden");
+        Assert.Same(forearm.GetComponent<Rigidbody>(), hand.GetComponent<Joint>()!.ConnectedBody);
+        Assert.Equal(Layers.NoCollision, Part(zombie, BodyPart.leftShoulder).Layer);
+        world.Run.GameSeconds(1);
+        Assert.True(forearm.Position.Y < 1.2f, "it falls");
+    }
+
+    [Fact]
+    public void The_zombies_on_screen_are_counted_as_they_come_into_view_and_leave_it()
+    {
+        using var log = Log.Capture();
+        var camera = SceneObject.Create("Camera", null, new Vector3(0f, 1.5f, -10f)).AddComponent<Platform.Effects.Camera>();
+        var zombie = world.Zombie();
+        world.Run.Frames(2);
+        Assert.Equal(1, ZSpawner.zombiesTotalInViewport);
+        Assert.True(log.Contains("Zombies visible: (++)1"));
+        camera.Transform.Rotation = MathX.Euler(0f, 180f, 0f);
+        world.Run.Frames(2);
+        Assert.Equal(0, ZSpawner.zombiesTotalInViewport);
+        Assert.True(log.Contains("Zombies visible: (--)0"));
+    }
+}

@@ -29,7 +29,7 @@ public sealed class ZombieFixture
         ZombiePlayMakerAction.isFear = false;
         ZombiePlayMakerAction.lastShootTime = 0f;
         ZombiePlayMakerAction.lastShootPlace = Vector3.Zero;
-        ZSpawner.zombiesGoal = ZSpawner.zSpawned = ZSpawner.zombiesTotalOnScene = 0;
+        ZSpawner.zombiesGoal = ZSpawner.zSpawned = ZSpawner.zombiesTotalOnScene = ZSpawner.zombiesTotalInViewport = 0;
         NPCStack.Clear();
     }
 

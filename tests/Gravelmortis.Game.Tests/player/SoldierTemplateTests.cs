@@ -34,6 +34,20 @@ public sealed class SoldierTemplateTests
     }
 
     [Fact]
+    public void A_local_soldier_and_a_bot_live_a_few_seconds_without_a_logged_error_or_warning()
+    {
+        Gravelmortis.Game.Content.Weapons.WeaponContent.Register();
+        using var log = Gravelmortis.Platform.Device.Log.Capture();
+        var me = scene.Spawn(Vector3.Zero);
+        var bot = scene.Spawn(new Vector3(3, 0, 6), skin: 5, beforeStart: i => i.isAI = true);
+        bot.Input.updateAxis("Vertical", 1f);
+        scene.Run.GameSeconds(3);
+        var problems = log.Lines.Where(l => l.Level != Gravelmortis.Platform.Device.LogLevel.Info).Select(l => l.Text).ToArray();
+        Assert.True(problems.Length == 0, string.Join("\n", problems));
+        Assert.NotNull(me.Movement.currentWeaponRaycaster);
+    }
+
+    [Fact]
     public void The_nine_skins_look_different()
     {
         var looks = new HashSet<string>();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gravelmortis.Game.Player;
+using Gravelmortis.Game.Weapons;
 using Gravelmortis.Platform.Physics;
 using Gravelmortis.Platform.Runtime;
 using Xunit;
@@ -13,13 +14,7 @@ public sealed class ThrowAndHitTests
 
     public ThrowAndHitTests()
     {
-        Templates.Register(PlayerMovement.GrenadeTemplate, () =>
-        {
-            var grenade = new SceneObject("Grenade");
-            grenade.AddComponent<SphereCollider>(c => c.Radius = 0.05f);
-            grenade.AddComponent<Rigidbody>();
-            return grenade;
-        });
+        Gravelmortis.Game.Content.Weapons.WeaponContent.Register();
         s = scene.Spawn(Vector3.Zero);
     }
 
@@ -59,8 +54,12 @@ public sealed class ThrowAndHitTests
         Assert.Equal(1, s.Config.getItemByName("gr0").pcs);
         var grenade = SceneObject.Find("Grenade");
         Assert.NotNull(grenade);
+        var blast = grenade!.GetComponent<GrenadeExplosion>()!;
+        Assert.Equal(s.Health.mpPlayerID, blast.OwnerID);
+        Assert.Equal(s.Config.getItemByName("gr0").armor, blast.energy);
+        Assert.Contains(blast.radius, new[] { 3.5f, 5f });
         scene.Run.GameSeconds(0.1);
-        Assert.True(grenade!.GetComponent<Rigidbody>()!.Velocity.Z > 5f);
+        Assert.True(grenade.GetComponent<Rigidbody>()!.Velocity.Z > 5f);
         scene.Run.GameSeconds(1);
         Assert.False(s.Movement.isBusy);
     }

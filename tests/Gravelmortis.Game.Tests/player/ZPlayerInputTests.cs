@@ -4,6 +4,7 @@ using Gravelmortis.Platform.Device;
 using Gravelmortis.Platform.Input;
 using Gravelmortis.Platform.Runtime;
 using Gravelmortis.Platform.Storage;
+using Gravelmortis.Platform.UI;
 using Xunit;
 using PlatformInput = Gravelmortis.Platform.Input.Input;
 
@@ -223,7 +224,13 @@ public sealed class ZPlayerInputTests
     [Fact]
     public void A_pads_thumb_follows_its_finger_and_returns_to_its_plate()
     {
-        Gravelmortis.Game.Content.Soldier.TouchPads.Build(input.Transform, input);
+        // A look pad in the bottom-right corner: plate and thumb siblings with the same anchor.
+        var pads = new SceneObject("Pads", input.Transform);
+        pads.AddComponent<Canvas>();
+        pads.AddComponent<RectTransform>(r => r.Stretch());
+        RectTransform Disc(string name) => RectTransform.Create(name, pads.Transform).Anchors(new Vector2(1, 0)).At(-200, 200).Sized(100, 100);
+        input.rightTP_back = Disc("LookPlate");
+        input.rightTP_thumb = Disc("LookThumb");
         var plate = input.rightTP_back!.AnchoredPosition;
         Touches(Finger(1, RightPad, TouchPhase.Began));
         Touches(Finger(1, RightPad + new Vector2(30, 20), TouchPhase.Moved));

@@ -14,6 +14,7 @@ public static class MonsterContent
         BloodTemplates.Register();
         ZombieTemplates.Register();
         CreatureTemplates.Register();
+        SceneRegistry.Register(MonsterGallery.SceneName, MonsterGallery.Build);
         Templates.Register(BotSpawner, () =>
         {
             var spawner = new SceneObject(BotSpawner);

@@ -83,6 +83,7 @@ public static class ZombieBodyBuilder
         var animator = body.AddComponent<Animator>(a => { a.Controller = ZombieAnimations.Controller; a.ApplyRootMotion = true; });
         body.AddComponent<NavMeshAgent>(a => { a.Radius = 0.35f; a.Height = 1.8f; });
         b[BodyPart.upTorso].AddComponent<NPCStack>();
+        b[BodyPart.upTorso].AddComponent<ZVisibilityDetect>();
         b[BodyPart.head].AddComponent<AudioSource>(s => { s.PlayOnAwake = false; s.SpatialBlend = 1f; s.MaxDistance = VoiceRange; });
         // The shadow has its own object: death hides it.
         var shadow = SceneObject.Create("Shadow", body.Transform, Vector3.Zero).AddComponent<BlobShadow>(s => s.Size = 0.9f + look.Belly);

@@ -1,3 +1,4 @@
+using Gravelmortis.Game.Player;
 using Gravelmortis.Platform.Animation;
 using Gravelmortis.Platform.Physics;
 
@@ -12,8 +13,10 @@ public sealed class KickWindow : StateMachineBehaviour
 
     public override void OnStateExit(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) => Arm(animator, false);
 
+    // Only the client that drives the kicker applies its kick, as it does the kicker's bullets.
     static void Arm(Animator animator, bool on)
     {
+        if (on && animator.GetComponentInParent<ZPlayerInput>() is { isLocal: false }) return;
         var trigger = animator.Transform.FindDeep(TriggerName)?.GameObject.GetComponent<Collider>();
         if (trigger != null) trigger.Enabled = on;
     }

@@ -2,8 +2,8 @@ using System.Numerics;
 using Gravelmortis.Game.Bots;
 using Gravelmortis.Game.Data;
 using Gravelmortis.Game.Hud;
+using Gravelmortis.Game.Monsters;
 using Gravelmortis.Game.Player;
-using Gravelmortis.Game.Weapons;
 using Gravelmortis.Game.Weapons;
 using Gravelmortis.Platform.Animation;
 using Gravelmortis.Platform.Audio;
@@ -97,6 +97,7 @@ public static class SoldierBody
             c.Height = CapsuleHeight;
         });
         hullTrigger.Enabled = false;
+        hull.AddComponent<BullHandler>();
 
         root.AddComponent<CharacterController>(c =>
         {
@@ -106,7 +107,6 @@ public static class SoldierBody
         });
         var view = root.AddComponent<NetView>();
         var input = root.AddComponent<ZPlayerInput>();
-        SceneObject[] localOnly = GameContent.StartOptions.Touch ? [TouchPads.Build(root.Transform, input)] : [];
         root.AddComponent<PlayerConfigStorage>(c =>
         {
             c.IsMine = () => view.IsMine;
@@ -130,7 +130,6 @@ public static class SoldierBody
         root.AddComponent<PlayerMovement>(m =>
         {
             m.animatorObj = body.Transform;
-            m.multiplayerTurnOffObj = localOnly;
             m.gimbalPivot = pivot;
             m.cameraHolder = cameraHolder;
             m.fpsCam = fpsCam;
@@ -276,6 +275,7 @@ public static class SoldierBody
         kick.Transform.LocalPosition = new Vector3(0, -0.03f, 0.08f);
         var trigger = kick.AddComponent<SphereCollider>(s => { s.IsTrigger = true; s.Radius = 0.16f; });
         trigger.Enabled = false;
+        kick.AddComponent<ZKickHandler>();
     }
 
     static SceneObject Limb(string name, Transform joint, float length, float thickness, Material material) =>
