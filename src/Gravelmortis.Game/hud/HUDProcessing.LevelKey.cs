@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Gravelmortis.Game.Monsters;
+using Gravelmortis.Game.Weapons;
 using Gravelmortis.Platform.Device;
 using Gravelmortis.Platform.Effects;
 using Gravelmortis.Platform.Navigation;
@@ -56,7 +57,7 @@ public sealed partial class HUDProcessing
         updateTrigger = true;
 
         var spot = ChooseKeySpot();
-        var template = (playerSpawner ?? Match.PlayerSpawn.instance)?.ammoLutPrefab;
+        var template = (playerSpawner ?? Match.PlayerSpawn.instance)?.ammoLutPrefab ?? SceneObject.FindObjectOfType<ZombieManager>()?.ammoLut;
         if (template == null)
         {
             Log.Error("HUDProcessing: SpawnLevelKey failed to find ammoLut prefab reference!");
@@ -65,6 +66,7 @@ public sealed partial class HUDProcessing
         var scattered = spot + new Vector3(Rng.Range(-KeyScatter, KeyScatter), 0f, Rng.Range(-KeyScatter, KeyScatter));
         var ground = NavMesh.SamplePosition(scattered, out var hit, KeyNavRadius) ? hit.Position : scattered;
         var key = Instantiate(template, ground + MathX.Up * KeyLift, Quaternion.Identity);
+        foreach (var pickup in key.GetComponentsInChildren<LutWeapon>(includeInactive: true)) pickup.lutType = LutWeapon.LevelKey;
         DressKey(key);
 
         SetObjective(SearchingObjective);

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Gravelmortis.Game.Bots;
 using Gravelmortis.Game.Data;
+using Gravelmortis.Game.Hud;
 using Gravelmortis.Game.Match;
 using Gravelmortis.Game.Weapons;
 using Gravelmortis.Platform.Animation;
@@ -87,6 +88,8 @@ public sealed class AttackHandler : Component
     bool IsBot => input.isAI;
     bool IsOwner => input.isLocal;
     bool IsLocalHuman => input.isLocal && !input.isAI;
+    /// <summary>The local player's HUD under this body, which shows health, armour and the restricted-area alarm.</summary>
+    HUDProcessing? Hud => IsLocalHuman ? GetComponentInChildren<HUDProcessing>(includeInactive: true) : null;
 
     protected override void Awake()
     {
@@ -102,6 +105,7 @@ public sealed class AttackHandler : Component
         var level = config?.getCurrentLevel() ?? 1;
         hp = maxHp = PlayerClass.playerHPbase + PlayerClass.playerHPByLevelGain * (level - 1);
         if (IsLocalHuman && config != null) armor = maxArmor = config.getArmorAmount();
+        if (Hud is { } hud) (hud.f_armor, hud.maxArmor) = (armor, maxArmor);
         floatingCanvas?.SetActive(!IsLocalHuman);
         SetBars(1f);
         if (hullTrigger != null) hullTrigger.Enabled = false;
@@ -268,6 +272,7 @@ public sealed class AttackHandler : Component
     {
         if (IsBot) return;
         inDeadzone = false;
+        Hud?.SetDeadzoneAlarm(false, 0);
         seconds = DeadzoneCountdown;
         StopRoutine(deadzoneCountdown);
         deadzoneCountdown = null;
@@ -281,6 +286,7 @@ public sealed class AttackHandler : Component
         if (isDead) Log.Info("refreshArmorHealth: Player already dead!");
         hp = Math.Clamp(hp, 0f, maxHp);
         armor = Math.Clamp(armor, 0f, maxArmor);
+        if (Hud is { } hud) (hud.f_health, hud.f_armor) = (hp, armor);
         if (IsLocalHuman && Overlay is { } overlay)
         {
             overlay.Amount += (100f - hp) * 0.5f / 100f + 0.5f;
@@ -440,10 +446,12 @@ public sealed class AttackHandler : Component
         seconds = DeadzoneCountdown;
         while (inDeadzone)
         {
+            Hud?.SetDeadzoneAlarm(true, seconds);
             yield return new WaitSeconds(1f);
             seconds--;
             if (seconds > 0) continue;
             Log.Info("YOU ARE DEAD!");
+            Hud?.SetDeadzoneAlarm(true, 0);
             hp = 0f;
             armor = 0f;
             refreshArmorHealth();

@@ -1,4 +1,5 @@
 using System.Collections;
+using Gravelmortis.Game.Hud;
 using Gravelmortis.Game.Match;
 using Gravelmortis.Game.Player;
 using Gravelmortis.Platform.Audio;
@@ -98,6 +99,7 @@ public sealed class LutPickup : Component
                 break;
             case LutWeapon.LevelKey:
                 Take(pickup);
+                HUDProcessing.keyPickedUp = true;
                 PlayerSpawn.AddChatLine(new ChatNode("Level Key ", "Picked Up!", NoticeYellow, NoticeYellow, ""));
                 break;
         }

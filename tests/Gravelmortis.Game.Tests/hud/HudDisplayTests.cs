@@ -122,6 +122,24 @@ public sealed class HudDisplayTests : IDisposable
     }
 
     [Fact]
+    public void The_restricted_area_alarm_counts_the_seconds_left_and_goes_when_the_player_leaves()
+    {
+        var scene = HudScene.Offline();
+        var health = scene.Hud.Transform.Root.GameObject.GetComponent<AttackHandler>()!;
+        var alarm = scene.Hud.deadzoneAlarm!;
+        scene.Hud.SetProximityAlarm(true);
+
+        health.EnterDeadzone();
+        Assert.Equal("RESTRICTED AREA!\n10", alarm.Value);
+        Assert.False(scene.Hud.proximityAlarm!.GameObject.ActiveSelf);
+        scene.Run.GameSeconds(3.05);
+        Assert.Equal("RESTRICTED AREA!\n7", alarm.Value);
+
+        health.LeftDeadzone();
+        Assert.False(alarm.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void The_map_radar_shows_at_most_20_friendly_markers_and_keeps_them_pooled()
     {
         var scene = HudScene.Offline();

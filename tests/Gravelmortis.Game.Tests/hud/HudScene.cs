@@ -1,8 +1,8 @@
+using Gravelmortis.Game.Content.Levels;
 using Gravelmortis.Game.Hud;
 using Gravelmortis.Game.Match;
 using Gravelmortis.Game.Monsters;
 using Gravelmortis.Game.Tests.Content;
-using Gravelmortis.Platform.Effects;
 using Gravelmortis.Platform.Runtime;
 using Gravelmortis.Platform.Storage;
 using Xunit;
@@ -43,12 +43,10 @@ public sealed class HudScene
         Run.Frame();
     }
 
-    /// <summary>A stand-in supply crate for the match host to hand out: a box and its pickup mark.</summary>
-    public static Template CrateTemplate() => new("TestCrate", () =>
+    /// <summary>The ammunition pickup the zombies drop, which the match host hands out as its supply crate.</summary>
+    public static Template CrateTemplate()
     {
-        var crate = new SceneObject("SupplyCrate");
-        crate.AddComponent<MeshRenderer>(r => r.Shape = PrimitiveShape.Box);
-        SceneObject.Create("LutIndicator", crate.Transform, MathX.Up).AddComponent<MeshRenderer>();
-        return crate;
-    });
+        SupplyTemplates.Register();
+        return Templates.Get(SupplyTemplates.AmmoLut);
+    }
 }

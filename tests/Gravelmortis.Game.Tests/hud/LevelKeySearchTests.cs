@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gravelmortis.Game.Hud;
 using Gravelmortis.Game.Match;
+using Gravelmortis.Game.Weapons;
 using Gravelmortis.Platform.Device;
 using Gravelmortis.Platform.Effects;
 using Gravelmortis.Platform.Runtime;
@@ -24,8 +25,8 @@ public sealed class LevelKeySearchTests : IDisposable
         scene.Run.Frame();
 
         var key = SceneObject.FindObjectOfType<LevelKeyGlow>()!.GameObject;
-        Assert.False(key.GetComponent<MeshRenderer>()!.Enabled);
-        Assert.True(key.Transform.Find("LutIndicator")!.GameObject.GetComponent<MeshRenderer>()!.Enabled);
+        Assert.False(key.Transform.Find("AmmoBox")!.GameObject.GetComponent<MeshRenderer>()!.Enabled);
+        Assert.Equal(LutWeapon.LevelKey, key.GetComponentInChildren<LutWeapon>()!.lutType);
         Assert.Equal(4, key.Transform.Find("KeyVisual")!.ChildCount);
         var light = key.Transform.Find("KeyLight")!.GameObject.GetComponent<Light>()!;
         Assert.Equal((HUDProcessing.KeyYellow, 7f), (light.Color, light.Range));
@@ -36,6 +37,26 @@ public sealed class LevelKeySearchTests : IDisposable
         Assert.True(Horizontal(key.Transform.Position - scene.Hud.Transform.Position) > 20f - 7.1f, spot);
         Assert.Equal(HUDProcessing.SearchingObjective, scene.Hud.objectiveText!.Value);
         Assert.NotNull(SceneObject.Find("KeyGoalMessage"));
+    }
+
+    [Fact]
+    public void Walking_into_the_key_picks_it_up_and_wins_the_level_at_the_next_check()
+    {
+        var scene = HudScene.Offline(goal: 1);
+        scene.Kill(1);
+        PlayerSpawn.instance!.ammoLutPrefab = HudScene.CrateTemplate();
+        scene.Hud.SpawnLevelKey();
+        scene.Run.GameSeconds(11);
+        var key = SceneObject.FindObjectOfType<LevelKeyGlow>()!.GameObject;
+        Assert.False(PlayerSpawn.spResult);
+
+        key.Transform.Position = scene.Hud.Transform.Root.Position + MathX.Up * 0.5f;
+        Assert.True(scene.Run.Until(() => HUDProcessing.keyPickedUp, 120), "the key was not picked up");
+
+        Assert.True(key.IsDestroyed || key.IsDestroying);
+        Assert.Contains(PlayerSpawn.chatLog, line => line.killerName == "Level Key ");
+        scene.Run.GameSeconds(1.05);
+        Assert.True(PlayerSpawn.spResult);
     }
 
     [Fact]

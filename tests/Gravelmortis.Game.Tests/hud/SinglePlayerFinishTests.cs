@@ -1,5 +1,6 @@
 using Gravelmortis.Game.Hud;
 using Gravelmortis.Game.Match;
+using Gravelmortis.Game.Player;
 using Gravelmortis.Platform.Device;
 using Gravelmortis.Platform.Runtime;
 using Gravelmortis.Platform.Storage;
@@ -34,7 +35,10 @@ public sealed class SinglePlayerFinishTests : IDisposable
         Assert.True(scene.Hud.keySpawned);
         Assert.False(HUDProcessing.keyPickedUp);
 
-        scene.Hud.f_health = 0f;
+        var health = scene.Hud.Transform.Root.GameObject.GetComponent<AttackHandler>()!;
+        health.hp = 0f;
+        health.refreshArmorHealth();
+        Assert.Equal(0f, scene.Hud.f_health);
         scene.Run.GameSeconds(1.1);
 
         Assert.False(scene.Hud.finishOnce);

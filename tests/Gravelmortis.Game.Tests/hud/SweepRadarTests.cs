@@ -62,18 +62,38 @@ public sealed class SweepRadarTests : IDisposable
     }
 
     [Fact]
-    public void Zombies_leave_the_table_and_a_new_radar_starts_with_an_empty_one()
+    public void A_new_radar_starts_with_an_empty_table_and_zombies_update_and_leave_it()
     {
+        radarProcessing.addZombie(99, Vector3.One);
+        Build();
+        run.Frame();
+        Assert.Empty(radarProcessing.posesDict);
+
         radarProcessing.addZombie(1, Vector3.One);
         radarProcessing.addZombie(2, Vector3.One);
         radarProcessing.UpdateZombiePos(2, Vector3.UnitX);
         radarProcessing.removeZombie(1);
+
         Assert.Equal([2], radarProcessing.posesDict.Keys);
         Assert.Equal(Vector3.UnitX, radarProcessing.posesDict[2]);
+    }
 
-        Build();
-        run.Frame();
+    [Fact]
+    public void A_zombie_keeps_its_place_in_the_table_while_it_lives()
+    {
+        var scene = HudScene.Offline();
+        var zombie = Templates.Instantiate(Gravelmortis.Game.Content.Monsters.ZombieTemplates.Man.TemplateName, new Vector3(3, 0, 3), Quaternion.Identity);
+        scene.Run.Frame();
+        var manager = zombie.GetComponent<Gravelmortis.Game.Monsters.ZombieManager>()!;
+        var id = manager.animator!.Transform.InstanceId;
+        Assert.Equal([id], radarProcessing.posesDict.Keys);
 
+        zombie.Transform.Position = new Vector3(-8, 0, 1);
+        scene.Run.GameSeconds(0.6);
+        Assert.Equal(-8f, radarProcessing.posesDict[id].X, 1);
+
+        manager.isDead = true;
+        scene.Run.GameSeconds(0.6);
         Assert.Empty(radarProcessing.posesDict);
     }
 
