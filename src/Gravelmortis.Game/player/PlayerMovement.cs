@@ -134,6 +134,7 @@ public sealed partial class PlayerMovement : Component, INetStreamed
     CharacterController? controller;
     Camera? mainCamera;
     Vignette? vignette;
+    Hud.HUDProcessing? hud;
     Quaternion LHandRotation = Quaternion.Identity;
     int antiClipMask;
     float scrollWheel;
@@ -149,6 +150,7 @@ public sealed partial class PlayerMovement : Component, INetStreamed
         input = GetComponent<ZPlayerInput>() ?? GameObject.AddComponent<ZPlayerInput>();
         controller = GetComponent<CharacterController>();
         animator = animatorObj.GetComponent<Animator>();
+        hud = GetComponentInChildren<Hud.HUDProcessing>(includeInactive: true);
     }
 
     protected override void Start()
@@ -377,6 +379,7 @@ public sealed partial class PlayerMovement : Component, INetStreamed
             fpsHolder = aiming ? fpsCamAiming : fpsCam;
             if (input.GetButton("Sprint")) fpsHolder = fpsCamSprint;
         }
+        if (!fps && hud != null) hud.inZoom = aiming;
         aimingWalkGain = aiming ? AimWalkGain : 1f;
         if (mainCamera != null)
             mainCamera.FieldOfView = MathX.LerpUnclamped(mainCamera.FieldOfView, aiming ? currentAimingFOV : DefaultFov, FollowShare);

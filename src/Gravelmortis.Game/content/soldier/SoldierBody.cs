@@ -106,7 +106,7 @@ public static class SoldierBody
             c.Radius = CapsuleRadius;
         });
         var view = root.AddComponent<NetView>();
-        var input = root.AddComponent<ZPlayerInput>();
+        var input = root.AddComponent<ZPlayerInput>(i => i.fireRateSwitchSound = SoundSynth.Click());
         root.AddComponent<PlayerConfigStorage>(c =>
         {
             c.IsMine = () => view.IsMine;
@@ -158,11 +158,6 @@ public static class SoldierBody
             v.body = [uniform];
             v.bodyMat = [new Material(SoldierSkins.FreedomUniform) { Name = "Freedom" }];
             v.bodyMatRu = [new Material(SoldierSkins.AllianceUniform) { Name = "Alliance" }];
-        });
-        root.AddComponent<WeaponManager>(w =>
-        {
-            w.RiflesHolder = body.Transform.FindDeep("RiflesHolder")!;
-            w.PistolHolder = body.Transform.FindDeep("PistolHolder")!;
         });
         root.AddComponent<CameraSFXProcessor>(c => c.cameraAnchor = cameraHolder);
         root.AddComponent<AIProcessor>();
