@@ -65,7 +65,7 @@ public class AIProcessorTests
         // A press already held when the watch begins has no known start.
         var held = Firing(bot);
         var since = float.NaN;
-        scene.Watch(30f, () =>
+        scene.Watch(40f, () =>
         {
             var now = Firing(bot);
             if (now && !held) since = Time.time;
@@ -91,9 +91,12 @@ public class AIProcessorTests
                 bursts.Add(1);
             }
         }
-        bursts.RemoveAt(bursts.Count - 1); // the last burst may be cut by the end of the watch
-        Assert.True(bursts.Count >= 2, "at least two whole bursts in 30 s, saw " + bursts.Count);
-        Assert.All(bursts, n => Assert.InRange(n, 4, 6));
+        // The first and last bursts may be cut by the start and end of the watch.
+        bursts.RemoveAt(bursts.Count - 1);
+        bursts.RemoveAt(0);
+        var seen = string.Join(" ", presses.Select(p => $"{p.down:F2}-{p.up:F2}"));
+        Assert.True(bursts.Count >= 2, "at least two whole bursts in 40 s, saw " + seen);
+        Assert.True(bursts.All(n => n is >= 4 and <= 6), "bursts of 4 to 6 presses: " + seen);
     }
 
     [Fact]
