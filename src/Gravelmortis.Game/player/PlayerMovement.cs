@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Gravelmortis.Game.Content;
+using Gravelmortis.Game.Hud;
 using Gravelmortis.Game.Weapons;
 using Gravelmortis.Platform.Animation;
 using Gravelmortis.Platform.Device;
@@ -142,6 +143,8 @@ public sealed partial class PlayerMovement : Component, INetStreamed
     bool IsOwner => input.isLocal;
     bool IsBot => input.isAI;
     bool IsLocalHuman => input.isLocal && !input.isAI;
+    /// <summary>The local player's HUD, which shows the aiming reticle in third person.</summary>
+    HUDProcessing? hud;
     Vector3 BodyPosition => animatorObj.Position;
 
     protected override void Awake()
@@ -160,6 +163,7 @@ public sealed partial class PlayerMovement : Component, INetStreamed
 
         LHandRotation = MathX.Euler(LHandRotationEuler);
         mainCamera = Camera.Main ?? (IsLocalHuman ? CreateMainCamera() : null);
+        hud = IsLocalHuman ? GetComponentInChildren<HUDProcessing>(includeInactive: true) : null;
         rotationX = animatorObj.EulerAngles.Y;
         lookRightVector = MathX.AngleAxis(90f, MathX.Up).Rotate(lookForwardVector);
 
@@ -377,6 +381,7 @@ public sealed partial class PlayerMovement : Component, INetStreamed
             fpsHolder = aiming ? fpsCamAiming : fpsCam;
             if (input.GetButton("Sprint")) fpsHolder = fpsCamSprint;
         }
+        if (!fps && hud != null) hud.inZoom = aiming;
         aimingWalkGain = aiming ? AimWalkGain : 1f;
         if (mainCamera != null)
             mainCamera.FieldOfView = MathX.LerpUnclamped(mainCamera.FieldOfView, aiming ? currentAimingFOV : DefaultFov, FollowShare);

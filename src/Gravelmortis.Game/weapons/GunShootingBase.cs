@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Gravelmortis.Game.Data;
+using Gravelmortis.Game.Hud;
 using Gravelmortis.Game.Monsters;
 using Gravelmortis.Game.Player;
 using Gravelmortis.Platform.Animation;
@@ -92,6 +93,8 @@ public abstract class GunShootingBase : Component
     protected ZPlayerInput input = null!;
     protected NetView? view;
     protected PlayerMovement? movement;
+    /// <summary>The local player's HUD, which shows the magazine and the pool.</summary>
+    HUDProcessing? hud;
     protected WeaponManager? weaponManager;
     protected Animator? animator;
     protected ImpactHandler? impactHandler;
@@ -134,6 +137,13 @@ public abstract class GunShootingBase : Component
         if (movement != null) movement.currentWeaponRaycaster = raycasterBullets;
     }
 
+    protected override void LateUpdate()
+    {
+        if (hud == null || !IsLocalHuman) return;
+        hud.i_currentAmmo = currentAmmo;
+        hud.i_totalAmmo = totalAmmo;
+    }
+
     protected override void OnDestroy()
     {
         if (InMenuScene || !initialised) return;
@@ -150,6 +160,7 @@ public abstract class GunShootingBase : Component
         input = GetComponentInParent<ZPlayerInput>() ?? body.GetComponent<ZPlayerInput>() ?? body.AddComponent<ZPlayerInput>();
         view = GetComponentInParent<NetView>();
         movement = GetComponentInParent<PlayerMovement>();
+        hud = body.GetComponentInChildren<HUDProcessing>(includeInactive: true);
         weaponManager = GetComponentInParent<WeaponManager>();
         animator = input.GetComponentInChildren<Animator>();
         impactHandler = GetComponent<ImpactHandler>();

@@ -3,6 +3,7 @@ using Gravelmortis.Game.Bots;
 using Gravelmortis.Game.Hud;
 using Gravelmortis.Game.Match;
 using Gravelmortis.Game.Player;
+using Gravelmortis.Game.Weapons;
 using Gravelmortis.Platform.Effects;
 using Gravelmortis.Platform.Input;
 using Gravelmortis.Platform.Net;
@@ -106,7 +107,8 @@ public sealed class HudDisplayTests : IDisposable
     {
         var scene = HudScene.Offline(goal: 7);
         var hud = scene.Hud;
-        (hud.i_currentAmmo, hud.i_totalAmmo, hud.f_health) = (12, 5, hud.maxHealth / 2);
+        var gun = hud.Transform.Root.GameObject.GetComponentInChildren<GunShootingBase>()!;
+        (gun.currentAmmo, GunShootingBase.totalAmmo, hud.f_health) = (12, 5, hud.maxHealth / 2);
         scene.Kill(2);
         scene.Run.Frame();
 
@@ -116,9 +118,29 @@ public sealed class HudDisplayTests : IDisposable
         Assert.Equal(MathF.Floor(HUDProcessing.BarLength / 2), hud.healthBar!.SizeDelta.X);
         Assert.False(hud.noAmmoWarning!.ActiveSelf);
 
-        hud.i_totalAmmo = 0;
-        scene.Run.Frame();
+        GunShootingBase.totalAmmo = 0;
+        scene.Run.Frames(2);
         Assert.True(hud.noAmmoWarning.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_body_feeds_the_hud_its_gun_and_its_aim()
+    {
+        var scene = HudScene.Offline();
+        var input = scene.Hud.Transform.Root.GameObject.GetComponent<ZPlayerInput>()!;
+        scene.Run.Frames(5);
+
+        Assert.Equal(GunShootingBase.totalAmmo, scene.Hud.i_totalAmmo);
+        Assert.True(scene.Hud.i_currentAmmo > 0, "no magazine shown");
+        Assert.False(scene.Hud.noAmmoWarning!.ActiveSelf);
+
+        input.updateAxis("Aim", 1f);
+        scene.Run.Frames(2);
+        Assert.True(scene.Hud.inZoom);
+        Assert.True(scene.Hud.zoomMarker!.ActiveSelf);
+        input.updateAxis("Aim", 0f);
+        scene.Run.Frames(2);
+        Assert.False(scene.Hud.zoomMarker.ActiveSelf);
     }
 
     [Fact]
