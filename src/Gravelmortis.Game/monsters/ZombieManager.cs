@@ -22,6 +22,8 @@ public sealed partial class ZombieManager : BaseCreatureManager
 {
     const float TintMin = 0.8f;
     const float CharredColour = 0.1f;
+    /// <summary>How far the blob shadow slides from under the body, metres per unit of the sun's slant.</summary>
+    const float ShadowReach = 0.4f;
 
     // Body, set by the template.
     /// <summary>The sixteen part rigid bodies, in the order of <see cref="BodyPart"/>.</summary>
@@ -48,6 +50,8 @@ public sealed partial class ZombieManager : BaseCreatureManager
     public bool isAware, isAttacking, isSprint;
     public ZombieState zState = ZombieState.idle;
     public SyncData syncData = new();
+    /// <summary>The death has been applied on this client.</summary>
+    bool deathApplied;
 
     protected override void Awake()
     {
@@ -128,7 +132,6 @@ public sealed partial class ZombieManager : BaseCreatureManager
     {
         if (isDead) return;
         isDead = true;
-        addZomFrag(lastAttackerID);
         if (pView != null) SendRpc(nameof(RPC_SetZombieDead), RpcTarget.All, caller);
         else RPC_SetZombieDead(caller);
     }
@@ -140,6 +143,11 @@ public sealed partial class ZombieManager : BaseCreatureManager
     [NetRpc]
     public void RPC_SetZombieDead(int caller)
     {
+        // Two clients may each decide the same death: it is applied, and the kill credited, once.
+        if (deathApplied) return;
+        deathApplied = true;
+        // The owner credits the kill, so it counts once in the room.
+        if (IsOwnedLocally) addZomFrag(caller);
         lastAttackerID = caller;
         isDead = true;
         fs_shadow?.GameObject.SetActive(false);
@@ -172,9 +180,12 @@ public sealed partial class ZombieManager : BaseCreatureManager
         else if (pView.IsMine) SendRpc(nameof(RPC_SetAnimVariant), RpcTarget.All, index);
     }
 
+    /// <summary>Without real-time shadows the blob shadow stands in: laid the way the sun casts it, off the feet, away from the light.</summary>
     public void SetShadowDir()
     {
-        if (fs_shadow != null) fs_shadow.Offset = sunDirection;
+        if (fs_shadow == null) return;
+        fs_shadow.Offset = ShadowReach * new Vector3(sunDirection.X, 0f, sunDirection.Z);
+        fs_shadow.Enabled = true;
     }
 
     void Ignite(int deathType)

@@ -36,6 +36,7 @@ public sealed class ZombieKillCreditTests : IDisposable
         Hit(zombie, BodyPart.lowTorso, WeaponCalibre.c_shotgun, caller: 0);   // the belly bursts: death in 5 to 10 s
         zombie.checkDeath(MathX.Forward, zombie.Transform.Position, Part(zombie, BodyPart.lowTorso), Vector3.Zero);
         zombie.SetDead(0);
+        zombie.RPC_SetZombieDead(0);   // the same death announced again by a second client
         run.GameSeconds(11);
         Assert.Equal(1, ZombieKills(0));
     }

@@ -110,7 +110,7 @@ public sealed class ZombieLifeTests
     }
 
     [Fact]
-    public void Real_time_shadows_leave_the_blob_shadow_off_and_never_aim_it()
+    public void Real_time_shadows_leave_the_blob_shadow_off_and_without_them_it_is_laid_by_the_sun()
     {
         PrefsStore.SetInt("RTShadows", 1);
         var zombie = world.Zombie();
@@ -123,7 +123,8 @@ public sealed class ZombieLifeTests
         var other = world.Zombie(new Vector3(5f, 0f, 0f));
         other.sunDirection = new Vector3(0.3f, -1f, 0f);
         world.Run.GameSeconds(1);
-        Assert.Equal(other.sunDirection, other.fs_shadow!.Offset);
+        Assert.True(other.fs_shadow!.Enabled);
+        Assert.True(other.fs_shadow.Offset.X > 0f && other.fs_shadow.Offset.Y == 0f, "laid away from the light");
     }
 
     [Fact]
