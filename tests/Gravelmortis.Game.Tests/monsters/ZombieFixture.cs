@@ -21,7 +21,7 @@ public sealed class ZombieFixture
         PrefsStore.Open(null);
         PrefsStore.SetString("locationName", "map_tutor");
         PrefsStore.SetInt("locationNum", 0);
-        MonsterContent.Register();
+        MonsterContent.RegisterTemplates();
         JSONconfig.Builtin.SetStatics();
         PlayerConfigStorage.currentPlayerLevel = 0;
         ZombieManager.fireBullets = false;
