@@ -558,6 +558,13 @@ public sealed partial class PlayerMovement : Component, INetStreamed
         BroadcastMessage("MSG_Reloading", state, SendMessageOptions.DontRequireReceiver);
     }
 
+    /// <summary>The owner's gun reloads: so does this copy's. Only the body's controller may say so.</summary>
+    [NetRpc]
+    void RPC_Reloading(bool state, NetMessageInfo info)
+    {
+        if (info.FromController) RPC_Reloading(state);
+    }
+
     // ----- state stream -----
 
     /// <summary>The pose travels from the owner to the copies; each sprint edge is sent once.</summary>

@@ -304,15 +304,17 @@ public abstract class GunShootingBase : Component
     }
 
     /// <summary>Refills the magazine from the shared pool; an empty pool refills itself online.</summary>
+    /// <remarks>The pool is the local player's: other bodies' guns reload without reading or touching it.</remarks>
     protected IEnumerator ReloadFromPool()
     {
-        if (totalAmmo > 0)
+        var pool = IsLocalHuman ? totalAmmo : ammoInCartidge;
+        if (pool > 0)
         {
             PlayReload();
             SetReloadAnim(true);
             yield return new WaitSeconds(reloadTime);
             SetReloadAnim(false);
-            currentAmmo = Math.Min(ammoInCartidge, totalAmmo);
+            currentAmmo = Math.Min(ammoInCartidge, IsLocalHuman ? totalAmmo : ammoInCartidge);
             if (IsLocalHuman) input.forbidShoot = false;
         }
         else

@@ -42,6 +42,19 @@ public sealed class FireModeTests
     }
 
     [Fact]
+    public void A_remote_copys_reload_neither_reads_nor_fills_the_local_pool()
+    {
+        rig.Pool = 0;
+        rig.Input.isLocal = false;
+        var gun = rig.Gun<GunAutomatic>(g => { g.ammoInCartidge = 30; g.reloadTime = 0.5f; });
+        gun.currentAmmo = 3;
+        gun.MSG_Reloading(false);
+        rig.Run.GameSeconds(0.6);
+        Assert.Equal(30, gun.currentAmmo);
+        Assert.Equal(0, rig.Pool);
+    }
+
+    [Fact]
     public void Offline_an_empty_pool_leaves_a_pool_gun_empty()
     {
         rig.Pool = 0;
