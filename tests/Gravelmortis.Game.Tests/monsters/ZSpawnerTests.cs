@@ -117,6 +117,20 @@ public sealed class ZSpawnerTests
         Assert.Single(Zombies());
     }
 
+    [Theory]
+    [InlineData(false, -1, 1, "Devourer_mob")]        // a range of one index yields it
+    [InlineData(false, 7, -1, "Vampire_mob")]
+    [InlineData(true, 3, -1, "Titan_mob")]            // the boss wins over everything
+    public void A_creature_spawner_draws_its_template_by_limiter_override_and_boss(bool boss, int overrideIndex, int limiter, string expected)
+    {
+        Soldier(new Vector3(0f, 0f, 20f));
+        Spawner(Vector3.Zero, 1, s => { s.spawnCreature = true; s.spawnBoss = boss; s.creatureOverride = overrideIndex; s.creatureTypeLimiter = limiter; });
+        world.Run.GameSeconds(4);
+        var creature = Assert.Single(SceneObject.FindObjectsOfType<CreatureManager>());
+        Assert.Equal(expected, creature.GameObject.SourceTemplate!.Name);
+        Assert.Empty(Zombies());
+    }
+
     [Fact]
     public void A_barrier_opens_when_its_last_side_scroller_spawner_has_used_up_its_limit()
     {

@@ -125,7 +125,8 @@ public static class CreatureBodyBuilder
             var armLength = UpperLimb * s * look.LimbLength;
             var arm = Part(b, name + "Arm", chest, new Vector3(side * (w * 0.5f + limb * 0.5f), ChestHeight * s * 0.38f, 0f), DownLimb, Limb(armLength, limb * huge), look.Skin);
             var forearm = Part(b, name + "Forearm", arm, new Vector3(armLength, 0f, 0f), Quaternion.Identity, Limb(LowerLimb * s * look.LimbLength, limb * 0.9f * huge), look.Skin);
-            Piece(b, name + "Claw", forearm, PrimitiveShape.Box, new Vector3(LowerLimb * s * look.LimbLength + 0.05f * s * huge, 0f, 0f), new Vector3(0.12f * s * huge, limb * huge, limb * 1.2f * huge), look.Accent);
+            var claw = Piece(b, name + "Claw", forearm, PrimitiveShape.Box, new Vector3(LowerLimb * s * look.LimbLength + 0.05f * s * huge, 0f, 0f), new Vector3(0.12f * s * huge, limb * huge, limb * 1.2f * huge), look.Accent);
+            Strikes(claw.Transform.Parent!, claw.Transform.LocalPosition, 0.2f * s * huge);
             var legLength = UpperLimb * 1.35f * s * look.LimbLength;
             var thigh = Part(b, name + "Thigh", hips, new Vector3(side * w * 0.3f, -0.08f * s, 0f), DownLimb, Limb(legLength, limb * 1.25f), look.Accent);
             var shin = Part(b, name + "Shin", thigh, new Vector3(legLength, 0f, 0f), Quaternion.Identity, Limb(legLength, limb * 1.05f), look.Skin);
@@ -147,6 +148,7 @@ public static class CreatureBodyBuilder
         var head = Part(b, "Head", chest, new Vector3(0f, w * 0.35f, length * 0.4f), Quaternion.Identity, Ball(HeadSize * s), look.Skin);
         Jaw(b, head, HeadSize * s * (look.BigJaw ? 1.4f : 1f));
         Eyes(b, head, HeadSize * s);
+        Strikes(head, new Vector3(0f, -HeadSize * s * 0.2f, HeadSize * s * 0.5f), 0.25f * s);
         var tail = SceneObject.Create("Tail", hips, new Vector3(0f, w * 0.2f, -length * 0.3f), MathX.Euler(-30f, 0f, 0f));
         Piece(b, "TailSkin", tail.Transform, PrimitiveShape.Capsule, new Vector3(0f, 0f, -0.2f * s), new Vector3(limb * 0.5f, 0.22f * s, limb * 0.5f), look.Skin, MathX.Euler(90f, 0f, 0f));
         if (look.Spikes)
@@ -190,6 +192,15 @@ public static class CreatureBodyBuilder
         part.AddComponent<Rigidbody>(r => { r.Mass = PartMass * b.S; r.IsKinematic = true; });
         b.Parts[name] = part.Transform;
         return part.Transform;
+    }
+
+    /// <summary>A volume that hurts a soldier it touches while the creature attacks (a claw, the jaws).</summary>
+    static void Strikes(Transform parent, Vector3 at, float radius)
+    {
+        var reach = SceneObject.Create(parent.GameObject.Name + "Strike", parent, at);
+        reach.Layer = Layers.IgnoreRaycast;
+        reach.AddComponent<SphereCollider>(c => { c.Radius = radius; c.IsTrigger = true; });
+        reach.AddComponent<ZAttackTrigger>();
     }
 
     static void Jaw(Build b, Transform head, float size)
