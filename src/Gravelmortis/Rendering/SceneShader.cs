@@ -151,7 +151,8 @@ public sealed unsafe class SceneShader : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        // Unloads the shader with the material.
+        // Unloading a material takes its shader and map textures with it; the shadow map is not ours to free.
+        material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
         Raylib.UnloadMaterial(material);
     }
 }

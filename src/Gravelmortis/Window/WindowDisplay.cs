@@ -15,6 +15,9 @@ public sealed class WindowDisplay
     /// <summary>Frame rate when the monitor does not say its own.</summary>
     public const int FallbackRefreshRate = 60;
     public const float BaseDpi = 96f;
+    /// <summary>The smallest the player may shrink the window to; the HUD needs some room.</summary>
+    public const int MinWidth = 640;
+    public const int MinHeight = 360;
     // Monitors that report nonsense sizes (projectors, virtual displays) fall back to the desktop's scale.
     const float MinPlausibleDpi = 50f;
     const float MaxPlausibleDpi = 600f;

@@ -26,6 +26,7 @@ public static class WindowHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(WindowDisplay.MinWidth, WindowDisplay.MinHeight);
         Console.CancelKeyPress += QuitOnInterrupt;
         WindowRenderer? renderer = null;
         try
