@@ -86,7 +86,6 @@ public sealed class CreatureManager : BaseCreatureManager, INetStreamed
         health = maxHealth = healthGain * PlayerClass.MonserHP * (1f + PlayerConfigStorage.currentPlayerLevel * 0.01f * PlayerClass.MonsterHPScaleGain);
         syncData.pos = Transform.Position;
         syncData.qu = Transform.Rotation;
-        ChooseAnimVariant();
         if (animator != null)
         {
             // A copy on another client is placed by the owner's stream.
@@ -103,6 +102,9 @@ public sealed class CreatureManager : BaseCreatureManager, INetStreamed
         bodyParts = bodyPartsPattern.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         StartRoutine(CreatureSound());
     }
+
+    /// <summary>The owner picks the animation variant once the creature exists on every client (its RPC must not outrun the instantiation).</summary>
+    protected override void Start() => ChooseAnimVariant();
 
     protected override void Update()
     {

@@ -62,7 +62,6 @@ public sealed partial class ZombieManager : BaseCreatureManager
             if (PrefsStore.GetInt("RTShadows", 0) <= 0) Invoke(nameof(SetShadowDir), 0.5f);
         }
         TakeHeadSound();
-        ChooseAnimVariant();
         syncData.pos = Transform.Position;
         syncData.qu = Transform.Rotation;
         isDead = isAware = isAttacking = isSprint = false;
@@ -82,6 +81,9 @@ public sealed partial class ZombieManager : BaseCreatureManager
         StartRoutine(ZombieSound());
         StartRoutine(ZombieUpdateRadar());
     }
+
+    /// <summary>The owner picks the animation variant once the zombie exists on every client (its RPC must not outrun the instantiation).</summary>
+    protected override void Start() => ChooseAnimVariant();
 
     void ScaleHealth(float q)
     {
