@@ -1,19 +1,20 @@
 using System.Collections;
+using System.Numerics;
 using Gravelmortis.Game.Data;
 using Gravelmortis.Game.Hud;
 using Gravelmortis.Game.Match;
 using Gravelmortis.Game.Weapons;
-using Gravelmortis.Platform.Net;
-using Gravelmortis.Platform.Physics;
-using System.Numerics;
 using Gravelmortis.Platform.Effects;
 using Gravelmortis.Platform.Navigation;
+using Gravelmortis.Platform.Net;
+using Gravelmortis.Platform.Physics;
 using Gravelmortis.Platform.Runtime;
 
 namespace Gravelmortis.Game.Monsters;
 
-// What the zombie tells the rest of the game: the match host counts its kill and the damage it took,
-// its path planner pauses when it is hit, and its flame goes out after the fire death.
+// Where the zombie meets the rest of the game: the match host counts its kill and the damage it took,
+// the radar tracks it, its path planner pauses when it is hit, it may drop ammunition, remote players
+// report seeing its corpse, and its flame goes out after the fire death.
 public sealed partial class ZombieManager
 {
     public NavMeshAgent? navAgent;

@@ -80,6 +80,7 @@ public sealed class AttackHandler : Component
     ZPlayerInput input = null!;
     PlayerConfigStorage? config;
     PlayerMovement? movement;
+    HUDProcessing? hud;
     Animator? animator;
     NetView? view;
     Routine? deadzoneCountdown;
@@ -88,8 +89,6 @@ public sealed class AttackHandler : Component
     bool IsBot => input.isAI;
     bool IsOwner => input.isLocal;
     bool IsLocalHuman => input.isLocal && !input.isAI;
-    /// <summary>The local player's HUD under this body, which shows health, armour and the restricted-area alarm.</summary>
-    HUDProcessing? Hud => IsLocalHuman ? GetComponentInChildren<HUDProcessing>(includeInactive: true) : null;
 
     protected override void Awake()
     {
@@ -98,6 +97,7 @@ public sealed class AttackHandler : Component
         config = GetComponent<PlayerConfigStorage>();
         movement = GetComponent<PlayerMovement>();
         animator = GetComponentInChildren<Animator>();
+        hud = GetComponentInChildren<HUDProcessing>(includeInactive: true);
     }
 
     protected override void Start()
@@ -105,7 +105,12 @@ public sealed class AttackHandler : Component
         var level = config?.getCurrentLevel() ?? 1;
         hp = maxHp = PlayerClass.playerHPbase + PlayerClass.playerHPByLevelGain * (level - 1);
         if (IsLocalHuman && config != null) armor = maxArmor = config.getArmorAmount();
-        if (Hud is { } hud) (hud.f_armor, hud.maxArmor) = (armor, maxArmor);
+        if (IsLocalHuman && hud != null)
+        {
+            hud.maxHealth = maxHp;
+            hud.maxArmor = maxArmor;
+            ShowOnHud();
+        }
         floatingCanvas?.SetActive(!IsLocalHuman);
         SetBars(1f);
         if (hullTrigger != null) hullTrigger.Enabled = false;
@@ -272,11 +277,16 @@ public sealed class AttackHandler : Component
     {
         if (IsBot) return;
         inDeadzone = false;
-        Hud?.SetDeadzoneAlarm(false, 0);
         seconds = DeadzoneCountdown;
         StopRoutine(deadzoneCountdown);
         deadzoneCountdown = null;
+        hud?.SetDeadzoneAlarm(false, seconds);
     }
+
+    /// <summary>The HUD's warning that a restricted area is near.</summary>
+    public void EnterProximity() => hud?.SetProximityAlarm(true);
+
+    public void LeftProximity() => hud?.SetProximityAlarm(false);
 
     // ----- health bookkeeping -----
 
@@ -286,12 +296,12 @@ public sealed class AttackHandler : Component
         if (isDead) Log.Info("refreshArmorHealth: Player already dead!");
         hp = Math.Clamp(hp, 0f, maxHp);
         armor = Math.Clamp(armor, 0f, maxArmor);
-        if (Hud is { } hud) (hud.f_health, hud.f_armor) = (hp, armor);
         if (IsLocalHuman && Overlay is { } overlay)
         {
             overlay.Amount += (100f - hp) * 0.5f / 100f + 0.5f;
             overlay.MinimumAmount = (100f - hp) * 0.3f / 100f;
         }
+        if (IsLocalHuman) ShowOnHud();
         SetBars((hp + armor) / maxHPbar);
         if (hp > 0f) return;
         SetBars(0f);
@@ -360,6 +370,13 @@ public sealed class AttackHandler : Component
             if (camera == null) return null;
             return camera.GetComponent<BloodOverlay>() ?? camera.GameObject.AddComponent<BloodOverlay>();
         }
+    }
+
+    void ShowOnHud()
+    {
+        if (hud == null) return;
+        hud.f_health = hp;
+        hud.f_armor = armor;
     }
 
     void SetBars(float value)
@@ -446,12 +463,12 @@ public sealed class AttackHandler : Component
         seconds = DeadzoneCountdown;
         while (inDeadzone)
         {
-            Hud?.SetDeadzoneAlarm(true, seconds);
+            hud?.SetDeadzoneAlarm(true, seconds);
             yield return new WaitSeconds(1f);
             seconds--;
             if (seconds > 0) continue;
             Log.Info("YOU ARE DEAD!");
-            Hud?.SetDeadzoneAlarm(true, 0);
+            hud?.SetDeadzoneAlarm(true, 0);
             hp = 0f;
             armor = 0f;
             refreshArmorHealth();

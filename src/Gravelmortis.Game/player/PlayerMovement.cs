@@ -135,6 +135,7 @@ public sealed partial class PlayerMovement : Component, INetStreamed
     CharacterController? controller;
     Camera? mainCamera;
     Vignette? vignette;
+    Hud.HUDProcessing? hud;
     Quaternion LHandRotation = Quaternion.Identity;
     int antiClipMask;
     float scrollWheel;
@@ -152,6 +153,7 @@ public sealed partial class PlayerMovement : Component, INetStreamed
         input = GetComponent<ZPlayerInput>() ?? GameObject.AddComponent<ZPlayerInput>();
         controller = GetComponent<CharacterController>();
         animator = animatorObj.GetComponent<Animator>();
+        hud = GetComponentInChildren<Hud.HUDProcessing>(includeInactive: true);
     }
 
     protected override void Start()

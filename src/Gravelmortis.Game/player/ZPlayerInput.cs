@@ -1,5 +1,7 @@
 using System.Numerics;
+using Gravelmortis.Platform.Audio;
 using Gravelmortis.Platform.Device;
+using Gravelmortis.Platform.Effects;
 using Gravelmortis.Platform.Input;
 using Gravelmortis.Platform.Net;
 using Gravelmortis.Platform.Runtime;
@@ -46,6 +48,8 @@ public sealed class ZPlayerInput : Component, INetStreamed
     public RectTransform? leftTP_thumb;
     public RectTransform? rightTP_back;
     public RectTransform? rightTP_thumb;
+    /// <summary>Played on the double tap that reloads.</summary>
+    public AudioClip? fireRateSwitchSound;
 
     // State.
     public readonly Dictionary<string, float> axes = new();
@@ -279,7 +283,12 @@ public sealed class ZPlayerInput : Component, INetStreamed
             tm.L.end = touch.Position;
             tm.L.fID = -1;
             if (tm.L.delta.Y < -SwipeDownInches * screenDpi && now - tm.L.tStamp < SwipeSeconds) updateButton("Weapon", true);
-            if (now - tm.L.lastEnded < DoubleTapSeconds) updateButton("Reload", true);
+            if (now - tm.L.lastEnded < DoubleTapSeconds)
+            {
+                updateButton("Reload", true);
+                if (fireRateSwitchSound != null && Camera.Main is { } camera)
+                    AudioSource.PlayClipAtPoint(fireRateSwitchSound, camera.Transform.Position);
+            }
             tm.L.delta = Vector2.Zero;
             tm.L.lastEnded = now;
         }

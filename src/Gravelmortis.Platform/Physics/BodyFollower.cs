@@ -13,7 +13,7 @@ internal sealed class BodyFollower(RigidBody body, Transform transform, Func<boo
 {
     public readonly RigidBody Body = body;
     public readonly Transform Transform = transform;
-    /// <summary>Moves by velocity at physics steps (kinematic bodies, controllers) rather than by jumps.</summary>
+    /// <summary>Moves by velocity at physics steps (kinematic rigid bodies) rather than by jumps.</summary>
     public bool IsKinematic => kinematic();
     public Vector3 Position;
     public Quaternion Rotation;

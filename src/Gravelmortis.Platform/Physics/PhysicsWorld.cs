@@ -108,8 +108,8 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     /// <summary>
     /// Brings the world up to date with the scene for a query: pending colliders join, and every body whose
-    /// transform moved since the last look follows. Kinematic bodies and controllers, which move every
-    /// frame, jump at once only when they went farther than <see cref="QueryTolerance"/> (or turned more
+    /// transform moved since the last look follows. Kinematic rigid bodies, which may move by the thousand
+    /// every frame (a horde's animated parts), jump at once only when they went farther than <see cref="QueryTolerance"/> (or turned more
     /// than <see cref="QueryAngleTolerance"/>); smaller moves reach the library at the next physics step
     /// through velocity, which is how it wants moving kinematic bodies (jumping a horde's 3,200 parts
     /// every frame costs more than stepping it).
@@ -280,7 +280,8 @@ public sealed partial class PhysicsWorld : EngineSystem
             body.MotionType = c.IsMovable ? MotionType.Kinematic : MotionType.Static;
             shape = c.BuildPlacedShape(c.Transform);
             body.AddShape(shape);
-            c.Follower = new BodyFollower(body, c.Transform, () => c.IsMovable);
+            // Scenery and controllers are few and must be exact (a bullet aimed at a soldier): they always jump.
+            c.Follower = new BodyFollower(body, c.Transform, static () => false);
             c.Follower.Jump();
             followers.Add(c.Follower);
             c.Holder = body;

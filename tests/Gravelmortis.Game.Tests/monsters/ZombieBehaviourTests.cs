@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gravelmortis.Game.Monsters;
+using Gravelmortis.Platform.Navigation;
 using Gravelmortis.Platform.Physics;
 using Gravelmortis.Platform.Runtime;
 using Xunit;
@@ -116,5 +117,31 @@ public sealed class ZombieBehaviourTests
         world.Run.GameSeconds(1);
         zombie.AnimatorProcessing(MathX.Forward, false);   // from behind: no flinch
         Assert.Equal(before, zombie.lastHitTime);
+    }
+}
+
+public sealed class ZombieNavigationTests
+{
+    readonly ZombieFixture world = new();
+
+    [Fact]
+    public void On_a_navigation_mesh_a_zombie_heads_for_the_way_round_a_wall_not_straight_at_its_target()
+    {
+        var ground = SceneObject.Create("Ground", null, new Vector3(0f, -0.5f, 0f));
+        ground.AddComponent<BoxCollider>(c => c.Size = new Vector3(60f, 1f, 60f));
+        // A wall across the straight line, open on the zombie's right (+X).
+        var wall = SceneObject.Create("Wall", null, new Vector3(-4f, 1.5f, 10f));
+        wall.AddComponent<BoxCollider>(c => c.Size = new Vector3(20f, 3f, 1f));
+        world.Run.Frame();
+        NavMesh.Build(new Bounds(Vector3.Zero, new Vector3(60f, 10f, 60f)));
+        ZombieFixture.Soldier(new Vector3(0f, 0f, 20f));
+        var zombie = world.Zombie();
+        world.Run.GameSeconds(4.2);
+        var behaviour = zombie.GetComponent<ZombiePlayMakerAction>()!;
+        Assert.True(behaviour.navAgent!.IsOnNavMesh);
+        Assert.True(behaviour.navAgent.HasPath);
+        var heading = Vector3.Transform(MathX.Forward, behaviour.q);
+        Assert.True(heading.X > 0.3f, "it turns towards the open end of the wall, heading " + heading);
+        Assert.Equal(0f, behaviour.navAgent.Speed);   // the agent plans; the walk clip moves the body
     }
 }

@@ -46,4 +46,26 @@ public sealed class HealthDisplayTests
         scene.Run.GameSeconds(3);
         Assert.Equal(0.12f, blood.Shown, 3);
     }
+
+    [Fact]
+    public void The_local_players_hud_shows_health_armour_and_the_restricted_area_count()
+    {
+        var me = scene.Spawn(Vector3.Zero);
+        var hud = me.Root.GetComponentInChildren<Gravelmortis.Game.Hud.HUDProcessing>(includeInactive: true)!;
+        hud.GameObject.SetActive(true);
+        scene.Run.Frames(2);
+        me.Health.maxHp = 100f;
+        me.Health.hp = 100f;
+        me.Health.armor = 0f;
+        me.Health.BulletImpact(1, null, WeaponCalibre.c_556, Vector3.Zero, Vector3.One, Vector3.UnitZ, 30f, 1f);
+        Assert.Equal(70f, hud.f_health, 3);
+        Assert.Equal(0f, hud.f_armor, 3);
+
+        me.Health.EnterDeadzone();
+        scene.Run.GameSeconds(1.5);
+        Assert.True(hud.deadzoneAlarm!.GameObject.ActiveInHierarchy);
+        Assert.Equal("RESTRICTED AREA!\n9", hud.deadzoneAlarm.Value);
+        me.Health.LeftDeadzone();
+        Assert.False(hud.deadzoneAlarm.GameObject.ActiveSelf);
+    }
 }

@@ -106,7 +106,7 @@ public static class SoldierBody
             c.Radius = CapsuleRadius;
         });
         var view = root.AddComponent<NetView>();
-        var input = root.AddComponent<ZPlayerInput>();
+        var input = root.AddComponent<ZPlayerInput>(i => i.fireRateSwitchSound = SoundSynth.Click());
         root.AddComponent<PlayerConfigStorage>(c =>
         {
             c.IsMine = () => view.IsMine;
