@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Gravelmortis.Game.Content;
-using Gravelmortis.Game.Hud;
 using Gravelmortis.Game.Weapons;
 using Gravelmortis.Platform.Animation;
 using Gravelmortis.Platform.Device;
@@ -144,8 +143,6 @@ public sealed partial class PlayerMovement : Component, INetStreamed
     bool IsOwner => input.isLocal;
     bool IsBot => input.isAI;
     bool IsLocalHuman => input.isLocal && !input.isAI;
-    /// <summary>The local player's HUD, which shows the aiming reticle in third person.</summary>
-    HUDProcessing? hud;
     Vector3 BodyPosition => animatorObj.Position;
 
     protected override void Awake()
@@ -165,7 +162,6 @@ public sealed partial class PlayerMovement : Component, INetStreamed
 
         LHandRotation = MathX.Euler(LHandRotationEuler);
         mainCamera = Camera.Main ?? (IsLocalHuman ? CreateMainCamera() : null);
-        hud = IsLocalHuman ? GetComponentInChildren<HUDProcessing>(includeInactive: true) : null;
         rotationX = animatorObj.EulerAngles.Y;
         lookRightVector = MathX.AngleAxis(90f, MathX.Up).Rotate(lookForwardVector);
 
