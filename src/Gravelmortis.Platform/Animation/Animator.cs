@@ -289,8 +289,8 @@ public sealed class Animator : Component, IAnimatorParameters
             layer.FadeElapsed += MathF.Abs(dt);
             if (layer.FadeElapsed >= layer.FadeDuration) CompleteTransition(layer, index);
         }
-        if (layer.Current != null) Hook(layer.Current, index, layer.CurrentTime, (b, i, l) => b.OnStateUpdate(this, i, l));
-        if (layer.Next != null) Hook(layer.Next, index, layer.NextTime, (b, i, l) => b.OnStateUpdate(this, i, l));
+        if (layer.Current != null) Hook(layer.Current, index, layer.CurrentTime, HookStep.Update);
+        if (layer.Next != null) Hook(layer.Next, index, layer.NextTime, HookStep.Update);
         SampleLayer(layer);
     }
 
@@ -377,19 +377,28 @@ public sealed class Animator : Component, IAnimatorParameters
             layer.Next = null;
             layer.FadeElapsed = layer.FadeDuration = 0f;
         }
-        Hook(state, index, normalizedTime, (b, i, l) => b.OnStateEnter(this, i, l));
+        Hook(state, index, normalizedTime, HookStep.Enter);
     }
 
-    void Exit(AnimatorLayerPlayback layer, int index, AnimatorState state, float time) =>
-        Hook(state, index, time, (b, i, l) => b.OnStateExit(this, i, l));
+    void Exit(AnimatorLayerPlayback layer, int index, AnimatorState state, float time) => Hook(state, index, time, HookStep.Exit);
 
-    void Hook(AnimatorState state, int layer, float time, Action<StateMachineBehaviour, AnimatorStateInfo, int> call)
+    enum HookStep { Enter, Update, Exit }
+
+    void Hook(AnimatorState state, int layer, float time, HookStep step)
     {
         if (!behaviours.TryGetValue(state, out var list)) return;
         var info = Info(state, time);
         foreach (var b in list)
         {
-            try { call(b, info, layer); }
+            try
+            {
+                switch (step)
+                {
+                    case HookStep.Enter: b.OnStateEnter(this, info, layer); break;
+                    case HookStep.Update: b.OnStateUpdate(this, info, layer); break;
+                    default: b.OnStateExit(this, info, layer); break;
+                }
+            }
             catch (Exception e) { Log.Error(GameObject.Name + ": state hook " + b.GetType().Name + " on " + state.Name + " failed: " + e); }
         }
     }
