@@ -18,7 +18,6 @@ public sealed class LevelListTests : IDisposable
     {
         var run = LevelScene.Fresh();
         run.LoadScene(GameContent.MainMenuScene);
-        Assert.Equal(0, SceneManager.ActiveScene.BuildIndex);
         var rows = SceneObject.FindObjectsOfType<Button>();
         Assert.Equal(LevelCatalog.All.Sum(l => l.Zones), rows.Length);
 

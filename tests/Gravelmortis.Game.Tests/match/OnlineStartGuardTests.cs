@@ -31,6 +31,8 @@ public sealed class OnlineStartGuardTests : IDisposable
     [Fact]
     public void Each_stage_of_an_online_start_has_its_own_20_seconds()
     {
+        // Not in a room yet (a random join loads the level at once): the zone stored by the launcher is live.
+        Assert.True(SceneObject.FindObjectOfType<LevelManager>()!.LiveZone!.ActiveSelf);
         match.Run.RealSeconds(19);
         // The room arrives with the message dispatch held, as when a level is still loading.
         match.Engine.JoinedRoom += () => match.Engine.IsMessageQueueRunning = false;
