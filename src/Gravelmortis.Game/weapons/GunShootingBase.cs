@@ -93,8 +93,7 @@ public abstract class GunShootingBase : Component
     protected ZPlayerInput input = null!;
     protected NetView? view;
     protected PlayerMovement? movement;
-    /// <summary>The local player's HUD, which shows the magazine and the pool.</summary>
-    HUDProcessing? hud;
+    protected HUDProcessing? hud;
     protected WeaponManager? weaponManager;
     protected Animator? animator;
     protected ImpactHandler? impactHandler;
@@ -126,6 +125,7 @@ public abstract class GunShootingBase : Component
     {
         if (InMenuScene) return;
         Init();
+        ShowAmmo();
         if (movement != null && IsLocalHuman)
         {
             movement.currentAimingFOV = aimingFOV;
@@ -135,13 +135,6 @@ public abstract class GunShootingBase : Component
         GetLutPossibility();
         animator?.SetFloat("PistolNumber", pistolNumber);
         if (movement != null) movement.currentWeaponRaycaster = raycasterBullets;
-    }
-
-    protected override void LateUpdate()
-    {
-        if (hud == null || !IsLocalHuman) return;
-        hud.i_currentAmmo = currentAmmo;
-        hud.i_totalAmmo = totalAmmo;
     }
 
     protected override void OnDestroy()
@@ -160,10 +153,10 @@ public abstract class GunShootingBase : Component
         input = GetComponentInParent<ZPlayerInput>() ?? body.GetComponent<ZPlayerInput>() ?? body.AddComponent<ZPlayerInput>();
         view = GetComponentInParent<NetView>();
         movement = GetComponentInParent<PlayerMovement>();
-        hud = body.GetComponentInChildren<HUDProcessing>(includeInactive: true);
         weaponManager = GetComponentInParent<WeaponManager>();
         animator = input.GetComponentInChildren<Animator>();
         impactHandler = GetComponent<ImpactHandler>();
+        hud = input.GetComponentInChildren<HUDProcessing>(includeInactive: true);
         sources = GetComponents<AudioSource>();
         raycasterBullets ??= Transform;
         SetShootAnim(false);
@@ -177,6 +170,7 @@ public abstract class GunShootingBase : Component
         var farLimiter = Layers.NameToLayer(FarLimiterLayer);
         if (farLimiter >= 0) lmask ^= 1 << farLimiter;
         currentAmmo = ammoInCartidge;
+        ShowAmmo();
         clockStartMs = Engine.Clock.RealMilliseconds;
         initialised = true;
     }
@@ -242,6 +236,7 @@ public abstract class GunShootingBase : Component
         currentAmmo -= 1;
         // A magazine gun can fire on an empty pool; the pool itself never goes below zero.
         totalAmmo = Math.Max(0, totalAmmo - 1);
+        ShowAmmo();
     }
 
     public void PlayReload()
@@ -274,6 +269,17 @@ public abstract class GunShootingBase : Component
     public virtual void MSG_Reloading(bool state) { }
 
     // ----- shared by the fire modes -----
+
+    /// <summary>What the HUD shows beside the magazine: the shared pool, or a magazine gun's spare magazines.</summary>
+    protected virtual int HudReserve => totalAmmo;
+
+    /// <summary>Puts the magazine and the reserve on the local player's HUD.</summary>
+    protected void ShowAmmo()
+    {
+        if (hud == null || !IsLocalHuman) return;
+        hud.i_currentAmmo = currentAmmo;
+        hud.i_totalAmmo = HudReserve;
+    }
 
     protected void SetShootAnim(bool state) => animator?.SetBool(isShootAnim, state);
     protected void SetReloadAnim(bool state) => animator?.SetBool("IsReload", state);
@@ -315,6 +321,7 @@ public abstract class GunShootingBase : Component
             yield return new WaitSeconds(reloadTime);
             SetReloadAnim(false);
             currentAmmo = Math.Min(ammoInCartidge, IsLocalHuman ? totalAmmo : ammoInCartidge);
+            ShowAmmo();
             if (IsLocalHuman) input.forbidShoot = false;
         }
         else
@@ -338,6 +345,7 @@ public abstract class GunShootingBase : Component
         yield return new WaitSeconds(seconds);
         SetReloadAnim(false);
         currentAmmo = ammoInCartidge;
+        ShowAmmo();
         if (IsLocalHuman) input.forbidShoot = false;
     }
 

@@ -107,8 +107,7 @@ public sealed class HudDisplayTests : IDisposable
     {
         var scene = HudScene.Offline(goal: 7);
         var hud = scene.Hud;
-        var gun = hud.Transform.Root.GameObject.GetComponentInChildren<GunShootingBase>()!;
-        (gun.currentAmmo, GunShootingBase.totalAmmo, hud.f_health) = (12, 5, hud.maxHealth / 2);
+        (hud.i_currentAmmo, hud.i_totalAmmo, hud.f_health) = (12, 5, hud.maxHealth / 2);
         scene.Kill(2);
         scene.Run.Frame();
 
@@ -118,7 +117,7 @@ public sealed class HudDisplayTests : IDisposable
         Assert.Equal(MathF.Floor(HUDProcessing.BarLength / 2), hud.healthBar!.SizeDelta.X);
         Assert.False(hud.noAmmoWarning!.ActiveSelf);
 
-        GunShootingBase.totalAmmo = 0;
+        hud.i_totalAmmo = 0;
         scene.Run.Frames(2);
         Assert.True(hud.noAmmoWarning.ActiveInHierarchy);
     }
@@ -130,8 +129,8 @@ public sealed class HudDisplayTests : IDisposable
         var input = scene.Hud.Transform.Root.GameObject.GetComponent<ZPlayerInput>()!;
         scene.Run.Frames(5);
 
-        Assert.Equal(GunShootingBase.totalAmmo, scene.Hud.i_totalAmmo);
         Assert.True(scene.Hud.i_currentAmmo > 0, "no magazine shown");
+        Assert.True(scene.Hud.i_totalAmmo > 0, "no reserve shown");
         Assert.False(scene.Hud.noAmmoWarning!.ActiveSelf);
 
         input.updateAxis("Aim", 1f);
