@@ -18,6 +18,10 @@ public sealed class SoldierWindowTests : IDisposable
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
             "the window test needs a display: run it under Xvfb (.ci/run starts one) with DISPLAY set");
+        // A first start would open the help screen over the view.
+        var prefs = Gravelmortis.Platform.Storage.PrefsStore.Open(dir);
+        prefs.SetInt("FirstTimeLaunch", 1);
+        prefs.Save();
         var path = Path.Combine(dir, "soldier.png");
         Assert.Equal(0, Program.Main(["--scene", "map1", "--location", "0", "--frames", "40", "--screenshot", path, "--data-dir", dir]));
         using var shot = new WindowTests.ScreenImage(path);

@@ -115,6 +115,7 @@ public sealed class FirethrowerShooting : GunShootingBase
             {
                 currentAmmo = Math.Clamp(currentAmmo - 1, 0, MaxFuel);
                 totalAmmo = currentAmmo;
+                ShowAmmo();
             }
             if (currentAmmo > 0) return;
         }

@@ -55,6 +55,8 @@ public sealed class GrenadeExplosion : Component, INetStreamed
         soundSfx = GetComponentInChildren<AudioSource>();
         view = GetComponent<NetView>();
         lerpedPos = Transform.Position;
+        // A copy follows the owner's stream instead of falling on its own.
+        if (!IsMine && GetComponent<Rigidbody>() is { } body) body.IsKinematic = true;
         if (!contactExploder) Arm(TimedDelay);
     }
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Gravelmortis.Game.Data;
+using Gravelmortis.Game.Hud;
 using Gravelmortis.Game.Monsters;
 using Gravelmortis.Game.Player;
 using Gravelmortis.Platform.Animation;
@@ -92,6 +93,7 @@ public abstract class GunShootingBase : Component
     protected ZPlayerInput input = null!;
     protected NetView? view;
     protected PlayerMovement? movement;
+    protected HUDProcessing? hud;
     protected WeaponManager? weaponManager;
     protected Animator? animator;
     protected ImpactHandler? impactHandler;
@@ -123,6 +125,7 @@ public abstract class GunShootingBase : Component
     {
         if (InMenuScene) return;
         Init();
+        ShowAmmo();
         if (movement != null && IsLocalHuman)
         {
             movement.currentAimingFOV = aimingFOV;
@@ -153,6 +156,7 @@ public abstract class GunShootingBase : Component
         weaponManager = GetComponentInParent<WeaponManager>();
         animator = input.GetComponentInChildren<Animator>();
         impactHandler = GetComponent<ImpactHandler>();
+        hud = input.GetComponentInChildren<HUDProcessing>(includeInactive: true);
         sources = GetComponents<AudioSource>();
         raycasterBullets ??= Transform;
         SetShootAnim(false);
@@ -166,6 +170,7 @@ public abstract class GunShootingBase : Component
         var farLimiter = Layers.NameToLayer(FarLimiterLayer);
         if (farLimiter >= 0) lmask ^= 1 << farLimiter;
         currentAmmo = ammoInCartidge;
+        ShowAmmo();
         clockStartMs = Engine.Clock.RealMilliseconds;
         initialised = true;
     }
@@ -231,6 +236,7 @@ public abstract class GunShootingBase : Component
         currentAmmo -= 1;
         // A magazine gun can fire on an empty pool; the pool itself never goes below zero.
         totalAmmo = Math.Max(0, totalAmmo - 1);
+        ShowAmmo();
     }
 
     public void PlayReload()
@@ -263,6 +269,17 @@ public abstract class GunShootingBase : Component
     public virtual void MSG_Reloading(bool state) { }
 
     // ----- shared by the fire modes -----
+
+    /// <summary>What the HUD shows beside the magazine: the shared pool, or a magazine gun's spare magazines.</summary>
+    protected virtual int HudReserve => totalAmmo;
+
+    /// <summary>Puts the magazine and the reserve on the local player's HUD.</summary>
+    protected void ShowAmmo()
+    {
+        if (hud == null || !IsLocalHuman) return;
+        hud.i_currentAmmo = currentAmmo;
+        hud.i_totalAmmo = HudReserve;
+    }
 
     protected void SetShootAnim(bool state) => animator?.SetBool(isShootAnim, state);
     protected void SetReloadAnim(bool state) => animator?.SetBool("IsReload", state);
@@ -304,6 +321,7 @@ public abstract class GunShootingBase : Component
             yield return new WaitSeconds(reloadTime);
             SetReloadAnim(false);
             currentAmmo = Math.Min(ammoInCartidge, IsLocalHuman ? totalAmmo : ammoInCartidge);
+            ShowAmmo();
             if (IsLocalHuman) input.forbidShoot = false;
         }
         else
@@ -327,6 +345,7 @@ public abstract class GunShootingBase : Component
         yield return new WaitSeconds(seconds);
         SetReloadAnim(false);
         currentAmmo = ammoInCartidge;
+        ShowAmmo();
         if (IsLocalHuman) input.forbidShoot = false;
     }
 

@@ -1,10 +1,12 @@
 using System.Collections;
 using Gravelmortis.Game.Hud;
+using Gravelmortis.Game.Hud;
 using Gravelmortis.Game.Match;
 using Gravelmortis.Game.Player;
 using Gravelmortis.Platform.Audio;
 using Gravelmortis.Platform.Physics;
 using Gravelmortis.Platform.Runtime;
+using Gravelmortis.Platform.UI;
 
 namespace Gravelmortis.Game.Weapons;
 
@@ -22,6 +24,8 @@ public sealed class LutPickup : Component
     const int WatcherPatience = 4;
     const float MedkitHeal = 40f;
     const int MinRandomAmmo = 10, MaxRandomAmmo = 50;
+    const int AmmoNoticeSize = 80;
+    const float AmmoNoticeWidth = 800f, AmmoNoticeHeight = 200f, AmmoNoticeSeconds = 1f;
     static readonly Color NoticeYellow = new(255 / 255f, 235 / 255f, 4 / 255f);
 
     // Configuration.
@@ -87,6 +91,7 @@ public sealed class LutPickup : Component
                 Take(pickup);
                 GrantAmmo(amount);
                 PlayerSpawn.AddChatLine(new ChatNode("Ammo ", "+" + amount, NoticeYellow, NoticeYellow, ""));
+                StartRoutine(AmmoNotice(amount));
                 break;
             case LutWeapon.Medkit:
                 if (health == null || health.hp >= health.maxHp) return;
@@ -142,6 +147,17 @@ public sealed class LutPickup : Component
     {
         if (movement != null) movement.horizontalClamp = inside ? 0f : 1f;
         mustClearWarning?.SetActive(inside);
+    }
+
+    /// <summary>"+25 Ammo" in the middle of the screen for a second.</summary>
+    IEnumerator AmmoNotice(int amount)
+    {
+        var canvas = Transform.Root.GameObject.GetComponentInChildren<HUDProcessing>()?.GetComponent<Canvas>();
+        if (canvas == null) yield break;
+        var text = HudWidgets.Label(canvas.Transform, "AmmoPickupText", "+" + amount + " Ammo", AmmoNoticeSize, TextAnchor.MiddleCenter, NoticeYellow);
+        text.GetComponent<RectTransform>()!.Place(HudWidgets.Centre, 0f, 0f, AmmoNoticeWidth, AmmoNoticeHeight);
+        yield return new WaitSeconds(AmmoNoticeSeconds);
+        Destroy(text.GameObject);
     }
 
     IEnumerator ZoneGrace()

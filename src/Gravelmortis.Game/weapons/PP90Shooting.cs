@@ -19,6 +19,8 @@ public sealed class PP90Shooting : GunShootingBase
     public float t;
     public bool isReloading;
 
+    protected override int HudReserve => cartridges;
+
     Routine? shooting;
     Routine? reloading;
 

@@ -7,5 +7,6 @@ public sealed class PistoleShooting : SingleShotGun
 {
     protected override float ShotInterval => input.semiAutoRate;
     protected override bool RaisesShootAnim => false;
+    protected override int HudReserve => cartridges;
     protected override IEnumerator Reload() => ReloadFromCartridges(reloadTime);
 }

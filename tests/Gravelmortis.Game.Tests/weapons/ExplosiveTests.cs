@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gravelmortis.Game.Match;
 using Gravelmortis.Game.Monsters;
 using Gravelmortis.Game.Player;
 using Gravelmortis.Game.Weapons;
@@ -18,6 +19,7 @@ public sealed class ExplosiveTests
     {
         run = HeadlessRunner.Fresh();
         PrefsStore.Open(null);
+        PlayerSpawn.mpRoundFinished = false; // a match test may have ended its round
     }
 
     static GrenadeExplosion Grenade(Vector3 at, Action<GrenadeExplosion>? configure = null)

@@ -1,9 +1,11 @@
 using System.Numerics;
+using Gravelmortis.Game.Hud;
 using Gravelmortis.Game.Player;
 using Gravelmortis.Game.Weapons;
 using Gravelmortis.Platform.Physics;
 using Gravelmortis.Platform.Runtime;
 using Gravelmortis.Platform.Storage;
+using Gravelmortis.Platform.UI;
 using Xunit;
 
 namespace Gravelmortis.Game.Tests.Weapons;
@@ -97,6 +99,35 @@ public sealed class LutPickupTests
         Assert.InRange(GunShootingBase.totalAmmo - 100, least, most);
         Assert.Equal(GunShootingBase.totalAmmo - 100, GunShootingBase.sharedRandomAmmo);
         GunShootingBase.sharedRandomAmmo = 0;
+    }
+
+    [Fact]
+    public void Ammunition_and_the_level_key_are_announced_on_the_players_hud()
+    {
+        var hud = HudCanvas.Build(body.Transform);
+        hud.GameObject.SetActive(true); // what the match host does for the local player
+        var gun = SceneObject.Create("Gun", body.Transform, Vector3.Zero).AddComponent<GunSemi>();
+        run.Frame();
+        HUDProcessing.keyPickedUp = false;
+        GunShootingBase.totalAmmo = 100;
+        Pickup(LutWeapon.Ammunition, 25f);
+        run.Frame();
+        WalkIn();
+        var notice = SceneObject.Find("AmmoPickupText");
+        Assert.Equal("+25 Ammo", notice?.GetComponent<Text>()?.Value);
+        Assert.Same(hud.GetComponent<Canvas>(), notice!.GetComponent<RectTransform>()!.Canvas);
+        run.GameSeconds(1.1);
+        Assert.True(notice.IsDestroyed);
+
+        gun.PlayShootSound();
+        Assert.Equal((gun.currentAmmo, 124), (hud.i_currentAmmo, hud.i_totalAmmo));
+
+        WalkOut();
+        Pickup(LutWeapon.LevelKey);
+        run.Frame();
+        WalkIn();
+        Assert.True(HUDProcessing.keyPickedUp);
+        HUDProcessing.keyPickedUp = false;
     }
 
     [Fact]

@@ -159,11 +159,6 @@ public static class SoldierBody
             v.bodyMat = [new Material(SoldierSkins.FreedomUniform) { Name = "Freedom" }];
             v.bodyMatRu = [new Material(SoldierSkins.AllianceUniform) { Name = "Alliance" }];
         });
-        root.AddComponent<WeaponManager>(w =>
-        {
-            w.RiflesHolder = body.Transform.FindDeep("RiflesHolder")!;
-            w.PistolHolder = body.Transform.FindDeep("PistolHolder")!;
-        });
         root.AddComponent<CameraSFXProcessor>(c => c.cameraAnchor = cameraHolder);
         root.AddComponent<SoldierTeam>();
         root.AddComponent<NPCStack>(n => n.aimDownShift = AimDownShift);

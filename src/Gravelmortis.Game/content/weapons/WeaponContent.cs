@@ -2,6 +2,7 @@ using Gravelmortis.Game.Weapons;
 using Gravelmortis.Platform.Physics;
 using Gravelmortis.Platform.Audio;
 using Gravelmortis.Platform.Effects;
+using Gravelmortis.Platform.Net;
 using Gravelmortis.Platform.Runtime;
 
 namespace Gravelmortis.Game.Content.Weapons;
@@ -21,10 +22,11 @@ public static class WeaponContent
         Templates.Register(GrenadeName, BuildGrenade);
     }
 
-    /// <summary>A timed hand grenade: thrown, it bounces about and goes off three seconds later.</summary>
+    /// <summary>A timed hand grenade, thrown over the network: it bounces about and goes off three seconds later.</summary>
     static SceneObject BuildGrenade()
     {
         var grenade = new SceneObject(GrenadeName);
+        grenade.AddComponent<NetView>();
         grenade.AddComponent<Rigidbody>(r => r.Mass = GrenadeMass);
         grenade.AddComponent<SphereCollider>(s => s.Radius = GrenadeRadius);
         var shell = SceneObject.Create("Shell", grenade.Transform, System.Numerics.Vector3.Zero);
