@@ -43,8 +43,8 @@ public static partial class HudCanvas
     // Health, armour and ammunition, bottom right.
     const float GaugesWidth = 780f, GaugesHeight = 200f;
     const float BarScale = 1.5f;
-    /// <summary>Above the right pad while the touch controls show; desktop play moves the gauges down.</summary>
-    const float TouchGaugesHeight = 400f;
+    /// <summary>Under the kill feed while the touch controls show; desktop play moves the gauges down.</summary>
+    const float TouchGaugesHeight = 720f;
     const float MagazineCentre = 100f;
     static readonly Color HealthColor = new(0.9f, 0.2f, 0.18f);
     static readonly Color ArmorColor = new(0.3f, 0.62f, 1f);
