@@ -3,6 +3,7 @@ using Gravelmortis.Game.Content.Monsters;
 using Gravelmortis.Game.Content.Soldier;
 using Gravelmortis.Game.Content.Weapons;
 using Gravelmortis.Game.Match;
+using Gravelmortis.Game.Perks;
 using Gravelmortis.Platform.Runtime;
 
 namespace Gravelmortis.Game.Content;
@@ -28,6 +29,7 @@ public static class GameContent
         SupplyTemplates.Register();
         SoldierTemplates.Register();
         WeaponContent.Register();
+        PerkContent.Register();
         RunReport.AddSection("match", MatchReport.Build);
         // "--scene NAME --location N" of a level starts that zone as single-player.
         if (options.Scene != null && LevelCatalog.Find(options.Scene) != null)

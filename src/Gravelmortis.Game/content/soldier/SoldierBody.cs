@@ -3,6 +3,7 @@ using Gravelmortis.Game.Bots;
 using Gravelmortis.Game.Data;
 using Gravelmortis.Game.Hud;
 using Gravelmortis.Game.Monsters;
+using Gravelmortis.Game.Perks;
 using Gravelmortis.Game.Player;
 using Gravelmortis.Game.Weapons;
 using Gravelmortis.Platform.Animation;
@@ -161,6 +162,7 @@ public static class SoldierBody
         });
         root.AddComponent<CameraSFXProcessor>(c => c.cameraAnchor = cameraHolder);
         root.AddComponent<AIProcessor>();
+        root.AddComponent<PerksProcessor>();
         root.AddComponent<NPCStack>(n => n.aimDownShift = AimDownShift);
         root.AddComponent<BlobShadow>(s => s.Size = 0.9f);
 
