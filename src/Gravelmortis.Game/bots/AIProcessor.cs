@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Gravelmortis.Game.Autopilot;
 using Gravelmortis.Game.Content;
 using Gravelmortis.Game.Data;
 using Gravelmortis.Game.Match;
@@ -101,6 +102,7 @@ public sealed class AIProcessor : Component, ITeamMember
         _anim = animatorObj.GetComponent<Animator>();
         thisInstanceID = Transform.Root.InstanceId;
         if (!isDriving) return;
+        if (!zInput.isAI) GameObject.AddComponent<LevelAutopilot>();
 
         var obstacle = animatorObj.GetComponent<NavMeshObstacle>();
         if (obstacle != null) Destroy(obstacle);

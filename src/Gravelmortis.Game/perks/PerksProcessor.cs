@@ -138,7 +138,8 @@ public sealed class PerksProcessor : Component
     public void ChangeState()
     {
         state = !state;
-        zInput.forbidShoot = state;
+        // No shooting while the panel is open, nor while the game speeds up again after it.
+        zInput.forbidShoot = true;
         if (ramp != null) StopRoutine(ramp);
         if (state)
         {
