@@ -16,7 +16,7 @@ public static class HudWidgets
     public static readonly Color Shadow = new(0f, 0f, 0f, 0.85f);
 
     public static readonly Vector2 TopLeft = new(0, 1), TopCentre = new(0.5f, 1), TopRight = new(1, 1);
-    public static readonly Vector2 BottomLeft = new(0, 0), BottomRight = new(1, 0);
+    public static readonly Vector2 BottomLeft = new(0, 0), BottomRight = new(1, 0), Centre = new(0.5f, 0.5f);
 
     /// <summary>An element anchored and pivoted at the same corner of its parent.</summary>
     public static RectTransform Place(this RectTransform rect, Vector2 corner, float x, float y, float width, float height) =>
