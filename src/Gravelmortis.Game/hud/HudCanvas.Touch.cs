@@ -28,10 +28,10 @@ public static partial class HudCanvas
             input.rightTP_back = rightBack;
             input.rightTP_thumb = rightThumb;
         }
-        Action(controls.Transform, "Fire", IconKind.Skull, new Vector2(1390, 200), 160, on => input?.UpdatePrimaryFire(on));
-        Action(controls.Transform, "Grenade", IconKind.Star, new Vector2(1200, 130), 110, on => input?.GrenadeThrow(on));
-        Action(controls.Transform, "Kick", IconKind.ArrowDown, new Vector2(1230, 290), 110, on => input?.MeleeKick(on));
-        Action(controls.Transform, "Zoom", IconKind.Plus, new Vector2(1060, 170), 110, on => { if (on) input?.ZoomToggle(); });
+        Action(controls.Transform, "Fire", "FIRE", new Vector2(1390, 200), 160, on => input?.UpdatePrimaryFire(on));
+        Action(controls.Transform, "Grenade", "GRENADE", new Vector2(1200, 130), 116, on => input?.GrenadeThrow(on));
+        Action(controls.Transform, "Kick", "KICK", new Vector2(1230, 290), 116, on => input?.MeleeKick(on));
+        Action(controls.Transform, "Zoom", "AIM", new Vector2(1060, 170), 116, on => { if (on) input?.ZoomToggle(); });
         Hints(controls.Transform);
         return controls;
     }
@@ -43,11 +43,11 @@ public static partial class HudCanvas
         return back;
     }
 
-    static void Action(Transform parent, string name, IconKind icon, Vector2 at, float size, Action<bool> hold)
+    static void Action(Transform parent, string name, string caption, Vector2 at, float size, Action<bool> hold)
     {
         var button = Panel(parent, name, ActionColor, Sprite.Circle with { Border = 3f, BorderColor = PanelEdge }).Anchors(BottomLeft).At(at.X, at.Y).Sized(size, size);
         button.GameObject.GetComponent<Image>()!.RaycastTarget = true;
-        Icon(button.Transform, "Icon", icon, TextColor, size * 0.5f);
+        Label(button.Transform, "Caption", caption, (int)(size * 0.2f), TextAnchor.MiddleCenter, TextColor, bold: true).RectTransform.Stretch();
         button.GameObject.AddComponent<HudHoldButton>(b => b.OnHold = hold);
     }
 

@@ -36,11 +36,15 @@ public static partial class HudCanvas
     static readonly Color AllianceBlue = new(0.3f, 0.6f, 1f);
     static readonly Color FreedomRed = new(1f, 0.32f, 0.26f);
 
+    // The aiming reticle, centre.
+    const float ReticleSize = 90f;
+    static readonly Color ReticleColor = new(1f, 1f, 1f, 0.8f);
+
     // Health, armour and ammunition, bottom right.
     const float GaugesWidth = 780f, GaugesHeight = 200f;
     const float BarScale = 1.5f;
-    /// <summary>Above the right pad while the touch controls show; desktop play moves the gauges down.</summary>
-    const float TouchGaugesHeight = 400f;
+    /// <summary>Under the kill feed while the touch controls show; desktop play moves the gauges down.</summary>
+    const float TouchGaugesHeight = 720f;
     const float MagazineCentre = 100f;
     static readonly Color HealthColor = new(0.9f, 0.2f, 0.18f);
     static readonly Color ArmorColor = new(0.3f, 0.62f, 1f);
@@ -181,16 +185,20 @@ public static partial class HudCanvas
 
     const string ProximityText = "TURN BACK!\nRESTRICTED AREA AHEAD";
 
-    /// <summary>The scope picture: a ring with cross hairs and darkened edges.</summary>
+    /// <summary>The aiming reticle: a thin ring with four ticks round a red dot.</summary>
     static SceneObject Scope(Transform root)
     {
-        var scope = Group(root, "ZoomMarker").Stretch();
-        Panel(scope.Transform, "Lens", new Color(0, 0, 0, 0.8f), Sprite.Ring(0.08f)).Sized(760, 760);
-        foreach (var (name, w, h) in new[] { ("Horizontal", 700f, 2f), ("Vertical", 2f, 700f) })
-            Panel(scope.Transform, name, new Color(0, 0, 0, 0.85f), Sprite.Rectangle).Sized(w, h);
-        Panel(scope.Transform, "Dot", new Color(1f, 0.15f, 0.1f), Sprite.Circle).Sized(6, 6);
-        scope.GameObject.SetActive(false);
-        return scope.GameObject;
+        var reticle = Group(root, "ZoomMarker").Sized(ReticleSize, ReticleSize);
+        Panel(reticle.Transform, "Ring", ReticleColor, Sprite.Ring(0.05f)).Stretch();
+        for (var i = 0; i < 4; i++)
+        {
+            var holder = Group(reticle.Transform, "Tick" + i).Stretch();
+            holder.Transform.LocalEulerAngles = new Vector3(0, 0, 90 * i);
+            Panel(holder.Transform, "Mark", ReticleColor, Sprite.Rectangle).At(0, ReticleSize / 2 + 10).Sized(3, 22);
+        }
+        Panel(reticle.Transform, "Dot", new Color(1f, 0.15f, 0.1f), Sprite.Circle).Sized(8, 8);
+        reticle.GameObject.SetActive(false);
+        return reticle.GameObject;
     }
 
     static void Gauges(Transform parent, HUDProcessing hud)

@@ -137,7 +137,6 @@ public sealed partial class PlayerMovement : Component, INetStreamed
     Hud.HUDProcessing? hud;
     Quaternion LHandRotation = Quaternion.Identity;
     int antiClipMask;
-    float scrollWheel;
     float fallSpeed;
 
     bool IsOwner => input.isLocal;
@@ -298,7 +297,6 @@ public sealed partial class PlayerMovement : Component, INetStreamed
 
         horizontal = Math.Clamp(input.GetAxis("Horizontal"), -1f, horizontalClamp);
         vertical = input.GetAxis("Vertical");
-        scrollWheel = input.GetAxis("Mouse ScrollWheel");
         var plane = new Vector3(horizontal, 0f, vertical);
         inputPlane = plane.Length() < 0.00001f ? Vector3.Zero : Vector3.Normalize(plane);
     }

@@ -39,6 +39,8 @@ public sealed class ZPlayerInput : Component, INetStreamed
         ["Melee"] = "Kick",
     };
     static readonly HashSet<string> DesktopAxisNames = ["Horizontal", "Vertical", "Mouse X", "Mouse Y", "Mouse ScrollWheel"];
+    // The mouse wheel changes weapon too, one press per notch.
+    const string WheelButton = "Weapon";
     // Aiming is held on the right mouse button rather than toggled.
     const string DesktopAimAxis = "Aim";
     const string DesktopAimButton = "Fire2";
@@ -145,7 +147,8 @@ public sealed class ZPlayerInput : Component, INetStreamed
         Register(name);
         var result = buttonsState[name] && buttonTrigDown[name];
         buttonTrigDown[name] = false;
-        return MergesDesktop ? result || DesktopButton(name, PlatformInput.GetButtonDown) : result;
+        if (!MergesDesktop) return result;
+        return result || DesktopButton(name, PlatformInput.GetButtonDown) || (name == WheelButton && PlatformInput.MouseScrollDelta.Y != 0f);
     }
 
     public bool GetButtonUp(string name)

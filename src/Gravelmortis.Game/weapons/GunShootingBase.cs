@@ -22,12 +22,12 @@ namespace Gravelmortis.Game.Weapons;
 /// </summary>
 public abstract class GunShootingBase : Component
 {
-    public const string AmmoKey = "GlobalAmmoTotal";
     public const int DefaultAmmoTotal = 100;
     const float BulletRange = 300f;
     const float MaxWear = 0.1f;
     const float MuzzleFlashSeconds = 2f;
     const float BoltDelay = 0.3f;
+    const float TracerSeconds = 0.05f;
     const float LutQuietSeconds = 20f;
     const string FarLimiterLayer = "farLimiter";
 
@@ -110,8 +110,8 @@ public abstract class GunShootingBase : Component
     /// <summary>The shared ammunition pool of the local player.</summary>
     public static int totalAmmo
     {
-        get => PrefsStore.GetInt(AmmoKey, DefaultAmmoTotal);
-        set => PrefsStore.SetInt(AmmoKey, value);
+        get => PrefsStore.GetInt(PlayerConfigStorage.AmmoKey, DefaultAmmoTotal);
+        set => PrefsStore.SetInt(PlayerConfigStorage.AmmoKey, value);
     }
 
     /// <summary>Guns stay inert in the menu scene, where they are only shown.</summary>
@@ -358,8 +358,6 @@ public abstract class GunShootingBase : Component
         streak.Transform.LocalScale = new Vector3(1f, 1f, length);
         Destroy(streak, TracerSeconds);
     }
-
-    const float TracerSeconds = 0.05f;
 
     IEnumerator PlayBoltLater(AudioSource source)
     {

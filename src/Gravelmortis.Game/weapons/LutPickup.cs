@@ -1,6 +1,5 @@
 using System.Collections;
 using Gravelmortis.Game.Hud;
-using Gravelmortis.Game.Hud;
 using Gravelmortis.Game.Match;
 using Gravelmortis.Game.Player;
 using Gravelmortis.Platform.Audio;

@@ -5,7 +5,7 @@ namespace Gravelmortis.Game.Weapons;
 
 /// <summary>
 /// Marks a pickup lying in the level: a weapon, ammunition, a medkit, armour or the level key. It sits
-/// on the pickup's trigger; the parent is what the player sees, and it spins.
+/// on the pickup's trigger, which spins; the parent is what the player sees and what taking it removes.
 /// </summary>
 public sealed class LutWeapon : Component
 {
@@ -25,5 +25,6 @@ public sealed class LutWeapon : Component
     /// <summary>What the player sees and what taking the pickup removes.</summary>
     public SceneObject Visible => Transform.Parent?.GameObject ?? GameObject;
 
-    protected override void Update() => Visible.Transform.Rotate(new Vector3(0f, rotationSpeed * Time.deltaTime, 0f), worldSpace: true);
+    // The pickup itself turns, not the parent: a dropped box lies under physics and must not be pushed about.
+    protected override void Update() => Transform.Rotate(new Vector3(0f, rotationSpeed * Time.deltaTime, 0f), worldSpace: true);
 }

@@ -27,7 +27,7 @@ public static class GameStartup
         Engine.Clock.UnixEpochAtStart = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
         NetSettings.SetServer(options.Server);
         NetSettings.StartEmbeddedServer = Commands.ServeCommand.StartEmbedded;
-        GameContent.Register(new GameStartOptions(options.Scene, options.Location, options.Server, options.Touch));
+        GameContent.Register(new GameStartOptions(options.Scene, options.Location, options.Server, options.Touch, options.Autoplay));
     }
 
     /// <summary>Loads the first scene: the one asked for, else build index 0.</summary>

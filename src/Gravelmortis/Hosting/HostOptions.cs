@@ -16,6 +16,8 @@ public sealed class HostOptions
     public string? Report { get; set; }
     public string Server { get; set; } = "127.0.0.1:5055";
     public bool Touch { get; set; }
+    /// <summary>The bot logic plays the local soldier.</summary>
+    public bool Autoplay { get; set; }
     public string? User { get; set; }
     public bool Help { get; set; }
 
@@ -37,6 +39,7 @@ public sealed class HostOptions
           --report FILE        write a JSON summary of the run
           --server HOST:PORT   the room server for online play (default 127.0.0.1:5055)
           --touch              the mouse acts as one finger on a touch screen
+          --autoplay           the bot logic plays the local soldier (soak and load runs)
           --user NAME          the signed-in player name for game services
           --help               show this text
         """;
@@ -67,6 +70,7 @@ public sealed class HostOptions
                 case "--report": o.Report = Value(); break;
                 case "--server": o.Server = HostPort(flag, Value()); break;
                 case "--touch": o.Touch = true; break;
+                case "--autoplay": o.Autoplay = true; break;
                 case "--user": o.User = Value(); break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new UsageException("unknown option " + flag);

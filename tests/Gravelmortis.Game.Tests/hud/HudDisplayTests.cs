@@ -3,6 +3,7 @@ using Gravelmortis.Game.Bots;
 using Gravelmortis.Game.Hud;
 using Gravelmortis.Game.Match;
 using Gravelmortis.Game.Player;
+using Gravelmortis.Game.Weapons;
 using Gravelmortis.Platform.Effects;
 using Gravelmortis.Platform.Input;
 using Gravelmortis.Platform.Net;
@@ -117,8 +118,28 @@ public sealed class HudDisplayTests : IDisposable
         Assert.False(hud.noAmmoWarning!.ActiveSelf);
 
         hud.i_totalAmmo = 0;
-        scene.Run.Frame();
+        scene.Run.Frames(2);
         Assert.True(hud.noAmmoWarning.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_body_feeds_the_hud_its_gun_and_its_aim()
+    {
+        var scene = HudScene.Offline();
+        var input = scene.Hud.Transform.Root.GameObject.GetComponent<ZPlayerInput>()!;
+        scene.Run.Frames(5);
+
+        Assert.True(scene.Hud.i_currentAmmo > 0, "no magazine shown");
+        Assert.True(scene.Hud.i_totalAmmo > 0, "no reserve shown");
+        Assert.False(scene.Hud.noAmmoWarning!.ActiveSelf);
+
+        input.updateAxis("Aim", 1f);
+        scene.Run.Frames(2);
+        Assert.True(scene.Hud.inZoom);
+        Assert.True(scene.Hud.zoomMarker!.ActiveSelf);
+        input.updateAxis("Aim", 0f);
+        scene.Run.Frames(2);
+        Assert.False(scene.Hud.zoomMarker.ActiveSelf);
     }
 
     [Fact]

@@ -23,7 +23,7 @@ public sealed class PlayerMovementTests
     [InlineData(1f, 3.4f, 4.2f)]     // run
     public void The_move_axis_levels_give_a_soldiers_stand_walk_and_run(float level, float minSpeed, float maxSpeed)
     {
-        var s = scene.Spawn(Vector3.Zero, beforeStart: i => i.isAI = true);
+        var s = scene.SpawnPuppet(Vector3.Zero);
         s.Input.updateAxis("Vertical", level);
         scene.Run.GameSeconds(1);
         var from = s.Position;
@@ -62,7 +62,7 @@ public sealed class PlayerMovementTests
     [Fact]
     public void Sprint_starts_only_on_a_press_with_movement_and_every_release_ends_it()
     {
-        var s = scene.Spawn(Vector3.Zero, beforeStart: i => i.isAI = true);
+        var s = scene.SpawnPuppet(Vector3.Zero);
         var animator = AnimatorOf(s);
 
         s.Input.updateButton("Sprint", true);

@@ -35,6 +35,13 @@ public sealed class SoldierScene
         return new Soldier(root);
     }
 
+    /// <summary>A bot body with its mind switched off, so the test drives its input by hand.</summary>
+    public Soldier SpawnPuppet(Vector3 at, int skin = 0) => Spawn(at, skin, input =>
+    {
+        input.isAI = true;
+        input.GetComponent<Gravelmortis.Game.Bots.AIProcessor>()!.Enabled = false;
+    });
+
     public SceneObject Box(string name, Vector3 centre, Vector3 size, int layer = Layers.Default)
     {
         var box = new SceneObject(name) { Layer = layer };

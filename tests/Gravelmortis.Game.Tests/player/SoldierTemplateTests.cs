@@ -38,6 +38,8 @@ public sealed class SoldierTemplateTests
     {
         Gravelmortis.Game.Content.Weapons.WeaponContent.Register();
         using var log = Gravelmortis.Platform.Device.Log.Capture();
+        // Where the bot patrols to.
+        SceneObject.Create("LocationCenter", null, new Vector3(0, 0, 20)).Tag = Tags.LocationCenter;
         var me = scene.Spawn(Vector3.Zero);
         var bot = scene.Spawn(new Vector3(3, 0, 6), skin: 5, beforeStart: i => i.isAI = true);
         bot.Input.updateAxis("Vertical", 1f);

@@ -121,6 +121,11 @@ public sealed class ZPlayerInputTests
         Assert.Equal(1f, input.GetAxis("Aim"));
         input.ZoomToggle();
         Assert.Equal(2f, input.GetAxis("Aim"));
+
+        PlatformInput.State.BeginFrame();
+        Assert.False(input.GetButtonDown("Weapon"));
+        PlatformInput.State.Scroll = new Vector2(0, -1);
+        Assert.True(input.GetButtonDown("Weapon"));
     }
 
     [Theory]

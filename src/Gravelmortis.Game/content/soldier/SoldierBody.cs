@@ -160,7 +160,7 @@ public static class SoldierBody
             v.bodyMatRu = [new Material(SoldierSkins.AllianceUniform) { Name = "Alliance" }];
         });
         root.AddComponent<CameraSFXProcessor>(c => c.cameraAnchor = cameraHolder);
-        root.AddComponent<SoldierTeam>();
+        root.AddComponent<AIProcessor>();
         root.AddComponent<NPCStack>(n => n.aimDownShift = AimDownShift);
         root.AddComponent<BlobShadow>(s => s.Size = 0.9f);
 
