@@ -39,6 +39,8 @@ public static class Constants
         ["desert2_0"] = AllSix,
         ["desert3_0"] = AllSix,
         ["desert4_0"] = AllSix,
+        // The online survival map that a random join opens.
+        ["map_survive_0"] = AllSix,
         ["moonlight1_0"] = AllSix,
         ["moonlight2_0"] = AllSix,
         ["moonlight3_0"] = AllSix,

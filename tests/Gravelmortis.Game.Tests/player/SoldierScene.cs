@@ -18,6 +18,9 @@ public sealed class SoldierScene
     {
         PlatformInput.Reset();
         PrefsStore.Open(null);
+        // The level a launch would have chosen (it decides, for one, which perks the soldier is offered).
+        PrefsStore.SetString("locationName", "map_devel");
+        PrefsStore.SetInt("locationNum", 0);
         SoldierTemplates.Register();
         // These tests drive the body itself: carried guns would hold fire while they are drawn and set
         // the weapon type and aiming zoom. Other tests may have left the weapon models registered.
