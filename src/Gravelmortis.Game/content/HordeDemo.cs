@@ -77,7 +77,8 @@ public static class HordeDemo
             l.Type = LightType.Directional;
             l.Color = night ? new Color(0.55f, 0.62f, 0.85f) : new Color(1f, 0.95f, 0.85f);
             l.Intensity = night ? 0.12f : 1.05f;
-            l.Shadows = !night;
+            // Like the game's default settings: no sun shadows (they cost about 40 % of a horde frame on software GL).
+            l.Shadows = false;
         });
         if (night)
         {
