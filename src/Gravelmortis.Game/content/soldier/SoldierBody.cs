@@ -127,6 +127,7 @@ public static class SoldierBody
             a.audioSource = voice;
             a.hurtSounds = [SoundSynth.Impact(Surface.Flesh, 0), SoundSynth.Impact(Surface.Flesh, 1), SoundSynth.Impact(Surface.Flesh, 2)];
             a.deathSounds = [SoundSynth.Scream(0), SoundSynth.Scream(1)];
+            a.Bloods = SoldierBlood.Effects();
         });
         root.AddComponent<PlayerMovement>(m =>
         {
