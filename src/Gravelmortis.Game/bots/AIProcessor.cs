@@ -25,7 +25,8 @@ public sealed class AIProcessor : Component, ITeamMember
     /// <summary>The line of fire reaches this far: beyond it the bot closes in instead of shooting.</summary>
     const float LineOfFireDistance = 15f;
     const int EngageLimit = 10;
-    const float AimHeight = 1.4f;
+    /// <summary>Height of the aim point above a combatant's registry point (a soldier registers at its feet).</summary>
+    public const float AimHeight = 1.4f;
     const float LookHeight = 1.5f;
     const float KeepAway = 5f;
     const float StrafeOffset = 2f;
@@ -87,7 +88,7 @@ public sealed class AIProcessor : Component, ITeamMember
     public int getTeam => (pI ??= GetComponent<PlayerConfigStorage>())?.currentTeamID ?? -1;
 
     /// <summary>The bot logic drives this body: a bot, or the local body when the game plays itself.</summary>
-    public bool isDriving => zInput != null && (zInput.isAI || (zInput.isLocal && GameContent.StartOptions.Autoplay));
+    public bool isDriving => zInput != null && (zInput.isAI || zInput.isAutopilot);
 
     Vector3 BodyPosition => animatorObj.Position;
 
@@ -101,8 +102,12 @@ public sealed class AIProcessor : Component, ITeamMember
         animatorObj = pm.animatorObj;
         _anim = animatorObj.GetComponent<Animator>();
         thisInstanceID = Transform.Root.InstanceId;
+        if (zInput.isLocal && !zInput.isAI && GameContent.StartOptions.Autoplay)
+        {
+            zInput.isAutopilot = true;
+            GameObject.AddComponent<LevelAutopilot>();
+        }
         if (!isDriving) return;
-        if (!zInput.isAI) GameObject.AddComponent<LevelAutopilot>();
 
         var obstacle = animatorObj.GetComponent<NavMeshObstacle>();
         if (obstacle != null) Destroy(obstacle);

@@ -93,6 +93,7 @@ public sealed class PerksProcessor : Component
         PerkContent.DefaultSounds(this);
 
         // Leftovers of an earlier match go, but a perk still running on another body keeps its switch.
+        effectsRunning.RemoveWhere(p => p.IsDestroyed || !Engine.Instance.Objects.Contains(p.GameObject));
         if (effectsRunning.Count == 0) ResetSwitches();
 
         if (IsLocalHuman && !zInput.isTouch)
@@ -289,7 +290,7 @@ public sealed class PerksProcessor : Component
 
     // ----- helpers -----
 
-    static void ResetSwitches()
+    public static void ResetSwitches()
     {
         ZombiePlayMakerAction.isFear = false;
         ZombieManager.fireBullets = false;

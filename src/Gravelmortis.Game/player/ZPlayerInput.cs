@@ -65,6 +65,8 @@ public sealed class ZPlayerInput : Component, INetStreamed
     public bool isLocal;
     /// <summary>The body is driven by bot logic.</summary>
     public bool isAI;
+    /// <summary>The bot logic plays this local body (--autoplay): it writes the axes, the touch pads do not.</summary>
+    public bool isAutopilot;
     /// <summary>Input comes from the touch screen only; false merges keyboard and mouse in.</summary>
     public bool isTouch;
     /// <summary>While set every button reads as not held.</summary>
@@ -103,7 +105,7 @@ public sealed class ZPlayerInput : Component, INetStreamed
 
     protected override void Update()
     {
-        if (!isLocal || isAI) return;
+        if (!isLocal || isAI || isAutopilot) return;
         try
         {
             foreach (var touch in PlatformInput.Touches) ProcessTouch(touch);

@@ -12,7 +12,7 @@ using Xunit;
 
 namespace Gravelmortis.Game.Tests.Perks;
 
-public class PerksProcessorTests
+public class PerksProcessorTests : IDisposable
 {
     readonly SoldierScene scene;
     readonly Soldier me;
@@ -28,6 +28,13 @@ public class PerksProcessorTests
         PrefsStore.SetInt("allPerks", allPerks);
         me = scene.Spawn(Vector3.Zero);
         perks = me.Root.GetComponent<PerksProcessor>()!;
+    }
+
+    // The effect switches are class-wide: other tests must not meet a perk still running.
+    public void Dispose()
+    {
+        PerksProcessor.ResetSwitches();
+        Time.timeScale = 1f;
     }
 
     void PressPerks()
@@ -170,7 +177,11 @@ public class RemotePerkTests : IDisposable
 
     public RemotePerkTests() => room = new OnlineRoom(scene.Run);
 
-    public void Dispose() => room.Dispose();
+    public void Dispose()
+    {
+        room.Dispose();
+        PerksProcessor.ResetSwitches();
+    }
 
     [Fact]
     public void A_remote_players_fear_makes_this_clients_zombies_flee()

@@ -57,7 +57,8 @@ public static class CreatureBodyBuilder
         var head = b.Parts["Head"];
         var eye = SceneObject.Create("Eye", head, new Vector3(0f, 0f, HeadSize * b.S * 0.5f));
         head.GameObject.AddComponent<AudioSource>(a => { a.PlayOnAwake = false; a.SpatialBlend = 1f; a.MaxDistance = 45f; });
-        b.Parts["Chest"].GameObject.AddComponent<NPCStack>();
+        // Registered at the chest already: bots aim at that point itself.
+        b.Parts["Chest"].GameObject.AddComponent<NPCStack>(n => n.aimDownShift = -AIProcessor.AimHeight * Vector3.UnitY);
         if (look.Charges)
         {
             var front = SceneObject.Create("ChargeFront", b.Parts["Chest"], new Vector3(0f, 0f, ChestWidth * b.S * look.Bulk));

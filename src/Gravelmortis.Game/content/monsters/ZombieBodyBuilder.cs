@@ -82,7 +82,8 @@ public static class ZombieBodyBuilder
 
         var animator = body.AddComponent<Animator>(a => { a.Controller = ZombieAnimations.Controller; a.ApplyRootMotion = true; });
         body.AddComponent<NavMeshAgent>(a => { a.Radius = 0.35f; a.Height = 1.8f; });
-        b[BodyPart.upTorso].AddComponent<NPCStack>();
+        // Registered at the chest already: bots aim at that point itself.
+        b[BodyPart.upTorso].AddComponent<NPCStack>(n => n.aimDownShift = -AIProcessor.AimHeight * Vector3.UnitY);
         b[BodyPart.upTorso].AddComponent<ZVisibilityDetect>();
         b[BodyPart.head].AddComponent<AudioSource>(s => { s.PlayOnAwake = false; s.SpatialBlend = 1f; s.MaxDistance = VoiceRange; });
         // The shadow has its own object: death hides it.
