@@ -80,7 +80,8 @@ public sealed class MulticastDiagnostic : Component
             var group = IPAddress.Parse(MulticastAddress);
             client.JoinMulticastGroup(group, JoinInterface);
             Log.Info("<color=green>SUCCESS: Successfully joined multicast group " + MulticastAddress + ".</color>");
-            client.DropMulticastGroup(group);
+            // Leave through the interface that joined; a plain drop means "any" and fails for another one.
+            client.Client.SetSocketOption(SocketOptionLevel.IP, SocketOptionName.DropMembership, new MulticastOption(group, JoinInterface));
         }
         catch (Exception e)
         {

@@ -32,6 +32,7 @@ public static class LevelList
     {
         var camera = new SceneObject("Main Camera") { Tag = Tags.MainCamera };
         camera.AddComponent<Camera>(c => c.BackgroundColor = Backdrop);
+        new SceneObject("MulticastDiagnostic").AddComponent<MulticastDiagnostic>();
 
         var canvas = new SceneObject("LevelListCanvas");
         canvas.AddComponent<Canvas>(c => { c.ReferenceResolution = Reference; c.MatchWidthOrHeight = 0.5f; });
