@@ -70,14 +70,13 @@ public sealed class AIProcessor : Component, ITeamMember
     public Vector3 lastPos;
     public Vector3 speedVector;
     public float lastPosChangeTime;
-    public float alpha1;
+    /// <summary>Heading terms towards <see cref="lookAtPos"/>: the sine side and the signed yaw, degrees.</summary>
     public float asin2;
     public float alpha2;
     public float horz;
     public float vert;
     public bool shootTrigger;
     public bool fallTriggered;
-    public float angularSpd = 360f;
     public int thisInstanceID = -1;
 
     /// <summary>Where the bot would go with nothing to fight; the autopilot points it at the level key.</summary>

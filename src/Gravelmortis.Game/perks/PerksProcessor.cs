@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Gravelmortis.Game.Data;
-using Gravelmortis.Game.Hud;
 using Gravelmortis.Game.Monsters;
 using Gravelmortis.Game.Player;
 using Gravelmortis.Game.Weapons;

@@ -4,6 +4,7 @@ using Gravelmortis.Game.Perks;
 using Gravelmortis.Game.Player;
 using Gravelmortis.Game.Tests.Player;
 using Gravelmortis.Game.Tests.Weapons;
+using Gravelmortis.Game.Weapons;
 using Gravelmortis.Platform.Net;
 using Gravelmortis.Platform.Runtime;
 using Gravelmortis.Platform.Storage;
@@ -23,6 +24,7 @@ public class PerksProcessorTests : IDisposable
     PerksProcessorTests(string location, int zone, int allPerks)
     {
         scene = new SoldierScene();
+        PerkContent.Register();
         PrefsStore.SetString("locationName", location);
         PrefsStore.SetInt("locationNum", zone);
         PrefsStore.SetInt("allPerks", allPerks);
@@ -137,6 +139,24 @@ public class PerksProcessorTests : IDisposable
         Assert.False(perks.perkArmed);
         ChargeFully();
         Assert.True(perks.perkArmed);
+    }
+
+    [Fact]
+    public void The_air_strike_carrier_comes_over_the_player_and_its_bombs_go_off_where_they_land()
+    {
+        using var log = Gravelmortis.Platform.Device.Log.Capture();
+        ChargeFully();
+        PressPerks();
+        perks.InitiateAirstrike();
+        scene.Run.GameSeconds(1.6);
+        Assert.Equal(me.Movement.animatorObj.Position, BaseCreatureManager.redeemerPos);
+        Assert.NotEmpty(SceneObject.FindObjectsOfType<AirStrikeCarrier>());
+        Assert.NotEmpty(SceneObject.FindObjectsOfType<GrenadeExplosion>());
+
+        scene.Run.GameSeconds(8);
+        Assert.Empty(SceneObject.FindObjectsOfType<AirStrikeCarrier>());
+        Assert.Empty(SceneObject.FindObjectsOfType<GrenadeExplosion>());
+        Assert.Empty(log.Lines.Where(l => l.Level == Gravelmortis.Platform.Device.LogLevel.Error).Select(l => l.Text));
     }
 
     [Fact]
