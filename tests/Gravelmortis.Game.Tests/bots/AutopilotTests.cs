@@ -15,6 +15,8 @@ public sealed class AutopilotTests : IDisposable
     {
         GameContent.Register(new GameStartOptions());
         Application.ResetQuit();
+        // The level ended; a finished round would stop other tests' explosions and bots.
+        PlayerSpawn.mpRoundFinished = false;
     }
 
     [Fact]

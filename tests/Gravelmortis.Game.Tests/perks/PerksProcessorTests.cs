@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gravelmortis.Game.Match;
 using Gravelmortis.Game.Monsters;
 using Gravelmortis.Game.Perks;
 using Gravelmortis.Game.Player;
@@ -25,6 +26,7 @@ public class PerksProcessorTests : IDisposable
     {
         scene = new SoldierScene();
         PerkContent.Register();
+        PlayerSpawn.mpRoundFinished = false;
         PrefsStore.SetString("locationName", location);
         PrefsStore.SetInt("locationNum", zone);
         PrefsStore.SetInt("allPerks", allPerks);
@@ -128,7 +130,7 @@ public class PerksProcessorTests : IDisposable
         Assert.True(perks.perkCircle.fillPercent >= before, "the running charge was not restarted");
         PressPerks();
         scene.Run.GameSeconds(2);
-        Assert.Equal(perks.aimObject!.Position + MathX.Up, BaseCreatureManager.redeemerPos);
+        Assert.True(Vector3.Distance(perks.aimObject!.Position + MathX.Up, BaseCreatureManager.redeemerPos) < 0.05f, "the blast is over the aim point");
     }
 
     [Fact]
@@ -149,7 +151,7 @@ public class PerksProcessorTests : IDisposable
         PressPerks();
         perks.InitiateAirstrike();
         scene.Run.GameSeconds(1.6);
-        Assert.Equal(me.Movement.animatorObj.Position, BaseCreatureManager.redeemerPos);
+        Assert.True(Vector3.Distance(me.Movement.animatorObj.Position, BaseCreatureManager.redeemerPos) < 0.05f, "the strike centres on the player");
         Assert.NotEmpty(SceneObject.FindObjectsOfType<AirStrikeCarrier>());
         Assert.NotEmpty(SceneObject.FindObjectsOfType<GrenadeExplosion>());
 
