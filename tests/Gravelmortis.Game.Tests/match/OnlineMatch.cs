@@ -23,11 +23,12 @@ public sealed class OnlineMatch : IDisposable
 
     readonly List<(NetSession Session, List<RpcCall> Calls)> others = new();
 
-    public OnlineMatch()
+    /// <param name="realBots">Keep the game's own bot spawner, so served bot entries become bot soldiers.</param>
+    public OnlineMatch(bool realBots = false)
     {
         Server = RoomServer.Start(new ServerOptions { Port = 0, LoadLogIntervalSeconds = 0, Log = _ => { } });
         Run = LevelScene.Fresh();
-        Templates.Register(PlayerSpawn.BotSpawnerTemplate, () =>
+        if (!realBots) Templates.Register(PlayerSpawn.BotSpawnerTemplate, () =>
         {
             var obj = new SceneObject(PlayerSpawn.BotSpawnerTemplate);
             obj.AddComponent<NetView>();
