@@ -9,7 +9,7 @@ namespace Gravelmortis.Game.Weapons;
 /// The flamethrower: a stream of flame while the trigger is held, one fire ray per tick, burning
 /// through its fuel magazines; its fuel count stands in for the shared pool while it fires.
 /// </summary>
-public sealed class FirethrowerShooting : GunShootingBase
+public sealed class FirethrowerShooting : TriggerLoopGun
 {
     const float ReloadSeconds = 2f;
     const int MaxFuel = 999;
@@ -23,37 +23,7 @@ public sealed class FirethrowerShooting : GunShootingBase
     /// <summary>The looping roar of the flame.</summary>
     public AudioSource? throwSource;
 
-    // State.
-    /// <summary>Clock value when the trigger was seen.</summary>
-    public float t;
-    public bool isReloading;
-
-    Routine? shooting;
-    Routine? reloading;
-
-    protected override void Awake()
-    {
-        if (InMenuScene) return;
-        Init();
-    }
-
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        if (InMenuScene) return;
-        isReloading = false;
-        fireSfx = false;
-        shooting = StartRoutine(Shooting());
-    }
-
-    protected override void OnDisable()
-    {
-        StopRoutine(shooting);
-        StopRoutine(reloading);
-        isReloading = false;
-        fireSfx = false;
-        SetReloadAnim(false);
-    }
+    protected override void QuietEffects() => fireSfx = false;
 
     protected override void FixedUpdate()
     {
@@ -78,7 +48,7 @@ public sealed class FirethrowerShooting : GunShootingBase
         }
     }
 
-    IEnumerator Shooting()
+    protected override IEnumerator Shooting()
     {
         while (true)
         {

@@ -8,7 +8,7 @@ namespace Gravelmortis.Game.Weapons;
 /// The automatic rifle: fires for as long as the trigger is held, at its fire rate by the gun's own
 /// clock, and refills its magazine from the shared pool.
 /// </summary>
-public sealed class GunAutomatic : GunShootingBase
+public sealed class GunAutomatic : TriggerLoopGun
 {
     /// <summary>A reload by the button only happens below this share of a full magazine.</summary>
     const float ReloadBelowShare = 0.8f;
@@ -17,36 +17,13 @@ public sealed class GunAutomatic : GunShootingBase
     /// <summary>Smoke from the barrel while firing.</summary>
     public ParticleSystem? poofSfx;
 
-    // State.
-    /// <summary>Clock value when the trigger was seen.</summary>
-    public float t;
-    public bool isReloading;
-
-    Routine? shooting;
-    Routine? reloading;
-
     protected override void Awake()
     {
-        if (InMenuScene) return;
-        Init();
-        weaponType = WeaponTypeEnum.auto;
+        base.Awake();
+        if (!InMenuScene) weaponType = WeaponTypeEnum.auto;
     }
 
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        if (InMenuScene) return;
-        isReloading = false;
-        poofEm = false;
-        shooting = StartRoutine(Shooting());
-    }
-
-    protected override void OnDisable()
-    {
-        StopRoutine(shooting);
-        StopRoutine(reloading);
-        SetReloadAnim(false);
-    }
+    protected override void QuietEffects() => poofEm = false;
 
     /// <summary>The smoke's emission switch.</summary>
     public bool poofEm
@@ -60,7 +37,7 @@ public sealed class GunAutomatic : GunShootingBase
         if (currentAmmo < ammoInCartidge) StartReload();
     }
 
-    IEnumerator Shooting()
+    protected override IEnumerator Shooting()
     {
         while (true)
         {

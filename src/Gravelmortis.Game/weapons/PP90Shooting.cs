@@ -8,44 +8,15 @@ namespace Gravelmortis.Game.Weapons;
 /// The PP-90 sub-machine gun: fires while the trigger is held, like the automatic rifle, but loads
 /// spare magazines instead of drawing on the shared pool.
 /// </summary>
-public sealed class PP90Shooting : GunShootingBase
+public sealed class PP90Shooting : TriggerLoopGun
 {
     // Configuration.
     /// <summary>Smoke from the barrel while firing.</summary>
     public ParticleSystem? poofSfx;
 
-    // State.
-    /// <summary>Clock value when the trigger was seen.</summary>
-    public float t;
-    public bool isReloading;
-
     protected override int HudReserve => cartridges;
 
-    Routine? shooting;
-    Routine? reloading;
-
-    protected override void Awake()
-    {
-        if (InMenuScene) return;
-        Init();
-    }
-
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        if (InMenuScene) return;
-        isReloading = false;
-        poofEm = false;
-        shooting = StartRoutine(Shooting());
-    }
-
-    protected override void OnDisable()
-    {
-        StopRoutine(shooting);
-        StopRoutine(reloading);
-        isReloading = false;
-        SetReloadAnim(false);
-    }
+    protected override void QuietEffects() => poofEm = false;
 
     /// <summary>The smoke's emission switch.</summary>
     public bool poofEm
@@ -54,7 +25,7 @@ public sealed class PP90Shooting : GunShootingBase
         set { if (poofSfx != null) poofSfx.EmissionEnabled = value; }
     }
 
-    IEnumerator Shooting()
+    protected override IEnumerator Shooting()
     {
         while (true)
         {
