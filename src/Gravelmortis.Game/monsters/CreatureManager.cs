@@ -373,40 +373,8 @@ public sealed class CreatureManager : BaseCreatureManager, INetStreamed
 
     public void OnNetStream(NetStream stream)
     {
-        if (stream.IsWriting)
-        {
-            syncData.pos = Transform.Position;
-            syncData.qu = Transform.Rotation;
-            if (animator != null)
-            {
-                syncData.animatorSpeed = animator.Speed;
-                syncData.isAware = animator.GetBool("IsAware");
-                syncData.speed = animator.GetFloat("Speed");
-                syncData.sprint = animator.GetBool("Sprint");
-                syncData.attack = animator.GetBool("Attack");
-            }
-            stream.SendNext(syncData.pos);
-            stream.SendNext(syncData.qu);
-            stream.SendNext(syncData.animatorSpeed);
-            stream.SendNext(syncData.speed);
-            stream.SendNext(syncData.isAware);
-            stream.SendNext(syncData.sprint);
-            stream.SendNext(syncData.attack);
-            return;
-        }
-        syncData.pos = stream.ReceiveNext<Vector3>();
-        syncData.qu = stream.ReceiveNext<Quaternion>();
-        syncData.animatorSpeed = stream.ReceiveNext<float>();
-        syncData.speed = stream.ReceiveNext<float>();
-        syncData.isAware = stream.ReceiveNext<bool>();
-        syncData.sprint = stream.ReceiveNext<bool>();
-        syncData.attack = stream.ReceiveNext<bool>();
-        if (animator == null) return;
-        animator.Speed = syncData.animatorSpeed;
-        animator.SetFloat("Speed", syncData.speed);
-        animator.SetBool("Sprint", syncData.sprint);
-        animator.SetBool("IsAware", syncData.isAware);
-        animator.SetBool("Attack", syncData.attack);
+        if (stream.IsWriting) syncData.Write(stream, Transform, animator);
+        else syncData.Read(stream, animator);
     }
 
     // ----- effects -----

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Gravelmortis.Platform.Animation;
+using Gravelmortis.Platform.Net;
+using Gravelmortis.Platform.Runtime;
 
 namespace Gravelmortis.Game.Monsters;
 
@@ -12,4 +15,44 @@ public sealed class SyncData
     public bool sprint;
     public bool attack;
     public float speed = 20f;
+
+    /// <summary>The owner's side: takes the body's pose and animator flags and writes them in stream order.</summary>
+    public void Write(NetStream stream, Transform body, Animator? animator)
+    {
+        pos = body.Position;
+        qu = body.Rotation;
+        if (animator != null)
+        {
+            animatorSpeed = animator.Speed;
+            isAware = animator.GetBool("IsAware");
+            speed = animator.GetFloat("Speed");
+            sprint = animator.GetBool("Sprint");
+            attack = animator.GetBool("Attack");
+        }
+        stream.SendNext(pos);
+        stream.SendNext(qu);
+        stream.SendNext(animatorSpeed);
+        stream.SendNext(speed);
+        stream.SendNext(isAware);
+        stream.SendNext(sprint);
+        stream.SendNext(attack);
+    }
+
+    /// <summary>A copy's side: reads the fields in stream order and hands the flags to its animator.</summary>
+    public void Read(NetStream stream, Animator? animator)
+    {
+        pos = stream.ReceiveNext<Vector3>();
+        qu = stream.ReceiveNext<Quaternion>();
+        animatorSpeed = stream.ReceiveNext<float>();
+        speed = stream.ReceiveNext<float>();
+        isAware = stream.ReceiveNext<bool>();
+        sprint = stream.ReceiveNext<bool>();
+        attack = stream.ReceiveNext<bool>();
+        if (animator == null) return;
+        animator.Speed = animatorSpeed;
+        animator.SetFloat("Speed", speed);
+        animator.SetBool("Sprint", sprint);
+        animator.SetBool("IsAware", isAware);
+        animator.SetBool("Attack", attack);
+    }
 }
