@@ -8,8 +8,9 @@ public enum LogLevel { Info, Warning, Error }
 public readonly record struct LogLine(LogLevel Level, string Text);
 
 /// <summary>
-/// The game's log: plain, warning and error lines to the console and to a size-capped file in the
-/// data directory. Tests capture lines with <see cref="Capture"/>.
+/// The game's log: every line to a size-capped file in the data directory, warnings and errors (or every
+/// line, with <see cref="ConsoleLevel"/> lowered) to the console. Rich-text tags of UI strings are taken
+/// out first, so neither place shows markup. Tests capture lines with <see cref="Capture"/>.
 /// </summary>
 public static class Log
 {
@@ -26,12 +27,16 @@ public static class Log
     /// <summary>False silences the console (the file and captures still get every line).</summary>
     public static bool ToConsole { get; set; } = true;
 
+    /// <summary>The least level the console shows (the file and captures get every level).</summary>
+    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Warning;
+
     public static void Info(string text) => Write(LogLevel.Info, text);
     public static void Warning(string text) => Write(LogLevel.Warning, text);
     public static void Error(string text) => Write(LogLevel.Error, text);
 
     public static void Write(LogLevel level, string text)
     {
+        if (text.Contains('<')) text = UI.RichText.Strip(text);
         lock (Gate)
         {
             if (level == LogLevel.Warning) Warnings++;
@@ -43,7 +48,7 @@ public static class Log
                 LogLevel.Error => "ERROR " + text,
                 _ => "      " + text,
             };
-            if (ToConsole)
+            if (ToConsole && level >= ConsoleLevel)
             {
                 if (level == LogLevel.Error) Console.Error.WriteLine(line);
                 else Console.WriteLine(line);

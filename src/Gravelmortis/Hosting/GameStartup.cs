@@ -12,11 +12,11 @@ public static class GameStartup
 {
     public static void Prepare(HostOptions options)
     {
-        var dir = DataDirectory.Resolve(options.DataDir);
-        Directory.CreateDirectory(dir);
-        DataDirectory.Current = dir;
-        Log.OpenFile(dir);
+        Log.ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
         Log.ResetCounters();
+        var dir = DataStartup.OpenLog(options.DataDir);
+        Server.TransportLog.Fallback = line => Log.Warning(line);
+        Server.TransportLog.Install();
         Engine.Reset();
         Input.Reset();
         Application.ResetQuit();
