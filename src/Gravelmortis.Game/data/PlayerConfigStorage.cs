@@ -320,5 +320,5 @@ public sealed partial class PlayerConfigStorage : Component
         ShowAppearance?.Invoke(vest, camo);
     }
 
-    internal static void ReportMissionStep(string mission) => MissionStepDone?.Invoke(mission);
+    public static void ReportMissionStep(string mission) => MissionStepDone?.Invoke(mission);
 }

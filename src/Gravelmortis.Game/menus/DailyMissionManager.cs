@@ -24,19 +24,24 @@ public sealed class DailyMissionManager : Component
     public const string EntryKeyPrefix = "DailyMissions_Entry_";
     public const long ResetSeconds = 86400;
     public const int Slots = 3;
+    static readonly Color SoftColour = new(0.86f, 0.88f, 0.92f);
+    static readonly Color HardColour = new(1f, 0.8f, 0.25f);
 
     // ----- scene-set references -----
     public Text?[] missionDescriptionTexts = [];
     public Text?[] missionProgressTexts = [];
     public Button?[] claimButtons = [];
+    /// <summary>Optional labels for each slot's reward, drawn as "+amount" in the currency's colour.</summary>
+    public Text?[] missionRewardTexts = [];
     public List<Mission> missionPool = [];
     public PlayerConfigStorage? playerStorage;
 
     // ----- state -----
     public readonly List<Mission> _activeMissions = [];
 
-    protected override void OnEnable() => PlayerConfigStorage.MissionStepDone += OnMissionStep;
-    protected override void OnDisable() => PlayerConfigStorage.MissionStepDone -= OnMissionStep;
+    // A report reaches the missions only while a manager is in the running scene: the reporter looks one up.
+    static DailyMissionManager() =>
+        PlayerConfigStorage.MissionStepDone += id => SceneObject.FindObjectOfType<DailyMissionManager>()?.UpdateProgress(id, 1);
 
     protected override void Start()
     {
@@ -51,8 +56,6 @@ public sealed class DailyMissionManager : Component
         CheckDailyReset();
         Draw();
     }
-
-    void OnMissionStep(string missionId) => UpdateProgress(missionId, 1);
 
     public void UpdateProgress(string missionId, int amount)
     {
@@ -129,6 +132,11 @@ public sealed class DailyMissionManager : Component
             description.Value = LocalizationTable.Text(mission.description);
             if (slot < missionProgressTexts.Length && missionProgressTexts[slot] is { } progress)
                 progress.Value = claimed ? LocalizationTable.Text("CLAIMED") : string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Progress(slot), mission.goal);
+            if (slot < missionRewardTexts.Length && missionRewardTexts[slot] is { } reward)
+            {
+                reward.Value = "+" + mission.reward.ToString(CultureInfo.InvariantCulture);
+                reward.Color = mission.rewardType == 'H' ? HardColour : SoftColour;
+            }
             if (slot < claimButtons.Length && claimButtons[slot] is { } button) button.Interactable = !claimed && Progress(slot) >= mission.goal;
         }
     }

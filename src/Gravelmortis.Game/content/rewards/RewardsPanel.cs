@@ -95,14 +95,17 @@ public static class RewardsPanel
         var descriptions = new Text?[DailyMissionManager.Slots];
         var progress = new Text?[DailyMissionManager.Slots];
         var buttons = new Button?[DailyMissionManager.Slots];
+        var rewards = new Text?[DailyMissionManager.Slots];
         for (var slot = 0; slot < DailyMissionManager.Slots; slot++)
         {
             var row = Panel(plate.Transform, "Mission" + slot, new Color(0, 0, 0, 0.35f), Sprite.Rounded(0.2f))
                 .Place(TopLeft, 20, -70 - slot * (MissionHeight + 8), Width - 40, MissionHeight);
             descriptions[slot] = Label(row.Transform, "Description", "", 26, TextAnchor.MiddleLeft, TextColor, bold: true);
-            descriptions[slot]!.RectTransform.Place(TopLeft, 18, -8, 340, 42);
+            descriptions[slot]!.RectTransform.Place(TopLeft, 18, -8, 380, 42);
             progress[slot] = Label(row.Transform, "Progress", "", 24, TextAnchor.MiddleLeft, Accent);
-            progress[slot]!.RectTransform.Place(BottomLeft, 18, 8, 340, 36);
+            progress[slot]!.RectTransform.Place(BottomLeft, 18, 8, 130, 36);
+            rewards[slot] = Label(row.Transform, "Reward", "", 24, TextAnchor.MiddleLeft, TextColor, bold: true);
+            rewards[slot]!.RectTransform.Place(BottomLeft, 150, 8, 160, 36);
             var claim = TextButton(row.Transform, "MissionClaim" + slot, LocalizationTable.Text("t_MissionClaim"), () => { }, 150, 58);
             claim.GetComponent<RectTransform>()!.Place(new Vector2(1, 0.5f), -16, 0, 150, 58);
             buttons[slot] = claim;
@@ -110,6 +113,7 @@ public static class RewardsPanel
         missions.missionDescriptionTexts = descriptions;
         missions.missionProgressTexts = progress;
         missions.claimButtons = buttons;
+        missions.missionRewardTexts = rewards;
     }
 
     static void Caption(RectTransform plate, string key) =>
