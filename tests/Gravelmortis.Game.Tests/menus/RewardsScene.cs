@@ -31,6 +31,7 @@ public sealed class RewardsScene
         if (dataDir != null) PrefsStore.Open(dataDir);
         Engine.Clock.UnixEpochAtStart = unixNow;
         AdvertManager.instance = null;
+        Gravelmortis.Game.Hud.HUDProcessing.instance = null;
         AdvertManager._globalBannerView = null;
         AdvertManager.HasInternet = () => online;
         SceneRegistry.Register(MenuScene, RewardsGallery.Build);
