@@ -17,7 +17,7 @@ public sealed record RpcCall(int ViewId, RpcTarget Target, string Method, object
     {
         var viewId = r.Int();
         var target = r.Byte();
-        if (target > (byte)RpcTarget.MasterClient) throw new WireFormatException("unknown RPC target " + target);
+        if (target > (byte)RpcTarget.OthersBuffered) throw new WireFormatException("unknown RPC target " + target);
         var method = r.String(WireLimits.MaxKeyBytes);
         return new RpcCall(viewId, (RpcTarget)target, method, ValueCodec.ReadList(ref r));
     }

@@ -152,7 +152,7 @@ public sealed partial class RoomServer
                     outbox.Send(master, message, Channels.Reliable, DeliveryMethod.ReliableOrdered);
                     return true;
                 }
-                if (call.Target == RpcTarget.AllBuffered && !room.Replay.Add(new ReplayLog.Entry(false, call.ViewId, c.Actor, message)))
+                if (call.Target is RpcTarget.AllBuffered or RpcTarget.OthersBuffered && !room.Replay.Add(new ReplayLog.Entry(false, call.ViewId, c.Actor, message)))
                     options.Log("room " + room.Name + ": replay log full, RPC " + call.Method + " not kept for late joiners");
                 foreach (var m in room.Members)
                     if (m != c) outbox.Send(m, message, Channels.Reliable, DeliveryMethod.ReliableOrdered);
