@@ -17,7 +17,7 @@ public sealed partial class RoomServer : IDisposable
     readonly EventBasedNetListener listener = new();
     readonly NetManager manager;
     readonly ILobby lobby;
-    readonly Outbox outbox = new();
+    readonly Outbox outbox;
     readonly WireWriter writer = new(1024);
     readonly Stopwatch clock = Stopwatch.StartNew();
     readonly Thread thread;
@@ -45,6 +45,7 @@ public sealed partial class RoomServer : IDisposable
         attempts = new RateLimiter(options.MaxConnectionAttempts);
         replayBudget = new ReplayBudget(options.MaxReplayBytes);
         lobby = new Lobby();
+        outbox = new Outbox(options.Log);
         manager = new NetManager(listener)
         {
             ChannelsCount = Channels.Count,
@@ -52,8 +53,7 @@ public sealed partial class RoomServer : IDisposable
             PingInterval = Math.Clamp(options.DisconnectTimeoutMs / 5, 100, 1000),
             UpdateTime = 5,
             AutoRecycle = true,
-            // Room snapshots are the largest messages the server sends (room and player properties are capped to fit).
-            MaxFragmentsCount = (ushort)(WireLimits.MaxSnapshotBytes / 1000 + 8),
+            MaxFragmentsCount = WireLimits.MaxFragments,
             IPv6Enabled = options.BindAddressV6 != null,
         };
         listener.ConnectionRequestEvent += OnConnectionRequest;
@@ -124,7 +124,7 @@ public sealed partial class RoomServer : IDisposable
     ServerStats CurrentStats()
     {
         var rooms = lobby.RoomCount;
-        return new ServerStats(Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds, messagesIn, outbox.MessagesOut, dropped, malformed, connections.Count, rooms);
+        return new ServerStats(Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds, messagesIn, outbox.MessagesOut, dropped + outbox.Failed, malformed, connections.Count, rooms);
     }
 
     void WriteLoadLine()
