@@ -25,6 +25,9 @@ public sealed class NetFixture : IDisposable
             DisconnectTimeoutMs = disconnectTimeoutMs,
             LoadLogIntervalSeconds = 0,
             MaxReplayEntries = replayCapacity,
+            // Every test client comes from 127.0.0.1; the tests of those limits set their own.
+            MaxConnectionsPerAddress = 1000,
+            MaxConnectionAttemptsPerAddress = 1000,
             Log = ServerLog.Enqueue,
         };
         Server = RoomServer.Start(configure?.Invoke(options) ?? options);

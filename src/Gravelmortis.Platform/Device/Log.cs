@@ -10,7 +10,7 @@ public readonly record struct LogLine(LogLevel Level, string Text);
 /// <summary>
 /// The game's log: every line to a size-capped file in the data directory, warnings and errors (or every
 /// line, with <see cref="ConsoleLevel"/> lowered) to the console. Rich-text tags of UI strings are taken
-/// out first, so neither place shows markup. Tests capture lines with <see cref="Capture"/>.
+/// out, so neither place shows markup. Tests capture lines, as written, with <see cref="Capture"/>.
 /// </summary>
 public static class Log
 {
@@ -36,12 +36,13 @@ public static class Log
 
     public static void Write(LogLevel level, string text)
     {
-        if (text.Contains('<')) text = UI.RichText.Strip(text);
         lock (Gate)
         {
             if (level == LogLevel.Warning) Warnings++;
             if (level == LogLevel.Error) Errors++;
+            // Captures see the text as the code wrote it; people read it without markup.
             foreach (var capture in Captures) capture.Add(new LogLine(level, text));
+            if (text.Contains('<')) text = UI.RichText.Strip(text);
             var line = level switch
             {
                 LogLevel.Warning => "WARN  " + text,
@@ -63,17 +64,17 @@ public static class Log
         lock (Gate)
         {
             CloseFile();
-            Directory.CreateDirectory(directory);
             filePath = Path.Combine(directory, "gravelmortis.log");
             try
             {
+                Directory.CreateDirectory(directory);
                 if (File.Exists(filePath) && new FileInfo(filePath).Length > MaxFileBytes / 2) Rotate();
                 file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), Encoding.UTF8) { AutoFlush = true };
             }
-            catch (IOException e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 file = null;
-                Console.Error.WriteLine("ERROR cannot open the log file " + filePath + ": " + e.Message);
+                Write(LogLevel.Error, "cannot open the log file " + filePath + ": " + e.Message + "; the log goes to the console only");
             }
         }
     }

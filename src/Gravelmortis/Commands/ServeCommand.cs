@@ -11,11 +11,12 @@ namespace Gravelmortis.Commands;
 public static class ServeCommand
 {
     public const string Usage = """
-        Usage: gravelmortis serve [--port P] [--bind ADDR] [--max-per-address N] [--seconds S] [--data-dir DIR]
+        Usage: gravelmortis serve [--port P] [--bind ADDR] [--max-per-address N] [--attempts-per-address R] [--seconds S] [--data-dir DIR]
           --port P               UDP port to listen on (default 5055)
           --bind ADDR            the one IPv4 address to listen on (default: every interface, IPv4 0.0.0.0 and IPv6 [::]);
                                  127.0.0.1 for this machine only
           --max-per-address N    connections one address may hold (default 32; raise it for the load tool)
+          --attempts-per-address R  new connections one address may open per second (default 10, bursts of twice that)
           --seconds S            stop after S seconds (default: run until Ctrl+C)
           --data-dir DIR         where the log file gravelmortis.log goes (default: the game's data directory)
         """;
@@ -44,6 +45,9 @@ public static class ServeCommand
                     break;
                 case "--max-per-address":
                     options = options with { MaxConnectionsPerAddress = int.TryParse(Value(), out var n) && n >= 1 ? n : throw new UsageException("--max-per-address needs a whole number of at least 1") };
+                    break;
+                case "--attempts-per-address":
+                    options = options with { MaxConnectionAttemptsPerAddress = double.TryParse(Value(), CultureInfo.InvariantCulture, out var r) && r >= 1 && double.IsFinite(r) ? r : throw new UsageException("--attempts-per-address needs a number of at least 1") };
                     break;
                 case "--seconds":
                     seconds = double.TryParse(Value(), CultureInfo.InvariantCulture, out var s) && s > 0 && double.IsFinite(s) ? s : throw new UsageException("--seconds needs a positive number");

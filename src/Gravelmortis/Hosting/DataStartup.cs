@@ -14,7 +14,7 @@ public static class DataStartup
     {
         var dir = DataDirectory.Resolve(explicitDirectory);
         DataDirectory.Current = null;
-        DataDirectory.Writable = false;
+        DataDirectory.Writable = true;
         try
         {
             Directory.CreateDirectory(dir);
@@ -27,10 +27,10 @@ public static class DataStartup
         DataDirectory.Current = dir;
         if (DataDirectory.CannotWrite(dir) is { } reason)
         {
+            DataDirectory.Writable = false;
             Log.Error("cannot write settings: " + reason + ", playing without saving");
             return dir;
         }
-        DataDirectory.Writable = true;
         Log.OpenFile(dir);
         return dir;
     }

@@ -22,7 +22,7 @@ public static class GameStartup
         Input.Reset();
         Application.ResetQuit();
         DeviceInfo.Reset();
-        PrefsStore.Open(dir);
+        PrefsStore.Open(dir, DataDirectory.Writable ? PrefsAccess.ReadWrite : PrefsAccess.ReadOnly);
         GameServices.Configure(options.User);
         if (options.Seed.HasValue) Rng.SetSeed(options.Seed.Value);
         Engine.Clock.UnixEpochAtStart = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
