@@ -24,6 +24,7 @@ public static class GameContent
         HordeDemo.Register();
         SceneRegistry.Register(UiGallery.SceneName, UiGallery.Build);
         SceneRegistry.Register(DemoBodyScene.SceneName, DemoBodyScene.Build);
+        SceneRegistry.Register(Menus.OnlineMenuScene.SceneName, Menus.OnlineMenuScene.Build);
         MonsterContent.Register();
         LevelCatalog.Register();
         SupplyTemplates.Register();
