@@ -9,12 +9,12 @@ using Xunit;
 namespace Gravelmortis.Game.Tests.Match;
 
 /// <summary>The match host online: the engine's session plays the tutorial yard (entries 0-3 Alliance, 4-7 Freedom) with plain clients as the other players.</summary>
-public sealed class MatchHostOnlineTests : IDisposable
+public sealed class MatchHostOnlineTests : GameTest
 {
     const int SignatureB = 4242;
     readonly OnlineMatch match = new();
 
-    public void Dispose() => match.Dispose();
+    protected override void Cleanup() => match.Dispose();
 
     static PlayerSpawn Host => OnlineMatch.Host;
 

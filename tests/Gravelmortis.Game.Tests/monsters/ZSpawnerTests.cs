@@ -11,7 +11,7 @@ using static Gravelmortis.Game.Tests.Monsters.ZombieFixture;
 
 namespace Gravelmortis.Game.Tests.Monsters;
 
-public sealed class ZSpawnerTests
+public sealed class ZSpawnerTests : GameTest
 {
     readonly ZombieFixture world = new();
 
@@ -153,7 +153,7 @@ public sealed class ZSpawnerTests
     }
 }
 
-public sealed class BotSpawnerTests
+public sealed class BotSpawnerTests : GameTest
 {
     readonly ZombieFixture world = new();
 
