@@ -5,6 +5,12 @@ public static class WireLimits
 {
     /// <summary>Largest message a client may send (a stream batch included).</summary>
     public const int MaxClientMessageBytes = 16 * 1024;
+    /// <summary>Largest message the server sends (a join snapshot of a full room with full tables).</summary>
+    public const int MaxServerMessageBytes = 256 * 1024;
+    /// <summary>A room list goes out in pages of about this many bytes.</summary>
+    public const int RoomListPageBytes = 8 * 1024;
+    /// <summary>Fragments the transport must allow for the largest message either side sends (about 1 KB each, with room to spare).</summary>
+    public const int MaxFragments = MaxServerMessageBytes / 512;
     public const int MaxStringBytes = 4096;
     public const int MaxArrayLength = 1024;
     public const int MaxTableEntries = 256;

@@ -152,7 +152,7 @@ public sealed partial class RoomServer
                     outbox.Send(master, message, Channels.Reliable, DeliveryMethod.ReliableOrdered);
                     return true;
                 }
-                if (call.Target == RpcTarget.AllBuffered && !room.Replay.Add(new ReplayLog.Entry(false, call.ViewId, c.Actor, message)))
+                if (call.Target is RpcTarget.AllBuffered or RpcTarget.OthersBuffered && !room.Replay.Add(new ReplayLog.Entry(false, call.ViewId, c.Actor, message)))
                     options.Log("room " + room.Name + ": replay log full, RPC " + call.Method + " not kept for late joiners");
                 foreach (var m in room.Members)
                     if (m != c) outbox.Send(m, message, Channels.Reliable, DeliveryMethod.ReliableOrdered);
@@ -193,17 +193,34 @@ public sealed partial class RoomServer
                 r.End();
                 var allowed = entries.Where(e => room.ControllerOf(e.ViewId) == c.Actor).ToList();
                 dropped += entries.Count - allowed.Count;
-                if (allowed.Count == 0) return true;
-                writer.Reset();
-                writer.Byte((byte)ServerOp.Stream);
-                writer.Int(c.Actor);
-                StreamBatch.Write(writer, allowed);
-                foreach (var m in room.Members)
-                    if (m != c) outbox.Send(m, writer.Span, Channels.Streams, DeliveryMethod.Sequenced);
+                if (allowed.Count > 0) RelayStreams(room, c, allowed.ToArray());
                 return true;
             }
         }
         throw new WireFormatException("unknown message " + (byte)op);
+    }
+
+    /// <summary>
+    /// Passes a client's stream batch on to the rest of the room, split per packet of each receiver;
+    /// a single state too big for a packet goes reliably, fragmented.
+    /// </summary>
+    void RelayStreams(Room room, Connection sender, StreamEntry[] entries)
+    {
+        const int header = 1 + 4;
+        foreach (var m in room.Members)
+        {
+            if (m == sender) continue;
+            var budget = m.Peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced) - header;
+            foreach (var run in StreamBatch.Pack(entries, budget))
+            {
+                writer.Reset();
+                writer.Byte((byte)ServerOp.Stream);
+                writer.Int(sender.Actor);
+                StreamBatch.Write(writer, run);
+                var method = writer.Length - header <= budget ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered;
+                outbox.Send(m, writer.Span, Channels.Streams, method);
+            }
+        }
     }
 
     /// <summary>A client's payload as the others receive it: with the sender's actor number in front.</summary>

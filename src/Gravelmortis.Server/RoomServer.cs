@@ -17,7 +17,7 @@ public sealed partial class RoomServer : IDisposable
     readonly EventBasedNetListener listener = new();
     readonly NetManager manager;
     readonly ILobby lobby;
-    readonly Outbox outbox = new();
+    readonly Outbox outbox;
     readonly WireWriter writer = new(1024);
     readonly Stopwatch clock = Stopwatch.StartNew();
     readonly Thread thread;
@@ -34,6 +34,7 @@ public sealed partial class RoomServer : IDisposable
     {
         this.options = options;
         lobby = new Lobby();
+        outbox = new Outbox(options.Log);
         manager = new NetManager(listener)
         {
             ChannelsCount = Channels.Count,
@@ -41,7 +42,7 @@ public sealed partial class RoomServer : IDisposable
             PingInterval = Math.Clamp(options.DisconnectTimeoutMs / 5, 100, 1000),
             UpdateTime = 5,
             AutoRecycle = true,
-            MaxFragmentsCount = (ushort)(WireLimits.MaxClientMessageBytes / 1000 + 8),
+            MaxFragmentsCount = WireLimits.MaxFragments,
         };
         listener.ConnectionRequestEvent += OnConnectionRequest;
         listener.PeerConnectedEvent += OnPeerConnected;
@@ -100,7 +101,7 @@ public sealed partial class RoomServer : IDisposable
     ServerStats CurrentStats()
     {
         var rooms = lobby.RoomCount;
-        return new ServerStats(Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds, messagesIn, outbox.MessagesOut, dropped, malformed, connections.Count, rooms);
+        return new ServerStats(Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds, messagesIn, outbox.MessagesOut, dropped + outbox.Failed, malformed, connections.Count, rooms);
     }
 
     void WriteLoadLine()

@@ -229,6 +229,23 @@ public sealed class MatchHostOnlineTests : GameTest
     }
 
     [Fact]
+    public void A_peer_cannot_end_the_round_before_its_time()
+    {
+        var b = HostAndServeB();
+        void BSaysFinished() => b.Session.SendRpc(new RpcCall(Host.pView!.ViewId, RpcTarget.All, "RPC_RoundFinished", []));
+        using var log = Gravelmortis.Platform.Device.Log.Capture();
+
+        BSaysFinished();
+        match.Until(() => log.Contains("RPC_RoundFinished from"), "the early word is turned down");
+        Assert.False(PlayerSpawn.mpRoundFinished);
+
+        // Once the round time is up (by this client's clock or within a second of it), the word counts.
+        PlayerSpawn.roundFinishTime = match.Engine.Time + 0.5;
+        BSaysFinished();
+        match.Until(() => PlayerSpawn.mpRoundFinished, "the round ends on the peer's word");
+    }
+
+    [Fact]
     public void A_lost_connection_sends_the_player_back_with_code_3()
     {
         HostAndServeB();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gravelmortis.Game.Content.Weapons;
 using Gravelmortis.Game.Monsters;
 using Gravelmortis.Game.Player;
 using Gravelmortis.Game.Weapons;
@@ -74,6 +75,30 @@ public sealed class OnlineWeaponTests : GameTest
         var magazine = gun.currentAmmo;
         gun.PlayShootSound();
         Assert.Equal((magazine, 40), (gun.currentAmmo, rig.Pool));
+    }
+
+    [Fact]
+    public void A_remote_copy_shows_the_owners_reload_though_its_magazine_is_full()
+    {
+        var copy = room.RemoteCopy(Shooter);
+        rig.Run.Frames(2);
+        var gun = copy.GetComponentInChildren<GunSemi>()!;
+        Assert.Equal(gun.ammoInCartidge, gun.currentAmmo);
+        gun.MSG_Reloading(false);
+        Assert.True(gun.isBusy, "the copy reloads");
+        rig.Run.GameSeconds(gun.reloadTime + 0.5);
+        Assert.False(gun.isBusy);
+    }
+
+    [Fact]
+    public void A_remote_grenade_blasts_with_the_throwers_radius_and_damage()
+    {
+        WeaponContent.Register();
+        var copy = room.RemoteCopy(PlayerMovement.GrenadeTemplate, [5f, 123f]);
+        rig.Run.Frame();
+        var blast = copy.GetComponent<GrenadeExplosion>()!;
+        Assert.False(copy.GetComponent<NetView>()!.IsMine);
+        Assert.Equal((5f, 123f), (blast.radius, blast.energy));
     }
 
     sealed class HitLog : BaseCreatureManager
