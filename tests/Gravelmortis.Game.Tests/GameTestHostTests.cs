@@ -43,4 +43,15 @@ public sealed class GameTestHostTests : GameTest
         Log.Error("something else");
         Assert.Throws<FailException>(watch.Verify);
     }
+
+    [Fact]
+    public void Every_test_class_runs_on_the_host()
+    {
+        var bare = typeof(GameTest).Assembly.GetTypes()
+            .Where(t => t.GetMethods().Any(m => m.IsDefined(typeof(FactAttribute), true)))
+            .Where(t => !typeof(GameTest).IsAssignableFrom(t))
+            .Select(t => t.FullName);
+
+        Assert.Empty(bare);
+    }
 }

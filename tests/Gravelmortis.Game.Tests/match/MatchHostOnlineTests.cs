@@ -196,6 +196,7 @@ public sealed class MatchHostOnlineTests : GameTest
     [Fact]
     public void Teams_that_are_not_settled_in_5_seconds_send_everyone_back_with_code_4()
     {
+        ExpectError("Teams not defined, exit to main menu");
         match.PrepareLocalPlayer(team: 0);
         match.Engine.CreateRoom(OnlineMatch.Room, new RoomOptions { MaxPlayers = 8, CustomRoomProperties = new PropertyTable { ["sectorID"] = 0 } });
         match.Until(() => match.Engine.InRoom, "the engine hosts the room");
@@ -248,6 +249,7 @@ public sealed class MatchHostOnlineTests : GameTest
     [Fact]
     public void A_lost_connection_sends_the_player_back_with_code_3()
     {
+        ExpectError("PlayerSpawn: the connection was lost during the game; exit to main menu");
         HostAndServeB();
         match.Engine.Disconnect();
         match.Run.GameSeconds(1.1);

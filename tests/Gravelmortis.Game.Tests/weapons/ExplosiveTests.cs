@@ -85,7 +85,7 @@ public sealed class ExplosiveTests : GameTest
     {
         Physics.Gravity = Vector3.Zero;
         var near = Monster(new Vector3(2, 0, 0), parts: 1);
-        var grenade = Grenade(Vector3.Zero, g => { g.contactExploder = true; g.ignitorDelay = 0.5f; g.setOwner(1); });
+        var grenade = Grenade(Vector3.Zero, g => { g.contactExploder = true; g.ignitorDelay = 0.5f; });
         run.GameSeconds(10);
         Assert.False(grenade.runOnce);
         Assert.Empty(near.Blasts);
@@ -97,7 +97,7 @@ public sealed class ExplosiveTests : GameTest
         var floor = SceneObject.Create("Floor", null, new Vector3(0, -0.5f, 0));
         floor.AddComponent<BoxCollider>(b => b.Size = new Vector3(20, 1, 20));
         var near = Monster(new Vector3(2, 0, 0), parts: 1);
-        var grenade = Grenade(new Vector3(0, 1, 0), g => { g.contactExploder = true; g.ignitorDelay = 0.5f; });
+        var grenade = Grenade(new Vector3(0, 1, 0), g => { g.contactExploder = true; g.ignitorDelay = 0.5f; g.setOwner(1); });
         Assert.True(run.Until(() => grenade.runOnce, 300));
         run.GameSeconds(0.4);
         Assert.Empty(near.Blasts);
