@@ -73,7 +73,8 @@ public sealed class HudDisplayTests : GameTest
         run.Frame();
         Assert.True(hud.finishScreen!.ActiveSelf);
         Assert.False(hud.finishOnce);
-        Assert.Equal(HUDProcessing.RoundOverTitle, hud.finishScreen.Transform.FindDeep(HUDProcessing.FinishTitleName)!.GameObject.GetComponent<Text>()!.Value);
+        // The scoreboard names the outcome: no kills on either side is a draw.
+        Assert.Equal("DRAW", hud.finishScreen.Transform.FindDeep(HUDProcessing.FinishTitleName)!.GameObject.GetComponent<Text>()!.Value);
 
         run.GameSeconds(70);
         Assert.Equal(0f, hud.secondsTofinish);
