@@ -44,9 +44,12 @@ public static class Input
     public static string InputString => State.TypedText;
 
     /// <summary>A named button is held ("Fire1", "Reload", …).</summary>
-    public static bool GetButton(string name) => AnyBinding(name, State.IsHeld, State.IsButtonHeld);
-    public static bool GetButtonDown(string name) => AnyBinding(name, State.WasPressed, State.WasButtonPressed);
-    public static bool GetButtonUp(string name) => AnyBinding(name, State.WasReleased, State.WasButtonReleased);
+    public static bool GetButton(string name) => AnyBinding(name, Edge.Held);
+    public static bool GetButtonDown(string name) => AnyBinding(name, Edge.Pressed);
+    public static bool GetButtonUp(string name) => AnyBinding(name, Edge.Released);
+
+    // Which moment of a press a binding is asked about (a switch, not a delegate: buttons are read every frame).
+    enum Edge { Held, Pressed, Released }
 
     /// <summary>A named axis without smoothing: -1, 0 or 1 for keys; the mouse's scaled motion for "Mouse X"/"Mouse Y".</summary>
     public static float GetAxisRaw(string name)
@@ -59,8 +62,8 @@ public static class Input
         }
         if (!InputBindings.KeyAxes.TryGetValue(name, out var axis)) return UnknownAxis(name);
         var value = 0f;
-        if (axis.Positive.Any(State.IsHeld)) value += 1f;
-        if (axis.Negative.Any(State.IsHeld)) value -= 1f;
+        if (AnyHeld(axis.Positive)) value += 1f;
+        if (AnyHeld(axis.Negative)) value -= 1f;
         return value;
     }
 
@@ -83,7 +86,14 @@ public static class Input
         return s.Value;
     }
 
-    static bool AnyBinding(string name, Func<Key, bool> key, Func<int, bool> mouse)
+    static bool AnyHeld(Key[] keys)
+    {
+        foreach (var k in keys)
+            if (State.IsHeld(k)) return true;
+        return false;
+    }
+
+    static bool AnyBinding(string name, Edge edge)
     {
         if (!InputBindings.Buttons.TryGetValue(name, out var bindings))
         {
@@ -94,9 +104,15 @@ public static class Input
         {
             if (b.StartsWith("Mouse", StringComparison.Ordinal) && int.TryParse(b.AsSpan(5), out var button))
             {
-                if (mouse(button)) return true;
+                var state = State;
+                if (edge switch { Edge.Held => state.IsButtonHeld(button), Edge.Pressed => state.WasButtonPressed(button), _ => state.WasButtonReleased(button) })
+                    return true;
             }
-            else if (Enum.TryParse<Key>(b, out var k) && key(k)) return true;
+            else if (Enum.TryParse<Key>(b, out var k))
+            {
+                var state = State;
+                if (edge switch { Edge.Held => state.IsHeld(k), Edge.Pressed => state.WasPressed(k), _ => state.WasReleased(k) }) return true;
+            }
         }
         return false;
     }
