@@ -222,6 +222,7 @@ public sealed partial class HUDProcessing : Component
             i_frags_players_red = PlayerSpawn.GetFractionFrags(0);
             i_frags_players_blue = PlayerSpawn.GetFractionFrags(1);
         }
+        if (!PlayerSpawn.mpRoundFinished) RefreshResults();
     }
 
     /// <summary>Opens or closes the pause screen; only an offline game stops its clock.</summary>
@@ -239,6 +240,7 @@ public sealed partial class HUDProcessing : Component
     public void ExitToMainMenu()
     {
         Time.timeScale = 1f;
+        if (LeaveThroughResults()) return;
         (playerSpawner ?? PlayerSpawn.instance)?.ExitToMainMenu(0);
     }
 

@@ -118,6 +118,11 @@ public abstract class GunShootingBase : Component
     protected static bool InMenuScene => SceneManager.ActiveScene.BuildIndex == 0;
 
     protected bool IsLocalHuman => input.isLocal && !input.isAI;
+    /// <summary>
+    /// Whether a reload should run now: the magazine is not full, or this is another client's copy,
+    /// whose magazine never empties here but which shows the owner's reloads.
+    /// </summary>
+    protected bool ReloadWanted => currentAmmo < ammoInCartidge || (view != null && !view.IsMine);
 
     // ----- life steps -----
 
