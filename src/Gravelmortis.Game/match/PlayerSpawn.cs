@@ -106,6 +106,7 @@ public sealed partial class PlayerSpawn : Component
 
     protected override void OnDestroy()
     {
+        OnlineReport.Capture();
         if (instance == this) instance = null;
         if (!subscribed) return;
         session.JoinedRoom -= OnJoinedRoom;

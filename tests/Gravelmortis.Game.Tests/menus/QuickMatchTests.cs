@@ -1,3 +1,4 @@
+using Gravelmortis.Game.Autopilot;
 using Gravelmortis.Game.Match;
 using Gravelmortis.Game.Menus;
 using Gravelmortis.Platform.Device;
@@ -76,6 +77,23 @@ public sealed class QuickMatchTests : IDisposable
         Assert.Equal("Connection error!", UiDriver.TextOf("QM_Status"));
         Assert.Equal("--", UiDriver.TextOf("QM_Countdown"));
         Assert.True(UiDriver.CanPress(OnlineScreens.QuickMatchCancel), "cancel still works");
+    }
+
+    [Fact]
+    public void The_pilot_presses_the_multiplayer_button_makes_a_room_and_reports_the_match_it_plays()
+    {
+        Quick.countdownSeconds = 1;
+        QuickMatchPilot.Begin();
+        menu.Until(() => SceneManager.ActiveScene.Name == "map_survive" && PlayerSpawn.instance?.thisID >= 0, "the pilot's match starts");
+        menu.Until(() => PlayerSpawn.instance!.playerList.Count(p => p.isAI) == 7, "bots fill the free places");
+
+        var report = OnlineReport.Build()!.AsObject();
+        Assert.Equal(DeviceInfo.UniqueIdentifier, (string)report["room"]!);
+        Assert.Equal(0, (int)report["team"]!);
+        Assert.Equal(menu.Engine.LocalActor, (int)report["master"]!["actor"]!);
+        Assert.Equal(8, report["roster"]!.AsArray().Count);
+        Assert.Equal(0, (int)report["frags"]!["1"]!);
+        Assert.False((bool)report["roundFinished"]!);
     }
 
     [Fact]
