@@ -23,6 +23,7 @@ public static class GameStartup
         Application.ResetQuit();
         DeviceInfo.Reset();
         PrefsStore.Open(dir);
+        KeyBindings.Load();
         GameServices.Configure(options.User);
         if (options.Seed.HasValue) Rng.SetSeed(options.Seed.Value);
         Engine.Clock.UnixEpochAtStart = DateTimeOffset.UtcNow.ToUnixTimeSeconds();

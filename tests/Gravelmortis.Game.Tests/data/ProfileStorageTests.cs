@@ -7,12 +7,18 @@ using Xunit;
 
 namespace Gravelmortis.Game.Tests.Data;
 
-public class ProfileStorageTests
+public class ProfileStorageTests : GameTest
 {
+    // Damaged stored values are what these tests feed in; their loads log the damage as errors.
+    public ProfileStorageTests()
+    {
+        PrefsStore.Open(null);
+        ExpectError("Class load ERROR, name: playerClass");
+        ExpectError("Weapon load from B64 ERROR");
+    }
+
     static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
     static string AsJson(PlayerClass p) => JsonSerializer.Serialize(p, Json);
-
-    public ProfileStorageTests() => PrefsStore.Open(null);
 
     [Fact]
     public void A_fresh_profile_holds_the_starting_kit_in_both_independent_characters()

@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Gravelmortis.Game.Tests.Match;
 
-public sealed class RoomKeysTests
+public sealed class RoomKeysTests : GameTest
 {
     [Theory]
     [InlineData(0, 0, 0, 0, 1, 0)]   // own side has room

@@ -11,11 +11,11 @@ using Xunit;
 
 namespace Gravelmortis.Game.Tests.Menus;
 
-public sealed class QuickMatchTests : IDisposable
+public sealed class QuickMatchTests : GameTest
 {
     readonly OnlineMenu menu = new();
 
-    public void Dispose() => menu.Dispose();
+    protected override void Cleanup() => menu.Dispose();
 
     static MPAutoConnect Quick => OnlineMenu.Screen<MPAutoConnect>();
 

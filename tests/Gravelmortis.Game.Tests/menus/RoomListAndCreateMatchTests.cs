@@ -10,11 +10,11 @@ using Xunit;
 
 namespace Gravelmortis.Game.Tests.Menus;
 
-public sealed class RoomListAndCreateMatchTests : IDisposable
+public sealed class RoomListAndCreateMatchTests : GameTest
 {
     readonly OnlineMenu menu = new();
 
-    public void Dispose() => menu.Dispose();
+    protected override void Cleanup() => menu.Dispose();
 
     NetSession CreatedMatch(string nick, string map)
     {
