@@ -192,6 +192,7 @@ public sealed partial class PlayerSpawn : Component
         node.realSignature = sig;
         node.actorID = actor;
         node.pName = string.IsNullOrEmpty(pname) ? "pnull" : pname;
+        Log.Info("PlayerSpawn: entry " + id + " is held by " + (isAI ? "the bot " : "the player ") + node.pName);
         UpdateHUDStatAll = true;
     }
 
