@@ -22,10 +22,12 @@ public sealed class HostOptions
     public bool QuickMatch { get; set; }
     public string? User { get; set; }
     public bool Help { get; set; }
+    /// <summary>The console shows every log line, not only warnings and errors.</summary>
+    public bool Verbose { get; set; }
 
     public const string Usage = """
         Usage: gravelmortis [options]
-               gravelmortis serve --port P [--bind ADDR]
+               gravelmortis serve [--port P] [--bind ADDR] [--data-dir DIR]
                gravelmortis profile show|reset [--data-dir DIR]
                gravelmortis netdiag
 
@@ -45,6 +47,7 @@ public sealed class HostOptions
           --quickmatch         press the multiplayer button and play the quick match the lobby finds
                                (headless, frames keep pace with real time, as the room's peers do)
           --user NAME          the signed-in player name for game services
+          --verbose            show every log line on the console, not only warnings and errors
           --help               show this text
         """;
 
@@ -77,6 +80,7 @@ public sealed class HostOptions
                 case "--autoplay": o.Autoplay = true; break;
                 case "--quickmatch": o.QuickMatch = true; break;
                 case "--user": o.User = Value(); break;
+                case "--verbose": o.Verbose = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new UsageException("unknown option " + flag);
             }
