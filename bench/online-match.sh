@@ -41,7 +41,7 @@ serve() { "$game" serve --port "$port" --bind 127.0.0.1 >>"$out/$1-server.log" 2
 
 # client NAME SECONDS: a headless quick-match client with its own data directory and report.
 client() {
-  "$game" --headless --autoplay --quickmatch --server "$server" --seconds "$2" --seed "$RANDOM" \
+  "$game" --headless --autoplay --quickmatch --verbose --server "$server" --seconds "$2" --seed "$RANDOM" \
     --data-dir "$out/$1" --report "$out/$1.json" >"$out/$1.log" 2>&1 &
   eval "pid_$1=$!"; pids+=("$!")
 }
