@@ -1,4 +1,3 @@
-using Gravelmortis.Game.Autopilot;
 using Gravelmortis.Game.Match;
 using Gravelmortis.Game.Menus;
 using Gravelmortis.Platform.Device;

@@ -1,13 +1,11 @@
-using Gravelmortis.Game.Content.Levels;
 using Gravelmortis.Game.Match;
-using Gravelmortis.Game.Menus;
 using Gravelmortis.Platform.Device;
 using Gravelmortis.Platform.Net;
 using Gravelmortis.Platform.Runtime;
 using Gravelmortis.Platform.Storage;
 using Gravelmortis.Platform.UI;
 
-namespace Gravelmortis.Game.Autopilot;
+namespace Gravelmortis.Game.Menus;
 
 /// <summary>
 /// Plays quick matches the way a player would (--quickmatch): in the menu it presses the multiplayer
@@ -58,7 +56,7 @@ public sealed class QuickMatchPilot : Component
     void OnSceneChanged(SceneInfo scene, double now)
     {
         var wasInLevel = inLevel;
-        inLevel = LevelCatalog.Find(scene.Name) != null;
+        inLevel = SceneObject.FindObjectOfType<PlayerSpawn>() != null;
         if (inLevel)
         {
             Log.Info("Quick match pilot: in the level " + scene.Name + " of room " + NetSession.Current.CurrentRoom?.Name);
