@@ -25,6 +25,7 @@ public sealed class QuickMatchPilot : Component
     double nextPress;
     double errorSince = -1;
     bool inLevel;
+    bool booked;
     string lastScene = "";
 
     /// <summary>Starts the pilot for this run (once).</summary>
@@ -47,6 +48,14 @@ public sealed class QuickMatchPilot : Component
         {
             lastScene = scene.Name;
             OnSceneChanged(scene, now);
+        }
+        if (inLevel && PlayerSpawn.mpRoundFinished && !booked && UiDriver.CanPress(ResultsWindow.SaveButtonName))
+        {
+            // As a player would: the scoreboard's button books the round and goes back to the menu.
+            booked = true;
+            Log.Info("Quick match pilot: the round is over; booking its results");
+            UiDriver.Press(ResultsWindow.SaveButtonName);
+            return;
         }
         if (inLevel || PlayerSpawn.mpRoundFinished) return;
         if (UiDriver.IsShown(OnlineScreens.QuickMatchScreenName)) FollowLobby(now);

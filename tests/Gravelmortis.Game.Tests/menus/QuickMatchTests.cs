@@ -93,6 +93,13 @@ public sealed class QuickMatchTests : GameTest
         Assert.Equal(8, report["roster"]!.AsArray().Count);
         Assert.Equal(0, (int)report["frags"]!["1"]!);
         Assert.False((bool)report["roundFinished"]!);
+
+        // The round ends: the pilot books it from the scoreboard, which takes the player back to the menu.
+        using var log = Log.Capture();
+        PlayerSpawn.instance!.pView!.RPC("RPC_SetRoundEndTime", RpcTarget.All, menu.Engine.Time + 0.2);
+        menu.Until(() => log.Contains("MPStatPanel: booked the round"), "the pilot books the round");
+        menu.Until(() => SceneManager.ActiveScene.BuildIndex == 0, "back in the menu");
+        Assert.True((bool)OnlineReport.Build()!["roundFinished"]!);
     }
 
     [Fact]
