@@ -1,4 +1,5 @@
 using System.Collections;
+using Gravelmortis.Game.Data;
 using Gravelmortis.Game.Match;
 using Gravelmortis.Game.Menus;
 using Gravelmortis.Platform.Audio;
@@ -17,12 +18,8 @@ public sealed partial class HUDProcessing
     public const string LostTitle = "MISSION FAILED";
     public const string RoundOverTitle = "ROUND OVER";
     public const string FinishTitleName = "Title";
-    /// <summary>Levels whose scene name holds one of these end without a key search.</summary>
-    static readonly string[] KeylessLevels = ["desert", "shipyard"];
-
-    /// <summary>Whether a level of that scene skips the key search.</summary>
-    public static bool IsKeyless(string sceneName) =>
-        KeylessLevels.Any(word => sceneName.Contains(word, StringComparison.OrdinalIgnoreCase));
+    /// <summary>Whether a level of that scene skips the key search (the level facts say so).</summary>
+    public static bool IsKeyless(string sceneName) => !LevelFacts.NeedsKey(sceneName);
 
     /// <summary>Offline: lost at no health, won once the goal is reached and the key picked up.</summary>
     IEnumerator SinglePlayerFinishCheck()

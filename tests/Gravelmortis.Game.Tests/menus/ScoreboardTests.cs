@@ -1,7 +1,6 @@
 using Gravelmortis.Game.Data;
 using Gravelmortis.Game.Hud;
 using Gravelmortis.Game.Match;
-using Gravelmortis.Game.Match;
 using Gravelmortis.Game.Menus;
 using Gravelmortis.Game.Player;
 using Gravelmortis.Platform.Input;

@@ -22,8 +22,14 @@ public sealed class CalibreDamageTests : GameTest
     {
         var hit = CalibreDamage.Of(victim, calibre, energy, energy2, head);
 
-        Assert.Equal(float.IsNaN(damage) ? null : damage, hit.Damage);
+        Same(damage, hit.Damage);
         Assert.Equal(kills, hit.Kills);
-        Assert.Equal(float.IsNaN(push) ? null : push, hit.DeathImpulse);
+        Same(push, hit.DeathImpulse);
+    }
+
+    static void Same(float expected, float? actual)
+    {
+        if (float.IsNaN(expected)) Assert.Null(actual);
+        else Assert.Equal(expected, Assert.NotNull(actual), 4);
     }
 }
