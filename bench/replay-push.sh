@@ -19,4 +19,5 @@ trap 'kill "$pid" 2>/dev/null || true; rm -rf "$data"' EXIT
 for _ in $(seq 1 600); do grep -q "listening on" "$data/serve.out" && break; sleep 0.1; done
 grep -q "listening on" "$data/serve.out" || { echo "the server did not start:"; cat "$data/serve.out"; exit 1; }
 dotnet bench/Gravelmortis.LoadTest/bin/Release/net10.0/Gravelmortis.LoadTest.dll --replay-push \
-  --server "127.0.0.1:$port" --server-pid "$pid" --rooms 4 --clients 4 --seconds "$push" --settle "$settle" --report "$report"
+  --server "127.0.0.1:$port" --server-pid "$pid" --rooms 4 --clients 4 --seconds "$push" --settle "$settle" --report "$report" \
+  || { echo "the push failed; the server said:"; tail -n 40 "$data/serve.out"; exit 1; }

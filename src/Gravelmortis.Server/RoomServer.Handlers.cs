@@ -142,6 +142,7 @@ public sealed partial class RoomServer
                 var call = RpcCall.Read(ref r);
                 r.End();
                 if (call.ViewId <= 0 || call.Method.Length == 0) return Reject(c, "bad RPC");
+                if (Behind(room, c) is { } slow) return Refuse(c, room, slow, "RPC " + call.Method);
                 var message = Relayed(ServerOp.Rpc, c.Actor, payload);
                 if (call.Target == RpcTarget.MasterClient)
                 {
@@ -164,6 +165,7 @@ public sealed partial class RoomServer
             {
                 var call = InstantiateCall.Read(ref r);
                 r.End();
+                if (Behind(room, c) is { } slow) return Refuse(c, room, slow, "object " + call.Template);
                 if (!ViewIds.BelongsTo(call.ViewId, c.Actor) || !ViewIds.BelongsTo(call.ViewId + call.ViewCount - 1, c.Actor) || call.ViewCount == 0)
                     return Reject(c, "view ids " + call.ViewId + "+" + call.ViewCount + " are not in your block");
                 if (call.RoomObject && c.Actor != room.MasterActor) return Reject(c, "only the master client may create room objects");
@@ -236,6 +238,24 @@ public sealed partial class RoomServer
         System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(message.AsSpan(1, 4), sender);
         payload.CopyTo(message.AsSpan(5));
         return message;
+    }
+
+    /// <summary>
+    /// A member of the room (other than the sender) whose reliable queue is so long that it cannot follow:
+    /// the sender must wait. Refusing the message for everybody keeps the room consistent, and the
+    /// queues, and so the server's memory, bounded however fast one member sends.
+    /// </summary>
+    Connection? Behind(Room room, Connection sender)
+    {
+        foreach (var m in room.Members)
+            if (m != sender && m.Peer.GetPacketsCountInReliableQueue(Channels.Reliable, ordered: true) > options.MaxQueuedPackets) return m;
+        return null;
+    }
+
+    bool Refuse(Connection c, Room room, Connection slow, string what)
+    {
+        repeats.Write("behind " + room.Name, "room " + room.Name + ": actor " + slow.Actor + " is behind; " + what + " from actor " + c.Actor + " refused", Time);
+        return Reject(c, "the room is busy: a player is behind, slow down");
     }
 
     string ReplayState(Room room) =>

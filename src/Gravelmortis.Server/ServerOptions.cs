@@ -25,6 +25,11 @@ public sealed record ServerOptions
     public long MaxReplayBytesPerRoom { get; init; } = 4L * 1024 * 1024;
     /// <summary>Bytes all replay logs of the server hold together.</summary>
     public long MaxReplayBytes { get; init; } = 256L * 1024 * 1024;
+    /// <summary>
+    /// Reliable packets (about 1 KB each) that may wait to go to one member; while one waits on more,
+    /// the room's RPCs and new objects are refused.
+    /// </summary>
+    public int MaxQueuedPackets { get; init; } = 1024;
     public int MaxConnections { get; init; } = 4000;
     /// <summary>Connections one address may hold at once (a household or a LAN party behind one router).</summary>
     public int MaxConnectionsPerAddress { get; init; } = 32;

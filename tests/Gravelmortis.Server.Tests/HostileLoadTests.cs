@@ -179,6 +179,26 @@ public sealed class HostileLoadTests
     }
 
     [Fact]
+    public void While_a_member_cannot_keep_up_the_room_refuses_new_rpcs_instead_of_queueing_without_end()
+    {
+        using var net = new NetFixture(disconnectTimeoutMs: 60_000, configure: o => o with { MaxQueuedPackets = 64, MaxMessagesPerSecond = 100_000, MaxBytesPerSecond = 100_000_000 });
+        var pusher = net.Client(nick: "pusher");
+        net.Meet("room", pusher);
+        var silent = net.Raw();
+        silent.Send(ClientOp.JoinRoom, w => new JoinRequest("room", "silent", new PropertyTable()).Write(w));
+        net.Until(() => silent.Actor != 0 && pusher.CurrentRoom!.PlayerCount == 2, "the silent member joins");
+        // It stops taking anything in, but the server does not know yet that it is gone.
+        silent.Vanish();
+        var refusals = new List<string>();
+        pusher.Refused += refusals.Add;
+
+        PushBuffered(net, pusher, 40);
+
+        Assert.Contains(refusals, r => r.Contains("slow down"));
+        Assert.Contains(net.ServerLog, l => l.Contains("room room: actor " + silent.Actor + " is behind"));
+    }
+
+    [Fact]
     public void One_address_cannot_take_every_connection_and_the_cap_is_never_overshot()
     {
         using var net = new NetFixture(configure: o => o with { MaxConnections = 6, MaxConnectionsPerAddress = 3, MaxConnectionAttemptsPerAddress = 100 });

@@ -113,9 +113,9 @@ public sealed class PrefsFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             try { File.Delete(temp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
-            LastSaveError = e.Message;
+            LastSaveError = e.Message.TrimEnd('.');
             // One line for a run of failures (a full disk fails every save), not one per save.
-            if (!saveFailed) Log.Error("PrefsStore: cannot write settings: " + Path + ": " + e.Message + ", playing without saving until it works again");
+            if (!saveFailed) Log.Error("PrefsStore: cannot write settings: " + Path + ": " + LastSaveError + ", playing without saving until it works again");
             saveFailed = true;
             return false;
         }
@@ -160,7 +160,7 @@ public sealed class PrefsFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
         {
-            Damaged("cannot be read: " + e.Message, setAside);
+            Damaged("cannot be read: " + e.Message.TrimEnd('.'), setAside);
             return;
         }
         try

@@ -87,7 +87,7 @@ public static class ProfileCommand
         var profile = ProfileStorage.LoadClass(ProfileStorage.ProfileKey, new PlayerClass(), flush: true);
         ProfileStorage.LoadJSON(profile);
         // The store logs a failed save and goes on; this save's answer tells whether the reset is on disk.
-        if (!store.Save()) return Fail("the default profile could not be stored in " + file + ": " + store.LastSaveError + "; the old one is still there");
+        if (!store.Save()) return Fail("the default profile could not be stored in " + file + ": " + store.LastSaveError + "; the file on disk is unchanged");
         var stored = new PrefsFile(directory, PrefsAccess.ReadOnly).GetString(ProfileStorage.ProfileKey);
         if (stored != store.GetString(ProfileStorage.ProfileKey)) return Fail("the default profile could not be stored in " + file + ": the file reads back differently");
         Console.WriteLine("Stored the default profile in " + file);
