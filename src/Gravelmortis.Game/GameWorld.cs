@@ -8,6 +8,7 @@ using Gravelmortis.Game.Perks;
 using Gravelmortis.Game.Player;
 using Gravelmortis.Game.Weapons;
 using Gravelmortis.Platform.Runtime;
+using Gravelmortis.Platform.Storage;
 
 namespace Gravelmortis.Game;
 
@@ -48,6 +49,9 @@ public sealed class GameWorld
     public MenuState Menus { get; }
     public PerkState Perks { get; }
 
+    /// <summary>The settings store of a world made beside another; null: the process's store (the host opens it).</summary>
+    public PrefsFile? Prefs { get; private init; }
+
     /// <summary>Throws the running game away (its engine's systems are shut down) and starts an empty one.</summary>
     public static GameWorld Reset()
     {
@@ -56,9 +60,48 @@ public sealed class GameWorld
         return world;
     }
 
+    /// <summary>
+    /// A second, empty game beside the current one, with its own engine, state and in-memory settings;
+    /// it runs while entered. Input and the random generator stay shared by the process.
+    /// </summary>
+    public static GameWorld CreateBeside() => new(Engine.CreateBeside(), fresh: true) { Prefs = new PrefsFile(null) };
+
+    /// <summary>Makes this world the current one until the returned scope is disposed, which brings back the one before.</summary>
+    public IDisposable Enter()
+    {
+        // What was current is taken as it is now: an engine reset without a world leaves the world's own behind.
+        var before = Current;
+        var engineBefore = Engine.Instance;
+        var prefsBefore = PrefsStore.Current;
+        MakeCurrent();
+        return new Scope(() =>
+        {
+            before.MakeCurrent();
+            Engine.Enter(engineBefore);
+            PrefsStore.Use(prefsBefore);
+        });
+    }
+
+    /// <summary>Shuts down a world made beside the current one.</summary>
+    public void Close() => Engine.Close();
+
+    sealed class Scope(Action leave) : IDisposable
+    {
+        bool left;
+
+        public void Dispose()
+        {
+            if (left) return;
+            left = true;
+            leave();
+        }
+    }
+
     void MakeCurrent()
     {
         Current = this;
+        Engine.Enter(Engine);
+        if (Prefs != null) PrefsStore.Use(Prefs);
         MatchState.Current = Match;
         MonsterState.Current = Monsters;
         PlayerState.Current = Players;

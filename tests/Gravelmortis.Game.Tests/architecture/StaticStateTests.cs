@@ -24,6 +24,8 @@ public sealed class StaticStateTests : GameTest
         "NicknameGenerator.usernamesDatabase", "NicknameGenerator.rnd", "MPAutoConnect.fracMaxPlayers",
         // Hooks the host or a test sets.
         "PlayerConfigStorage.MissionStepDone", "AdvertManager.bannerSuppressor", "AdvertManager.HasInternet", "MulticastDiagnostic.JoinInterface",
+        // What the run report tells of the last online match of the run.
+        "OnlineReport.last",
     ];
 
     /// <summary>Class-wide fields that can change while the game runs: not constant, and either assignable or a mutable collection.</summary>
