@@ -33,6 +33,7 @@ public static class GameContent
         SoldierTemplates.Register();
         WeaponContent.Register();
         PerkContent.Register();
+        HordeAiScene.Register();
         RunReport.AddSection("match", MatchReport.Build);
         // "--scene NAME --location N" of a level starts that zone as single-player.
         if (options.Scene != null && LevelCatalog.Find(options.Scene) != null)
