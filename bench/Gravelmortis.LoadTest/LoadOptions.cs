@@ -19,6 +19,8 @@ public sealed record LoadOptions
                               deaths, frags), followed by a bare LiteNetLib echo of the same bytes
           --threads T         worker threads the rooms are spread over (default: half the cores)
           --echo              measure a bare LiteNetLib echo on loopback instead: the transport's own limit
+          --replay-push       push large buffered RPCs into the server's replay logs and report its memory
+                              (needs --server and --server-pid; --settle S waits S seconds after the rooms close, default 30)
         """;
 
     public string? Server { get; init; }
@@ -29,6 +31,9 @@ public sealed record LoadOptions
     public bool Echo { get; init; }
     public string Traffic { get; init; } = "light";
     public int? Threads { get; init; }
+    public bool ReplayPush { get; init; }
+    public int? ServerPid { get; init; }
+    public double SettleSeconds { get; init; } = 30;
 
     public static LoadOptions Parse(string[] args)
     {
@@ -46,6 +51,9 @@ public sealed record LoadOptions
                 "--echo" => o with { Echo = true },
                 "--traffic" => o with { Traffic = CheckedTraffic(Value()) },
                 "--threads" => o with { Threads = Positive(args[i], Value(), 256) },
+                "--replay-push" => o with { ReplayPush = true },
+                "--server-pid" => o with { ServerPid = Positive(args[i], Value(), int.MaxValue) },
+                "--settle" => o with { SettleSeconds = double.TryParse(Value(), CultureInfo.InvariantCulture, out var st) && st is >= 0 and <= 600 ? st : throw new ArgumentException("--settle needs a number from 0 to 600") },
                 _ => throw new ArgumentException("unknown option " + args[i]),
             };
         }

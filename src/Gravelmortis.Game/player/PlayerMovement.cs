@@ -181,7 +181,8 @@ public sealed partial class PlayerMovement : Component, INetStreamed
 
         if (IsLocalHuman) StartRoutine(AutoFire());
         crosshair?.SetActive(false);
-        antiClipMask = lm ^ Layers.GetMask("Player", "Water", "Enemy");
+        // "Enemy" is the tag of monster parts, not a layer: the parts themselves sit on "Water".
+        antiClipMask = lm ^ Layers.GetMask("Player", "Water");
 
         input.isTouch = GameContent.StartOptions.Touch;
         ToggleCamera();

@@ -309,7 +309,6 @@ public sealed class Engine
 
     void DeactivateTree(SceneObject obj)
     {
-        if (!obj.ActiveSelf && obj.Transform.Parent != null && !obj.Transform.Parent.GameObject.ActiveInHierarchy) { }
         foreach (var c in obj.Components.ToArray())
             if (c.EnabledCalled) Disable(c);
         Routines.StopAllOn(obj);
