@@ -27,7 +27,7 @@ for run in $(seq 1 "$runs"); do
   load=$(cut -d' ' -f1 /proc/loadavg)
   counts=$(grep -Eo "(Passed|Failed): +[0-9]+" "$log" | awk '{s[$1] += $2} END {printf "%d passed, %d failed", s["Passed:"], s["Failed:"]}')
   echo "run $run: exit $status, $counts, ${took} s, load $load" | tee -a "$out"
-  grep -E "^\s+Failed " "$log" | tee -a "$out"
+  grep -E -A3 "^\s+Failed " "$log" | tee -a "$out"
   [ "$status" -eq 0 ] && passed=$((passed + 1))
   rm -f "$log"
 done

@@ -18,7 +18,8 @@ public sealed class NetFixture : IDisposable
     readonly List<NetSession> sessions = new();
     readonly List<RawClient> raws = new();
 
-    public NetFixture(int disconnectTimeoutMs = 5000, int replayCapacity = 4096, Func<ServerOptions, ServerOptions>? configure = null)
+    /// <param name="disconnectTimeoutMs">Long by default: a client starved of the processor for seconds is still there.</param>
+    public NetFixture(int disconnectTimeoutMs = 30_000, int replayCapacity = 4096, Func<ServerOptions, ServerOptions>? configure = null)
     {
         var options = new ServerOptions
         {

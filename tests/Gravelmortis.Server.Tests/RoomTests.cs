@@ -5,7 +5,7 @@ namespace Gravelmortis.Server.Tests;
 
 public sealed class RoomTests : IDisposable
 {
-    readonly NetFixture net = new(disconnectTimeoutMs: 1000);
+    readonly NetFixture net = new();
 
     public void Dispose() => net.Dispose();
 
@@ -135,6 +135,8 @@ public sealed class RoomTests : IDisposable
     [Fact]
     public void A_client_that_vanishes_without_a_goodbye_is_removed()
     {
+        // Only this test wants a short timeout: on a loaded machine a live client may be silent a second.
+        using var net = new NetFixture(disconnectTimeoutMs: 1000);
         var a = net.Client(nick: "a");
         var raw = net.Raw();
         net.Meet("room", a);

@@ -14,6 +14,8 @@ public static class NetDiagCommand
             return 0;
         }
         if (args.Length > 0) throw new UsageException("netdiag takes no options");
+        // The scan's lines are what the command is for: the console shows all of them.
+        Platform.Device.Log.ConsoleLevel = Platform.Device.LogLevel.Info;
         MulticastDiagnostic.RunScan();
         return 0;
     }

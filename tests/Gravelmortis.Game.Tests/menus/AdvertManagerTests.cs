@@ -138,7 +138,8 @@ public sealed class AdvertManagerTests : GameTest
         });
         var ammo = PrefsStore.GetInt(PlayerConfigStorage.AmmoKey, 100);
         scene.Run.Press("Button_free_ammo");
-        Assert.True(scene.Run.Until(() => HouseAdScreen.Showing != null, 10));
+        // The advert's events come on a worker: wait for it by the wall clock, not by a number of frames.
+        Waits.Until(() => HouseAdScreen.Showing != null, "the advert on screen", () => scene.Run.Frame());
         scene.Run.RealSeconds(scene.Ads.SkipAfterSeconds + 0.1);
         scene.Run.Press(HouseAdScreen.CloseButtonName);
         // The reward is granted by a frame on the main thread, never by the worker that reported it.

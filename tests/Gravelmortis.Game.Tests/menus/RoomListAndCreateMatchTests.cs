@@ -35,6 +35,8 @@ public sealed class RoomListAndCreateMatchTests : GameTest
         Assert.Matches(@"^[12]\. {4}map[13]-0 {12}Player.s room$", UiDriver.TextOf("RoomRow0")!);
 
         menu.Until(() => menu.Engine.InRoom, "the auto-join a second after the list");
+        // The engine is in before the creator has heard of it: wait for the creator's side too.
+        menu.Until(() => one.CurrentRoom!.PlayerCount == 2 || two.CurrentRoom!.PlayerCount == 2, "the creator sees the joiner");
         var creator = one.CurrentRoom!.PlayerCount == 2 ? one : two;
         Assert.True(UiDriver.IsShown(OnlineScreens.WaitingScreenName));
         Assert.Equal("READY", UiDriver.TextOf("MW_Status"));
