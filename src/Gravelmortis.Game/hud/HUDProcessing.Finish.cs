@@ -16,6 +16,7 @@ public sealed partial class HUDProcessing
     public const string LostTitle = "MISSION FAILED";
     public const string RoundOverTitle = "ROUND OVER";
     public const string FinishTitleName = "Title";
+    public const string ResumeButtonName = "Resume";
     /// <summary>Levels whose scene name holds one of these end without a key search.</summary>
     static readonly string[] KeylessLevels = ["desert", "shipyard"];
 
@@ -93,7 +94,32 @@ public sealed partial class HUDProcessing
     {
         yield return new WaitSeconds(delay);
         PlayerSpawn.mpRoundFinished = true;
-        ShowFinishScreen(title);
+        if (title == LostTitle && failureWindow != null) ShowFailure();
+        else ShowFinishScreen(title);
+    }
+
+    /// <summary>A lost level ends in the failure window; the pause screen closes, there is nothing to resume.</summary>
+    void ShowFailure()
+    {
+        pause = false;
+        finishScreen?.SetActive(false);
+        failureWindow!.Show(i_frags, Goal);
+        HoldFightWhileWindowsOpen();
+    }
+
+    /// <summary>Starts the zone again from its beginning (offline); online there is no restart, only the way out.</summary>
+    public void RestartZone()
+    {
+        Time.timeScale = 1f;
+        fightHeld = false;
+        if (!Offline)
+        {
+            ExitToMainMenu();
+            return;
+        }
+        var scene = SceneManager.ActiveScene.Name;
+        Log.Info("HUDProcessing: restarting " + scene + " zone " + PrefsStore.GetInt("locationNum"));
+        SceneManager.LoadScene(scene);
     }
 
     /// <summary>Online: once the round is over, the finish screen and a win sound, whoever won.</summary>
@@ -107,10 +133,15 @@ public sealed partial class HUDProcessing
 
     void ShowFinishScreen(string title)
     {
+        pause = false;
         SetFinishTitle(title);
+        ShowResumeButton(false);
         finishScreen?.SetActive(true);
-        FreeCursor();
+        HoldFightWhileWindowsOpen();
     }
+
+    /// <summary>Only the pause screen offers to resume: a finished level has nothing to go back to.</summary>
+    void ShowResumeButton(bool state) => finishScreen?.Transform.FindDeep(ResumeButtonName)?.GameObject.SetActive(state);
 
     /// <summary>The finish screen doubles as the pause screen: its title says which it is.</summary>
     void SetFinishTitle(string title)

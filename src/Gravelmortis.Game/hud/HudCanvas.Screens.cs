@@ -16,7 +16,8 @@ public static partial class HudCanvas
         "Mouse  look          Left button  fire",
         "Right button  aim          R  reload",
         "Q or wheel  change weapon          G  grenade",
-        "F  kick          P  perks          PageUp  camera",
+        "F  kick          P  perks          H  medkit",
+        "PageUp  first or third person",
         "Esc  pause          F1  help          F2  settings",
         "Tab  results          Backspace  leave the level",
     ];
@@ -28,6 +29,8 @@ public static partial class HudCanvas
         hud.settingsWindow = Settings(root, hud);
         hud.spFinishScreen = FinishScreen(root, hud, "SinglePlayerFinish", singlePlayer: true);
         hud.mpFinishScreen = FinishScreen(root, hud, "MultiplayerFinish", singlePlayer: false);
+        hud.failureWindow = Failure(root, hud);
+        hud.leaveQuestion = LeaveQuestion(root, hud);
     }
 
     static SceneObject StartMenu(Transform root, HUDProcessing hud)
@@ -36,14 +39,14 @@ public static partial class HudCanvas
         Label(menu.Transform, "Heading", "OBJECTIVE", 26, TextAnchor.UpperLeft, Accent, bold: true).RectTransform.Place(TopLeft, 30, -16, 400, 36);
         hud.objectiveText = Label(menu.Transform, "Objective", "", 28, TextAnchor.UpperLeft, TextColor);
         hud.objectiveText.RectTransform.Place(TopLeft, 30, -56, 740, 160);
-        TextButton(menu.Transform, "Go", "GO", hud.CloseObjectives, 170, 60).GetComponent<RectTransform>()!.Place(BottomRight, -24, 20, 170, 60);
+        TextButton(menu.Transform, HUDProcessing.ObjectiveButtonName, "GO", hud.CloseObjectives, 170, 60).GetComponent<RectTransform>()!.Place(BottomRight, -24, 20, 170, 60);
         menu.GameObject.SetActive(false);
         return menu.GameObject;
     }
 
     static SceneObject Help(Transform root, HUDProcessing hud)
     {
-        var window = Window(root, "Help", "CONTROLS", 980, 640);
+        var window = Window(root, "Help", "CONTROLS", 980, 700);
         for (var i = 0; i < HelpLines.Length; i++)
             Label(window.Transform, "Line" + i, HelpLines[i], 28, TextAnchor.MiddleLeft, TextColor).RectTransform.Place(TopLeft, 50, -110 - i * 54, 880, 48);
         TextButton(window.Transform, "Close", "CLOSE", hud.CloseHelp, 220, 60).GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), 0, 28, 220, 60);
@@ -62,15 +65,9 @@ public static partial class HudCanvas
         hud.cameraToggle = LabelledToggle(window.Transform, "Camera", "First-person camera", -460);
         var buttons = Group(window.Transform, "Buttons").Place(new Vector2(0.5f, 0), 0, 28, 600, 60);
         TextButton(buttons.Transform, "Defaults", "DEFAULTS", hud.setDefaultSettings, 260, 60).GetComponent<RectTransform>()!.Place(BottomLeft, 0, 0, 260, 60);
-        TextButton(buttons.Transform, "Close", "CLOSE", () => CloseSettings(hud), 260, 60).GetComponent<RectTransform>()!.Place(BottomRight, 0, 0, 260, 60);
+        TextButton(buttons.Transform, "Close", "CLOSE", hud.CloseSettings, 260, 60).GetComponent<RectTransform>()!.Place(BottomRight, 0, 0, 260, 60);
         window.GameObject.SetActive(false);
         return window.GameObject;
-    }
-
-    static void CloseSettings(HUDProcessing hud)
-    {
-        hud.settingsWindow?.SetActive(false);
-        if (!hud.pause) Platform.Input.Cursor.LockState = Platform.Input.CursorLockMode.Locked;
     }
 
     static void OpenSettings(HUDProcessing hud)
@@ -93,11 +90,40 @@ public static partial class HudCanvas
         }
         else Label(window.Transform, "Scores", "Team scores are shown at the top", 26, TextAnchor.MiddleCenter, DimText).RectTransform.Place(TopCentre, 0, -140, 700, 40);
         var buttons = Group(window.Transform, "Buttons").Place(new Vector2(0.5f, 0), 0, 36, 340, ButtonGap * 3);
-        TextButton(buttons.Transform, "Resume", "RESUME", () => hud.OpenPause(false), 340, 66).GetComponent<RectTransform>()!.Place(TopCentre, 0, 0, 340, 66);
+        TextButton(buttons.Transform, HUDProcessing.ResumeButtonName, "RESUME", () => hud.OpenPause(false), 340, 66).GetComponent<RectTransform>()!.Place(TopCentre, 0, 0, 340, 66);
         TextButton(buttons.Transform, "SettingsButton", "SETTINGS", () => OpenSettings(hud), 340, 66).GetComponent<RectTransform>()!.Place(TopCentre, 0, -ButtonGap, 340, 66);
         TextButton(buttons.Transform, "Exit", "LEAVE THE LEVEL", hud.ExitToMainMenu, 340, 66).GetComponent<RectTransform>()!.Place(TopCentre, 0, -2 * ButtonGap, 340, 66);
         screen.GameObject.SetActive(false);
         return screen.GameObject;
+    }
+
+    /// <summary>The end of a lost level, dimming everything behind it: the kills, retry and leave.</summary>
+    static FailureWindow Failure(Transform root, HUDProcessing hud)
+    {
+        var screen = Panel(root, "FailureWindow", Dim, Sprite.Rectangle).Stretch();
+        screen.GameObject.GetComponent<Image>()!.RaycastTarget = true;
+        var window = Plate(screen.Transform, "Window").Sized(760, 440);
+        Label(window.Transform, "Title", FailureWindow.Title, 64, TextAnchor.MiddleCenter, new Color(1f, 0.3f, 0.25f), bold: true).RectTransform.Place(TopCentre, 0, -30, 700, 80);
+        Label(window.Transform, "Subtitle", HUDProcessing.LostTitle, 30, TextAnchor.MiddleCenter, DimText, bold: true).RectTransform.Place(TopCentre, 0, -110, 700, 40);
+        var kills = Stat(window.Transform, "Kills", "KILLS", -180);
+        var failure = screen.GameObject.AddComponent<FailureWindow>(f => { f.hud = hud; f.killsText = kills; });
+        var buttons = Group(window.Transform, "Buttons").Place(new Vector2(0.5f, 0), 0, 40, 600, 70);
+        TextButton(buttons.Transform, "Retry", FailureWindow.RetryCaption, failure.Retry, 280, 70).GetComponent<RectTransform>()!.Place(BottomLeft, 0, 0, 280, 70);
+        TextButton(buttons.Transform, "Leave", FailureWindow.LeaveCaption, failure.Leave, 280, 70).GetComponent<RectTransform>()!.Place(BottomRight, 0, 0, 280, 70);
+        screen.GameObject.SetActive(false);
+        return failure;
+    }
+
+    /// <summary>Asked before the level is left, so a stray key does not throw a fight away.</summary>
+    static SceneObject LeaveQuestion(Transform root, HUDProcessing hud)
+    {
+        var window = Window(root, "LeaveQuestion", "LEAVE THE LEVEL?", 760, 330);
+        Label(window.Transform, "Text", "What you did in this level is lost.", 28, TextAnchor.MiddleCenter, TextColor).RectTransform.Place(TopCentre, 0, -110, 700, 50);
+        var buttons = Group(window.Transform, "Buttons").Place(new Vector2(0.5f, 0), 0, 36, 600, 70);
+        TextButton(buttons.Transform, "Leave", "LEAVE", hud.ExitToMainMenu, 280, 70).GetComponent<RectTransform>()!.Place(BottomLeft, 0, 0, 280, 70);
+        TextButton(buttons.Transform, "Stay", "STAY", hud.StayInLevel, 280, 70).GetComponent<RectTransform>()!.Place(BottomRight, 0, 0, 280, 70);
+        window.GameObject.SetActive(false);
+        return window.GameObject;
     }
 
     static Text Stat(Transform parent, string name, string caption, float y)

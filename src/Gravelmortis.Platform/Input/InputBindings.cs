@@ -6,7 +6,7 @@ public sealed record KeyAxis(string Name, Key[] Negative, Key[] Positive);
 /// <summary>
 /// The desktop bindings of the named axes and buttons: WASD move, mouse look, left button fire, right
 /// button aim, R reload, Q or wheel change weapon, G grenade, F kick, Shift sprint, P perks, Esc pause,
-/// F1 help, F2 settings, PageUp camera.
+/// H medkit, F1 help, F2 settings, PageUp camera.
 /// </summary>
 public static class InputBindings
 {
@@ -34,6 +34,7 @@ public static class InputBindings
         ["Help"] = [nameof(Key.F1)],
         ["Settings"] = [nameof(Key.F2)],
         ["Camera"] = [nameof(Key.PageUp)],
+        ["Medkit"] = [nameof(Key.H)],
     };
 
     /// <summary>Mouse-look scale: pixels of mouse motion to axis units.</summary>
