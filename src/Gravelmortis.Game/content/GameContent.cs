@@ -1,5 +1,7 @@
 using Gravelmortis.Game.Content.Levels;
+using Gravelmortis.Game.Content.Showcase;
 using Gravelmortis.Game.Content.Monsters;
+using Gravelmortis.Game.Content.Rewards;
 using Gravelmortis.Game.Content.Soldier;
 using Gravelmortis.Game.Content.Weapons;
 using Gravelmortis.Game.Match;
@@ -18,13 +20,17 @@ public static class GameContent
     public static void Register(GameStartOptions options)
     {
         StartOptions = options;
+        Hud.HUDProcessing.showsBriefing = options.ShowsBriefing;
         // Build index 0 is the main menu; until the menus exist it lists the levels.
         SceneRegistry.Register(MainMenuScene, LevelList.Build);
         SceneRegistry.Register(TestRoom.SceneName, TestRoom.Build);
         HordeDemo.Register();
         SceneRegistry.Register(UiGallery.SceneName, UiGallery.Build);
         SceneRegistry.Register(DemoBodyScene.SceneName, DemoBodyScene.Build);
-        MonsterContent.Register();
+        SceneRegistry.Register(RewardsGallery.SceneName, RewardsGallery.Build);
+        SceneRegistry.Register(Menus.OnlineMenuScene.SceneName, Menus.OnlineMenuScene.Build);
+        MonsterContent.RegisterTemplates();
+        SceneRegistry.Register(MonsterGallery.SceneName, MonsterGallery.Build);
         LevelCatalog.Register();
         SupplyTemplates.Register();
         SoldierTemplates.Register();

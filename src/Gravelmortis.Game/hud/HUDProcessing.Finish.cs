@@ -1,5 +1,6 @@
 using System.Collections;
 using Gravelmortis.Game.Match;
+using Gravelmortis.Game.Menus;
 using Gravelmortis.Platform.Audio;
 using Gravelmortis.Platform.Device;
 using Gravelmortis.Platform.Runtime;
@@ -94,24 +95,13 @@ public sealed partial class HUDProcessing
     {
         yield return new WaitSeconds(delay);
         PlayerSpawn.mpRoundFinished = true;
-        if (title == LostTitle && failureWindow != null) ShowFailure();
-        else ShowFinishScreen(title);
-    }
-
-    /// <summary>A lost level ends in the failure window; the pause screen closes, there is nothing to resume.</summary>
-    void ShowFailure()
-    {
-        pause = false;
-        finishScreen?.SetActive(false);
-        failureWindow!.Show(i_frags, Goal);
-        HoldFightWhileWindowsOpen();
+        ShowFinishScreen(title);
     }
 
     /// <summary>Starts the zone again from its beginning (offline); online there is no restart, only the way out.</summary>
     public void RestartZone()
     {
-        Time.timeScale = 1f;
-        fightHeld = false;
+        LeaveLevel();
         if (!Offline)
         {
             ExitToMainMenu();
@@ -131,17 +121,41 @@ public sealed partial class HUDProcessing
         StartRoutine(FinishSound(won: true));
     }
 
+    /// <summary>The results take over the finish screen; shown already (paused, Tab), they are redrawn for the end.</summary>
     void ShowFinishScreen(string title)
     {
         pause = false;
         SetFinishTitle(title);
-        ShowResumeButton(false);
         finishScreen?.SetActive(true);
+        RefreshResults();
         HoldFightWhileWindowsOpen();
     }
 
-    /// <summary>Only the pause screen offers to resume: a finished level has nothing to go back to.</summary>
-    void ShowResumeButton(bool state) => finishScreen?.Transform.FindDeep(ResumeButtonName)?.GameObject.SetActive(state);
+    static void RefreshResults()
+    {
+        MPStatPanelSingle.refreshMPStat();
+        MPStatPanel.refreshMPStat();
+    }
+
+    /// <summary>
+    /// Leaving a finished level or round goes through its results, so the result is booked and nothing
+    /// earned is lost; false while it still runs.
+    /// </summary>
+    bool LeaveThroughResults()
+    {
+        if (!PlayerSpawn.mpRoundFinished) return false;
+        if (Offline && MPStatPanelSingle.instance is { } single)
+        {
+            single.SaveSPResults();
+            return true;
+        }
+        if (!Offline && MPStatPanel.instance is { } online)
+        {
+            online.SaveMPResults();
+            return true;
+        }
+        return false;
+    }
 
     /// <summary>The finish screen doubles as the pause screen: its title says which it is.</summary>
     void SetFinishTitle(string title)

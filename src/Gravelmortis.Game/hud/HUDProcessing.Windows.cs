@@ -1,11 +1,10 @@
-using Gravelmortis.Game.Content;
 using Gravelmortis.Platform.Input;
 using Gravelmortis.Platform.Runtime;
 
 namespace Gravelmortis.Game.Hud;
 
-// The windows that want the pointer: help, objective, settings, pause and results, the failure window
-// and the question before leaving. While any of them is open the fight waits: an offline game's clock
+// The windows that want the pointer: help, objective, settings, pause and results (a lost level's
+// results offer retry and leave) and the question before leaving. While any of them is open the fight waits: an offline game's clock
 // all but stops, the soldier reads no input (a click on a window's button fires nothing) and the pointer
 // is free. When the last one closes, the clock runs again and the pointer goes back to the look.
 public sealed partial class HUDProcessing
@@ -15,9 +14,11 @@ public sealed partial class HUDProcessing
     /// <summary>A window holds the fight (and, offline, the clock).</summary>
     public bool fightHeld { get; private set; }
     float resumeTimeScale = 1f;
+    /// <summary>The level is being left or restarted: the windows no longer hold its clock.</summary>
+    bool leavingLevel;
 
     /// <summary>Every window that takes the pointer, in the order they stack (later ones on top).</summary>
-    IEnumerable<SceneObject?> Windows => [ObjectiveWithButton, helpScreen, spFinishScreen, mpFinishScreen, failureWindow?.GameObject, leaveQuestion, settingsWindow];
+    IEnumerable<SceneObject?> Windows => [ObjectiveWithButton, helpScreen, spFinishScreen, mpFinishScreen, leaveQuestion, settingsWindow];
 
     public const string ObjectiveButtonName = "Go";
 
@@ -29,12 +30,15 @@ public sealed partial class HUDProcessing
     /// <summary>A window that wants the pointer is open.</summary>
     public bool AnyWindowOpen => Windows.Any(w => w is { ActiveSelf: true });
 
-    /// <summary>The level opens with its help and objective: not under the autopilot.</summary>
-    static bool ShowsBriefing => GameContent.StartOptions.ShowsBriefing;
+    /// <summary>A level opens with its help and objective; the game's start clears it for the autopilot.</summary>
+    public static bool showsBriefing = true;
+
+    static bool ShowsBriefing => showsBriefing;
 
     /// <summary>Holds or frees the fight as the windows stand; run after every change and every frame.</summary>
     void HoldFightWhileWindowsOpen()
     {
+        if (leavingLevel) return;
         var open = AnyWindowOpen;
         if (open && !fightHeld) resumeTimeScale = Time.timeScale > PausedTimeScale ? Time.timeScale : 1f;
         // Kept every frame: a slow-motion routine must not wake a paused game.
@@ -83,6 +87,14 @@ public sealed partial class HUDProcessing
     }
 
     /// <summary>Visible and kept inside the window, for the window's buttons.</summary>
+    /// <summary>Lets the clock run for whatever loads next.</summary>
+    void LeaveLevel()
+    {
+        leavingLevel = true;
+        fightHeld = false;
+        Time.timeScale = 1f;
+    }
+
     static void FreeCursor()
     {
         Cursor.LockState = CursorLockMode.Confined;

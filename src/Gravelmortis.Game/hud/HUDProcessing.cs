@@ -50,8 +50,6 @@ public sealed partial class HUDProcessing : Component
     public Text[] chatStrings = [];
     public SceneObject? hudRoot, zoomMarker, noAmmoWarning, helpScreen, settingsWindow, startMenu;
     public SceneObject? spPanel, mpPanel, spFinishScreen, mpFinishScreen, mobileControls;
-    /// <summary>The end of a lost level: retry or leave.</summary>
-    public FailureWindow? failureWindow;
     /// <summary>The question before the level is left.</summary>
     public SceneObject? leaveQuestion;
     /// <summary>The two decorative rings.</summary>
@@ -182,6 +180,7 @@ public sealed partial class HUDProcessing : Component
         CountFrames();
         if (fireModeText != null && zInput != null) fireModeText.Value = zInput.semiAutoRate < 0.5f ? "_\n_\n_" : "_";
         UpdateCompass();
+        ReadAmmo();
 
         if (roundClockText != null) roundClockText.Value = RoundClock(secondsTofinish);
         ShowCounters();
@@ -205,6 +204,8 @@ public sealed partial class HUDProcessing : Component
 
     protected override void OnDestroy()
     {
+        // Results that leave on their own (booked, then the menu loads) leave no paused clock behind.
+        if (fightHeld && Offline) LeaveLevel();
         if (instance == this) instance = null;
     }
 
@@ -228,6 +229,7 @@ public sealed partial class HUDProcessing : Component
             i_frags_players_red = PlayerSpawn.GetFractionFrags(0);
             i_frags_players_blue = PlayerSpawn.GetFractionFrags(1);
         }
+        if (!PlayerSpawn.mpRoundFinished) RefreshResults();
     }
 
     /// <summary>
@@ -240,7 +242,6 @@ public sealed partial class HUDProcessing : Component
         pause = state;
         finishScreen?.SetActive(state);
         if (state) SetFinishTitle(PausedTitle);
-        ShowResumeButton(state);
         HoldFightWhileWindowsOpen();
     }
 
@@ -248,8 +249,8 @@ public sealed partial class HUDProcessing : Component
 
     public void ExitToMainMenu()
     {
-        Time.timeScale = 1f;
-        fightHeld = false;
+        LeaveLevel();
+        if (LeaveThroughResults()) return;
         (playerSpawner ?? PlayerSpawn.instance)?.ExitToMainMenu(0);
     }
 

@@ -1,15 +1,15 @@
 using System.Numerics;
+using Gravelmortis.Game.Menus;
 using Gravelmortis.Platform.Runtime;
 using Gravelmortis.Platform.UI;
 using static Gravelmortis.Game.Hud.HudWidgets;
 
 namespace Gravelmortis.Game.Hud;
 
-// The screens that open over the HUD: the objective, help, settings, and the pause and finish screens.
+// The screens that open over the HUD: the objective, help, settings and the question before leaving
+// (the pause and results windows are the results' own).
 public static partial class HudCanvas
 {
-    static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
-    const float ButtonGap = 84f;
     static readonly string[] HelpLines =
     [
         "WASD  move          Shift  sprint",
@@ -27,9 +27,8 @@ public static partial class HudCanvas
         hud.startMenu = StartMenu(root, hud);
         hud.helpScreen = Help(root, hud);
         hud.settingsWindow = Settings(root, hud);
-        hud.spFinishScreen = FinishScreen(root, hud, "SinglePlayerFinish", singlePlayer: true);
-        hud.mpFinishScreen = FinishScreen(root, hud, "MultiplayerFinish", singlePlayer: false);
-        hud.failureWindow = Failure(root, hud);
+        hud.spFinishScreen = ResultsWindow.BuildSingle(root, hud);
+        hud.mpFinishScreen = ResultsWindow.BuildOnline(root, hud);
         hud.leaveQuestion = LeaveQuestion(root, hud);
     }
 
@@ -70,48 +69,11 @@ public static partial class HudCanvas
         return window.GameObject;
     }
 
-    static void OpenSettings(HUDProcessing hud)
+    public static void OpenSettings(HUDProcessing hud)
     {
         hud.settingsWindow?.SetActive(true);
         hud.settingsWindow?.Transform.SetAsLastSibling();
         hud.refreshSettingsWindow();
-    }
-
-    /// <summary>The finish screen, which is also the pause screen: a title, the level's numbers and the way on.</summary>
-    static SceneObject FinishScreen(Transform root, HUDProcessing hud, string name, bool singlePlayer)
-    {
-        var screen = Panel(root, name, Dim, Sprite.Rectangle).Stretch();
-        var window = Plate(screen.Transform, "Window").Sized(760, 540);
-        Label(window.Transform, HUDProcessing.FinishTitleName, HUDProcessing.PausedTitle, 60, TextAnchor.MiddleCenter, Accent, bold: true).RectTransform.Place(TopCentre, 0, -30, 700, 80);
-        if (singlePlayer)
-        {
-            hud.killsText = Stat(window.Transform, "Kills", "KILLS", -130);
-            hud.killsNeededText = Stat(window.Transform, "Remaining", "STILL TO KILL", -180);
-        }
-        else Label(window.Transform, "Scores", "Team scores are shown at the top", 26, TextAnchor.MiddleCenter, DimText).RectTransform.Place(TopCentre, 0, -140, 700, 40);
-        var buttons = Group(window.Transform, "Buttons").Place(new Vector2(0.5f, 0), 0, 36, 340, ButtonGap * 3);
-        TextButton(buttons.Transform, HUDProcessing.ResumeButtonName, "RESUME", () => hud.OpenPause(false), 340, 66).GetComponent<RectTransform>()!.Place(TopCentre, 0, 0, 340, 66);
-        TextButton(buttons.Transform, "SettingsButton", "SETTINGS", () => OpenSettings(hud), 340, 66).GetComponent<RectTransform>()!.Place(TopCentre, 0, -ButtonGap, 340, 66);
-        TextButton(buttons.Transform, "Exit", "LEAVE THE LEVEL", hud.ExitToMainMenu, 340, 66).GetComponent<RectTransform>()!.Place(TopCentre, 0, -2 * ButtonGap, 340, 66);
-        screen.GameObject.SetActive(false);
-        return screen.GameObject;
-    }
-
-    /// <summary>The end of a lost level, dimming everything behind it: the kills, retry and leave.</summary>
-    static FailureWindow Failure(Transform root, HUDProcessing hud)
-    {
-        var screen = Panel(root, "FailureWindow", Dim, Sprite.Rectangle).Stretch();
-        screen.GameObject.GetComponent<Image>()!.RaycastTarget = true;
-        var window = Plate(screen.Transform, "Window").Sized(760, 440);
-        Label(window.Transform, "Title", FailureWindow.Title, 64, TextAnchor.MiddleCenter, new Color(1f, 0.3f, 0.25f), bold: true).RectTransform.Place(TopCentre, 0, -30, 700, 80);
-        Label(window.Transform, "Subtitle", HUDProcessing.LostTitle, 30, TextAnchor.MiddleCenter, DimText, bold: true).RectTransform.Place(TopCentre, 0, -110, 700, 40);
-        var kills = Stat(window.Transform, "Kills", "KILLS", -180);
-        var failure = screen.GameObject.AddComponent<FailureWindow>(f => { f.hud = hud; f.killsText = kills; });
-        var buttons = Group(window.Transform, "Buttons").Place(new Vector2(0.5f, 0), 0, 40, 600, 70);
-        TextButton(buttons.Transform, "Retry", FailureWindow.RetryCaption, failure.Retry, 280, 70).GetComponent<RectTransform>()!.Place(BottomLeft, 0, 0, 280, 70);
-        TextButton(buttons.Transform, "Leave", FailureWindow.LeaveCaption, failure.Leave, 280, 70).GetComponent<RectTransform>()!.Place(BottomRight, 0, 0, 280, 70);
-        screen.GameObject.SetActive(false);
-        return failure;
     }
 
     /// <summary>Asked before the level is left, so a stray key does not throw a fight away.</summary>
@@ -124,14 +86,6 @@ public static partial class HudCanvas
         TextButton(buttons.Transform, "Stay", "STAY", hud.StayInLevel, 280, 70).GetComponent<RectTransform>()!.Place(BottomRight, 0, 0, 280, 70);
         window.GameObject.SetActive(false);
         return window.GameObject;
-    }
-
-    static Text Stat(Transform parent, string name, string caption, float y)
-    {
-        Label(parent, name + "Caption", caption, 30, TextAnchor.MiddleLeft, DimText).RectTransform.Place(TopLeft, 120, y, 340, 44);
-        var value = Label(parent, name, "0", 36, TextAnchor.MiddleRight, TextColor, bold: true);
-        value.RectTransform.Place(TopRight, -120, y, 200, 44);
-        return value;
     }
 
     static RectTransform Window(Transform root, string name, string title, float width, float height)

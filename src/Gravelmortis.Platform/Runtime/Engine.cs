@@ -31,7 +31,10 @@ public sealed class Engine
     readonly List<SceneObject> objects = new();
     readonly Dictionary<string, List<SceneObject>> byTag = new();
     readonly List<Component> pendingAwake = new();
-    readonly List<Component> pendingStart = new();
+    List<Component> pendingStart = new();
+    List<Component> startBatch = new();
+    /// <summary>Awake but switched off before their start: they start once enabled, and cost nothing till then.</summary>
+    readonly HashSet<Component> waitingStart = new(ReferenceEqualityComparer.Instance);
     readonly List<Component> frameComponents = new();
     readonly List<SceneObject> destroyQueue = new();
     readonly List<Component> componentDestroyQueue = new();
@@ -55,6 +58,9 @@ public sealed class Engine
     public IReadOnlyList<EngineSystem> Systems => systems;
     /// <summary>Live objects in creation order (destroyed ones drop out at the end of the frame).</summary>
     public IReadOnlyList<SceneObject> Objects => objects;
+    /// <summary>Steps of components and systems that threw since this world began (each is logged as an error).</summary>
+    public int Errors => errors;
+    int errors;
 
     // ----- systems -----
 
@@ -92,7 +98,7 @@ public sealed class Engine
         Invokes.Run();
         ForEachFrameComponent(static c => c.Steps.LateUpdate, static c => c.CallLateUpdate(), "LateUpdate");
         var dt = clock.FrameDeltaTime;
-        ForEachSystem("animation", s => s.OnAnimate(dt));
+        ForEachSystem("animation", dt, static (s, dt) => s.OnAnimate(dt));
         ForEachSystem("drawing", static s => s.OnDraw());
         Routines.RunEndOfFramePass();
         RunDestroys();
@@ -115,7 +121,7 @@ public sealed class Engine
             {
                 RunStarts();
                 ForEachFrameComponent(static c => c.Steps.FixedUpdate, static c => c.CallFixedUpdate(), "FixedUpdate");
-                ForEachSystem("physics", s => s.OnPhysicsStep(fixedDt));
+                ForEachSystem("physics", fixedDt, static (s, dt) => s.OnPhysicsStep(dt));
                 Routines.RunPhysicsStepPass();
             }
             finally
@@ -130,9 +136,14 @@ public sealed class Engine
     /// <summary>Runs the IK pass of every enabled component that declares one (the animation system calls it per layer).</summary>
     public void RunAnimatorIK(SceneObject body, int layer)
     {
-        foreach (var c in body.Components)
-            if (c.Steps.AnimatorIK && c.IsActiveAndEnabled && c.Started)
-                Guard(c, "OnAnimatorIK", cc => cc.OnAnimatorIK(layer));
+        var components = body.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.Steps.AnimatorIK || !c.IsActiveAndEnabled || !c.Started) continue;
+            try { c.OnAnimatorIK(layer); }
+            catch (Exception e) { Fail(c, "OnAnimatorIK", e); }
+        }
     }
 
     void ForEachFrameComponent(Func<Component, bool> declares, Action<Component> step, string name)
@@ -143,22 +154,25 @@ public sealed class Engine
             var c = frameComponents[i];
             if (!c.Listed || !c.Started || !declares(c)) continue;
             try { step(c); }
-            catch (Exception e) { Log.Error(c + ": " + name + " failed: " + e); }
+            catch (Exception e) { Fail(c, name, e); }
         }
     }
 
     void RunStarts()
     {
         if (pendingStart.Count == 0) return;
-        var batch = pendingStart.ToArray();
-        pendingStart.Clear();
-        foreach (var c in batch)
+        (startBatch, pendingStart) = (pendingStart, startBatch);
+        try
         {
-            if (c.Destroyed || c.Started) continue;
-            if (!c.IsActiveAndEnabled) { pendingStart.Add(c); continue; }
-            c.Started = true;
-            if (c.Steps.Start) Guard(c, "Start", static c => c.CallStart());
+            foreach (var c in startBatch)
+            {
+                if (c.Destroyed || c.Started) continue;
+                if (!c.IsActiveAndEnabled) { waitingStart.Add(c); continue; }
+                c.Started = true;
+                if (c.Steps.Start) Guard(c, "Start", static c => c.CallStart());
+            }
         }
+        finally { startBatch.Clear(); }
     }
 
     void CompactFrameComponents()
@@ -182,10 +196,29 @@ public sealed class Engine
         for (var i = 0; i < systems.Count; i++) Guard(systems[i], step, action);
     }
 
-    static void Guard<T>(T target, string step, Action<T> action)
+    void ForEachSystem<TState>(string step, TState state, Action<EngineSystem, TState> action)
+    {
+        for (var i = 0; i < systems.Count; i++)
+        {
+            try { action(systems[i], state); }
+            catch (Exception e) { Fail(systems[i], step, e); }
+        }
+    }
+
+    void Guard<T>(T target, string step, Action<T> action)
     {
         try { action(target); }
-        catch (Exception e) { Log.Error(target + ": " + step + " failed: " + e); }
+        catch (Exception e) { Fail(target, step, e); }
+    }
+
+    /// <summary>A failing step is logged and counted; the frame goes on with the next component.</summary>
+    void Fail(object? target, string step, Exception e) => Failed(target + ": " + step + " failed: " + e);
+
+    /// <summary>Logs and counts the failure of a routine, a scene build or a step of the current world.</summary>
+    internal static void Failed(string line)
+    {
+        Interlocked.Increment(ref Instance.errors);
+        Log.Error(line);
     }
 
     // ----- creation and activation -----
@@ -234,6 +267,7 @@ public sealed class Engine
     void Enable(Component c)
     {
         c.EnabledCalled = true;
+        if (!c.Started && waitingStart.Remove(c)) pendingStart.Add(c);
         if (c.Steps.AnyFrameStep)
         {
             c.Listed = true;
@@ -275,7 +309,6 @@ public sealed class Engine
 
     void DeactivateTree(SceneObject obj)
     {
-        if (!obj.ActiveSelf && obj.Transform.Parent != null && !obj.Transform.Parent.GameObject.ActiveInHierarchy) { }
         foreach (var c in obj.Components.ToArray())
             if (c.EnabledCalled) Disable(c);
         Routines.StopAllOn(obj);
@@ -430,6 +463,7 @@ public sealed class Engine
             if (c.Awoken && c is not Transform) Guard(c, "OnDestroy", static c => c.CallOnDestroy());
             c.Destroyed = true;
             c.Listed = false;
+            waitingStart.Remove(c);
             Invokes.Cancel(c, null);
         }
         Routines.StopAllOn(obj);
@@ -445,6 +479,7 @@ public sealed class Engine
         if (c.Awoken) Guard(c, "OnDestroy", static c => c.CallOnDestroy());
         c.Destroyed = true;
         c.Listed = false;
+        waitingStart.Remove(c);
         Invokes.Cancel(c, null);
         Routines.StopAll(c);
         c.GameObject.RemoveComponent(c);

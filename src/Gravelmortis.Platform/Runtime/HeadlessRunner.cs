@@ -53,6 +53,13 @@ public sealed class HeadlessRunner
         return condition();
     }
 
+    /// <summary>Presses a shown control by name like a player (<see cref="UI.UiDriver"/>), then runs one frame.</summary>
+    public void Press(string controlName)
+    {
+        UI.UiDriver.Press(controlName);
+        Frame();
+    }
+
     /// <summary>Loads a registered scene now and runs one frame so its components have started.</summary>
     public void LoadScene(string name)
     {

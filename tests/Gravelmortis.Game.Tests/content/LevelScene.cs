@@ -12,8 +12,7 @@ public static class LevelScene
     /// <summary>A level opens without its briefing unless the test asks for it: the objective would hold the fight.</summary>
     public static HeadlessRunner Fresh(bool briefing = false)
     {
-        var run = HeadlessRunner.Fresh();
-        PrefsStore.Open(null);
+        var run = TestWorld.Fresh();
         Log.ToConsole = false;
         GameContent.Register(new GameStartOptions(Briefing: briefing));
         return run;

@@ -3,6 +3,7 @@ using Gravelmortis.Game.Content;
 using Gravelmortis.Game.Data;
 using Gravelmortis.Game.Hud;
 using Gravelmortis.Game.Match;
+using Gravelmortis.Game.Menus;
 using Gravelmortis.Game.Monsters;
 using Gravelmortis.Game.Player;
 using Gravelmortis.Game.Tests.Content;
@@ -15,15 +16,14 @@ using PlatformInput = Gravelmortis.Platform.Input.Input;
 
 namespace Gravelmortis.Game.Tests.Hud;
 
-public sealed class HudWindowTests : IDisposable
+public sealed class HudWindowTests : GameTest
 {
     const float Paused = 0.00001f;
 
-    public void Dispose()
+    protected override void Cleanup()
     {
         GameContent.Register(new GameStartOptions());
         PlatformInput.Reset();
-        Engine.Reset();
     }
 
     public static TheoryData<string> WindowKeys => new() { "help", "settings", "pause", "leave", "objective" };
@@ -94,7 +94,7 @@ public sealed class HudWindowTests : IDisposable
 
         run.RealSeconds(10.1);
 
-        Assert.False(hud.startMenu.ActiveSelf);
+        Assert.False(hud.startMenu!.ActiveSelf);
         Assert.Equal((false, 1f), (hud.fightHeld, Time.timeScale));
     }
 
@@ -128,7 +128,7 @@ public sealed class HudWindowTests : IDisposable
     }
 
     [Fact]
-    public void Death_ends_in_the_failure_window_with_no_pause_to_resume_and_retry_starts_the_zone_again()
+    public void Death_ends_in_the_results_with_no_pause_to_resume_and_retry_starts_the_zone_again()
     {
         var scene = HudScene.Offline(goal: 5);
         scene.Kill(2);
@@ -139,14 +139,17 @@ public sealed class HudWindowTests : IDisposable
 
         Press(scene.Run, Key.Escape);
         Assert.False(scene.Hud.pause);
-        Assert.True(scene.Run.Until(() => scene.Hud.failureWindow!.GameObject.ActiveSelf, 20 * 60));
-        Assert.False(scene.Hud.finishScreen!.ActiveSelf);
+        Assert.True(scene.Run.Until(() => scene.Hud.finishScreen!.ActiveSelf, 20 * 60));
         Assert.True(scene.Hud.fightHeld);
-        Assert.Equal("2 / 5", scene.Hud.failureWindow!.killsText!.Value);
+        var results = MPStatPanelSingle.instance!;
+        Assert.False(results.continueButton!.GameObject.ActiveSelf);
+        Assert.True(results.retryButton!.GameObject.ActiveSelf);
+        Assert.True(results.saveButton!.GameObject.ActiveSelf);
         Press(scene.Run, Key.Escape);
-        Assert.True(scene.Hud.failureWindow.GameObject.ActiveSelf);
+        Assert.True(scene.Hud.finishScreen!.ActiveSelf);
+        Assert.False(results.continueButton.GameObject.ActiveSelf);
 
-        scene.Hud.failureWindow.Retry();
+        results.retryButton.OnClick.Invoke();
         scene.Run.Frames(3);
 
         var hud = HUDProcessing.instance!;
@@ -242,9 +245,9 @@ public sealed class HudWindowTests : IDisposable
         else
         {
             var button = root.Transform.FindDeep("Medkit")!.GameObject.GetComponent<HudHoldButton>()!;
-            button.OnPointerDown(default);
+            button.OnPointerDown(new PointerEvent(PointerEvent.MouseId, Vector2.Zero, Vector2.Zero, Vector2.Zero));
             scene.Run.Frame();
-            button.OnPointerUp(default);
+            button.OnPointerUp(new PointerEvent(PointerEvent.MouseId, Vector2.Zero, Vector2.Zero, Vector2.Zero));
             scene.Run.Frame();
         }
 

@@ -9,10 +9,8 @@ using Xunit;
 
 namespace Gravelmortis.Game.Tests.Hud;
 
-public sealed class SinglePlayerFinishTests : IDisposable
+public sealed class SinglePlayerFinishTests : GameTest
 {
-    public void Dispose() => Engine.Reset();
-
     [Fact]
     public void A_level_with_a_kill_goal_of_0_never_finishes_as_won()
     {
@@ -45,10 +43,10 @@ public sealed class SinglePlayerFinishTests : IDisposable
         Assert.False(PlayerSpawn.spResult);
         Assert.Equal(-1, PrefsStore.GetInt("currentLocationResult"));
         Assert.False(PlayerSpawn.mpRoundFinished);
-        // The failure window opens and the game waits behind it.
+        // The results open and the game waits behind them.
         Assert.True(scene.Run.Until(() => PlayerSpawn.mpRoundFinished, 5 * 60));
-        Assert.True(scene.Hud.failureWindow!.GameObject.ActiveSelf);
-        Assert.False(scene.Hud.finishScreen!.ActiveSelf);
+        Assert.True(scene.Hud.finishScreen!.ActiveSelf);
+        Assert.Equal(HUDProcessing.LostTitle, Title(scene.Hud));
         Assert.True(scene.Hud.fightHeld);
 
         // A key found now changes nothing.

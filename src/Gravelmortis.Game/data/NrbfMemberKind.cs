@@ -1,7 +1,0 @@
-namespace Gravelmortis.Game.Data;
-
-/// <summary>How a member's type is described in a class record.</summary>
-public enum NrbfMemberKind : byte
-{
-    Primitive = 0, String = 1, Object = 2, SystemClass = 3, Class = 4, ObjectArray = 5, StringArray = 6, PrimitiveArray = 7,
-}
