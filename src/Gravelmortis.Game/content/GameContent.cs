@@ -20,7 +20,6 @@ public static class GameContent
     public static void Register(GameStartOptions options)
     {
         StartOptions = options;
-        Hud.HUDProcessing.showsBriefing = options.ShowsBriefing;
         // Build index 0 is the main menu; until the menus exist it lists the levels.
         SceneRegistry.Register(MainMenuScene, LevelList.Build);
         SceneRegistry.Register(TestRoom.SceneName, TestRoom.Build);

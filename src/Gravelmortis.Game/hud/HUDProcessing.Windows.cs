@@ -30,10 +30,10 @@ public sealed partial class HUDProcessing
     /// <summary>A window that wants the pointer is open.</summary>
     public bool AnyWindowOpen => Windows.Any(w => w is { ActiveSelf: true });
 
-    /// <summary>A level opens with its help and objective; the game's start clears it for the autopilot.</summary>
-    public static bool showsBriefing = true;
+    /// <summary>A level opens with its help and objective (scene value; off while the autopilot plays).</summary>
+    public bool showsBriefing = true;
 
-    static bool ShowsBriefing => showsBriefing;
+    bool ShowsBriefing => showsBriefing;
 
     /// <summary>Holds or frees the fight as the windows stand; run after every change and every frame.</summary>
     void HoldFightWhileWindowsOpen()

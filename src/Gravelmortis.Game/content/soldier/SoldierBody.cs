@@ -174,7 +174,7 @@ public static class SoldierBody
 
         body.AddComponent<Animator>(a => a.Controller = SoldierAnimation.Controller);
         body.AddComponent<PlayerAnimIK>();
-        HudCanvas.Build(root.Transform);
+        HudCanvas.Build(root.Transform).showsBriefing = GameContent.StartOptions.ShowsBriefing;
         return root;
     }
 
