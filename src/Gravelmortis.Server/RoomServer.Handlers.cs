@@ -257,6 +257,18 @@ public sealed partial class RoomServer
             outbox.Send(c, writer);
             return true;
         }
+        if (Directory != null) return CreateRoomClustered(c, request);
+        CreateLocal(c, request);
+        return true;
+    }
+
+    void CreateLocal(Connection c, CreateRoomRequest request)
+    {
+        if (lobby.Find(c.GameVersion, request.Name) != null)
+        {
+            Fail(c, ServerOp.CreateFailed, "a room named " + request.Name + " exists already");
+            return;
+        }
         var max = request.MaxPlayers is <= 0 or > WireLimits.MaxPlayersPerRoom ? WireLimits.MaxPlayersPerRoom : request.MaxPlayers;
         var room = new Room(c.GameVersion, request.Name, max, request.Visible, request.Open, request.Properties, request.LobbyKeys, options.MaxReplayEntries);
         lobby.Add(room);
@@ -265,12 +277,23 @@ public sealed partial class RoomServer
         writer.Byte((byte)ServerOp.RoomCreated);
         outbox.Send(c, writer);
         Enter(c, room, request.Nickname, request.PlayerProperties);
-        return true;
     }
 
     bool JoinRoom(Connection c, JoinRequest request, bool random)
     {
-        var room = c.Room != null ? null : random ? lobby.FindRandom(c.GameVersion) : lobby.Find(c.GameVersion, request.Name);
+        // With a shared directory a random join looks across the cluster, and a room not held here may be elsewhere.
+        if (Directory != null && c.Room == null && (random || lobby.Find(c.GameVersion, request.Name) == null))
+            return JoinRoomClustered(c, request, random);
+        JoinLocal(c, request, random, null);
+        return true;
+    }
+
+    /// <summary>A join answered from this server's rooms; <paramref name="chosen"/> names the room a cluster-wide random join picked here.</summary>
+    void JoinLocal(Connection c, JoinRequest request, bool random, string? chosen)
+    {
+        var room = c.Room != null ? null
+            : chosen != null ? lobby.Find(c.GameVersion, chosen) ?? lobby.FindRandom(c.GameVersion)
+            : random ? lobby.FindRandom(c.GameVersion) : lobby.Find(c.GameVersion, request.Name);
         string? failure = c.Room != null ? "already in a room"
             : room == null ? (random ? "no open room" : "no room named " + request.Name)
             : !room.Open ? "room " + room.Name + " is closed"
@@ -283,10 +306,9 @@ public sealed partial class RoomServer
             writer.Byte((byte)(random ? ServerOp.JoinRandomFailed : ServerOp.JoinFailed));
             writer.String(failure);
             outbox.Send(c, writer);
-            return true;
+            return;
         }
         Enter(c, room!, request.Nickname, request.PlayerProperties);
-        return true;
     }
 
     void Enter(Connection c, Room room, string nickname, PropertyTable properties)

@@ -77,6 +77,7 @@ public sealed partial class RoomServer : IDisposable
             try
             {
                 manager.PollEvents();
+                DirectoryPass();
                 lobby.Flush(outbox);
                 WriteLoadLine();
                 if (Time >= nextStatsUpdate)
@@ -192,6 +193,7 @@ public sealed partial class RoomServer : IDisposable
         if (!running) return;
         running = false;
         thread.Join(TimeSpan.FromSeconds(2));
+        WithdrawFromDirectory();
         manager.Stop(sendDisconnectMessages: true);
         options.Log("room server stopped");
     }

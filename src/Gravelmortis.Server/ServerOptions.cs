@@ -20,6 +20,8 @@ public sealed record ServerOptions
     public int MaxConnections { get; init; } = 4000;
     /// <summary>Seconds between two load lines; 0 switches them off.</summary>
     public double LoadLogIntervalSeconds { get; init; } = 10;
+    /// <summary>A room directory shared with other servers; null keeps this server on its own.</summary>
+    public IRoomDirectory? Directory { get; init; }
     /// <summary>Where the log lines go.</summary>
     public Action<string> Log { get; init; } = Console.WriteLine;
 }
