@@ -81,6 +81,12 @@ public sealed partial class RoomServer
     bool JoinRoomClustered(Connection c, JoinRequest request, bool random)
     {
         var directory = Directory!;
+        // Charged before asking, so a flood of joins never becomes a flood of directory calls.
+        if (!c.Joins.TryTake(1, Time))
+        {
+            Fail(c, random ? ServerOp.JoinRandomFailed : ServerOp.JoinFailed, "too many rooms joined in a short time; wait a moment");
+            return true;
+        }
         var find = random ? directory.FindRandomAsync(c.GameVersion) : directory.FindAsync(c.GameVersion, request.Name);
         Later(find, found =>
         {
@@ -88,7 +94,7 @@ public sealed partial class RoomServer
             if (found == null || found.ServerId == directory.ServerId)
             {
                 // Nowhere else (or here after all): answer from the local lobby as a lone server would.
-                JoinLocal(c, request, random, found?.Name);
+                JoinLocal(c, request, random, found?.Name, charged: true);
                 return;
             }
             options.Log("actor-less client sent to " + found.Address + " for room " + found.Name);

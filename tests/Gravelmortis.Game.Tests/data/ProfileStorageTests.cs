@@ -78,7 +78,16 @@ public class ProfileStorageTests : GameTest
         { Convert.ToBase64String(AbsurdArray()), "Class load ERROR, name: playerClass" },
         { Convert.ToBase64String(ProfileWriter.WriteWeapons(new PlayerClass().player[0].wConf)), "Class load ERROR, name: playerClass" },
         { ProfileStorage.Encode(WithoutGrenades()), "Class load ERROR, name: playerClass" },
+        { WithTrailingBytes(), "Class load ERROR, name: playerClass" },
     };
+
+    /// <summary>A whole, rich record with a few bytes after its end: not what the game writes.</summary>
+    static string WithTrailingBytes()
+    {
+        var rich = new PlayerClass();
+        rich.player[0].softCurrency = 999_999;
+        return Convert.ToBase64String([.. ProfileWriter.Write(rich), 0x0B, 0x00, 0x00]);
+    }
 
     [Theory]
     [MemberData(nameof(DamagedValues))]
