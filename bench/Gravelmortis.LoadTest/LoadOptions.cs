@@ -7,21 +7,26 @@ namespace Gravelmortis.LoadTest;
 public sealed record LoadOptions
 {
     public const string Usage = """
-        Usage: dotnet run --project bench/Gravelmortis.LoadTest -- [--server HOST:PORT] [--rooms R] [--clients C] [--seconds S] [--report FILE] [--echo]
+        Usage: dotnet run --project bench/Gravelmortis.LoadTest -- [--server HOST:PORT | --servers A,B,C] [--rooms R] [--clients C] [--seconds S] [--report FILE] [--echo]
           --server HOST:PORT  a running room server (default: one started in this process on 127.0.0.1)
+          --servers A,B,C     room servers of one cluster: clients are spread over them, joins follow the room
           --rooms R           rooms (default 5)
           --clients C         clients per room, or echo clients with --echo (default 4)
           --seconds S         length of the measured run (default 10)
           --report FILE       where the JSON report goes (default: the console only)
           --echo              measure a bare LiteNetLib echo on loopback instead: the transport's own limit
+          --list-rooms        print how many rooms the server's room list shows now, and stop
         """;
 
     public string? Server { get; init; }
+    /// <summary>The servers of a cluster ("host:port" each); empty for one server.</summary>
+    public string[] Servers { get; init; } = [];
     public int Rooms { get; init; } = 5;
     public int Clients { get; init; } = 4;
     public double Seconds { get; init; } = 10;
     public string? Report { get; init; }
     public bool Echo { get; init; }
+    public bool ListRooms { get; init; }
 
     public static LoadOptions Parse(string[] args)
     {
@@ -32,11 +37,13 @@ public sealed record LoadOptions
             o = args[i] switch
             {
                 "--server" => o with { Server = Checked(Value()) },
+                "--servers" => o with { Servers = Value().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(Checked).ToArray() },
                 "--rooms" => o with { Rooms = Positive(args[i], Value(), 1000) },
                 "--clients" => o with { Clients = Positive(args[i], Value(), 32) },
                 "--seconds" => o with { Seconds = double.TryParse(Value(), CultureInfo.InvariantCulture, out var s) && s is > 0 and <= 3600 ? s : throw new ArgumentException("--seconds needs a number from 0 to 3600") },
                 "--report" => o with { Report = Value() },
                 "--echo" => o with { Echo = true },
+                "--list-rooms" => o with { ListRooms = true },
                 _ => throw new ArgumentException("unknown option " + args[i]),
             };
         }
