@@ -54,7 +54,7 @@ killed_at=$(date +%s.%N)
 whole=""
 for _ in $(seq 1 60); do
   now=$(load --servers 127.0.0.1:${ports[0]} --list-rooms 2>/dev/null | grep -o '"rooms": [0-9]*' | grep -o '[0-9]*' || echo "")
-  if [ -n "$now" ] && [ "$now" -lt "$before" ]; then whole=$(echo "$(date +%s.%N) - $killed_at" | bc); break; fi
+  if [ -n "$now" ] && [ "$now" -lt "$before" ]; then whole=$(awk "BEGIN { printf \"%.1f\", $(date +%s.%N) - $killed_at }"); break; fi
   sleep 0.5
 done
 wait "$runner" || true
