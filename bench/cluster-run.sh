@@ -12,7 +12,7 @@ seconds=${4:-20}
 redis_port=21890
 ports=(21801 21802 21803)
 mkdir -p "$out"
-dotnet build -c Release -v q src/Gravelmortis bench/Gravelmortis.LoadTest >/dev/null
+for project in src/Gravelmortis bench/Gravelmortis.LoadTest; do dotnet build -c Release -v q "$project" >/dev/null; done
 game=src/Gravelmortis/bin/Release/net10.0/Gravelmortis.dll
 load() { dotnet bench/Gravelmortis.LoadTest/bin/Release/net10.0/Gravelmortis.LoadTest.dll "$@"; }
 pids=()
@@ -45,16 +45,19 @@ load --servers "$all" --rooms $((rooms * 3)) --clients "$clients" --seconds "$se
 
 echo "== kill -9 of the third server in the middle of a run"
 victim=${pids[-1]}
-( load --servers "$all" --rooms $((rooms * 3)) --clients "$clients" --seconds $((seconds * 2)) --report "$out/kill.json" >/dev/null || true ) &
+( load --servers "$all" --rooms $((rooms * 3)) --clients "$clients" --seconds $((seconds * 3)) --report "$out/kill.json" >/dev/null || true ) &
 runner=$!
-sleep $((seconds + 10))
-before=$(load --servers 127.0.0.1:${ports[0]} --list-rooms | grep -o '"rooms": [0-9]*' | grep -o '[0-9]*')
+listed() { load --servers 127.0.0.1:${ports[0]} --list-rooms 2>/dev/null | grep -o '"rooms": [0-9]*' | grep -o '[0-9]*' || echo 0; }
+# Once every room is up, a third of the measured time in, the third server goes.
+for _ in $(seq 1 600); do [ "$(listed)" -ge $((rooms * 3)) ] && break; sleep 0.5; done
+sleep "$seconds"
+before=$(listed)
 kill -9 "$victim"
 killed_at=$(date +%s.%N)
 whole=""
 for _ in $(seq 1 60); do
-  now=$(load --servers 127.0.0.1:${ports[0]} --list-rooms 2>/dev/null | grep -o '"rooms": [0-9]*' | grep -o '[0-9]*' || echo "")
-  if [ -n "$now" ] && [ "$now" -lt "$before" ]; then whole=$(awk "BEGIN { printf \"%.1f\", $(date +%s.%N) - $killed_at }"); break; fi
+  now=$(listed)
+  if [ "$now" -lt "$before" ]; then whole=$(awk "BEGIN { printf \"%.1f\", $(date +%s.%N) - $killed_at }"); break; fi
   sleep 0.5
 done
 wait "$runner" || true
