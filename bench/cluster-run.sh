@@ -45,7 +45,7 @@ load --servers "$all" --rooms $((rooms * 3)) --clients "$clients" --seconds "$se
 
 echo "== kill -9 of the third server in the middle of a run"
 victim=${pids[-1]}
-( load --servers "$all" --rooms $((rooms * 3)) --clients "$clients" --seconds $((seconds * 3)) --report "$out/kill.json" >/dev/null || true ) &
+( load --servers "$all" --rooms $((rooms * 3)) --clients "$clients" --seconds $((seconds * 4)) --report "$out/kill.json" >/dev/null || true ) &
 runner=$!
 listed() { load --servers 127.0.0.1:${ports[0]} --list-rooms 2>/dev/null | grep -o '"rooms": [0-9]*' | grep -o '[0-9]*' || echo 0; }
 # Once every room is up, a third of the measured time in, the third server goes.

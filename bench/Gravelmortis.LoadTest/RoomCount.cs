@@ -17,7 +17,8 @@ public static class RoomCount
         session.ConnectedToMaster += () => session.JoinLobby();
         session.Connect(host, port, LoadRun.Version);
         var clock = Stopwatch.StartNew();
-        while (rooms == null && clock.Elapsed < TimeSpan.FromSeconds(10))
+        // The list is pushed again whenever it changes: take the one standing after a short look.
+        while ((rooms == null || clock.Elapsed < TimeSpan.FromSeconds(0.5)) && clock.Elapsed < TimeSpan.FromSeconds(10))
         {
             session.Service();
             Thread.Sleep(1);

@@ -16,6 +16,9 @@ public sealed partial class RoomServer
     double nextDirectoryPass;
     bool publishing;
     readonly HashSet<string> listsInFlight = new(StringComparer.Ordinal);
+    // Versions whose room list this server keeps fresh: any that had lobby clients or rooms here, so the
+    // first look of a new lobby client already shows the other servers' rooms.
+    readonly HashSet<string> listedVersions = new(StringComparer.Ordinal);
 
     IRoomDirectory? Directory => options.Directory;
 
@@ -31,7 +34,9 @@ public sealed partial class RoomServer
             var rooms = lobby.Rooms.Select(r => new PublishedRoom(r.GameVersion, r.Name, r.Visible && r.Open && !r.IsFull && r.HasActorsLeft, r.Visible && r.Open, ListingBytes(r))).ToList();
             Later(directory.PublishAsync(rooms), _ => publishing = false, "publish");
         }
-        foreach (var version in lobby.LobbyVersions)
+        listedVersions.UnionWith(lobby.LobbyVersions);
+        listedVersions.UnionWith(lobby.Rooms.Select(r => r.GameVersion));
+        foreach (var version in listedVersions)
         {
             if (!listsInFlight.Add(version)) continue;
             Later(directory.ListAsync(version), remote =>
