@@ -16,6 +16,8 @@ public sealed record LoadOptions
           --report FILE       where the JSON report goes (default: the console only)
           --echo              measure a bare LiteNetLib echo on loopback instead: the transport's own limit
           --list-rooms        print how many rooms the server's room list shows now, and stop
+          --replay-push       push large buffered RPCs into the server's replay logs and report its memory
+                              (needs --server and --server-pid; --settle S waits S seconds after the rooms close, default 30)
         """;
 
     public string? Server { get; init; }
@@ -27,6 +29,9 @@ public sealed record LoadOptions
     public string? Report { get; init; }
     public bool Echo { get; init; }
     public bool ListRooms { get; init; }
+    public bool ReplayPush { get; init; }
+    public int? ServerPid { get; init; }
+    public double SettleSeconds { get; init; } = 30;
 
     public static LoadOptions Parse(string[] args)
     {
@@ -44,6 +49,9 @@ public sealed record LoadOptions
                 "--report" => o with { Report = Value() },
                 "--echo" => o with { Echo = true },
                 "--list-rooms" => o with { ListRooms = true },
+                "--replay-push" => o with { ReplayPush = true },
+                "--server-pid" => o with { ServerPid = Positive(args[i], Value(), int.MaxValue) },
+                "--settle" => o with { SettleSeconds = double.TryParse(Value(), CultureInfo.InvariantCulture, out var st) && st is >= 0 and <= 600 ? st : throw new ArgumentException("--settle needs a number from 0 to 600") },
                 _ => throw new ArgumentException("unknown option " + args[i]),
             };
         }

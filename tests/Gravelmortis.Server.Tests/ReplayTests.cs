@@ -36,7 +36,7 @@ public sealed class ReplayTests : IDisposable
         var late = net.EngineClient();
         late.JoinRoom("room");
         net.Until(() => TestBodies.Find(kept)?.Calls.Count == 3, "the replay at the late joiner");
-        net.For(TimeSpan.FromMilliseconds(100));
+        net.Settle(a, late);
 
         Assert.Equal(["0:kept", "1:kept", "2:kept"], TestBodies.Find(kept)!.Calls);
         Assert.Null(TestBodies.Find(gone));
@@ -66,6 +66,30 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void What_an_object_says_while_it_wakes_reaches_the_others_after_the_object()
+    {
+        TestBodies.RegisterAnnouncer();
+        var engine = net.EngineClient();
+        var other = net.Client(nick: "other");
+        net.Meet("room", engine, other);
+        var seen = new List<string>();
+        other.InstantiateReceived += (_, call) => seen.Add("made " + call.ViewId);
+        other.RpcReceived += (_, call) => seen.Add(call.Method + " " + call.ViewId);
+        var made = engine.Instantiate(TestBodies.AnnouncingBox, Vector3.Zero, Quaternion.Identity)!;
+        var id = made.GetComponent<NetView>()!.ViewId;
+        net.Until(() => seen.Count == 2, "the object and its word at the other client");
+        Assert.Equal(["made " + id, "RPC_Mark " + id], seen);
+
+        var late = net.Client(nick: "late");
+        var lateSeen = new List<string>();
+        late.InstantiateReceived += (_, call) => lateSeen.Add("made " + call.ViewId);
+        late.RpcReceived += (_, call) => lateSeen.Add(call.Method + " " + call.ViewId);
+        late.JoinRoom("room");
+        net.Until(() => lateSeen.Count == 2, "the replay at a late joiner");
+        Assert.Equal(["made " + id, "RPC_Mark " + id], lateSeen);
+    }
+
+    [Fact]
     public void A_full_replay_log_drops_the_oldest_buffered_rpcs_but_keeps_live_objects()
     {
         using var small = new NetFixture(replayCapacity: 4);
@@ -84,7 +108,7 @@ public sealed class ReplayTests : IDisposable
         late.RpcReceived += (_, call) => rpcs.Add((int)call.Args[0]);
         late.JoinRoom("room");
         small.Until(() => rpcs.Count == 3, "the replay");
-        small.For(TimeSpan.FromMilliseconds(100));
+        small.Settle(a, late);
         Assert.Equal(1, objects);
         Assert.Equal([3, 4, 5], rpcs);
     }
@@ -110,7 +134,7 @@ public sealed class ReplayTests : IDisposable
         late.RpcReceived += (_, _) => seen++;
         late.JoinRoom("room");
         net.Until(() => late.InRoom, "late joins");
-        net.For(TimeSpan.FromMilliseconds(150));
+        net.Settle(owner, late);
         Assert.Equal(0, seen);
     }
 
@@ -133,7 +157,7 @@ public sealed class ReplayTests : IDisposable
         third.SendStreams([new StreamEntry(id, Encode(7f))]);
         master.SendStreams([new StreamEntry(id, Encode(5f))]);
         net.Until(() => TestBodies.Find(id)!.Streamed == 5f, "the master's stream");
-        net.For(TimeSpan.FromMilliseconds(100));
+        net.Settle(third, master, engine);
         Assert.Equal(5f, TestBodies.Find(id)!.Streamed);
 
         master.LeaveRoom();
