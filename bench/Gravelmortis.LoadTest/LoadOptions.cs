@@ -7,13 +7,18 @@ namespace Gravelmortis.LoadTest;
 public sealed record LoadOptions
 {
     public const string Usage = """
-        Usage: dotnet run --project bench/Gravelmortis.LoadTest -- [--server HOST:PORT | --servers A,B,C] [--rooms R] [--clients C] [--seconds S] [--report FILE] [--echo]
+        Usage: dotnet run --project bench/Gravelmortis.LoadTest -- [--server HOST:PORT | --servers A,B,C] [--rooms R] [--clients C] [--seconds S] [--report FILE]
+                                                            [--traffic light|room] [--threads T] [--echo]
           --server HOST:PORT  a running room server (default: one started in this process on 127.0.0.1)
           --servers A,B,C     room servers of one cluster: clients are spread over them, joins follow the room
           --rooms R           rooms (default 5)
           --clients C         clients per room, or echo clients with --echo (default 4)
           --seconds S         length of the measured run (default 10)
           --report FILE       where the JSON report goes (default: the console only)
+          --traffic light|room  light: one small stream, an RPC and properties per client (default); room: a fighting
+                              room's streams and RPCs (soldiers' poses, 100 zombies from the master, shots, hits,
+                              deaths, frags), followed by a bare LiteNetLib echo of the same bytes
+          --threads T         worker threads the rooms are spread over (default: half the cores)
           --echo              measure a bare LiteNetLib echo on loopback instead: the transport's own limit
           --list-rooms        print how many rooms the server's room list shows now, and stop
           --replay-push       push large buffered RPCs into the server's replay logs and report its memory
@@ -29,6 +34,8 @@ public sealed record LoadOptions
     public string? Report { get; init; }
     public bool Echo { get; init; }
     public bool ListRooms { get; init; }
+    public string Traffic { get; init; } = "light";
+    public int? Threads { get; init; }
     public bool ReplayPush { get; init; }
     public int? ServerPid { get; init; }
     public double SettleSeconds { get; init; } = 30;
@@ -49,6 +56,8 @@ public sealed record LoadOptions
                 "--report" => o with { Report = Value() },
                 "--echo" => o with { Echo = true },
                 "--list-rooms" => o with { ListRooms = true },
+                "--traffic" => o with { Traffic = CheckedTraffic(Value()) },
+                "--threads" => o with { Threads = Positive(args[i], Value(), 256) },
                 "--replay-push" => o with { ReplayPush = true },
                 "--server-pid" => o with { ServerPid = Positive(args[i], Value(), int.MaxValue) },
                 "--settle" => o with { SettleSeconds = double.TryParse(Value(), CultureInfo.InvariantCulture, out var st) && st is >= 0 and <= 600 ? st : throw new ArgumentException("--settle needs a number from 0 to 600") },
@@ -57,6 +66,8 @@ public sealed record LoadOptions
         }
         return o;
     }
+
+    static string CheckedTraffic(string value) => value is "light" or "room" ? value : throw new ArgumentException("--traffic is light or room");
 
     static string Checked(string server)
     {
