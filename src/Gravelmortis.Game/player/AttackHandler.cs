@@ -127,7 +127,7 @@ public sealed class AttackHandler : Component
     protected override void Update()
     {
         if (isDead) return;
-        if (hullTrigger != null) hullTrigger.Enabled = input.GetButton("Sprint");
+        if (hullTrigger != null) hullTrigger.Enabled = input.GetButton(ButtonNames.Sprint);
         // The local player never sees a bar over their own head.
         if (undead || floatingCanvas == null || IsLocalHuman) return;
         floatingCanvas.SetActive(ZPlayerInput.isHUDEnabled);
@@ -341,7 +341,7 @@ public sealed class AttackHandler : Component
         if (isDead) return;
         isDead = true;
         input.isDead = true;
-        animator?.SetBool("IsDead", true);
+        animator?.SetBool(SoldierAnimator.IsDead, true);
         animator?.SetLayerWeight(1, 0f);
         SetBars(0f);
         GetComponent<NPCStack>()?.RemoveNPC();
@@ -434,7 +434,7 @@ public sealed class AttackHandler : Component
         PlayAny(hurtSounds);
         yield return new WaitSeconds(BlowDelaySeconds);
         lastRnd = NextHitVariant();
-        animator?.SetFloat("HitVariant", lastRnd);
+        animator?.SetFloat(SoldierAnimator.HitVariant, lastRnd);
         movement?.toGetHit(source, hp);
         yield return new WaitSeconds(attackRelaxingTime);
         attackInProgress = false;
