@@ -54,6 +54,9 @@ public sealed partial class PlayerSpawn : Component
 
     protected override void Awake()
     {
+        // RPCs held back during the level load reach the host before its start step.
+        session = NetSession.Current;
+        pView = GetComponent<NetView>();
         ZSpawner.zombiesGoal = 0;
         playersLive = 0;
         signature = StableHash(DeviceInfo.UniqueIdentifier) + Rng.Range(-1000, 1000);
