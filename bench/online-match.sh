@@ -134,8 +134,9 @@ if [ $run_faults = 1 ]; then
   sleep 5
 
   kill -9 "$server_pid"; down_at=$SECONDS
-  echo "  server killed at $(date -u +%T); down for 10 s"
-  sleep 10
+  # Down long enough for the clients to leave the level (5 s without the server) and try again.
+  echo "  server killed at $(date -u +%T); down for 20 s"
+  sleep 20
   serve faults
   for n in fb fc; do check "$n shows Connection error!" wait_log "$out/$n.log" "Connection error! shown" 40; done
   for n in fb fc; do check "$n plays again after the restart" wait_after "$out/$n.log" "Connection error! shown" "$in_level" 60; done
