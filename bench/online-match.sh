@@ -30,14 +30,17 @@ mkdir -p "$out"
 
 dotnet build -c Release src/Gravelmortis -o "$out/bin" -v quiet -nologo >"$out/build.log" 2>&1 || { cat "$out/build.log"; exit 1; }
 game="$out/bin/Gravelmortis"
-server="127.0.0.1:$port"
+# The clients reach the server by this machine's network address: a client told 127.0.0.1 that
+# finds nobody there starts a room server of its own, which would take the restarted server's port.
+address=$(hostname -I 2>/dev/null | awk '{print $1}')
+server="${address:-127.0.0.1}:$port"
 failed=0
 pids=()
 
 cleanup() { for p in "${pids[@]}"; do kill "$p" 2>/dev/null || true; done; }
 trap cleanup EXIT
 
-serve() { "$game" serve --port "$port" --bind 127.0.0.1 >>"$out/$1-server.log" 2>&1 & server_pid=$!; pids+=("$server_pid"); sleep 1; }
+serve() { "$game" serve --port "$port" --bind "${address:-127.0.0.1}" >>"$out/$1-server.log" 2>&1 & server_pid=$!; pids+=("$server_pid"); sleep 1; }
 
 # client NAME SECONDS: a headless quick-match client with its own data directory and report.
 client() {

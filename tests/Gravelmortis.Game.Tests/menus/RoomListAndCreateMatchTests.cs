@@ -35,7 +35,7 @@ public sealed class RoomListAndCreateMatchTests : GameTest
         Assert.Matches(@"^[12]\. {4}map[13]-0 {12}Player.s room$", UiDriver.TextOf("RoomRow0")!);
 
         menu.Until(() => menu.Engine.InRoom, "the auto-join a second after the list");
-        var creator = one.CurrentRoom!.PlayerCount == 2 ? one : two;
+        var creator = menu.Engine.CurrentRoom!.Name == one.CurrentRoom!.Name ? one : two;
         Assert.True(UiDriver.IsShown(OnlineScreens.WaitingScreenName));
         Assert.Equal("READY", UiDriver.TextOf("MW_Status"));
         Assert.Equal(creator == one ? "map1" : "map3", PrefsStore.GetString("locationName"));
