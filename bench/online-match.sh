@@ -124,7 +124,10 @@ if [ $run_faults = 1 ]; then
   check "fb hears of the master switch" wait_log "$out/fb.log" "OnMasterClientSwitched" 20
   check "fc hears of the master switch" wait_log "$out/fc.log" "OnMasterClientSwitched" 20
   check "the new master rebuilds the roster" bash -c "grep -q 'PingAllPlayers initiated' '$out/fb.log' '$out/fc.log'"
-  check "a bot takes the master's place" wait_after "$out/fb.log" "OnMasterClientSwitched" "entry 0 is held by the bot" 20
+  # The master is actor 1; which entry it held depends on whose spawn request came first.
+  wait_log "$out/fb.log" "player left, actor 1 ID: " 20 || true
+  master_entry=$(grep -m1 -o "player left, actor 1 ID: [0-9]*" "$out/fb.log" | awk '{print $NF}')
+  check "a bot takes the master's place (entry ${master_entry:-?})" wait_after "$out/fb.log" "player left, actor 1 ID: " "entry ${master_entry:-x} is held by the bot" 20
   echo "  master switch seen $((SECONDS - killed_at)) s after the kill"
   sleep 15
   check "the match goes on (fb still in $master_room)" bash -c "! grep -q 'back in the menu' '$out/fb.log'"
