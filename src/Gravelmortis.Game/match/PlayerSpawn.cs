@@ -54,7 +54,7 @@ public sealed partial class PlayerSpawn : Component
 
     protected override void Awake()
     {
-        // RPCs held back during the level load reach the host before its start step.
+        // Buffered calls of the room can arrive in the first frame after the level is built, before Start.
         session = NetSession.Current;
         pView = GetComponent<NetView>();
         ZSpawner.zombiesGoal = 0;
