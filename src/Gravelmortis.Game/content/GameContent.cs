@@ -3,6 +3,7 @@ using Gravelmortis.Game.Content.Monsters;
 using Gravelmortis.Game.Content.Soldier;
 using Gravelmortis.Game.Content.Weapons;
 using Gravelmortis.Game.Match;
+using Gravelmortis.Game.Menus;
 using Gravelmortis.Game.Perks;
 using Gravelmortis.Platform.Runtime;
 
@@ -24,6 +25,7 @@ public static class GameContent
         HordeDemo.Register();
         SceneRegistry.Register(UiGallery.SceneName, UiGallery.Build);
         SceneRegistry.Register(DemoBodyScene.SceneName, DemoBodyScene.Build);
+        SceneRegistry.Register(CampaignScene.SceneName, CampaignScene.Build);
         MonsterContent.Register();
         LevelCatalog.Register();
         SupplyTemplates.Register();
