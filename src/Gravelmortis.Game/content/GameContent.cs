@@ -1,5 +1,6 @@
 using Gravelmortis.Game.Content.Levels;
 using Gravelmortis.Game.Content.Monsters;
+using Gravelmortis.Game.Content.Rewards;
 using Gravelmortis.Game.Content.Soldier;
 using Gravelmortis.Game.Content.Weapons;
 using Gravelmortis.Game.Match;
@@ -25,6 +26,7 @@ public static class GameContent
         HordeDemo.Register();
         SceneRegistry.Register(UiGallery.SceneName, UiGallery.Build);
         SceneRegistry.Register(DemoBodyScene.SceneName, DemoBodyScene.Build);
+        SceneRegistry.Register(RewardsGallery.SceneName, RewardsGallery.Build);
         SceneRegistry.Register(CampaignScene.SceneName, CampaignScene.Build);
         MonsterContent.Register();
         LevelCatalog.Register();

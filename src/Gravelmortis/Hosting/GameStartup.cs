@@ -1,4 +1,5 @@
 using Gravelmortis.Game.Content;
+using Gravelmortis.Game.Content.Rewards;
 using Gravelmortis.Platform.Device;
 using Gravelmortis.Platform.Input;
 using Gravelmortis.Platform.Net;
@@ -28,6 +29,7 @@ public static class GameStartup
         NetSettings.SetServer(options.Server);
         NetSettings.StartEmbeddedServer = Commands.ServeCommand.StartEmbedded;
         GameContent.Register(new GameStartOptions(options.Scene, options.Location, options.Server, options.Touch, options.Autoplay));
+        HouseAdverts.Install(workerThreadCallbacks: !options.Headless);
     }
 
     /// <summary>Loads the first scene: the one asked for, else build index 0.</summary>
