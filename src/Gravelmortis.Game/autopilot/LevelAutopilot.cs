@@ -45,6 +45,8 @@ public sealed class LevelAutopilot : Component
     {
         yield return new WaitUntil(() => PlayerSpawn.mpRoundFinished);
         Log.Info("Autopilot: the level is over, won: " + PlayerSpawn.spResult);
+        // Playing the campaign, the run goes on past the results.
+        if (Content.GameContent.StartOptions.Campaign) yield break;
         yield return new WaitRealSeconds(FinishSeconds);
         Application.Quit();
     }

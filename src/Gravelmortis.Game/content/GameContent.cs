@@ -1,3 +1,4 @@
+using Gravelmortis.Game.Autopilot;
 using Gravelmortis.Game.Content.Levels;
 using Gravelmortis.Game.Content.Monsters;
 using Gravelmortis.Game.Content.Rewards;
@@ -35,6 +36,11 @@ public static class GameContent
         WeaponContent.Register();
         PerkContent.Register();
         RunReport.AddSection("match", MatchReport.Build);
+        if (options.Campaign)
+        {
+            CampaignAutoplay.Install();
+            RunReport.AddSection("campaign", CampaignReport.Build);
+        }
         // "--scene NAME --location N" of a level starts that zone as single-player.
         if (options.Scene != null && LevelCatalog.Find(options.Scene) != null)
             OfflineLaunch.Prepare(options.Scene, options.Location ?? 0);

@@ -18,6 +18,8 @@ namespace Gravelmortis.Game.Menus;
 public sealed class MPStatPanelSingle : ResultsPanel
 {
     public static MPStatPanelSingle? instance;
+    /// <summary>Raised once a result is booked (the autoplay run keeps its list of runs from it).</summary>
+    public static event Action<CampaignRun>? Booked;
 
     // Scene values.
     public Text? singleSuccessCaption, singleFailCaption, zombieFrags, monstrerFrags, totalDamage, totalTime, reached;
@@ -137,7 +139,9 @@ public sealed class MPStatPanelSingle : ResultsPanel
             }
             config.SP_SetLocLives(location.Sid);
         }, "MPStatPanelSingle: SaveSPResults");
-        Log.Info("MPStatPanelSingle: booked " + (location?.Sid ?? "(no campaign location)") + ", won: " + won + ", stars: " + starsResult + ", xp: " + (won ? totalExp * rewardGainByAds : 0) + ", silver: " + (won ? totalRevenue * rewardGainByAds : 0));
+        var run = new CampaignRun(location?.Sid ?? "", won, starsResult, won ? totalExp * rewardGainByAds : 0, won ? totalRevenue * rewardGainByAds : 0);
+        Log.Info("MPStatPanelSingle: booked " + (location?.Sid ?? "(no campaign location)") + ", won: " + won + ", stars: " + run.Stars + ", xp: " + run.Experience + ", silver: " + run.Silver);
+        Booked?.Invoke(run);
         return true;
     }
 }

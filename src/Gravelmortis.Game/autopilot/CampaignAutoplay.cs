@@ -1,0 +1,132 @@
+using Gravelmortis.Game.Content;
+using Gravelmortis.Game.Content.Levels;
+using Gravelmortis.Game.Data;
+using Gravelmortis.Game.Match;
+using Gravelmortis.Game.Menus;
+using Gravelmortis.Platform.Device;
+using Gravelmortis.Platform.Runtime;
+using Gravelmortis.Platform.UI;
+
+namespace Gravelmortis.Game.Autopilot;
+
+/// <summary>
+/// Plays the campaign as a player would (--autoplay --campaign): from the menu to the campaign screen,
+/// onto the next station, through the level (the level autopilot fights), past its results and back,
+/// over and over. It presses only what a player could press, through the UI driver. One lives in every
+/// scene; the runs booked so far live for the process.
+/// </summary>
+public sealed class CampaignAutoplay : Component
+{
+    /// <summary>Real seconds between two presses, so each screen settles first.</summary>
+    const double StepSeconds = 0.3;
+    /// <summary>How long the results stay up before they are booked.</summary>
+    const double ResultsSeconds = 2;
+    /// <summary>A menu with nothing to press for this long is stuck: the run ends with an error.</summary>
+    const double StuckSeconds = 30;
+
+    public static readonly List<CampaignRun> runs = new();
+    static bool installed;
+
+    /// <summary>The names that lead from the main menu to the campaign screen, tried in order.</summary>
+    public static readonly List<string> MenuPath = [LevelList.CampaignButtonName];
+
+    double nextStep, resultsSince = -1, lastPress;
+    (int Block, int Station)? target;
+
+    /// <summary>Hooks scene loads once per process; only a campaign autoplay run adds a driver to a scene.</summary>
+    public static void Install()
+    {
+        runs.Clear();
+        if (installed) return;
+        installed = true;
+        SceneManager.SceneLoaded += _ =>
+        {
+            if (GameContent.StartOptions is { Campaign: true, Autoplay: true }) new SceneObject(nameof(CampaignAutoplay)).AddComponent<CampaignAutoplay>();
+        };
+        MPStatPanelSingle.Booked += run =>
+        {
+            if (GameContent.StartOptions.Campaign) runs.Add(run);
+        };
+    }
+
+    protected override void Start() => lastPress = Time.realtimeSinceStartupAsDouble;
+
+    protected override void Update()
+    {
+        var now = Time.realtimeSinceStartupAsDouble;
+        if (now < nextStep) return;
+        nextStep = now + StepSeconds;
+        if (HUDInLevel()) LevelStep(now);
+        else MenuStep(now);
+    }
+
+    static bool HUDInLevel() => PlayerSpawn.instance != null;
+
+    void LevelStep(double now)
+    {
+        if (!PlayerSpawn.mpRoundFinished || MPStatPanelSingle.instance is not { IsActiveAndEnabled: true } panel || panel.runOnce)
+        {
+            resultsSince = -1;
+            return;
+        }
+        if (resultsSince < 0) resultsSince = now;
+        if (now - resultsSince >= ResultsSeconds && TryPress(ResultsWindow.SaveButtonName)) Log.Info("Campaign autoplay: results booked");
+    }
+
+    void MenuStep(double now)
+    {
+        if (TryPress(CampaignScreen.CloseGiftButton) || TryPress("InfoWindow2")) return;
+        if (UiDriver.IsShown("LoadingScreen")) return;
+        if (UiDriver.IsShown("LocationWindow"))
+        {
+            TryPress(CampaignScreen.PlayButton);
+            return;
+        }
+        if (UiDriver.IsShown("StationsPage"))
+        {
+            if (target is { } t && TryPress(CampaignScreen.StationButton(CampaignLayout.BlockStations[t.Block][t.Station]))) return;
+            TryPress(CampaignScreen.BackButton);
+            return;
+        }
+        if (UiDriver.IsShown("BlocksPage"))
+        {
+            target = NextStation();
+            if (target is { } t && TryPress(CampaignScreen.StartBlockButton(t.Block))) return;
+        }
+        else if (MenuPath.Any(TryPress)) return;
+
+        if (now - lastPress > StuckSeconds)
+        {
+            Log.Error("Campaign autoplay: nothing to press for " + StuckSeconds + " s; pressable: " + string.Join(", ", UiDriver.PressableNames()));
+            Application.Quit();
+        }
+    }
+
+    /// <summary>The first open station not passed yet, in block order; when all are passed, the last open one of the first block.</summary>
+    static (int Block, int Station)? NextStation()
+    {
+        var config = MenuConfig.Find();
+        if (config == null) return null;
+        (int, int)? fallback = null;
+        for (var b = 0; b < CampaignLayout.Blocks; b++)
+        {
+            if (!config.SP_GetBlockAvailability(b, out _)) continue;
+            var ids = CampaignLayout.BlockIndexes[b];
+            for (var s = 0; s < ids.Length; s++)
+            {
+                if (!config.SP_GetBlockStationAvailability(b, s)) continue;
+                if (!config.SP_isLocPassed(ids[s], out _)) return (b, s);
+                if (b == 0) fallback = (b, s);
+            }
+        }
+        return fallback;
+    }
+
+    bool TryPress(string name)
+    {
+        if (!UiDriver.CanPress(name)) return false;
+        UiDriver.Press(name);
+        lastPress = Time.realtimeSinceStartupAsDouble;
+        return true;
+    }
+}
