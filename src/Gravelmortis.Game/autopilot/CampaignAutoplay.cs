@@ -60,7 +60,7 @@ public sealed class CampaignAutoplay : Component
         else MenuStep(now);
     }
 
-    static bool HUDInLevel() => PlayerSpawn.instance != null;
+    static bool HUDInLevel() => LevelCatalog.Find(SceneManager.ActiveScene.Name) != null;
 
     void LevelStep(double now)
     {

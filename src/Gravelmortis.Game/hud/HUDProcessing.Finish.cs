@@ -110,7 +110,11 @@ public sealed partial class HUDProcessing
     void ShowFinishScreen(string title)
     {
         SetFinishTitle(title);
+        helpScreen?.SetActive(false);
+        settingsWindow?.SetActive(false);
+        startMenu?.SetActive(false);
         finishScreen?.SetActive(true);
+        finishScreen?.Transform.SetAsLastSibling();
         RefreshResults();
         FreeCursor();
     }

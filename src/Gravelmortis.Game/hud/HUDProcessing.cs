@@ -230,6 +230,7 @@ public sealed partial class HUDProcessing : Component
     {
         pause = state;
         finishScreen?.SetActive(state);
+        if (state) finishScreen?.Transform.SetAsLastSibling();
         if (zInput != null) zInput.forbidShoot = state;
         Time.timeScale = state && Offline ? PausedTimeScale : 1f;
         if (state && finishOnce) SetFinishTitle(PausedTitle);

@@ -72,7 +72,10 @@ public sealed class MPStatPanelSingle : ResultsPanel
             singleFailCaption?.GameObject.SetActive(!won);
             starsResult = won ? StarRating.ForHealth(HealthPercent()) : 0;
             StarSprites.ShowCount(stars, starsResult, star_types[0], star_types[1]);
-            retryButton?.GameObject.SetActive(!won && CampaignLauncher.RunningLocation() != null);
+            var retry = !won && CampaignLauncher.RunningLocation() != null;
+            retryButton?.GameObject.SetActive(retry);
+            // Continue stands alone in the middle, or beside retry.
+            if (saveButton?.GetComponent<RectTransform>() is { } save) save.AnchoredPosition = new System.Numerics.Vector2(retry ? ResultsWindow.ButtonSpread : 0f, 0f);
         }
 
         var kills = PlayerSpawn.GetPlayerFrags(0, "f_zombie");
