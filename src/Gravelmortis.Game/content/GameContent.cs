@@ -29,6 +29,7 @@ public static class GameContent
         SceneRegistry.Register(DemoBodyScene.SceneName, DemoBodyScene.Build);
         SceneRegistry.Register(RewardsGallery.SceneName, RewardsGallery.Build);
         SceneRegistry.Register(CampaignScene.SceneName, CampaignScene.Build);
+        SceneRegistry.Register(Menus.OnlineMenuScene.SceneName, Menus.OnlineMenuScene.Build);
         MonsterContent.Register();
         LevelCatalog.Register();
         SupplyTemplates.Register();

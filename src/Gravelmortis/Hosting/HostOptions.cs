@@ -22,10 +22,12 @@ public sealed class HostOptions
     public bool Campaign { get; set; }
     public string? User { get; set; }
     public bool Help { get; set; }
+    /// <summary>The console shows every log line, not only warnings and errors.</summary>
+    public bool Verbose { get; set; }
 
     public const string Usage = """
         Usage: gravelmortis [options]
-               gravelmortis serve --port P [--bind ADDR]
+               gravelmortis serve [--port P] [--bind ADDR] [--data-dir DIR]
                gravelmortis profile show|reset [--data-dir DIR]
                gravelmortis netdiag
 
@@ -44,6 +46,7 @@ public sealed class HostOptions
           --autoplay           the bot logic plays the local soldier (soak and load runs)
           --campaign           with --autoplay: play the campaign from the main menu, station after station
           --user NAME          the signed-in player name for game services
+          --verbose            show every log line on the console, not only warnings and errors
           --help               show this text
         """;
 
@@ -76,6 +79,7 @@ public sealed class HostOptions
                 case "--autoplay": o.Autoplay = true; break;
                 case "--campaign": o.Campaign = true; break;
                 case "--user": o.User = Value(); break;
+                case "--verbose": o.Verbose = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new UsageException("unknown option " + flag);
             }
