@@ -19,6 +19,9 @@ public sealed class LevelAutopilot : Component
     /// <summary>Time for the finish (result, sounds) to be recorded before the run ends.</summary>
     const float FinishSeconds = 2f;
 
+    /// <summary>Whether the run ends with the level; playing the campaign, it goes on past the results.</summary>
+    public static bool QuitWithLevel = true;
+
     AIProcessor? mind;
     Transform? levelKey;
 
@@ -45,8 +48,7 @@ public sealed class LevelAutopilot : Component
     {
         yield return new WaitUntil(() => PlayerSpawn.mpRoundFinished);
         Log.Info("Autopilot: the level is over, won: " + PlayerSpawn.spResult);
-        // Playing the campaign, the run goes on past the results.
-        if (Content.GameContent.StartOptions.Campaign) yield break;
+        if (!QuitWithLevel) yield break;
         yield return new WaitRealSeconds(FinishSeconds);
         Application.Quit();
     }

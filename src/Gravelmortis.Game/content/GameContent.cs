@@ -37,11 +37,9 @@ public static class GameContent
         WeaponContent.Register();
         PerkContent.Register();
         RunReport.AddSection("match", MatchReport.Build);
-        if (options.Campaign)
-        {
-            CampaignAutoplay.Install();
-            RunReport.AddSection("campaign", CampaignReport.Build);
-        }
+        CampaignAutoplay.Install(options is { Campaign: true, Autoplay: true });
+        LevelAutopilot.QuitWithLevel = !options.Campaign;
+        if (options.Campaign) RunReport.AddSection("campaign", CampaignReport.Build);
         // "--scene NAME --location N" of a level starts that zone as single-player.
         if (options.Scene != null && LevelCatalog.Find(options.Scene) != null)
             OfflineLaunch.Prepare(options.Scene, options.Location ?? 0);

@@ -14,6 +14,8 @@ namespace Gravelmortis.Game.Menus;
 public static class CampaignScreen
 {
     public const string ObjectName = "CampaignScreen";
+    /// <summary>The menu's button that opens this screen.</summary>
+    public const string OpenButton = "Campaign";
     public static string StartBlockButton(int block) => "StartBlock" + block;
     public static string StationButton(int index) => "Station" + index;
     public const string PlayButton = "PlayStation";

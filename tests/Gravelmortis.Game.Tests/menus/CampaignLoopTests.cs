@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Gravelmortis.Game.Autopilot;
 using Gravelmortis.Game.Content;
 using Gravelmortis.Game.Data;
 using Gravelmortis.Game.Match;

@@ -28,8 +28,6 @@ public static class LevelList
     static readonly Color TextColor = new(0.92f, 0.92f, 0.9f);
 
     /// <summary>The name of the row that starts a zone: its location key.</summary>
-    public const string CampaignButtonName = "Campaign";
-
     public static string RowName(string scene, int zone) => "Level_" + scene + "_" + zone;
 
     public static void Build()
@@ -64,7 +62,7 @@ public static class LevelList
         menuRoot.AddComponent<PlayerConfigStorage>();
         var screen = CampaignScene.Attach(menuRoot.Transform);
         screen.SetActive(CampaignScene.ReturningFromLevel());
-        var rect = RectTransform.Create(CampaignButtonName, canvas).Anchors(new Vector2(0.5f, 0f)).WithPivot(new Vector2(0.5f, 0f)).At(0f, 14f).Sized(ListWidth, RowHeight + 8f);
+        var rect = RectTransform.Create(CampaignScreen.OpenButton, canvas).Anchors(new Vector2(0.5f, 0f)).WithPivot(new Vector2(0.5f, 0f)).At(0f, 14f).Sized(ListWidth, RowHeight + 8f);
         rect.GameObject.AddComponent<Image>(i => { i.Color = TitleColor; i.Sprite = Sprite.Rounded(0.2f); });
         Label(rect.Transform, "Text", "CAMPAIGN", TitleSize - 10, Backdrop).RectTransform.Stretch(10f);
         rect.GameObject.AddComponent<Button>().OnClick.AddListener(() => screen.SetActive(true));

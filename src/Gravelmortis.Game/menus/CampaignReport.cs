@@ -2,7 +2,7 @@ using System.Text.Json.Nodes;
 using Gravelmortis.Game.Data;
 using Gravelmortis.Platform.Storage;
 
-namespace Gravelmortis.Game.Autopilot;
+namespace Gravelmortis.Game.Menus;
 
 /// <summary>The campaign section of the run report: the runs booked, and the profile as it is stored (not as any copy in memory holds it).</summary>
 public static class CampaignReport

@@ -1,13 +1,10 @@
-using Gravelmortis.Game.Content;
-using Gravelmortis.Game.Content.Levels;
 using Gravelmortis.Game.Data;
 using Gravelmortis.Game.Match;
-using Gravelmortis.Game.Menus;
 using Gravelmortis.Platform.Device;
 using Gravelmortis.Platform.Runtime;
 using Gravelmortis.Platform.UI;
 
-namespace Gravelmortis.Game.Autopilot;
+namespace Gravelmortis.Game.Menus;
 
 /// <summary>
 /// Plays the campaign as a player would (--autoplay --campaign): from the menu to the campaign screen,
@@ -26,26 +23,29 @@ public sealed class CampaignAutoplay : Component
 
     public static readonly List<CampaignRun> runs = new();
     static bool installed;
+    /// <summary>Whether this run plays the campaign (the launch options say so).</summary>
+    public static bool active;
 
     /// <summary>The names that lead from the main menu to the campaign screen, tried in order.</summary>
-    public static readonly List<string> MenuPath = [LevelList.CampaignButtonName];
+    public static readonly List<string> MenuPath = [CampaignScreen.OpenButton];
 
     double nextStep, resultsSince = -1, lastPress;
     (int Block, int Station)? target;
 
-    /// <summary>Hooks scene loads once per process; only a campaign autoplay run adds a driver to a scene.</summary>
-    public static void Install()
+    /// <summary>Switches the campaign run on or off for the scenes to come; scene loads are hooked once per process.</summary>
+    public static void Install(bool on)
     {
+        active = on;
         runs.Clear();
         if (installed) return;
         installed = true;
         SceneManager.SceneLoaded += _ =>
         {
-            if (GameContent.StartOptions is { Campaign: true, Autoplay: true }) new SceneObject(nameof(CampaignAutoplay)).AddComponent<CampaignAutoplay>();
+            if (active) new SceneObject(nameof(CampaignAutoplay)).AddComponent<CampaignAutoplay>();
         };
         MPStatPanelSingle.Booked += run =>
         {
-            if (GameContent.StartOptions.Campaign) runs.Add(run);
+            if (active) runs.Add(run);
         };
     }
 
@@ -60,7 +60,8 @@ public sealed class CampaignAutoplay : Component
         else MenuStep(now);
     }
 
-    static bool HUDInLevel() => LevelCatalog.Find(SceneManager.ActiveScene.Name) != null;
+    /// <summary>Every level scene has its bootstrap; the menus have none.</summary>
+    static bool HUDInLevel() => SceneObject.FindObjectOfType<LevelManager>() != null;
 
     void LevelStep(double now)
     {
