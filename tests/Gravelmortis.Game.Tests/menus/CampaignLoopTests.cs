@@ -11,24 +11,18 @@ using Xunit;
 
 namespace Gravelmortis.Game.Tests.Menus;
 
-public sealed class CampaignLoopTests : IDisposable
+public sealed class CampaignLoopTests : GameTest
 {
     /// <summary>The first station's level ends within 400 simulated seconds, one way or the other.</summary>
     const int MaxFrames = 420 * 60;
     const string FirstStation = "moonlight1_0_0";
 
-    public void Dispose()
-    {
-        GameContent.Register(new GameStartOptions());
-        Application.ResetQuit();
-        PlayerSpawn.mpRoundFinished = false;
-        Engine.Reset();
-    }
+    protected override void Cleanup() => GameContent.Register(new GameStartOptions());
 
     [Fact]
     public void The_first_station_is_played_from_the_menu_and_its_result_is_stored_and_shown_on_the_campaign_screen()
     {
-        var run = HeadlessRunner.Fresh();
+        var run = TestWorld.Fresh();
         PrefsStore.Open(null);
         Log.ToConsole = false;
         using var log = Log.Capture();

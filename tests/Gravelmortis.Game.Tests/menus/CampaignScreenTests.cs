@@ -9,12 +9,10 @@ using Xunit;
 
 namespace Gravelmortis.Game.Tests.Menus;
 
-public sealed class CampaignScreenTests : IDisposable
+public sealed class CampaignScreenTests : GameTest
 {
     const long Now = 1_800_000_000;
     HeadlessRunner run = null!;
-
-    public void Dispose() => Engine.Reset();
 
     /// <summary>The campaign scene over a profile the test shaped first (it is stored, then loaded by the screen's service).</summary>
     PlayerConfigStorage Open(Action<PlayerConfigStorage>? shape = null)
@@ -213,6 +211,8 @@ public sealed class CampaignScreenTests : IDisposable
     public void An_invalid_location_is_logged_and_ignored()
     {
         Open();
+        ExpectError("Launch called with invalid locSid: noll");
+        ExpectError("LevelStartSP: bad station argument");
         using var log = Log.Capture();
         Stations.Launch();
         Stations.StartLocationMetro("nonsense");
