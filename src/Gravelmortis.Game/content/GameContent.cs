@@ -42,6 +42,8 @@ public static class GameContent
         CampaignAutoplay.Install(options is { Campaign: true, Autoplay: true });
         LevelAutopilot.QuitWithLevel = !options.Campaign;
         if (options.Campaign) RunReport.AddSection("campaign", CampaignReport.Build);
+        OnlineReport.Reset();
+        RunReport.AddSection("online", OnlineReport.Build);
         // "--scene NAME --location N" of a level starts that zone as single-player.
         if (options.Scene != null && LevelCatalog.Find(options.Scene) != null)
             OfflineLaunch.Prepare(options.Scene, options.Location ?? 0);

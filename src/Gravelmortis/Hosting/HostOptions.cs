@@ -20,6 +20,8 @@ public sealed class HostOptions
     public bool Autoplay { get; set; }
     /// <summary>With autoplay: the campaign is played from the main menu, level after level.</summary>
     public bool Campaign { get; set; }
+    /// <summary>Plays online quick matches: presses the multiplayer button and follows the lobby.</summary>
+    public bool QuickMatch { get; set; }
     public string? User { get; set; }
     public bool Help { get; set; }
     /// <summary>The console shows every log line, not only warnings and errors.</summary>
@@ -45,6 +47,8 @@ public sealed class HostOptions
           --touch              the mouse acts as one finger on a touch screen
           --autoplay           the bot logic plays the local soldier (soak and load runs)
           --campaign           with --autoplay: play the campaign from the main menu, station after station
+          --quickmatch         press the multiplayer button and play the quick match the lobby finds
+                               (headless, frames keep pace with real time, as the room's peers do)
           --user NAME          the signed-in player name for game services
           --verbose            show every log line on the console, not only warnings and errors
           --help               show this text
@@ -78,6 +82,7 @@ public sealed class HostOptions
                 case "--touch": o.Touch = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--campaign": o.Campaign = true; break;
+                case "--quickmatch": o.QuickMatch = true; break;
                 case "--user": o.User = Value(); break;
                 case "--verbose": o.Verbose = true; break;
                 case "--help" or "-h": o.Help = true; break;
@@ -88,6 +93,7 @@ public sealed class HostOptions
         if (o.Location != null && o.Scene == null) throw new UsageException("--location goes with --scene");
         if (o.Campaign && !o.Autoplay) throw new UsageException("--campaign goes with --autoplay");
         if (o.Campaign && o.Scene != null) throw new UsageException("--campaign starts at the main menu; drop --scene");
+        if (o.QuickMatch && o.Scene != null) throw new UsageException("--quickmatch starts in the menu; drop --scene");
         return o;
     }
 
