@@ -17,7 +17,7 @@ namespace Gravelmortis.Game.Menus;
 /// </summary>
 public sealed class MPStatPanelSingle : ResultsPanel
 {
-    public static MPStatPanelSingle? instance;
+    public static MPStatPanelSingle? instance { get => MenuState.Current.singleResults; set => MenuState.Current.singleResults = value; }
     /// <summary>Raised once a result is booked (the autoplay run keeps its list of runs from it).</summary>
     public static event Action<CampaignRun>? Booked;
 
