@@ -20,7 +20,7 @@ public sealed class LevelAutopilot : Component
     const float FinishSeconds = 2f;
 
     /// <summary>Whether the run ends with the level; playing the campaign, it goes on past the results.</summary>
-    public static bool QuitWithLevel = true;
+    public static bool QuitWithLevel { get => MatchState.Current.autopilotQuitsWithLevel; set => MatchState.Current.autopilotQuitsWithLevel = value; }
 
     AIProcessor? mind;
     Transform? levelKey;

@@ -21,32 +21,31 @@ public sealed class CampaignAutoplay : Component
     /// <summary>A menu with nothing to press for this long is stuck: the run ends with an error.</summary>
     const double StuckSeconds = 30;
 
-    public static readonly List<CampaignRun> runs = new();
-    static bool installed;
+    public static List<CampaignRun> runs => MenuState.Current.campaignRuns;
     /// <summary>Whether this run plays the campaign (the launch options say so).</summary>
-    public static bool active;
+    public static bool active { get => MenuState.Current.campaignAutoplay; set => MenuState.Current.campaignAutoplay = value; }
 
-    /// <summary>The names that lead from the main menu to the campaign screen, tried in order.</summary>
-    public static readonly List<string> MenuPath = [CampaignScreen.OpenButton];
+    /// <summary>
+    /// The names that lead from the main menu to the campaign screen, tried in order: the consent, the
+    /// campaign screen's own button, the single-player list that holds it, the level list's button.
+    /// </summary>
+    public static readonly string[] MenuPath = ["GPDR_Confirm", "OpenCampaign", "SinglePlayer", CampaignScreen.OpenButton];
 
     double nextStep, resultsSince = -1, lastPress;
     (int Block, int Station)? target;
 
-    /// <summary>Switches the campaign run on or off for the scenes to come; scene loads are hooked once per process.</summary>
+    /// <summary>Switches the campaign run on or off for the scenes to come.</summary>
     public static void Install(bool on)
     {
         active = on;
         runs.Clear();
-        if (installed) return;
-        installed = true;
-        SceneManager.SceneLoaded += _ =>
-        {
-            if (active) new SceneObject(nameof(CampaignAutoplay)).AddComponent<CampaignAutoplay>();
-        };
-        MPStatPanelSingle.Booked += run =>
-        {
-            if (active) runs.Add(run);
-        };
+        SceneManager.SceneLoaded -= AddToScene;
+        SceneManager.SceneLoaded += AddToScene;
+    }
+
+    static void AddToScene(SceneInfo scene)
+    {
+        if (active) new SceneObject(nameof(CampaignAutoplay)).AddComponent<CampaignAutoplay>();
     }
 
     protected override void Start() => lastPress = Time.realtimeSinceStartupAsDouble;

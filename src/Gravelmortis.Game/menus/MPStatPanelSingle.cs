@@ -18,8 +18,6 @@ namespace Gravelmortis.Game.Menus;
 public sealed class MPStatPanelSingle : ResultsPanel
 {
     public static MPStatPanelSingle? instance { get => MenuState.Current.singleResults; set => MenuState.Current.singleResults = value; }
-    /// <summary>Raised once a result is booked (the autoplay run keeps its list of runs from it).</summary>
-    public static event Action<CampaignRun>? Booked;
 
     // Scene values.
     public Text? singleSuccessCaption, singleFailCaption, zombieFrags, monstrerFrags, totalDamage, totalTime, reached;
@@ -144,7 +142,7 @@ public sealed class MPStatPanelSingle : ResultsPanel
         }, "MPStatPanelSingle: SaveSPResults");
         var run = new CampaignRun(location?.Sid ?? "", won, starsResult, won ? totalExp * rewardGainByAds : 0, won ? totalRevenue * rewardGainByAds : 0);
         Log.Info("MPStatPanelSingle: booked " + (location?.Sid ?? "(no campaign location)") + ", won: " + won + ", stars: " + run.Stars + ", xp: " + run.Experience + ", silver: " + run.Silver);
-        Booked?.Invoke(run);
+        MenuState.Current.campaignRuns.Add(run);
         return true;
     }
 }
