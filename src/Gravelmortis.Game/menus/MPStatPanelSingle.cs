@@ -1,5 +1,6 @@
 using System.Globalization;
 using Gravelmortis.Game.Data;
+using Gravelmortis.Game.Hud;
 using Gravelmortis.Game.Match;
 using Gravelmortis.Game.Monsters;
 using Gravelmortis.Game.Player;
@@ -70,10 +71,9 @@ public sealed class MPStatPanelSingle : ResultsPanel
             singleFailCaption?.GameObject.SetActive(!won);
             starsResult = won ? StarRating.ForHealth(HealthPercent()) : 0;
             StarSprites.ShowCount(stars, starsResult, star_types[0], star_types[1]);
-            var retry = !won && CampaignLauncher.RunningLocation() != null;
-            retryButton?.GameObject.SetActive(retry);
+            retryButton?.GameObject.SetActive(!won);
             // Continue stands alone in the middle, or beside retry.
-            if (saveButton?.GetComponent<RectTransform>() is { } save) save.AnchoredPosition = new System.Numerics.Vector2(retry ? ResultsWindow.ButtonSpread : 0f, 0f);
+            if (saveButton?.GetComponent<RectTransform>() is { } save) save.AnchoredPosition = new System.Numerics.Vector2(!won ? ResultsWindow.ButtonSpread : 0f, 0f);
         }
 
         var kills = PlayerSpawn.GetPlayerFrags(0, "f_zombie");
@@ -82,7 +82,7 @@ public sealed class MPStatPanelSingle : ResultsPanel
         if (monstrerFrags != null) monstrerFrags.Value = monsters.ToString(CultureInfo.InvariantCulture);
         if (totalTime != null) totalTime.Value = Clock(PlayerSpawn.getElapsedTime());
         if (totalDamage != null) totalDamage.Value = PlayerSpawn.totalDamageForSP.ToString("0", CultureInfo.InvariantCulture) + Localised("s_damage_00104D6F");
-        if (reached != null) reached.Value = ReachedText(kills + monsters, ZSpawner.zombiesGoal);
+        if (reached != null) reached.Value = ReachedText(kills + monsters, MonsterState.Current.zombiesGoal);
         totalExp = won ? PlayerSpawn.GetLevelExperienceSP() : 0;
         totalRevenue = won ? PlayerSpawn.GetLevelRevenueSP() : 0;
         ShowRewards(totalExp, totalRevenue);
@@ -108,12 +108,13 @@ public sealed class MPStatPanelSingle : ResultsPanel
         if (BookOnce()) SceneManager.LoadSceneAsync(0);
     }
 
-    /// <summary>Books the loss (once) and starts the same location again.</summary>
+    /// <summary>Books the loss (once) and starts the same location again: a campaign station as the campaign launches it, any other zone as it was.</summary>
     public void RetryLevel()
     {
         var location = CampaignLauncher.RunningLocation();
-        if (!BookOnce() || location == null) return;
-        if (pI != null) CampaignLauncher.Launch(pI, location);
+        if (!BookOnce()) return;
+        if (location != null && pI != null) CampaignLauncher.Launch(pI, location);
+        else HUDProcessing.instance?.RestartZone();
     }
 
     /// <summary>Books the result unless that happened already; false when nothing was booked now.</summary>
