@@ -14,6 +14,12 @@ public static class UiDriver
     public static void Press(string name)
     {
         var target = Pressable(name, out var why) ?? throw new UiDriverException("cannot press \"" + name + "\": " + why);
+        Click(target);
+    }
+
+    /// <summary>Clicks a control through its pointer steps, as a mouse press and release on its centre would.</summary>
+    public static void Click(Selectable target)
+    {
         var centre = ScreenCentre(target.RectTransform());
         var e = new PointerEvent(PointerEvent.MouseId, centre, Vector2.Zero, centre);
         var handlers = target.GameObject.Components.OfType<IPointerHandler>().ToArray();
@@ -26,6 +32,9 @@ public static class UiDriver
 
     /// <summary>Whether a control of that name could be pressed now.</summary>
     public static bool CanPress(string name) => Pressable(name, out _) != null;
+
+    /// <summary>Why the control of that name cannot be pressed now ("" when it can).</summary>
+    public static string WhyNot(string name) => Pressable(name, out var why) != null ? "" : why;
 
     /// <summary>Whether an object of that name is shown (active in the hierarchy).</summary>
     public static bool IsShown(string name) => Shown(name).Any();

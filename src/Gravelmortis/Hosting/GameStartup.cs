@@ -28,6 +28,7 @@ public static class GameStartup
         NetSettings.SetServer(options.Server);
         NetSettings.StartEmbeddedServer = Commands.ServeCommand.StartEmbedded;
         GameContent.Register(new GameStartOptions(options.Scene, options.Location, options.Server, options.Touch, options.Autoplay));
+        if (options.Press.Count > 0) Engine.Instance.AddSystem(new Platform.UI.UiScript(options.Press));
     }
 
     /// <summary>Loads the first scene: the one asked for, else build index 0.</summary>

@@ -19,6 +19,10 @@ public sealed class HostOptions
     /// <summary>The bot logic plays the local soldier.</summary>
     public bool Autoplay { get; set; }
     public string? User { get; set; }
+    /// <summary>The window's size in pixels; the stored size (or 1280 × 720) when not given.</summary>
+    public (int Width, int Height)? Window { get; set; }
+    /// <summary>Controls to press by name, in order, once each can be pressed.</summary>
+    public List<string> Press { get; } = new();
     public bool Help { get; set; }
 
     public const string Usage = """
@@ -41,6 +45,8 @@ public sealed class HostOptions
           --touch              the mouse acts as one finger on a touch screen
           --autoplay           the bot logic plays the local soldier (soak and load runs)
           --user NAME          the signed-in player name for game services
+          --window WxH         the window's size in pixels (default: the last size, else 1280x720)
+          --press A,B,...      press these controls by name, one after another (menus in scripted runs)
           --help               show this text
         """;
 
@@ -72,6 +78,8 @@ public sealed class HostOptions
                 case "--touch": o.Touch = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--user": o.User = Value(); break;
+                case "--window": o.Window = WindowSize(flag, Value()); break;
+                case "--press": o.Press.AddRange(Value().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)); break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new UsageException("unknown option " + flag);
             }
@@ -90,6 +98,17 @@ public sealed class HostOptions
     static double PositiveDouble(string flag, string v) =>
         double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && d > 0 && double.IsFinite(d)
             ? d : throw new UsageException(flag + " takes a positive number of seconds, not \"" + v + "\"");
+
+    const int MinWindowWidth = global::Gravelmortis.Window.WindowDisplay.MinWidth, MinWindowHeight = global::Gravelmortis.Window.WindowDisplay.MinHeight, MaxWindowSide = 16384;
+
+    static (int, int) WindowSize(string flag, string v)
+    {
+        var parts = v.ToLowerInvariant().Split('x');
+        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= MinWindowWidth and <= MaxWindowSide && h is >= MinWindowHeight and <= MaxWindowSide)
+            return (w, h);
+        throw new UsageException(flag + " takes WIDTHxHEIGHT of at least " + MinWindowWidth + "x" + MinWindowHeight + ", not \"" + v + "\"");
+    }
 
     static string HostPort(string flag, string v)
     {

@@ -19,6 +19,7 @@ public static class WindowHost
         Application.HasWindow = true;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        (Screen.Width, Screen.Height) = options.Window ?? WindowDisplay.StoredSize() ?? (WindowDisplay.DefaultWidth, WindowDisplay.DefaultHeight);
         Raylib.InitWindow(Screen.Width, Screen.Height, "Gravelmortis");
         if (!Raylib.IsWindowReady())
         {
@@ -51,6 +52,7 @@ public static class WindowHost
                 engine.RunFrame(Raylib.GetFrameTime());
                 stats.EndFrame();
             }
+            WindowDisplay.StoreSize();
             GameStartup.Finish(options, stats);
             return renderer.CaptureFailed ? 1 : 0;
         }

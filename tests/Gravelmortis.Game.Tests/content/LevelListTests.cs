@@ -18,7 +18,7 @@ public sealed class LevelListTests : IDisposable
     {
         var run = LevelScene.Fresh();
         using var log = Platform.Device.Log.Capture();
-        run.LoadScene(GameContent.MainMenuScene);
+        run.LoadScene(LevelList.SceneName);
         Assert.Single(log.Texts, t => t.Contains("[MulticastDiagnostic] Starting Network Scan..."));
         Assert.Contains(log.Texts, t => t.Contains("SUCCESS: Successfully joined multicast group 224.0.0.1."));
         Assert.Empty(log.ErrorTexts);

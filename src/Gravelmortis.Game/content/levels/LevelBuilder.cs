@@ -27,6 +27,7 @@ public sealed class LevelBuilder
         LoadingOverlay.Build(root.Transform);
         atmosphere = root.AddComponent<SceneAtmosphere>();
         manager = root.AddComponent<LevelManager>();
+        root.AddComponent<Menus.MusicPlayer>();
     }
 
     /// <summary>The level's bootstrap, for the per-scene switches (development start, monsters online).</summary>
