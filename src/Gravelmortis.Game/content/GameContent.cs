@@ -19,6 +19,7 @@ public static class GameContent
     public static void Register(GameStartOptions options)
     {
         StartOptions = options;
+        MenuScene.NewStart();
         // Build index 0 is the main menu; the plain list of every level zone is a developer's scene (F12 in the menu).
         SceneRegistry.Register(MainMenuScene, MenuScene.Build);
         SceneRegistry.Register(LevelList.SceneName, LevelList.Build);

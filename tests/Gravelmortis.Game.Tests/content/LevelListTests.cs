@@ -14,13 +14,11 @@ public sealed class LevelListTests : IDisposable
     public void Dispose() => Engine.Reset();
 
     [Fact]
-    public void The_start_screen_lists_every_zone_and_a_click_starts_it_single_player()
+    public void The_developer_list_shows_every_zone_and_a_click_starts_it_single_player()
     {
         var run = LevelScene.Fresh();
         using var log = Platform.Device.Log.Capture();
         run.LoadScene(LevelList.SceneName);
-        Assert.Single(log.Texts, t => t.Contains("[MulticastDiagnostic] Starting Network Scan..."));
-        Assert.Contains(log.Texts, t => t.Contains("SUCCESS: Successfully joined multicast group 224.0.0.1."));
         Assert.Empty(log.ErrorTexts);
         var rows = SceneObject.FindObjectsOfType<Button>();
         Assert.Equal(LevelCatalog.All.Sum(l => l.Zones), rows.Length);

@@ -22,6 +22,9 @@ public static class MenuScene
     /// <summary>Whether the local-network self-test has run in this start of the game.</summary>
     static bool multicastChecked;
 
+    /// <summary>A new start of the game: the self-test runs again at the first visit of the menu.</summary>
+    public static void NewStart() => multicastChecked = false;
+
     public static void Build()
     {
         MenuBackdrop.Build();
