@@ -54,6 +54,8 @@ public sealed class UiNavigator : EngineSystem
         if (focused == next) return;
         if (focused != null) focused.HasFocus = false;
         focused = next;
-        if (focused != null) focused.HasFocus = true;
+        if (focused == null) return;
+        focused.HasFocus = true;
+        if (focused.GetComponentInParent<ScrollList>() is { } list && focused.GameObject.GetComponent<RectTransform>() is { } rect) list.ScrollIntoView(rect);
     }
 }
