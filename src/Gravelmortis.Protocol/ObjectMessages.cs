@@ -17,7 +17,7 @@ public sealed record RpcCall(int ViewId, RpcTarget Target, string Method, object
     {
         var viewId = r.Int();
         var target = r.Byte();
-        if (target > (byte)RpcTarget.MasterClient) throw new WireFormatException("unknown RPC target " + target);
+        if (target > (byte)RpcTarget.OthersBuffered) throw new WireFormatException("unknown RPC target " + target);
         var method = r.String(WireLimits.MaxKeyBytes);
         return new RpcCall(viewId, (RpcTarget)target, method, ValueCodec.ReadList(ref r));
     }
@@ -51,6 +51,42 @@ public readonly record struct StreamEntry(int ViewId, byte[] State);
 /// <summary>The state streams of one client for one send tick.</summary>
 public static class StreamBatch
 {
+    /// <summary>Bytes of the count in front of the entries.</summary>
+    public const int HeaderBytes = 2;
+
+    /// <summary>Bytes one entry takes in a batch.</summary>
+    public static int SizeOf(StreamEntry e) => 4 + 2 + e.State.Length;
+
+    /// <summary>
+    /// Splits a tick's entries into runs that each fit <paramref name="budget"/> bytes once written
+    /// (count included). An entry too big for any run comes alone: the caller sends it fragmented.
+    /// </summary>
+    public static IEnumerable<ArraySegment<StreamEntry>> Pack(StreamEntry[] entries, int budget)
+    {
+        var start = 0;
+        var size = HeaderBytes;
+        for (var i = 0; i < entries.Length; i++)
+        {
+            var entry = SizeOf(entries[i]);
+            if (i > start && size + entry > budget)
+            {
+                yield return new ArraySegment<StreamEntry>(entries, start, i - start);
+                start = i;
+                size = HeaderBytes;
+            }
+            size += entry;
+        }
+        if (start < entries.Length) yield return new ArraySegment<StreamEntry>(entries, start, entries.Length - start);
+    }
+
+    /// <summary>Whether a written run fits one unfragmented packet of <paramref name="budget"/> bytes.</summary>
+    public static bool Fits(IReadOnlyList<StreamEntry> run, int budget)
+    {
+        var size = HeaderBytes;
+        foreach (var e in run) size += SizeOf(e);
+        return size <= budget;
+    }
+
     public static void Write(WireWriter w, IReadOnlyList<StreamEntry> entries)
     {
         w.UShort((ushort)entries.Count);

@@ -47,6 +47,28 @@ public sealed record RoomListing(string Name, int PlayerCount, int MaxPlayers, b
     public static RoomListing Read(ref WireReader r) => new(r.String(WireLimits.MaxRoomNameBytes), r.Byte(), r.Byte(), r.Bool(), PropertyTable.Read(ref r));
 }
 
+/// <summary>
+/// The head of one page of the room list: which page, of how many, and how many rooms follow. The list
+/// is whole once its last page has come; page 0 starts a new one.
+/// </summary>
+public readonly record struct RoomListPage(int Page, int Pages, int Count)
+{
+    public void Write(WireWriter w)
+    {
+        w.UShort((ushort)Page);
+        w.UShort((ushort)Pages);
+        w.UShort((ushort)Count);
+    }
+
+    public static RoomListPage Read(ref WireReader r)
+    {
+        var page = new RoomListPage(r.UShort(), r.UShort(), r.UShort());
+        if (page.Pages == 0 || page.Page >= page.Pages || page.Count > WireLimits.MaxArrayLength)
+            throw new WireFormatException("room list page " + page.Page + " of " + page.Pages + " with " + page.Count + " rooms");
+        return page;
+    }
+}
+
 /// <summary>A player of a room: actor number, nickname, properties.</summary>
 public sealed record PlayerInfo(int Actor, string Nickname, PropertyTable Properties)
 {

@@ -11,4 +11,6 @@ public enum RpcTarget : byte
     Others,
     /// <summary>Only the master client.</summary>
     MasterClient,
+    /// <summary>Every client but the sender, and kept for clients who join later.</summary>
+    OthersBuffered,
 }

@@ -45,27 +45,60 @@ internal sealed class Lobby : ILobby
         if (members.TryGetValue(connection.GameVersion, out var set)) set.Remove(connection);
     }
 
-    public void SendList(Connection to, Outbox outbox) => outbox.Send(to, WriteList(to.GameVersion));
+    public void SendList(Connection to, Outbox outbox)
+    {
+        foreach (var page in WriteList(to.GameVersion)) outbox.Send(to, page, Channels.Reliable, LiteNetLib.DeliveryMethod.ReliableOrdered);
+    }
 
     public void Flush(Outbox outbox)
     {
         if (dirtyVersions.Count == 0) return;
-        foreach (var version in dirtyVersions)
+        // Taken first, so that a failure below never leaves the list due again on every pass.
+        var versions = dirtyVersions.ToList();
+        dirtyVersions.Clear();
+        foreach (var version in versions)
         {
             if (!members.TryGetValue(version, out var set) || set.Count == 0) continue;
-            var list = WriteList(version);
-            foreach (var member in set) outbox.Send(member, list);
+            var pages = WriteList(version);
+            foreach (var member in set)
+                foreach (var page in pages) outbox.Send(member, page, Channels.Reliable, LiteNetLib.DeliveryMethod.ReliableOrdered);
         }
-        dirtyVersions.Clear();
     }
 
-    WireWriter WriteList(string version)
+    /// <summary>The visible, open rooms of a version, in pages of about <see cref="WireLimits.RoomListPageBytes"/> bytes.</summary>
+    List<byte[]> WriteList(string version)
     {
-        var listed = rooms.Values.Where(r => r.GameVersion == version && r.Visible && r.Open).ToList();
-        writer.Reset();
-        writer.Byte((byte)ServerOp.RoomList);
-        writer.UShort((ushort)Math.Min(listed.Count, WireLimits.MaxArrayLength));
-        foreach (var room in listed.Take(WireLimits.MaxArrayLength)) room.Listing().Write(writer);
-        return writer;
+        var listings = new List<byte[]>();
+        foreach (var room in rooms.Values)
+        {
+            if (room.GameVersion != version || !room.Visible || !room.Open) continue;
+            writer.Reset();
+            room.Listing().Write(writer);
+            listings.Add(writer.ToArray());
+        }
+        var runs = new List<(int Start, int Count)>();
+        var start = 0;
+        var size = 0;
+        for (var i = 0; i < listings.Count; i++)
+        {
+            if (i > start && (size + listings[i].Length > WireLimits.RoomListPageBytes || i - start >= WireLimits.MaxArrayLength))
+            {
+                runs.Add((start, i - start));
+                start = i;
+                size = 0;
+            }
+            size += listings[i].Length;
+        }
+        runs.Add((start, listings.Count - start));
+        var pages = new List<byte[]>(runs.Count);
+        for (var p = 0; p < runs.Count; p++)
+        {
+            writer.Reset();
+            writer.Byte((byte)ServerOp.RoomList);
+            new RoomListPage(p, runs.Count, runs[p].Count).Write(writer);
+            for (var i = runs[p].Start; i < runs[p].Start + runs[p].Count; i++) writer.Raw(listings[i]);
+            pages.Add(writer.ToArray());
+        }
+        return pages;
     }
 }

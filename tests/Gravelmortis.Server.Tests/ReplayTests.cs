@@ -46,6 +46,26 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void Rpcs_buffered_for_the_others_skip_the_sender_and_reach_a_late_joiner()
+    {
+        var a = net.Client(nick: "a");
+        var heardBySender = new List<RpcCall>();
+        a.RpcReceived += (_, call) => heardBySender.Add(call);
+        net.Meet("room", a);
+        var body = a.NextViewId;
+        a.ReserveViewIds(1);
+        a.SendInstantiate(Box(body));
+        a.SendRpc(new RpcCall(body, RpcTarget.OthersBuffered, "RPC_Mark", [1, "team"]));
+        a.Service();
+
+        var late = net.EngineClient();
+        late.JoinRoom("room");
+        net.Until(() => TestBodies.Find(body)?.Calls.Count == 1, "the buffered call at the late joiner");
+        Assert.Equal(["1:team"], TestBodies.Find(body)!.Calls);
+        Assert.Empty(heardBySender);
+    }
+
+    [Fact]
     public void A_full_replay_log_drops_the_oldest_buffered_rpcs_but_keeps_live_objects()
     {
         using var small = new NetFixture(replayCapacity: 4);

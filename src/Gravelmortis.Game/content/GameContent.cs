@@ -1,6 +1,7 @@
 using Gravelmortis.Game.Content.Levels;
 using Gravelmortis.Game.Content.Menu;
 using Gravelmortis.Game.Content.Monsters;
+using Gravelmortis.Game.Content.Rewards;
 using Gravelmortis.Game.Content.Soldier;
 using Gravelmortis.Game.Content.Weapons;
 using Gravelmortis.Game.Match;
@@ -27,6 +28,8 @@ public static class GameContent
         HordeDemo.Register();
         SceneRegistry.Register(UiGallery.SceneName, UiGallery.Build);
         SceneRegistry.Register(DemoBodyScene.SceneName, DemoBodyScene.Build);
+        SceneRegistry.Register(RewardsGallery.SceneName, RewardsGallery.Build);
+        SceneRegistry.Register(Menus.OnlineMenuScene.SceneName, Menus.OnlineMenuScene.Build);
         MonsterContent.Register();
         LevelCatalog.Register();
         SupplyTemplates.Register();

@@ -76,6 +76,8 @@ public static class Constants
         ["moonlight2_0"] = 0f,
         ["moonlight3_0"] = 0f,
         ["asylum_0"] = 0f,
+        // The online survival map: ordinary zombies, like the other maps without a chance of their own.
+        ["map_survive_0"] = 0f,
     }.ToFrozenDictionary();
 
     public static string LocationKey(string locationName, int locationNum) => locationName + "_" + locationNum;

@@ -1,3 +1,5 @@
+using Gravelmortis.Platform.Storage;
+
 namespace Gravelmortis.Game.Data;
 
 /// <summary>
@@ -208,7 +210,10 @@ public static class LocalizationTable
         ["t_ADS_reward"] = ["Reward for watching", "Награда за просмотр", "Reward for watching"],
     };
 
-    public static bool Has(string key) => s.ContainsKey(key);
+    public static bool Has(string key) => s.ContainsKey(key) || GameTexts.Table.ContainsKey(key);
+
+    /// <summary>The key's text in the player's language setting; a key not in the table reads as itself.</summary>
+    public static string Text(string key) => Has(key) ? Get(key, PrefsStore.GetInt(LanguageKey)) : key;
 
     /// <summary>
     /// The key's text in the language; callers unsure of the key test <see cref="Has"/> first. The language
@@ -216,7 +221,7 @@ public static class LocalizationTable
     /// </summary>
     public static string Get(string key, int language)
     {
-        var texts = s[key];
+        var texts = s.TryGetValue(key, out var found) ? found : GameTexts.Table[key];
         return texts[language >= 0 && language < texts.Length ? language : 0];
     }
 }

@@ -47,7 +47,7 @@ public sealed partial class PlayerConfigStorage : Component
     /// <summary>Level of the active character of the last instance created; monster health scales with it.</summary>
     public static int currentPlayerLevel;
 
-    /// <summary>Raised with a daily mission's name ("pass_levels", "mastery_level_up") when one step of it is done.</summary>
+    /// <summary>Raised with a daily mission's name ("pass_levels", "mastery_level_up", "kill_zombies") when one step of it is done.</summary>
     public static event Action<string>? MissionStepDone;
 
     PlayerInstance Active => pClass.player[pClass.pIdx];
@@ -320,5 +320,5 @@ public sealed partial class PlayerConfigStorage : Component
         ShowAppearance?.Invoke(vest, camo);
     }
 
-    internal static void ReportMissionStep(string mission) => MissionStepDone?.Invoke(mission);
+    public static void ReportMissionStep(string mission) => MissionStepDone?.Invoke(mission);
 }

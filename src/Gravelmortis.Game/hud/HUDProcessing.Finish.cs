@@ -1,5 +1,6 @@
 using System.Collections;
 using Gravelmortis.Game.Match;
+using Gravelmortis.Game.Menus;
 using Gravelmortis.Platform.Audio;
 using Gravelmortis.Platform.Device;
 using Gravelmortis.Platform.Runtime;
@@ -105,11 +106,39 @@ public sealed partial class HUDProcessing
         StartRoutine(FinishSound(won: true));
     }
 
+    /// <summary>The results take over the finish screen; shown already (paused, Tab), they are redrawn for the end.</summary>
     void ShowFinishScreen(string title)
     {
         SetFinishTitle(title);
         finishScreen?.SetActive(true);
+        RefreshResults();
         FreeCursor();
+    }
+
+    static void RefreshResults()
+    {
+        MPStatPanelSingle.refreshMPStat();
+        MPStatPanel.refreshMPStat();
+    }
+
+    /// <summary>
+    /// Leaving a finished level or round goes through its results, so the result is booked and nothing
+    /// earned is lost; false while it still runs.
+    /// </summary>
+    bool LeaveThroughResults()
+    {
+        if (!PlayerSpawn.mpRoundFinished) return false;
+        if (Offline && MPStatPanelSingle.instance is { } single)
+        {
+            single.SaveSPResults();
+            return true;
+        }
+        if (!Offline && MPStatPanel.instance is { } online)
+        {
+            online.SaveMPResults();
+            return true;
+        }
+        return false;
     }
 
     /// <summary>The finish screen doubles as the pause screen: its title says which it is.</summary>

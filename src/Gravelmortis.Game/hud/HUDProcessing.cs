@@ -179,6 +179,7 @@ public sealed partial class HUDProcessing : Component
         CountFrames();
         if (fireModeText != null && zInput != null) fireModeText.Value = zInput.semiAutoRate < 0.5f ? "_\n_\n_" : "_";
         UpdateCompass();
+        ReadAmmo();
 
         if (roundClockText != null) roundClockText.Value = RoundClock(secondsTofinish);
         ShowCounters();
@@ -223,6 +224,7 @@ public sealed partial class HUDProcessing : Component
             i_frags_players_red = PlayerSpawn.GetFractionFrags(0);
             i_frags_players_blue = PlayerSpawn.GetFractionFrags(1);
         }
+        if (!PlayerSpawn.mpRoundFinished) RefreshResults();
     }
 
     /// <summary>Opens or closes the pause screen; only an offline game stops its clock.</summary>
@@ -240,6 +242,7 @@ public sealed partial class HUDProcessing : Component
     public void ExitToMainMenu()
     {
         Time.timeScale = 1f;
+        if (LeaveThroughResults()) return;
         (playerSpawner ?? PlayerSpawn.instance)?.ExitToMainMenu(0);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gravelmortis.Game.Menus;
 using Gravelmortis.Platform.Runtime;
 using Gravelmortis.Platform.UI;
 using static Gravelmortis.Game.Hud.HudWidgets;
@@ -8,8 +9,6 @@ namespace Gravelmortis.Game.Hud;
 // The screens that open over the HUD: the objective, help, settings, and the pause and finish screens.
 public static partial class HudCanvas
 {
-    static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
-    const float ButtonGap = 84f;
     static readonly string[] HelpLines =
     [
         "WASD  move          Shift  sprint",
@@ -26,8 +25,8 @@ public static partial class HudCanvas
         hud.startMenu = StartMenu(root, hud);
         hud.helpScreen = Help(root, hud);
         hud.settingsWindow = Settings(root, hud);
-        hud.spFinishScreen = FinishScreen(root, hud, "SinglePlayerFinish", singlePlayer: true);
-        hud.mpFinishScreen = FinishScreen(root, hud, "MultiplayerFinish", singlePlayer: false);
+        hud.spFinishScreen = ResultsWindow.BuildSingle(root, hud);
+        hud.mpFinishScreen = ResultsWindow.BuildOnline(root, hud);
     }
 
     static SceneObject StartMenu(Transform root, HUDProcessing hud)
@@ -73,39 +72,11 @@ public static partial class HudCanvas
         if (!hud.pause) Platform.Input.Cursor.LockState = Platform.Input.CursorLockMode.Locked;
     }
 
-    static void OpenSettings(HUDProcessing hud)
+    public static void OpenSettings(HUDProcessing hud)
     {
         hud.settingsWindow?.SetActive(true);
         hud.settingsWindow?.Transform.SetAsLastSibling();
         hud.refreshSettingsWindow();
-    }
-
-    /// <summary>The finish screen, which is also the pause screen: a title, the level's numbers and the way on.</summary>
-    static SceneObject FinishScreen(Transform root, HUDProcessing hud, string name, bool singlePlayer)
-    {
-        var screen = Panel(root, name, Dim, Sprite.Rectangle).Stretch();
-        var window = Plate(screen.Transform, "Window").Sized(760, 540);
-        Label(window.Transform, HUDProcessing.FinishTitleName, HUDProcessing.PausedTitle, 60, TextAnchor.MiddleCenter, Accent, bold: true).RectTransform.Place(TopCentre, 0, -30, 700, 80);
-        if (singlePlayer)
-        {
-            hud.killsText = Stat(window.Transform, "Kills", "KILLS", -130);
-            hud.killsNeededText = Stat(window.Transform, "Remaining", "STILL TO KILL", -180);
-        }
-        else Label(window.Transform, "Scores", "Team scores are shown at the top", 26, TextAnchor.MiddleCenter, DimText).RectTransform.Place(TopCentre, 0, -140, 700, 40);
-        var buttons = Group(window.Transform, "Buttons").Place(new Vector2(0.5f, 0), 0, 36, 340, ButtonGap * 3);
-        TextButton(buttons.Transform, "Resume", "RESUME", () => hud.OpenPause(false), 340, 66).GetComponent<RectTransform>()!.Place(TopCentre, 0, 0, 340, 66);
-        TextButton(buttons.Transform, "SettingsButton", "SETTINGS", () => OpenSettings(hud), 340, 66).GetComponent<RectTransform>()!.Place(TopCentre, 0, -ButtonGap, 340, 66);
-        TextButton(buttons.Transform, "Exit", "LEAVE THE LEVEL", hud.ExitToMainMenu, 340, 66).GetComponent<RectTransform>()!.Place(TopCentre, 0, -2 * ButtonGap, 340, 66);
-        screen.GameObject.SetActive(false);
-        return screen.GameObject;
-    }
-
-    static Text Stat(Transform parent, string name, string caption, float y)
-    {
-        Label(parent, name + "Caption", caption, 30, TextAnchor.MiddleLeft, DimText).RectTransform.Place(TopLeft, 120, y, 340, 44);
-        var value = Label(parent, name, "0", 36, TextAnchor.MiddleRight, TextColor, bold: true);
-        value.RectTransform.Place(TopRight, -120, y, 200, 44);
-        return value;
     }
 
     static RectTransform Window(Transform root, string name, string title, float width, float height)

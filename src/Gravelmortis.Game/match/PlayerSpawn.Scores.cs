@@ -12,6 +12,8 @@ public sealed partial class PlayerSpawn
 {
     public const float KillFeedLineSeconds = 3f;
     const float RoundTimerInterval = 0.2f;
+    /// <summary>How far apart two clients' estimates of the server clock may be.</summary>
+    const double RoundEndClockSpread = 1.0;
     public static readonly Color FriendlyColor = new(0f, 0.5f, 1f, 1f);
     public static readonly Color HostileColor = new(1f, 0.3f, 0.3f, 1f);
 
@@ -123,8 +125,21 @@ public sealed partial class PlayerSpawn
         if (!IsSinglePlayer) StartRoutine(RoundTimer());
     }
 
+    /// <summary>
+    /// Every client says when its clock has run out; the word is taken only when this client's round
+    /// time agrees (within the spread of the clients' clocks), so no peer can end a round early.
+    /// </summary>
     [NetRpc]
-    void RPC_RoundFinished() => mpRoundFinished = true;
+    void RPC_RoundFinished(NetMessageInfo info)
+    {
+        if (mpRoundFinished) return;
+        if (Net.Time < roundFinishTime - RoundEndClockSpread)
+        {
+            Log.Warning("PlayerSpawn: RPC_RoundFinished from " + info.Sender + " " + (roundFinishTime - Net.Time).ToString("0.0") + " s before the round ends; ignored");
+            return;
+        }
+        mpRoundFinished = true;
+    }
 
     IEnumerator RoundTimer()
     {

@@ -16,16 +16,16 @@ namespace Gravelmortis.Game.Menus;
 /// Every change goes through the configuration service, which saves it at once; a purchase that cannot
 /// be paid changes nothing.
 /// </summary>
-public sealed class ItemShopNew : Component
+public sealed class ItemShopNew : Component, IBalanceDisplay
 {
     public const int priWeaponSelector = 0, secWeaponSelector = 1, grSelector = 2, camoSelector = 3;
     /// <summary>The vest tab has a highlight of its own (sharing the rifles' one would light the wrong tab).</summary>
     public const int vestSelector = 4;
-    public const float SuccessNoticeSeconds = 1.5f, FailNoticeSeconds = 3f;
+    public const float SuccessNoticeSeconds = 1.5f;
 
     // Windows and panels.
     public UiWindow? shopWindow, rateUsWindow, currencyShopWindow, beginnerKitWindow;
-    public ShopNotice? statusWindow;
+    public InfoWindow2Handler? statusWindow;
     public SceneObject? weaponsPrimaryContainer, weaponsSecondaryContainer, armorContainer, camoContainer, grenadeContainer, weaponArmorIndicator;
     public SceneObject? buyContainer, confirmContainer;
     /// <summary>Upgrade and repair of the owned weapon picked last.</summary>
@@ -86,6 +86,7 @@ public sealed class ItemShopNew : Component
         pI ??= MainMenu.instance?.pI ?? SceneObject.FindObjectOfType<PlayerConfigStorage>();
         if (pI == null) return;
         pI.LoadPlayer();
+        if (AdvertManager.instance is { } ads) ads.itemShop = this;
         if (pI.hardFaction < 0)
         {
             Log.Info("fraction change initiated: " + pI.hardFaction);
@@ -336,7 +337,7 @@ public sealed class ItemShopNew : Component
             Log.Info("Upgrade success!");
             statusWindow?.wndSuccess(SuccessNoticeSeconds);
         }
-        else statusWindow?.wndFail(FailNoticeSeconds);
+        else statusWindow?.wndFail();
         PrepareUpgrade(GetWeaponConfig(wname));
         ShowAttack(0f, clear: true);
         BtnClickRelay.Refresh();
@@ -534,6 +535,8 @@ public sealed class ItemShopNew : Component
     }
 
     // ----- display -----
+
+    public void RedrawBalances() => refreshRatingsAndCurrency();
 
     public void refreshRatingsAndCurrency()
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gravelmortis.Game.Content.Soldier;
 using Gravelmortis.Game.Data;
 using Gravelmortis.Platform.Runtime;
 using Gravelmortis.Platform.UI;
@@ -26,6 +25,9 @@ public static class ShopArt
 
     static readonly Color Metal = new(0.72f, 0.74f, 0.76f), Furniture = new(0.55f, 0.4f, 0.25f), Greyed = new(0.32f, 0.32f, 0.32f);
     static readonly Color[] VestColors = [new(0.35f, 0.38f, 0.3f), new(0.4f, 0.45f, 0.32f), new(0.3f, 0.36f, 0.45f), new(0.25f, 0.3f, 0.4f), new(0.45f, 0.42f, 0.35f), new(0.3f, 0.3f, 0.3f), new(0.2f, 0.22f, 0.24f)];
+
+    /// <summary>The colours of each camouflage (its soldier's vest, headgear, boots, gloves); the content that builds the soldiers sets them.</summary>
+    public static Color[][] CamoPalette { get; set; } = [];
 
     /// <summary>Draws weapon <paramref name="index"/> into the image's box; greyed when it is locked.</summary>
     public static void PaintWeapon(Image image, int index, bool enabled)
@@ -59,11 +61,11 @@ public static class ShopArt
                 for (var i = 0; i <= item.index % 4; i++) Part(root, "Plate", 0.28f + i * 0.12f, 0.2f, 0.1f, 0.16f, vest * 0.7f, Sprite.Rounded(0.2f));
                 break;
             case 1:
-                var skin = SoldierSkins.All[Math.Clamp(item.index, 0, SoldierSkins.All.Length - 1)];
-                Part(root, "Swatch", 0.1f, 0.1f, 0.8f, 0.8f, skin.VestColor, Sprite.Rounded(0.15f));
-                Part(root, "Patch", 0.2f, 0.45f, 0.35f, 0.3f, skin.HeadgearColor, Sprite.Rounded(0.5f));
-                Part(root, "Patch", 0.5f, 0.2f, 0.3f, 0.28f, skin.BootsColor, Sprite.Rounded(0.5f));
-                Part(root, "Patch", 0.55f, 0.58f, 0.25f, 0.22f, skin.GlovesColor, Sprite.Rounded(0.5f));
+                Color[] c = CamoPalette.Length > 0 ? CamoPalette[Math.Clamp(item.index, 0, CamoPalette.Length - 1)] : [Greyed, Metal, Furniture, Greyed];
+                Part(root, "Swatch", 0.1f, 0.1f, 0.8f, 0.8f, c[0], Sprite.Rounded(0.15f));
+                Part(root, "Patch", 0.2f, 0.45f, 0.35f, 0.3f, c[1], Sprite.Rounded(0.5f));
+                Part(root, "Patch", 0.5f, 0.2f, 0.3f, 0.28f, c[2], Sprite.Rounded(0.5f));
+                Part(root, "Patch", 0.55f, 0.58f, 0.25f, 0.22f, c[3], Sprite.Rounded(0.5f));
                 break;
             case 2:
                 Part(root, "Body", 0.3f, 0.12f, 0.4f, 0.56f, item.index == 0 ? new Color(0.3f, 0.36f, 0.22f) : new Color(0.22f, 0.26f, 0.18f), Sprite.Circle);

@@ -1,5 +1,4 @@
 using Gravelmortis.Game.Data;
-using Gravelmortis.Platform.Device;
 using Gravelmortis.Platform.Runtime;
 using Gravelmortis.Platform.Storage;
 using Gravelmortis.Platform.UI;
@@ -19,7 +18,8 @@ public sealed class currencyShop : Component
         var language = PrefsStore.GetInt(LocalizationTable.LanguageKey);
         if (heading != null)
             heading.Value = LocalizationTable.Get(lastSelectedCurency == 'H' ? "t_Gold_00217860" : "t_Silver_91CAC70D", language);
-        // The desktop shows no banner adverts; this is where the window would ask for one.
-        Log.Info("currencyShop: open on " + lastSelectedCurency);
+        AdvertManager.instance?.ShowBanner();
     }
+
+    protected override void OnDisable() => AdvertManager.instance?.HideBanner();
 }

@@ -340,6 +340,7 @@ public sealed class CreatureManager : BaseCreatureManager, INetStreamed
             if (IsOwnedLocally)
             {
                 PlayerSpawn.addZomFrag(caller);
+                PlayerConfigStorage.ReportMissionStep("kill_zombies");
                 StartRoutine(SinkAndRemove());
             }
             RemoveFromMap();

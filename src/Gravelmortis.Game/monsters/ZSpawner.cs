@@ -66,6 +66,7 @@ public sealed class ZSpawner : Component
     public SceneObject? playerObj;
     public ZPlayerInput? zInput;
     Routine? spawning;
+    bool limitScaled;
 
     // Shared by every spawner of the scene.
     /// <summary>Kill goal of the level: the sum of every spawner's rescaled limit.</summary>
@@ -109,14 +110,25 @@ public sealed class ZSpawner : Component
 
     void BeginWork()
     {
-        var d = RescaledLimit(Constants.CurrentLocationKey(), spawnLimit);
-        if (!spawnHumanBot) zombiesGoal += d;
+        ScaleLimitOnce();
         pView = GetComponent<NetView>();
         lastSpawned = -1;
-        spawnLimit = spawnLimit == 0 ? int.MaxValue : d;
         periodOfSpawn = 0.4f;
         activationRadius = 160f;
         spawning = StartRoutine(SpawnMonster());
+    }
+
+    /// <summary>
+    /// The location turns the scene's limit into this spawner's and adds it to the goal, once: a new
+    /// master resumes the work with the limit as it stands.
+    /// </summary>
+    void ScaleLimitOnce()
+    {
+        if (limitScaled) return;
+        limitScaled = true;
+        var d = RescaledLimit(Constants.CurrentLocationKey(), spawnLimit);
+        if (!spawnHumanBot) zombiesGoal += d;
+        spawnLimit = spawnLimit == 0 ? int.MaxValue : d;
     }
 
     /// <summary>How many monsters a location turns a scene limit into.</summary>

@@ -1,3 +1,4 @@
+using Gravelmortis.Game.Data;
 using System.Collections;
 using System.Numerics;
 using Gravelmortis.Game.Bots;
@@ -149,7 +150,11 @@ public sealed partial class ZombieManager : BaseCreatureManager
         if (deathApplied) return;
         deathApplied = true;
         // The owner credits the kill, so it counts once in the room.
-        if (IsOwnedLocally) addZomFrag(caller);
+        if (IsOwnedLocally)
+        {
+            addZomFrag(caller);
+            PlayerConfigStorage.ReportMissionStep("kill_zombies");
+        }
         lastAttackerID = caller;
         isDead = true;
         fs_shadow?.GameObject.SetActive(false);

@@ -62,17 +62,14 @@ public sealed partial class PlayerMovement
         yield return WaitEndOfFrame.Instance;
 
         var from = grenadeSpawnPoint.Position;
-        var grenade = NetSession.Current.Instantiate(GrenadeTemplate, from, Quaternion.Identity);
+        var radius = item == HeavyGrenadeItem ? HeavyGrenadeRadius : GrenadeRadius;
+        // Radius and damage travel with the grenade, so every client's copy blasts as this one does.
+        var grenade = NetSession.Current.Instantiate(GrenadeTemplate, from, Quaternion.Identity, data: [radius, damage]);
         if (grenade != null)
         {
             var direction = MathX.SafeNormalize(throwPoint - from);
             var force = ThrowForce(from, throwPoint);
-            if (grenade.GetComponent<GrenadeExplosion>() is { } blast)
-            {
-                blast.setOwner(GetComponent<AttackHandler>()?.mpPlayerID ?? -1);
-                blast.energy = damage;
-                blast.radius = item == HeavyGrenadeItem ? HeavyGrenadeRadius : GrenadeRadius;
-            }
+            grenade.GetComponent<GrenadeExplosion>()?.setOwner(GetComponent<AttackHandler>()?.mpPlayerID ?? -1);
             yield return WaitPhysicsStep.Instance;
             grenade.GetComponent<Rigidbody>()?.AddForce(force * (direction + ThrowLift * MathX.Up), ForceMode.VelocityChange);
         }

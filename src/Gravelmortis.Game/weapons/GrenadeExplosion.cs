@@ -55,6 +55,12 @@ public sealed class GrenadeExplosion : Component, INetStreamed
         soundSfx = GetComponentInChildren<AudioSource>();
         view = GetComponent<NetView>();
         lerpedPos = Transform.Position;
+        // A thrown grenade carries the thrower's radius and damage.
+        if (view?.InstantiationData is [float thrownRadius, float thrownEnergy, ..])
+        {
+            radius = thrownRadius;
+            energy = thrownEnergy;
+        }
         // A copy follows the owner's stream instead of falling on its own.
         if (!IsMine && GetComponent<Rigidbody>() is { } body) body.IsKinematic = true;
         if (!contactExploder) Arm(TimedDelay);

@@ -34,7 +34,7 @@ public sealed class GunAutomatic : TriggerLoopGun
 
     public override void MSG_Reloading(bool state)
     {
-        if (currentAmmo < ammoInCartidge) StartReload();
+        if (ReloadWanted) StartReload();
     }
 
     protected override IEnumerator Shooting()

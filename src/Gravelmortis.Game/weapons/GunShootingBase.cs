@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Gravelmortis.Game.Data;
-using Gravelmortis.Game.Hud;
 using Gravelmortis.Game.Monsters;
 using Gravelmortis.Game.Player;
 using Gravelmortis.Platform.Animation;
@@ -93,7 +92,7 @@ public abstract class GunShootingBase : Component
     protected ZPlayerInput input = null!;
     protected NetView? view;
     protected PlayerMovement? movement;
-    protected HUDProcessing? hud;
+    AmmoReadout? ammoReadout;
     protected WeaponManager? weaponManager;
     protected Animator? animator;
     protected ImpactHandler? impactHandler;
@@ -118,6 +117,11 @@ public abstract class GunShootingBase : Component
     protected static bool InMenuScene => SceneManager.ActiveScene.BuildIndex == 0;
 
     protected bool IsLocalHuman => input.isLocal && !input.isAI;
+    /// <summary>
+    /// Whether a reload should run now: the magazine is not full, or this is another client's copy,
+    /// whose magazine never empties here but which shows the owner's reloads.
+    /// </summary>
+    protected bool ReloadWanted => currentAmmo < ammoInCartidge || (view != null && !view.IsMine);
 
     // ----- life steps -----
 
@@ -156,7 +160,6 @@ public abstract class GunShootingBase : Component
         weaponManager = GetComponentInParent<WeaponManager>();
         animator = input.GetComponentInChildren<Animator>();
         impactHandler = GetComponent<ImpactHandler>();
-        hud = input.GetComponentInChildren<HUDProcessing>(includeInactive: true);
         sources = GetComponents<AudioSource>();
         raycasterBullets ??= Transform;
         SetShootAnim(false);
@@ -273,12 +276,11 @@ public abstract class GunShootingBase : Component
     /// <summary>What the HUD shows beside the magazine: the shared pool, or a magazine gun's spare magazines.</summary>
     protected virtual int HudReserve => totalAmmo;
 
-    /// <summary>Puts the magazine and the reserve on the local player's HUD.</summary>
+    /// <summary>Puts the magazine and the reserve where the local player's HUD reads them.</summary>
     protected void ShowAmmo()
     {
-        if (hud == null || !IsLocalHuman) return;
-        hud.i_currentAmmo = currentAmmo;
-        hud.i_totalAmmo = HudReserve;
+        if (input == null || !IsLocalHuman) return;
+        (ammoReadout ??= AmmoReadout.Of(input.GameObject)).Show(currentAmmo, HudReserve);
     }
 
     protected void SetShootAnim(bool state) => animator?.SetBool(isShootAnim, state);

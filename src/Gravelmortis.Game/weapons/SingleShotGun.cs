@@ -46,7 +46,7 @@ public abstract class SingleShotGun : GunShootingBase
     /// <summary>Starts a reload unless the gun is busy or its magazine is full.</summary>
     protected void ReloadWhenIdle()
     {
-        if (!isBusy && currentAmmo < ammoInCartidge) shot = StartRoutine(Reloading());
+        if (!isBusy && ReloadWanted) shot = StartRoutine(Reloading());
     }
 
     IEnumerator Shot()

@@ -116,14 +116,24 @@ public sealed partial class NetSession
         return Send(writer);
     }
 
-    /// <summary>Sends this tick's state of the views this client controls, in one sequenced message.</summary>
+    /// <summary>
+    /// Sends this tick's state of the views this client controls: sequenced (the newest wins), split
+    /// into as many packets as it takes; a single state too big for one packet goes reliably, fragmented.
+    /// </summary>
     public bool SendStreams(IReadOnlyList<StreamEntry> entries)
     {
-        if (offlineMode || !InRoom || entries.Count == 0) return true;
-        streamWriter.Reset();
-        streamWriter.Byte((byte)ClientOp.Stream);
-        StreamBatch.Write(streamWriter, entries);
-        return Send(streamWriter.Span, Channels.Streams, DeliveryMethod.Sequenced);
+        if (offlineMode || !InRoom || entries.Count == 0 || peer == null) return true;
+        var budget = peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced) - 1;
+        var sent = true;
+        foreach (var run in StreamBatch.Pack(entries as StreamEntry[] ?? entries.ToArray(), budget))
+        {
+            streamWriter.Reset();
+            streamWriter.Byte((byte)ClientOp.Stream);
+            StreamBatch.Write(streamWriter, run);
+            var method = streamWriter.Length - 1 <= budget ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered;
+            sent &= Send(streamWriter.Span, Channels.Streams, method);
+        }
+        return sent;
     }
 
     /// <summary>

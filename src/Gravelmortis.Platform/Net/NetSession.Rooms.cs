@@ -10,6 +10,8 @@ public sealed partial class NetSession
     public const string OfflineRoomName = "localRoom";
 
     bool inLobbyBeforeJoining;
+    /// <summary>The rooms of a list whose last page has not come yet.</summary>
+    readonly List<RoomInfo> roomListPages = new();
 
     public event Action? ConnectedToMaster;
     public event Action? JoinedLobby;
@@ -242,13 +244,17 @@ public sealed partial class NetSession
                 return;
             case ServerOp.RoomList:
             {
-                var count = r.UShort();
-                var rooms = new List<RoomInfo>(count);
-                for (var i = 0; i < count; i++)
+                var page = RoomListPage.Read(ref r);
+                if (page.Page == 0) roomListPages.Clear();
+                else if (roomListPages.Count == 0) return; // the start of this list went by before we listened
+                for (var i = 0; i < page.Count; i++)
                 {
                     var l = RoomListing.Read(ref r);
-                    rooms.Add(new RoomInfo(l.Name, l.PlayerCount, l.MaxPlayers, l.Open, l.LobbyProperties));
+                    roomListPages.Add(new RoomInfo(l.Name, l.PlayerCount, l.MaxPlayers, l.Open, l.LobbyProperties));
                 }
+                if (page.Page + 1 < page.Pages) return;
+                var rooms = roomListPages.ToList();
+                roomListPages.Clear();
                 RoomList = rooms;
                 RoomListUpdated?.Invoke(rooms);
                 return;

@@ -170,6 +170,7 @@ public sealed partial class NetSession : IDisposable
             ReconnectDelay = 250,
             UpdateTime = 5,
             AutoRecycle = true,
+            MaxFragmentsCount = WireLimits.MaxFragments,
         };
         if (!manager.Start())
         {

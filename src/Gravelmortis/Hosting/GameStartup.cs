@@ -1,4 +1,5 @@
 using Gravelmortis.Game.Content;
+using Gravelmortis.Game.Content.Rewards;
 using Gravelmortis.Platform.Device;
 using Gravelmortis.Platform.Input;
 using Gravelmortis.Platform.Net;
@@ -12,16 +13,17 @@ public static class GameStartup
 {
     public static void Prepare(HostOptions options)
     {
-        var dir = DataDirectory.Resolve(options.DataDir);
-        Directory.CreateDirectory(dir);
-        DataDirectory.Current = dir;
-        Log.OpenFile(dir);
+        Log.ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
         Log.ResetCounters();
+        var dir = DataStartup.OpenLog(options.DataDir);
+        Server.TransportLog.Fallback = line => Log.Warning(line);
+        Server.TransportLog.Install();
         Engine.Reset();
         Input.Reset();
         Application.ResetQuit();
         DeviceInfo.Reset();
-        PrefsStore.Open(dir);
+        PrefsStore.Open(dir, DataDirectory.Writable ? PrefsAccess.ReadWrite : PrefsAccess.ReadOnly);
+        KeyBindings.Load();
         GameServices.Configure(options.User);
         if (options.Seed.HasValue) Rng.SetSeed(options.Seed.Value);
         Engine.Clock.UnixEpochAtStart = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
@@ -29,6 +31,7 @@ public static class GameStartup
         NetSettings.StartEmbeddedServer = Commands.ServeCommand.StartEmbedded;
         GameContent.Register(new GameStartOptions(options.Scene, options.Location, options.Server, options.Touch, options.Autoplay));
         if (options.Press.Count > 0) Engine.Instance.AddSystem(new Platform.UI.UiScript(options.Press));
+        HouseAdverts.Install(workerThreadCallbacks: !options.Headless);
     }
 
     /// <summary>Loads the first scene: the one asked for, else build index 0.</summary>

@@ -24,10 +24,12 @@ public sealed class HostOptions
     /// <summary>Controls to press by name, in order, once each can be pressed.</summary>
     public List<string> Press { get; } = new();
     public bool Help { get; set; }
+    /// <summary>The console shows every log line, not only warnings and errors.</summary>
+    public bool Verbose { get; set; }
 
     public const string Usage = """
         Usage: gravelmortis [options]
-               gravelmortis serve --port P [--bind ADDR]
+               gravelmortis serve [--port P] [--bind ADDR] [--data-dir DIR]
                gravelmortis profile show|reset [--data-dir DIR]
                gravelmortis netdiag
 
@@ -47,6 +49,7 @@ public sealed class HostOptions
           --user NAME          the signed-in player name for game services
           --window WxH         the window's size in pixels (default: the last size, else 1280x720)
           --press A,B,...      press these controls by name, one after another (menus in scripted runs)
+          --verbose            show every log line on the console, not only warnings and errors
           --help               show this text
         """;
 
@@ -80,6 +83,7 @@ public sealed class HostOptions
                 case "--user": o.User = Value(); break;
                 case "--window": o.Window = WindowSize(flag, Value()); break;
                 case "--press": o.Press.AddRange(Value().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)); break;
+                case "--verbose": o.Verbose = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new UsageException("unknown option " + flag);
             }

@@ -10,7 +10,7 @@ using Gravelmortis.Platform.Runtime;
 
 namespace Gravelmortis.Game.Tests.Content;
 
-public sealed class LevelLoadTests : IDisposable
+public sealed class LevelLoadTests : GameTest
 {
     static readonly string[] InterestWords =
         ["Building", "Car", "Bike", "Ship", "Room", "House", "Truck", "Boat", "Vehicle", "Motor", "Vessel", "Furniture", "Table", "Bed", "Cabinet", "Desk", "Shelf"];
@@ -22,8 +22,6 @@ public sealed class LevelLoadTests : IDisposable
             for (var zone = 0; zone < level.Zones; zone++) data.Add(level.Scene, zone);
         return data;
     }
-
-    public void Dispose() => Engine.Reset();
 
     [Fact]
     public void Every_location_of_the_tables_is_a_zone_of_a_registered_level()

@@ -1,10 +1,11 @@
 using Gravelmortis.Game.Data;
+using Gravelmortis.Platform.Device;
 using Gravelmortis.Platform.Storage;
 using Xunit;
 
 namespace Gravelmortis.Game.Tests.Match;
 
-public sealed class ConstantsTests
+public sealed class ConstantsTests : GameTest
 {
     public ConstantsTests() => PrefsStore.Open(null);
 
@@ -13,7 +14,13 @@ public sealed class ConstantsTests
     [InlineData("map1_0", 0f)]
     [InlineData("map2_1", 0.6f)]
     [InlineData("Subway_0", 0.5f)]
-    public void Fast_zombie_chances_by_location(string key, float chance) => Assert.Equal(chance, Constants.FastZombieChance(key));
+    [InlineData("map_survive_0", 0f)]
+    public void Fast_zombie_chances_by_location_are_read_without_complaint(string key, float chance)
+    {
+        var errors = Log.Errors;
+        Assert.Equal(chance, Constants.FastZombieChance(key));
+        Assert.Equal(errors, Log.Errors);
+    }
 
     [Theory]
     [InlineData("map1_0", 0, new[] { false, false, true, false, true, false })]

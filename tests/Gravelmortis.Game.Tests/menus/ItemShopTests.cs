@@ -128,9 +128,10 @@ public sealed class ItemShopTests
         Assert.Equal(1f + PlayerClass.wpUpgradeIncrement, StoredWeapon("nmachinegun").config.gainFactor, 4);
         Assert.Equal(100000 - mmg.upgradePrice[0], Stored().softCurrency);
         Assert.True(shop.statusWindow!.IsShown);
-        Assert.Equal(ItemShopNew.SuccessNoticeSeconds, shop.statusWindow.ShownFor);
         Assert.Contains("Upgrade success!", menu.Log.Texts);
-        menu.Run.RealSeconds(1.6);
+        menu.Run.RealSeconds(1.4);
+        Assert.True(shop.statusWindow.IsShown);
+        menu.Run.RealSeconds(0.2);
         Assert.False(shop.statusWindow.IsShown);
 
         // Stored weapons have prices up to level 5; a weapon at level 7 with a price for it still fails, and pays.
@@ -142,7 +143,10 @@ public sealed class ItemShopTests
         for (var i = 0; i < 5; i++) shop.UpgradeButtonClick("nmachinegun");
         Assert.Equal(7, menu.Config.wConf_GETn("nmachinegun").config.upgradeLevel);
         Assert.Equal(silver - 5 * 500, menu.Config.softCurrency);
-        Assert.Equal(ItemShopNew.FailNoticeSeconds, shop.statusWindow.ShownFor);
+        menu.Run.RealSeconds(2.9);
+        Assert.True(shop.statusWindow.IsShown);
+        menu.Run.RealSeconds(0.2);
+        Assert.False(shop.statusWindow.IsShown);
 
         // Past the last price nothing happens at all.
         w.config.upgradeLevel = w.upgradePrice.Length;

@@ -4,14 +4,16 @@ using Gravelmortis.Game.Content.Soldier;
 using Gravelmortis.Game.Monsters;
 using Gravelmortis.Game.Player;
 using Gravelmortis.Platform.Device;
+using Gravelmortis.Platform.Net;
 using Gravelmortis.Platform.Runtime;
+using Gravelmortis.Server;
 using Gravelmortis.Platform.Storage;
 using Xunit;
 using static Gravelmortis.Game.Tests.Monsters.ZombieFixture;
 
 namespace Gravelmortis.Game.Tests.Monsters;
 
-public sealed class ZSpawnerTests
+public sealed class ZSpawnerTests : GameTest
 {
     readonly ZombieFixture world = new();
 
@@ -51,6 +53,46 @@ public sealed class ZSpawnerTests
         Assert.Equal(int.MaxValue, unlimited.spawnLimit);
         Assert.Equal(160f, limited.activationRadius);
         Assert.Equal(0.4f, limited.periodOfSpawn);
+    }
+
+    [Fact]
+    public void A_master_switch_resumes_spawning_without_scaling_the_limits_again()
+    {
+        using var server = RoomServer.Start(new ServerOptions { Port = 0, LoadLogIntervalSeconds = 0, Log = _ => { } });
+        using var first = new NetSession { NickName = "first" };
+        var engine = NetSession.Current;
+        void Until(Func<bool> condition, string what)
+        {
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (!condition())
+            {
+                if (DateTime.UtcNow > deadline) Assert.Fail("timed out waiting for: " + what);
+                first.Service();
+                world.Run.Frame();
+                Thread.Sleep(1);
+            }
+        }
+        first.Connect("127.0.0.1", server.Port, "spawner_test");
+        engine.Connect("127.0.0.1", server.Port, "spawner_test");
+        Until(() => first.State == ClientState.ConnectedToMaster && engine.State == ClientState.ConnectedToMaster, "both connect");
+        first.CreateRoom("room", new RoomOptions { MaxPlayers = 8 });
+        Until(() => first.InRoom, "the room");
+        engine.JoinRoom("room");
+        Until(() => engine.InRoom, "the engine joins");
+
+        PrefsStore.SetString("locationName", "desert1");
+        var limited = Spawner(Vector3.Zero, 3);
+        var unlimited = Spawner(new Vector3(50f, 0f, 0f), 0);
+        world.Run.Frame();
+        Assert.Equal(8 + 1, ZSpawner.zombiesGoal);
+
+        first.LeaveRoom();
+        Until(() => engine.IsMasterClient, "the engine becomes the master");
+        world.Run.Frame();
+        Assert.Equal(8 + 1, ZSpawner.zombiesGoal);
+        Assert.Equal(8, limited.spawnLimit);
+        Assert.Equal(int.MaxValue, unlimited.spawnLimit);
+        engine.Disconnect();
     }
 
     [Fact]
@@ -153,7 +195,7 @@ public sealed class ZSpawnerTests
     }
 }
 
-public sealed class BotSpawnerTests
+public sealed class BotSpawnerTests : GameTest
 {
     readonly ZombieFixture world = new();
 
@@ -161,6 +203,7 @@ public sealed class BotSpawnerTests
     public void A_dead_bot_is_replaced_four_seconds_later_by_a_new_body_of_its_faction_and_id()
     {
         SoldierTemplates.Register();
+        using var weapons = new Gravelmortis.Game.Tests.Weapons.WeaponContentScope();
         var spawner = Templates.Instantiate(MonsterContent.BotSpawner, new Vector3(3f, 0f, 3f), Quaternion.Identity).GetComponent<ZSpawner>()!;
         spawner.humanFraction = 1;
         spawner.humanBotID = 4;

@@ -37,11 +37,11 @@ public sealed class OnlineRoom : IDisposable
     }
 
     /// <summary>An object of the other client, as this client builds it.</summary>
-    public SceneObject RemoteCopy(string template)
+    public SceneObject RemoteCopy(string template, object[]? data = null)
     {
         var id = Other.NextViewId;
         Other.ReserveViewIds(1);
-        Other.SendInstantiate(new InstantiateCall(id, 1, template, Vector3.Zero, Quaternion.Identity, 0, false, []));
+        Other.SendInstantiate(new InstantiateCall(id, 1, template, Vector3.Zero, Quaternion.Identity, 0, false, data ?? []));
         SceneObject? copy = null;
         Until(() => (copy = SceneObject.FindObjectsOfType<NetView>().FirstOrDefault(v => v.ViewId == id)?.GameObject) != null, "the remote copy arrives");
         return copy!;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gravelmortis.Game.Content.Weapons;
 using Gravelmortis.Game.Monsters;
 using Gravelmortis.Game.Player;
 using Gravelmortis.Game.Weapons;
@@ -9,7 +10,7 @@ using Xunit;
 namespace Gravelmortis.Game.Tests.Weapons;
 
 /// <summary>What changes when the match is online: the pools refill, and only the shooter's own client applies hits.</summary>
-public sealed class OnlineWeaponTests : IDisposable
+public sealed class OnlineWeaponTests : GameTest
 {
     const string Shooter = "test-remote-shooter";
     readonly GunRig rig = new();
@@ -31,7 +32,7 @@ public sealed class OnlineWeaponTests : IDisposable
         });
     }
 
-    public void Dispose() => room.Dispose();
+    protected override void Cleanup() => room.Dispose();
 
     [Fact]
     public void Online_an_empty_pool_refills_by_two_magazines_when_a_pool_gun_reloads()
@@ -74,6 +75,30 @@ public sealed class OnlineWeaponTests : IDisposable
         var magazine = gun.currentAmmo;
         gun.PlayShootSound();
         Assert.Equal((magazine, 40), (gun.currentAmmo, rig.Pool));
+    }
+
+    [Fact]
+    public void A_remote_copy_shows_the_owners_reload_though_its_magazine_is_full()
+    {
+        var copy = room.RemoteCopy(Shooter);
+        rig.Run.Frames(2);
+        var gun = copy.GetComponentInChildren<GunSemi>()!;
+        Assert.Equal(gun.ammoInCartidge, gun.currentAmmo);
+        gun.MSG_Reloading(false);
+        Assert.True(gun.isBusy, "the copy reloads");
+        rig.Run.GameSeconds(gun.reloadTime + 0.5);
+        Assert.False(gun.isBusy);
+    }
+
+    [Fact]
+    public void A_remote_grenade_blasts_with_the_throwers_radius_and_damage()
+    {
+        WeaponContent.Register();
+        var copy = room.RemoteCopy(PlayerMovement.GrenadeTemplate, [5f, 123f]);
+        rig.Run.Frame();
+        var blast = copy.GetComponent<GrenadeExplosion>()!;
+        Assert.False(copy.GetComponent<NetView>()!.IsMine);
+        Assert.Equal((5f, 123f), (blast.radius, blast.energy));
     }
 
     sealed class HitLog : BaseCreatureManager

@@ -1,3 +1,5 @@
+using Gravelmortis.Game.Content.Rewards;
+using Gravelmortis.Game.Menus;
 using System.Numerics;
 using Gravelmortis.Game.Data;
 using Gravelmortis.Platform.Effects;
@@ -28,6 +30,8 @@ public sealed class LevelBuilder
         atmosphere = root.AddComponent<SceneAtmosphere>();
         manager = root.AddComponent<LevelManager>();
         root.AddComponent<Menus.MusicPlayer>();
+        // Kills and cleared stations count toward the day's missions while the level runs.
+        root.AddComponent<DailyMissionManager>(m => m.missionPool = DailyMissionPool.Create());
     }
 
     /// <summary>The level's bootstrap, for the per-scene switches (development start, monsters online).</summary>

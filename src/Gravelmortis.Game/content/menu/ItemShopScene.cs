@@ -29,6 +29,7 @@ public static class ItemShopScene
     public static ItemShopNew Build(Transform canvas, MainMenu menu)
     {
         var stage = MenuStageBuilder.Build(out var soldierModels, out var weaponModels);
+        ShopArt.CamoPalette = Content.Soldier.SoldierSkins.All.Select(k => new[] { k.VestColor, k.HeadgearColor, k.BootsColor, k.GlovesColor }).ToArray();
         var root = Group(canvas, "ItemShopNew").Stretch();
         // A clear cover: the menu behind the shop cannot be clicked through it.
         root.GameObject.AddComponent<Image>(i => { i.Color = Color.Clear; i.RaycastTarget = true; });
@@ -286,12 +287,17 @@ public static class ItemShopScene
         return panel.GameObject;
     }
 
-    static ShopNotice Notice(Transform t)
+    static InfoWindow2Handler Notice(Transform t)
     {
-        var plate = Plate(t, "ShopStatusWindow").Anchors(TopCentre).WithPivot(TopCentre).At(MiddleX, -(TopBarHeight + 40)).Sized(520, 90);
-        var notice = plate.GameObject.AddComponent<ShopNotice>();
-        notice.caption = Label(plate.Transform, "Caption", "", 40, TextAnchor.MiddleCenter, Accent, bold: true);
-        notice.caption.RectTransform.Stretch();
+        var plate = Plate(t, "statusWindow").Anchors(TopCentre).WithPivot(TopCentre).At(MiddleX, -(TopBarHeight + 40)).Sized(560, 130);
+        plate.GameObject.GetComponent<Image>()!.RaycastTarget = true;
+        var notice = plate.GameObject.AddComponent<InfoWindow2Handler>();
+        notice.caption = Label(plate.Transform, "Caption", "", 26, TextAnchor.MiddleCenter, DimText);
+        notice.caption.RectTransform.Place(TopCentre, 0, -10, 520, 36);
+        notice.text = Label(plate.Transform, "Text", "", 44, TextAnchor.MiddleCenter, Accent, bold: true);
+        notice.text.RectTransform.Place(TopCentre, 0, -50, 520, 60);
+        // A click on the notice closes it.
+        plate.GameObject.AddComponent<Button>().OnClick.AddListener(notice.eventClick);
         plate.GameObject.SetActive(false);
         return notice;
     }

@@ -89,6 +89,7 @@ public static class ZombieBodyBuilder
         // The shadow has its own object: death hides it.
         var shadow = SceneObject.Create("Shadow", body.Transform, Vector3.Zero).AddComponent<BlobShadow>(s => s.Size = 0.9f + look.Belly);
         body.AddComponent<RagdollControl_Lite>(r => r.ragdollRendererHips = b[BodyPart.hips].Transform);
+        body.AddComponent<DeathLoot>();
 
         var eye = SceneObject.Create("Eye", b[BodyPart.head].Transform, new Vector3(0f, 0.03f, look.HeadSize * 0.45f));
         var manager = root.AddComponent<ZombieManager>();

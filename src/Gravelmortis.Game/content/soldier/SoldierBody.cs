@@ -113,7 +113,8 @@ public static class SoldierBody
             c.IsMine = () => view.IsMine;
             c.IsBot = () => input.isAI;
             c.LocalTeamId = () => LocalPlayerProperties.Int("teamID");
-            c.AnnounceSetPlayer = (team, vest, camo) => view.RPC(nameof(PlayerConfigStorage.RPC_SetPlayer), RpcTarget.Others, team, vest, camo);
+            // Buffered: a player who joins later learns this character's side and looks too.
+            c.AnnounceSetPlayer = (team, vest, camo) => view.RPC(nameof(PlayerConfigStorage.RPC_SetPlayer), RpcTarget.OthersBuffered, team, vest, camo);
             c.ShowAppearance = (vest, camo) => root.GetComponent<PlayerVisualConfig>()?.setCamoVest(camo, vest);
         });
         var (floatingCanvas, healthBar, armorBar) = FloatingBar.Build(root.Transform);

@@ -28,41 +28,45 @@ public static class WeaponModels
     /// <summary>Layers a bullet strikes: scenery, soldiers and monster parts.</summary>
     static int BulletLayers => Layers.GetMask("Default", "Player", "Water");
 
+    /// <summary>
+    /// Every gun hits with the universal calibre, which carries its own damage and upgrades; only the
+    /// flamethrower burns and the sniper rifle bursts what it hits.
+    /// </summary>
     public static void Register()
     {
-        Rifle<PP90Shooting>("npp90_slot", WeaponCalibre.c_38_pistol, LightKick, variant: 1,
+        Rifle<PP90Shooting>("npp90_slot", LightKick, variant: 1,
             new GunShape { ReceiverLength = 0.26f, BarrelLength = 0.08f, StockLength = 0f, MagazineDepth = 0.02f, ReceiverHeight = 0.06f });
-        Rifle<GunAutomatic>("mp7_slot", WeaponCalibre.c_556, LightKick, variant: 2,
+        Rifle<GunAutomatic>("mp7_slot", LightKick, variant: 2,
             new GunShape { ReceiverLength = 0.28f, BarrelLength = 0.12f, StockLength = 0.14f, MagazineDepth = 0.16f });
-        Rifle<GunAutomatic>("ng36_slot", WeaponCalibre.c_556, MediumKick, variant: 3,
+        Rifle<GunAutomatic>("ng36_slot", MediumKick, variant: 3,
             new GunShape { ReceiverLength = 0.42f, BarrelLength = 0.3f, Scope = true, Body = Olive, Furniture = Olive });
-        Rifle<GunAutomatic>("ak47_slot", WeaponCalibre.c_38_rifle, MediumKick, variant: 4,
+        Rifle<GunAutomatic>("ak47_slot", MediumKick, variant: 4,
             new GunShape { ReceiverLength = 0.4f, BarrelLength = 0.34f, MagazineDepth = 0.18f, Furniture = Walnut });
-        Rifle<GunSemi>("x8m_slot", WeaponCalibre.c_38_rifle, MediumKick, variant: 5,
+        Rifle<GunSemi>("x8m_slot", MediumKick, variant: 5,
             new GunShape { ReceiverLength = 0.4f, BarrelLength = 0.42f, Scope = true, Body = Sand });
-        Rifle<GunShotgun>("nshotgun_slot", WeaponCalibre.c_shotgun, HeavyKick, variant: 6,
+        Rifle<GunShotgun>("nshotgun_slot", HeavyKick, variant: 6,
             new GunShape { ReceiverLength = 0.36f, BarrelLength = 0.42f, BarrelThickness = 0.032f, MagazineDepth = 0f, Furniture = Walnut }, bolt: true);
-        Rifle<GunAutomatic>("nmachinegun_slot", WeaponCalibre.c_44_mgun, HeavyKick, variant: 7,
+        Rifle<GunAutomatic>("nmachinegun_slot", HeavyKick, variant: 7,
             new GunShape { ReceiverLength = 0.5f, ReceiverHeight = 0.09f, BarrelLength = 0.45f, BarrelThickness = 0.03f, Drum = true });
-        Rifle<FirethrowerShooting>("nfirethrower_slot", WeaponCalibre.fire, 0f, variant: 0,
-            new GunShape { ReceiverLength = 0.45f, BarrelLength = 0.3f, BarrelThickness = 0.04f, MagazineDepth = 0f, StockLength = 0.1f, Tank = true, Body = Olive });
-        Rifle<SniperShooting>("nsniper_slot", WeaponCalibre.c_50_extreme, SniperKick, variant: 8,
-            new GunShape { ReceiverLength = 0.5f, BarrelLength = 0.6f, BarrelThickness = 0.026f, MagazineDepth = 0.08f, Scope = true }, bolt: true, aimFov: SniperAimFov);
-        Pistol("mak38_slot", WeaponCalibre.c_38_pistol, LightKick, variant: 9,
+        Rifle<FirethrowerShooting>("nfirethrower_slot", 0f, variant: 0,
+            new GunShape { ReceiverLength = 0.45f, BarrelLength = 0.3f, BarrelThickness = 0.04f, MagazineDepth = 0f, StockLength = 0.1f, Tank = true, Body = Olive }, calibre: WeaponCalibre.fire);
+        Rifle<SniperShooting>("nsniper_slot", SniperKick, variant: 8,
+            new GunShape { ReceiverLength = 0.5f, BarrelLength = 0.6f, BarrelThickness = 0.026f, MagazineDepth = 0.08f, Scope = true }, bolt: true, aimFov: SniperAimFov, calibre: WeaponCalibre.c_50_extreme);
+        Pistol("mak38_slot", LightKick, variant: 9,
             new GunShape { ReceiverLength = 0.16f, ReceiverHeight = 0.04f, ReceiverWidth = 0.03f, BarrelLength = 0.02f, BarrelThickness = 0.015f });
-        Pistol("revolver_slot", WeaponCalibre.c_44_revolver, HeavyKick, variant: 10,
+        Pistol("revolver_slot", HeavyKick, variant: 10,
             new GunShape { ReceiverLength = 0.14f, ReceiverHeight = 0.04f, ReceiverWidth = 0.03f, BarrelLength = 0.12f, BarrelThickness = 0.02f, Cylinder = true, Body = Chrome, Furniture = Walnut });
-        // The Desert Eagle's own calibre does next to nothing to anyone; it hits like the revolver instead.
-        Pistol("de_slot", WeaponCalibre.c_44_revolver, HeavyKick, variant: 11,
+        Pistol("de_slot", HeavyKick, variant: 11,
             new GunShape { ReceiverLength = 0.2f, ReceiverHeight = 0.05f, ReceiverWidth = 0.035f, BarrelLength = 0.04f, BarrelThickness = 0.02f, Body = Chrome });
     }
 
-    static void Rifle<TMode>(string model, WeaponCalibre calibre, float kick, int variant, GunShape shape, bool bolt = false, float aimFov = RifleAimFov)
+    static void Rifle<TMode>(string model, float kick, int variant, GunShape shape, bool bolt = false, float aimFov = RifleAimFov,
+        WeaponCalibre calibre = WeaponCalibre.c_universal)
         where TMode : GunShootingBase, new() =>
         Templates.Register(WeaponManager.RiflesPath + model, () => Build<TMode>(model, 1, calibre, kick, variant, shape, bolt, aimFov));
 
-    static void Pistol(string model, WeaponCalibre calibre, float kick, int variant, GunShape shape) =>
-        Templates.Register(WeaponManager.PistolsPath + model, () => Build<PistoleShooting>(model, 0, calibre, kick, variant, shape, bolt: false, PistolAimFov));
+    static void Pistol(string model, float kick, int variant, GunShape shape) =>
+        Templates.Register(WeaponManager.PistolsPath + model, () => Build<PistoleShooting>(model, 0, WeaponCalibre.c_universal, kick, variant, shape, bolt: false, PistolAimFov));
 
     static SceneObject Build<TMode>(string model, int slot, WeaponCalibre calibre, float kick, int variant, GunShape shape, bool bolt, float aimFov)
         where TMode : GunShootingBase, new()
