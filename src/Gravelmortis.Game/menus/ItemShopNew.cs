@@ -553,11 +553,8 @@ public sealed class ItemShopNew : Component, IBalanceDisplay
     /// <summary>The soldier on show: camouflage <paramref name="camoIndex"/>, holding pose <paramref name="animNumber"/>.</summary>
     public void soldierModelsRefresh(bool state, int camoIndex, float animNumber)
     {
-        foreach (var m in soldierModels)
-        {
-            m.SetActive(false);
-            m.GetComponentInChildren<Animator>(includeInactive: true)?.SetFloat("WeaponNumber", animNumber);
-        }
+        // Only the model on show is animated (the others have not woken yet), so only it takes the pose.
+        foreach (var m in soldierModels) m.SetActive(false);
         if (!state || soldierModels.Length == 0) return;
         var shown = soldierModels[Math.Clamp(camoIndex, 0, soldierModels.Length - 1)];
         shown.SetActive(true);

@@ -26,6 +26,8 @@ public sealed class MusicPlayer : Component
     /// <summary>Set by the HUD when a level ends: the music fades out.</summary>
     public static bool stopRequest;
     static int lastTrack;
+    // The choice of a track is not play: it draws from its own generator, so seeded runs of a level repeat.
+    static readonly Random trackChoice = new();
 
     public AudioSource? Source => source;
 
@@ -37,7 +39,7 @@ public sealed class MusicPlayer : Component
         source = GameObject.AddComponent<AudioSource>(s => { s.PlayOnAwake = false; s.Loop = true; s.SpatialBlend = 0f; s.Volume = DefaultVolume; });
         if (tracks.Length > 1)
         {
-            do currentTrack = Rng.Range(0, tracks.Length); while (currentTrack == lastTrack);
+            do currentTrack = trackChoice.Next(tracks.Length); while (currentTrack == lastTrack);
         }
         else currentTrack = 0;
         lastTrack = currentTrack;

@@ -8,7 +8,7 @@ using Xunit;
 
 namespace Gravelmortis.Game.Tests.Menus;
 
-public sealed class ItemShopTests
+public sealed class ItemShopTests : GameTest
 {
     /// <summary>The profile as stored now, read afresh (what the next start would see).</summary>
     static PlayerInstance Stored()

@@ -8,7 +8,7 @@ using PlatformInput = Gravelmortis.Platform.Input.Input;
 
 namespace Gravelmortis.Game.Tests.Menus;
 
-public sealed class MainMenuTests
+public sealed class MainMenuTests : GameTest
 {
     static void Key(HeadlessRunner run, Key key, bool shift = false)
     {

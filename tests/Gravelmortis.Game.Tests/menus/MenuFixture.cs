@@ -22,12 +22,9 @@ public sealed class MenuFixture : IDisposable
     {
         Platform.Device.Log.ToConsole = false;
         Log = Platform.Device.Log.Capture();
-        PrefsStore.Open(null);
-        if (consentGiven)
-        {
-            PrefsStore.SetInt("Version", MainMenu.gameVersion);
-            PrefsStore.SetInt("GPDR", 1);
-        }
+        TestWorld.Reset();
+        if (consentGiven) PrefsStore.SetInt("GPDR", 1);
+        else PrefsStore.DeleteAll();
         prefs?.Invoke();
         GameServices.Configure(user);
         Application.UrlOpener = opened.Add;
@@ -48,6 +45,7 @@ public sealed class MenuFixture : IDisposable
 
     void Start()
     {
+        _ = GameTest.Watch;
         Run = HeadlessRunner.Fresh();
         Application.ResetQuit();
         MainMenu.runOnce = true;
