@@ -28,7 +28,6 @@ public abstract class GunShootingBase : Component
     const float BoltDelay = 0.3f;
     const float TracerSeconds = 0.05f;
     const float LutQuietSeconds = 20f;
-    const string FarLimiterLayer = "farLimiter";
 
     // Configuration.
     /// <summary>Carrying slot of the weapon.</summary>
@@ -170,8 +169,6 @@ public abstract class GunShootingBase : Component
             aimTarget = movement.aimTarget;
             movement.currentWeaponRaycaster = raycasterBullets;
         }
-        var farLimiter = Layers.NameToLayer(FarLimiterLayer);
-        if (farLimiter >= 0) lmask ^= 1 << farLimiter;
         currentAmmo = ammoInCartidge;
         ShowAmmo();
         clockStartMs = Engine.Clock.RealMilliseconds;
