@@ -43,6 +43,8 @@ public sealed class MainMenu : Component
     public Transform? screensRoot;
     public SceneObject? Play_s1, Play_s2, MultJoin, t_Multiplayer_Need_Level_8;
     public UiWindow? shopWindow;
+    /// <summary>The logo, the player's plate and the play buttons: hidden while a full-screen window (the shop) is open.</summary>
+    public SceneObject[] chrome = [];
 
     // State.
     public PlayerConfigStorage? pI;
@@ -176,6 +178,12 @@ public sealed class MainMenu : Component
         screenButtons.Add((button, screen));
         button.Interactable = MenuScreens.IsRegistered(screen);
         return button;
+    }
+
+    /// <summary>Shows or hides the menu's own face (logo, plate, play buttons) under a full-screen window.</summary>
+    public void ShowChrome(bool show)
+    {
+        foreach (var c in chrome) c.SetActive(show);
     }
 
     public void OpenShop()

@@ -18,8 +18,8 @@ public sealed class MenuStage : Component
     public Camera? menuCamera;
     public Vector3 menuCameraPosition = new(1.35f, 1.5f, 3.6f);
     public Vector3 menuLookAt = new(0.85f, 1.1f, 0f);
-    public Vector3 shopCameraPosition = new(-0.3f, 1.3f, 3.4f);
-    public Vector3 shopLookAt = new(-0.15f, 0.95f, 0f);
+    public Vector3 shopCameraPosition = new(0.05f, 1.3f, 3.5f);
+    public Vector3 shopLookAt = new(0.32f, 0.95f, 0f);
 
     float yaw = MenuYaw;
 

@@ -49,6 +49,7 @@ public static class MenuScene
         PlayColumn(canvas, menu);
         menu.screensRoot = Group(canvas, "Screens").Stretch().Transform;
         ItemShopScene.Build(canvas, menu);
+        menu.chrome = [canvas.Find("logo")!.GameObject, canvas.Find("PlayerPlate")!.GameObject, canvas.Find("playWindow")!.GameObject];
         LevelsWindow(canvas, menu);
         SettingsWindow(canvas, menu);
         ConsentWindow(canvas, menu);
