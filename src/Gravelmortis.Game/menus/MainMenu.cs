@@ -98,6 +98,7 @@ public sealed class MainMenu : Component
         ApplyRestrictions();
         shopWindow?.GetComponent<ItemShopNew>()?.ShowMenuSoldier();
         StartRoutine(NamingRoutine());
+        if (PrefsStore.GetInt("GPDR") <= 0) StartRoutine(BannerOnConsent());
         if (PrefsStore.GetInt("SPModeIsActive") == 333) OpenLevelsContainer(false);
     }
 
@@ -335,6 +336,17 @@ public sealed class MainMenu : Component
         if (pI.playerName != name) pI.playerName = name;
         if (playerName != null) playerName.Value = name;
         NetSession.Current.NickName = name;
+    }
+
+    System.Collections.IEnumerator BannerOnConsent()
+    {
+        yield return new WaitSeconds(0.5f);
+        if (AdvertManager.instance is { } ads)
+        {
+            Log.Info("Showing banner on GDPR screen");
+            ads.ShowBanner();
+        }
+        else Log.Warning("AdvertManager not found for GDPR banner");
     }
 
     /// <summary>"Player" followed by a number drawn once and stored.</summary>

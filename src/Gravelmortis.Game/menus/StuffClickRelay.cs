@@ -17,7 +17,7 @@ public sealed class StuffClickRelay : Component
     public string itemName = "setName";
 
     Image? background, selector, priceGlyph, lockBadge, picture;
-    Text? caption, quantity, priceText, lockText;
+    Text? caption, quantity, priceText, lockText, armorText;
     SceneObject? pricePanel, locker;
 
     public static readonly List<StuffClickRelay> refreshList = new();
@@ -30,6 +30,7 @@ public sealed class StuffClickRelay : Component
         selector = Child<Image>("selector");
         caption = Child<Text>("CaptionText");
         quantity = Child<Text>("QuantityText");
+        armorText = Child<Text>("ArmorText");
         pricePanel = Transform.FindDeep("PricePanel")?.GameObject;
         priceText = Child<Text>("PriceText");
         priceGlyph = pricePanel?.Transform.FindDeep("Image")?.GameObject.GetComponent<Image>();
@@ -68,6 +69,7 @@ public sealed class StuffClickRelay : Component
         if (shop?.pI == null) return;
         var item = shop.GetItem(itemName);
         if (caption != null) caption.Value = item.captionText;
+        if (armorText != null) armorText.Value = "+" + item.armor.ToString(CultureInfo.InvariantCulture);
         if (priceText != null)
         {
             priceText.Value = ShopRules.Price(item.price);

@@ -201,6 +201,18 @@ public sealed class MainMenuTests : GameTest
     }
 
     [Fact]
+    public void Why_the_last_session_ended_shows_once_when_the_menu_opens()
+    {
+        using var menu = new MenuFixture(prefs: () => PrefsStore.SetInt("LastMSGCode", 3));
+        Assert.True(UiDriver.IsShown("infoWindow"));
+        Assert.Equal("Connection was lost", UiDriver.TextOf("message"));
+        Assert.Equal(0, PrefsStore.GetInt("LastMSGCode"));
+        menu.Press("MessageOK");
+        menu.Restart();
+        Assert.False(UiDriver.IsShown("infoWindow"));
+    }
+
+    [Fact]
     public void The_local_network_self_test_runs_once_per_start_of_the_game()
     {
         using var menu = new MenuFixture();

@@ -55,6 +55,7 @@ public static class MenuScene
         ConsentWindow(canvas, menu);
         ExitWindow(canvas, menu);
         StatusWindow(canvas, menu);
+        MessageWindow(canvas);
     }
 
     static void Logo(Transform canvas, SceneObject root)
@@ -172,6 +173,17 @@ public static class MenuScene
         Localised(body, "t_ExitNotice", "The dead will still be here tomorrow.", BodySize, TextAnchor.MiddleCenter, DimText).RectTransform.Place(TopCentre, 0, -100, 580, 60);
         MenuButton(body, "QuitGame", "t_Exit", "EXIT", menu.QuitGame, 240, 68).At(BottomCentre, -140, 34);
         MenuButton(body, "StayButton", "t_Cancel_42BF0E90", "Cancel", window.Close, 240, 68, primary: true).At(BottomCentre, 140, 34);
+    }
+
+    /// <summary>Why the last online session ended early, shown once when the menu opens.</summary>
+    static void MessageWindow(Transform canvas)
+    {
+        var window = Window(canvas, "infoWindow", "t_infoCaption_A1B274D9", "Information", 640, 320);
+        var body = Body(window);
+        var text = Label(body, "message", "", BodySize, TextAnchor.MiddleCenter, TextColor);
+        text.RectTransform.Place(TopCentre, 0, -100, 580, 100);
+        MenuButton(body, "MessageOK", "t_OK_000009DC", "OK", window.Close, 240, 68, primary: true).At(BottomCentre, 0, 34);
+        new SceneObject("LastMessage", canvas).AddComponent<InfoWindowHandler>(h => { h.message = text; h.window = window.GameObject; });
     }
 
     static void StatusWindow(Transform canvas, MainMenu menu)
