@@ -81,16 +81,7 @@ public sealed class BtnClickRelay : Component
         var pI = Shop?.pI;
         if (pI == null) return;
         if (caption != null) caption.Value = w.captionText;
-        if (priceText != null)
-        {
-            priceText.Value = ShopRules.Price(w.price);
-            priceText.Color = ShopRules.PriceTint(w.cuType);
-        }
-        if (priceGlyph != null)
-        {
-            priceGlyph.Sprite = ListButtonLook.PriceGlyphs[w.cuType == 'H' ? 1 : 0];
-            priceGlyph.Color = ShopRules.PriceTint(w.cuType);
-        }
+        ListButtonLook.ShowPrice(priceText, priceGlyph, w.price, w.cuType);
         if (damageFill != null) damageFill.FillAmount = Math.Clamp(pI.getRatingDamagePercent_UI(w.name), 0f, 1f);
         accuSlider?.SetActive(false);
         ammoSlider?.SetActive(false);

@@ -24,6 +24,16 @@ public static class ListButtonLook
         image.Color = BackgroundColors[state];
     }
 
-    /// <summary>The glyph index a price panel shows: 1 for gold, 0 for silver.</summary>
-    public static int GlyphIndex(Sprite? glyph) => glyph == PriceGlyphs[1] ? 1 : 0;
+    /// <summary>A price with thousands spaced, tinted gold for gold, and the glyph of its currency.</summary>
+    public static void ShowPrice(Text? text, Image? glyph, int price, char currency)
+    {
+        if (text != null)
+        {
+            text.Value = ShopRules.Price(price);
+            text.Color = ShopRules.PriceTint(currency);
+        }
+        if (glyph == null) return;
+        glyph.Sprite = PriceGlyphs[currency == 'H' ? 1 : 0];
+        glyph.Color = ShopRules.PriceTint(currency);
+    }
 }

@@ -70,16 +70,7 @@ public sealed class StuffClickRelay : Component
         var item = shop.GetItem(itemName);
         if (caption != null) caption.Value = item.captionText;
         if (armorText != null) armorText.Value = "+" + item.armor.ToString(CultureInfo.InvariantCulture);
-        if (priceText != null)
-        {
-            priceText.Value = ShopRules.Price(item.price);
-            priceText.Color = ShopRules.PriceTint(item.cuType);
-        }
-        if (priceGlyph != null)
-        {
-            priceGlyph.Sprite = ListButtonLook.PriceGlyphs[item.cuType == 'H' ? 1 : 0];
-            priceGlyph.Color = ShopRules.PriceTint(item.cuType);
-        }
+        ListButtonLook.ShowPrice(priceText, priceGlyph, item.price, item.cuType);
         if (selector != null) selector.Enabled = false;
         if (picture != null) ShopArt.PaintItem(picture, item);
         ListButtonLook.SetBackground(background, item.en ? 1 : 0);
