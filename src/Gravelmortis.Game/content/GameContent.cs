@@ -38,6 +38,7 @@ public static class GameContent
         SoldierTemplates.Register();
         WeaponContent.Register();
         PerkContent.Register();
+        HordeAiScene.Register();
         RunReport.AddSection("match", MatchReport.Build);
         OnlineReport.Reset();
         RunReport.AddSection("online", OnlineReport.Build);

@@ -239,6 +239,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
         else Kinematic.Add(rb);
         bodyOrderDirty = true;
+        anchorsStale = true;
     }
 
     internal void Sleep(Rigidbody rb)

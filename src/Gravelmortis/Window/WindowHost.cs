@@ -18,7 +18,9 @@ public static class WindowHost
         GameStartup.Prepare(options);
         Application.HasWindow = true;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
         (Screen.Width, Screen.Height) = options.Window ?? WindowDisplay.StoredSize() ?? (WindowDisplay.DefaultWidth, WindowDisplay.DefaultHeight);
         Raylib.InitWindow(Screen.Width, Screen.Height, "Gravelmortis");
         if (!Raylib.IsWindowReady())
@@ -38,7 +40,7 @@ public static class WindowHost
             RenderPasses.Register(new CameraEffectPass());
             RenderPasses.Register(new UiOverlayPass());
             AudioMixer.Device = RaylibAudioDevice.Open();
-            var display = new WindowDisplay();
+            var display = new WindowDisplay(options.Uncapped);
             GameStartup.LoadFirstScene(options);
             var stats = new FrameStats();
             var engine = Engine.Instance;
