@@ -19,9 +19,9 @@ public sealed class BtnClickRelay : Component
     Image? wpSprite, damageFill;
 
     /// <summary>The highlights of every weapon entry; at most one is on.</summary>
-    public static readonly List<Image> ui_selectors = new();
-    public static BtnClickRelay? lastActiveRelay;
-    static readonly Dictionary<Image, BtnClickRelay> owners = new();
+    public static List<Image> ui_selectors => MenuState.Current.weaponSelectors;
+    public static BtnClickRelay? lastActiveRelay { get => MenuState.Current.lastWeaponEntry; set => MenuState.Current.lastWeaponEntry = value; }
+    static Dictionary<Image, BtnClickRelay> owners => MenuState.Current.weaponEntries;
 
     /// <summary>What the entry shows now (for tests and the autopilot).</summary>
     public ListButtonState State { get; private set; }

@@ -39,6 +39,8 @@ public sealed class ItemShopNew : Component, IBalanceDisplay
 
     // Pictures and display.
     public Sprite?[] priceGlyphs = [null, null];
+    /// <summary>Each camouflage's colours, for its swatch.</summary>
+    public Color[][] camoPalette = [];
     public RankBadge? badgeImage;
     public Text? playerLevel, vestName, camoName, priWeaponName, secWeaponName;
     public Image? vestImage, camoImage, priWeaponImage, secWeaponImage;
@@ -59,7 +61,7 @@ public sealed class ItemShopNew : Component, IBalanceDisplay
     /// <summary>The weapon or item picked last, for the panels and tests.</summary>
     public string selectedName = "";
 
-    public static ItemShopNew? instance;
+    public static ItemShopNew? instance { get => MenuState.Current.shop; set => MenuState.Current.shop = value; }
 
     protected override void Awake() => instance = this;
 
@@ -611,12 +613,12 @@ public sealed class ItemShopNew : Component, IBalanceDisplay
         if (item.type == 0)
         {
             if (vestName != null) vestName.Value = item.captionText;
-            if (vestImage != null) ShopArt.PaintItem(vestImage, item);
+            if (vestImage != null) ShopArt.PaintItem(vestImage, item, camoPalette);
         }
         else if (item.type == 1)
         {
             if (camoName != null) camoName.Value = item.captionText;
-            if (camoImage != null) ShopArt.PaintItem(camoImage, item);
+            if (camoImage != null) ShopArt.PaintItem(camoImage, item, camoPalette);
         }
     }
 

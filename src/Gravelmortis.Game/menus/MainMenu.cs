@@ -55,8 +55,8 @@ public sealed class MainMenu : Component
 
     public const int gameVersion = 1006;
     /// <summary>True until the render scale has been applied once in this run.</summary>
-    public static bool runOnce = true;
-    public static MainMenu? instance;
+    public static bool runOnce { get => MenuState.Current.renderScalePending; set => MenuState.Current.renderScalePending = value; }
+    public static MainMenu? instance { get => MenuState.Current.mainMenu; set => MenuState.Current.mainMenu = value; }
 
     public static readonly NumberFormatInfo nfi = new() { NumberGroupSeparator = " ", NumberDecimalDigits = 0 };
 

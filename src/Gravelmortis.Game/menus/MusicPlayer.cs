@@ -22,10 +22,10 @@ public sealed class MusicPlayer : Component
     AudioSource? source;
     double nextFade;
 
-    public static MusicPlayer? instance;
+    public static MusicPlayer? instance { get => MenuState.Current.music; set => MenuState.Current.music = value; }
     /// <summary>Set by the HUD when a level ends: the music fades out.</summary>
-    public static bool stopRequest;
-    static int lastTrack;
+    public static bool stopRequest { get => MenuState.Current.musicStopRequest; set => MenuState.Current.musicStopRequest = value; }
+    static int lastTrack { get => MenuState.Current.lastTrack; set => MenuState.Current.lastTrack = value; }
     // The choice of a track is not play: it draws from its own generator, so seeded runs of a level repeat.
     static readonly Random trackChoice = new();
 

@@ -26,9 +26,6 @@ public static class ShopArt
     static readonly Color Metal = new(0.72f, 0.74f, 0.76f), Furniture = new(0.55f, 0.4f, 0.25f), Greyed = new(0.32f, 0.32f, 0.32f);
     static readonly Color[] VestColors = [new(0.35f, 0.38f, 0.3f), new(0.4f, 0.45f, 0.32f), new(0.3f, 0.36f, 0.45f), new(0.25f, 0.3f, 0.4f), new(0.45f, 0.42f, 0.35f), new(0.3f, 0.3f, 0.3f), new(0.2f, 0.22f, 0.24f)];
 
-    /// <summary>The colours of each camouflage (its soldier's vest, headgear, boots, gloves); the content that builds the soldiers sets them.</summary>
-    public static Color[][] CamoPalette { get; set; } = [];
-
     /// <summary>Draws weapon <paramref name="index"/> into the image's box; greyed when it is locked.</summary>
     public static void PaintWeapon(Image image, int index, bool enabled)
     {
@@ -48,8 +45,8 @@ public static class ShopArt
         Part(root, "Barrel", x + g.Receiver, 0.54f, g.Barrel, 0.07f, metal * 0.85f);
     }
 
-    /// <summary>Draws a vest, a camouflage swatch, a grenade or a medkit.</summary>
-    public static void PaintItem(Image image, ItemsStruct item)
+    /// <summary>Draws a vest, a camouflage swatch (in the colours of its soldier: vest, headgear, boots, gloves), a grenade or a medkit.</summary>
+    public static void PaintItem(Image image, ItemsStruct item, Color[][] camoPalette)
     {
         var root = Canvas(image);
         switch (item.type)
@@ -61,7 +58,7 @@ public static class ShopArt
                 for (var i = 0; i <= item.index % 4; i++) Part(root, "Plate", 0.28f + i * 0.12f, 0.2f, 0.1f, 0.16f, vest * 0.7f, Sprite.Rounded(0.2f));
                 break;
             case 1:
-                Color[] c = CamoPalette.Length > 0 ? CamoPalette[Math.Clamp(item.index, 0, CamoPalette.Length - 1)] : [Greyed, Metal, Furniture, Greyed];
+                Color[] c = camoPalette.Length > 0 ? camoPalette[Math.Clamp(item.index, 0, camoPalette.Length - 1)] : [Greyed, Metal, Furniture, Greyed];
                 Part(root, "Swatch", 0.1f, 0.1f, 0.8f, 0.8f, c[0], Sprite.Rounded(0.15f));
                 Part(root, "Patch", 0.2f, 0.45f, 0.35f, 0.3f, c[1], Sprite.Rounded(0.5f));
                 Part(root, "Patch", 0.5f, 0.2f, 0.3f, 0.28f, c[2], Sprite.Rounded(0.5f));

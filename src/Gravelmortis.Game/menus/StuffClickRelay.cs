@@ -20,7 +20,7 @@ public sealed class StuffClickRelay : Component
     Text? caption, quantity, priceText, lockText, armorText;
     SceneObject? pricePanel, locker;
 
-    public static readonly List<StuffClickRelay> refreshList = new();
+    public static List<StuffClickRelay> refreshList => MenuState.Current.itemEntries;
 
     public ListButtonState State { get; private set; }
 
@@ -72,7 +72,7 @@ public sealed class StuffClickRelay : Component
         if (armorText != null) armorText.Value = "+" + item.armor.ToString(CultureInfo.InvariantCulture);
         ListButtonLook.ShowPrice(priceText, priceGlyph, item.price, item.cuType);
         if (selector != null) selector.Enabled = false;
-        if (picture != null) ShopArt.PaintItem(picture, item);
+        if (picture != null) ShopArt.PaintItem(picture, item, shop.camoPalette);
         ListButtonLook.SetBackground(background, item.en ? 1 : 0);
         State = item.en ? ListButtonState.Equipped : ListButtonState.Owned;
         if (item.avail)

@@ -9,7 +9,7 @@ namespace Gravelmortis.Game.Menus;
 public sealed class currencyShop : Component
 {
     /// <summary>The currency the window opens on: 'S' silver, 'H' gold.</summary>
-    public static char lastSelectedCurency = 'S';
+    public static char lastSelectedCurency { get => MenuState.Current.currencyShown; set => MenuState.Current.currencyShown = value; }
 
     public Text? heading;
 

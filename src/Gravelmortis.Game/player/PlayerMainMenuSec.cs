@@ -17,7 +17,7 @@ public sealed class PlayerMainMenuSec : Component
     /// <summary>Euler angles in degrees.</summary>
     public Vector3 LHandRotation, RHandRotation;
 
-    public static bool bypassIK;
+    public static bool bypassIK { get => PlayerState.Current.menuBypassIK; set => PlayerState.Current.menuBypassIK = value; }
 
     protected override void OnEnable()
     {

@@ -29,7 +29,6 @@ public static class ItemShopScene
     public static ItemShopNew Build(Transform canvas, MainMenu menu)
     {
         var stage = MenuStageBuilder.Build(out var soldierModels, out var weaponModels);
-        ShopArt.CamoPalette = Content.Soldier.SoldierSkins.All.Select(k => new[] { k.VestColor, k.HeadgearColor, k.BootsColor, k.GlovesColor }).ToArray();
         var root = Group(canvas, "ItemShopNew").Stretch();
         // A clear cover: the menu behind the shop cannot be clicked through it.
         root.GameObject.AddComponent<Image>(i => { i.Color = Color.Clear; i.RaycastTarget = true; });
@@ -43,6 +42,7 @@ public static class ItemShopScene
             s.priceGlyphs = [ListButtonLook.PriceGlyphs[0], ListButtonLook.PriceGlyphs[1]];
             s.clickSound = [SoundSynth.Click(), SoundSynth.Pickup()];
             s.pI = menu.pI;
+            s.camoPalette = Content.Soldier.SoldierSkins.All.Select(k => new[] { k.VestColor, k.HeadgearColor, k.BootsColor, k.GlovesColor }).ToArray();
         });
         shop.audioSource = root.GameObject.AddComponent<AudioSource>(a => { a.PlayOnAwake = false; a.Volume = 0.6f; });
         menu.shopWindow = window;
