@@ -68,11 +68,10 @@ public sealed class MainMenu : Component
     protected override void Awake()
     {
         instance = this;
-        var version = PrefsStore.GetInt("Version");
         pI ??= GetComponent<PlayerConfigStorage>();
         Platform.Input.Cursor.LockState = Platform.Input.CursorLockMode.None;
         Platform.Input.Cursor.Visible = true;
-        if (version != gameVersion) ResetForNewVersion();
+        MigrateSettings();
         resolGain = PrefsStore.GetFloat("resolGain", 1f);
         if (runOnce)
         {
@@ -99,7 +98,12 @@ public sealed class MainMenu : Component
         shopWindow?.GetComponent<ItemShopNew>()?.ShowMenuSoldier();
         StartRoutine(NamingRoutine());
         if (PrefsStore.GetInt("GPDR") <= 0) StartRoutine(BannerOnConsent());
-        if (PrefsStore.GetInt("SPModeIsActive") == 333) OpenLevelsContainer(false);
+        // Back from a campaign level: the single-player list, and the campaign screen again.
+        if (PrefsStore.GetInt(CampaignLauncher.ModeKey) == CampaignLauncher.CampaignModeMark)
+        {
+            OpenLevelsContainer(false);
+            if (CampaignScene.ReturningFromLevel()) OpenScreen(MenuScreens.Campaign);
+        }
     }
 
     protected override void Update()
@@ -115,9 +119,13 @@ public sealed class MainMenu : Component
         }
     }
 
-    /// <summary>Another version's settings are not trusted: everything goes and the defaults return.</summary>
-    static void ResetForNewVersion()
+    /// <summary>
+    /// Another version's settings are not trusted: everything goes and the defaults return. The menu
+    /// scene runs it before anything reads the settings (the profile is one of them).
+    /// </summary>
+    public static void MigrateSettings()
     {
+        if (PrefsStore.GetInt("Version") == gameVersion) return;
         PrefsStore.DeleteAll();
         PrefsStore.SetInt("Version", gameVersion);
         PrefsStore.SetInt("SPModeIsActive", 0);

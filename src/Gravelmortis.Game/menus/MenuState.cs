@@ -36,4 +36,8 @@ public sealed class MenuState
     public MusicPlayer? music;
     public bool musicStopRequest;
     public int lastTrack;
+    /// <summary>CampaignAutoplay.runs: every campaign level booked in this run, in order.</summary>
+    public readonly List<CampaignRun> campaignRuns = new();
+    /// <summary>CampaignAutoplay.active: this run plays the campaign from the menu.</summary>
+    public bool campaignAutoplay;
 }

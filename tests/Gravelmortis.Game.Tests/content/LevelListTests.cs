@@ -18,7 +18,7 @@ public sealed class LevelListTests : GameTest
         using var log = Platform.Device.Log.Capture();
         run.LoadScene(LevelList.SceneName);
         Assert.Empty(log.ErrorTexts);
-        var rows = SceneObject.FindObjectsOfType<Button>();
+        var rows = SceneObject.FindObjectsOfType<Button>().Where(b => b.GameObject.Name.StartsWith("Level_", StringComparison.Ordinal)).ToArray();
         Assert.Equal(LevelCatalog.All.Sum(l => l.Zones), rows.Length);
 
         SceneObject.Find(LevelList.RowName("map2", 1))!.GetComponent<Button>()!.OnClick.Invoke();

@@ -83,9 +83,23 @@ public sealed class MainMenuTests : GameTest
     }
 
     [Fact]
+    public void The_campaign_opens_from_the_single_player_list_and_escape_brings_the_menu_back()
+    {
+        using var menu = new MenuFixture();
+        menu.Press("SinglePlayer");
+        menu.Press("OpenCampaign");
+        Assert.True(UiDriver.IsShown(MenuScreens.Campaign));
+        Assert.False(UiDriver.CanPress("SinglePlayer"));
+        Key(menu.Run, Platform.Input.Key.Escape);
+        Assert.False(UiDriver.IsShown(MenuScreens.Campaign));
+        Assert.True(UiDriver.CanPress("SinglePlayer"));
+    }
+
+    [Fact]
     public void Screens_plug_in_by_name_and_open_once()
     {
         using var menu = new MenuFixture();
+        Templates.Unregister(MenuScreens.TemplateName(MenuScreens.Campaign));
         menu.Press("SinglePlayer");
         Assert.True(UiDriver.IsShown("OpenCampaign"));
         Assert.Equal("it is disabled", UiDriver.WhyNot("OpenCampaign"));

@@ -27,6 +27,7 @@ public static class MenuScene
 
     public static void Build()
     {
+        MainMenu.MigrateSettings();
         MenuBackdrop.Build();
         var root = new SceneObject("MainMenu");
         var config = root.AddComponent<PlayerConfigStorage>();
