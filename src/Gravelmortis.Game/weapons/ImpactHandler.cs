@@ -48,6 +48,7 @@ public class ImpactHandler : Component
     AttackHandler? shooter;
     ZPlayerInput? shooterInput;
     PlayerConfigStorage? configuration;
+    HitFeedback? feedback;
 
     protected override void Start()
     {
@@ -58,6 +59,7 @@ public class ImpactHandler : Component
         shooter = GetComponentInParent<AttackHandler>();
         shooterInput = GetComponentInParent<ZPlayerInput>();
         configuration = GetComponentInParent<PlayerConfigStorage>();
+        feedback = GetComponentInParent<HitFeedback>();
     }
 
     public void SetWeaponID(int id) => weaponID = id;
@@ -79,7 +81,13 @@ public class ImpactHandler : Component
         if (hitTarget.Layer == playerLayer && hitTarget.GetComponentInParent<AttackHandler>() is { } victim)
         {
             if (!ownShot) victim.BloodSpurt(hitTarget, hitPoint, hitNormal, weaponCal);
-            else if (victim.BulletImpact(ShooterID, hitTarget, weaponCal, hitSource, hitPoint, hitNormal, e1, e2)) AwardMastery(PlayerKillXP);
+            else
+            {
+                var hurt = !victim.isDead;
+                var killed = victim.BulletImpact(ShooterID, hitTarget, weaponCal, hitSource, hitPoint, hitNormal, e1, e2);
+                if (hurt) feedback?.EnemyHit(killed);
+                if (killed) AwardMastery(PlayerKillXP);
+            }
             return;
         }
         if (weaponCal != WeaponCalibre.fire) HitScenery(hitTarget, hitPoint, facing);
@@ -102,8 +110,12 @@ public class ImpactHandler : Component
         Spawn(bulletBodyExplosion, point, facing, ExplosionSeconds);
         try
         {
-            if (BaseCreatureManager.Of(part) is { } monster && monster.BulletImpact(ShooterID, source, point, part, calibre, normal, e1, e2))
-                AwardMastery(MonsterKillXP);
+            if (BaseCreatureManager.Of(part) is not { } monster) return;
+            // A monster lying in fake death takes no harm, so it shows no hit.
+            var hurt = !monster.isDead && !monster.isFakeDead && calibre != WeaponCalibre.fire;
+            var killed = monster.BulletImpact(ShooterID, source, point, part, calibre, normal, e1, e2);
+            if (hurt) feedback?.EnemyHit(killed);
+            if (killed) AwardMastery(MonsterKillXP);
         }
         catch (Exception e)
         {
