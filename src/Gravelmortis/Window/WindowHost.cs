@@ -18,28 +18,14 @@ public static class WindowHost
         GameStartup.Prepare(options);
         Application.HasWindow = true;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Screen.Width, Screen.Height, "Gravelmortis");
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened (is a display available?)");
             return 1;
-        }
-        var glRenderer = GlRenderer.Name();
-        if (GlRenderer.IsSoftware(glRenderer))
-        {
-            // Smooth edges would cost half the frame rate on a software rasteriser: open the window again without them.
-            Log.Info("Software OpenGL (" + glRenderer + "): drawing without multisampling");
-            Raylib.CloseWindow();
-            Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(Screen.Width, Screen.Height, "Gravelmortis");
-            if (!Raylib.IsWindowReady())
-            {
-                Log.Error("The window could not be opened again without multisampling");
-                return 1;
-            }
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowDisplay.MinWidth, WindowDisplay.MinHeight);
