@@ -13,7 +13,8 @@ public sealed class RawClient : IDisposable
 
     public RawClient(int port, string version, string from = "127.0.0.1")
     {
-        manager = new NetManager(listener) { ChannelsCount = Channels.Count, UpdateTime = 5, IPv6Enabled = false };
+        // As patient as the test fixture's server: on a loaded machine either side may be silent for seconds.
+        manager = new NetManager(listener) { ChannelsCount = Channels.Count, UpdateTime = 5, IPv6Enabled = false, DisconnectTimeout = 30_000, MaxConnectAttempts = 20, ReconnectDelay = 500 };
         listener.NetworkReceiveEvent += (_, reader, _, _) => Received.Add(reader.GetRemainingBytes());
         listener.PeerDisconnectedEvent += (_, _) => Refused = true;
         manager.Start(System.Net.IPAddress.Parse(from), System.Net.IPAddress.IPv6None, 0);

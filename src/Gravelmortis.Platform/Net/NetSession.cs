@@ -166,8 +166,9 @@ public sealed partial class NetSession : IDisposable
             ChannelsCount = Channels.Count,
             DisconnectTimeout = maxResends * MillisecondsPerResend,
             DisconnectOnUnreachable = true,
-            MaxConnectAttempts = 4,
-            ReconnectDelay = 250,
+            // Five seconds for a busy server to take the connection, not one.
+            MaxConnectAttempts = 10,
+            ReconnectDelay = 500,
             UpdateTime = 5,
             AutoRecycle = true,
             MaxFragmentsCount = WireLimits.MaxFragments,
