@@ -19,6 +19,9 @@ public sealed class LevelAutopilot : Component
     /// <summary>Time for the finish (result, sounds) to be recorded before the run ends.</summary>
     const float FinishSeconds = 2f;
 
+    /// <summary>Whether the run ends with the level; playing the campaign, it goes on past the results.</summary>
+    public static bool QuitWithLevel { get => MatchState.Current.autopilotQuitsWithLevel; set => MatchState.Current.autopilotQuitsWithLevel = value; }
+
     AIProcessor? mind;
     Transform? levelKey;
 
@@ -45,6 +48,7 @@ public sealed class LevelAutopilot : Component
     {
         yield return new WaitUntil(() => PlayerSpawn.mpRoundFinished);
         Log.Info("Autopilot: the level is over, won: " + PlayerSpawn.spResult);
+        if (!QuitWithLevel) yield break;
         yield return new WaitRealSeconds(FinishSeconds);
         Application.Quit();
     }
