@@ -33,7 +33,7 @@ public sealed class ControlsPanel : Component
     bool waitForRelease;
 
     /// <summary>An entry is waiting for its new control: the screens' own shortcuts stand aside meanwhile.</summary>
-    public static bool Capturing { get; private set; }
+    public static bool Capturing { get => MenuState.Current.capturingControl; private set => MenuState.Current.capturingControl = value; }
 
     /// <summary>Builds the page over <paramref name="window"/> and a button at its top right that opens it.</summary>
     public static ControlsPanel Build(Transform window)
