@@ -1,3 +1,4 @@
+using Gravelmortis.Game.Content.Rewards;
 using System.Numerics;
 using Gravelmortis.Game.Data;
 using Gravelmortis.Game.Match;
@@ -50,7 +51,8 @@ public static class MenuScene
         PlayColumn(canvas, menu);
         menu.screensRoot = Group(canvas, "Screens").Stretch().Transform;
         ItemShopScene.Build(canvas, menu);
-        menu.chrome = [canvas.Find("logo")!.GameObject, canvas.Find("PlayerPlate")!.GameObject, canvas.Find("playWindow")!.GameObject];
+        var rewards = RewardsPanel.Build(canvas);
+        menu.chrome = [canvas.Find("logo")!.GameObject, canvas.Find("PlayerPlate")!.GameObject, canvas.Find("playWindow")!.GameObject, rewards.GameObject];
         LevelsWindow(canvas, menu);
         SettingsWindow(canvas, menu);
         ConsentWindow(canvas, menu);
