@@ -15,7 +15,8 @@ public sealed class ControlsPanel : Component
 {
     public const string PageName = "ControlsPage";
     public const string OpenButtonName = "ControlsOpen";
-    const float RowHeight = 46, ColumnWidth = 500, EntryWidth = 250;
+    // Two columns that fit a settings window of 800 units or more.
+    const float RowHeight = 42, ColumnWidth = 375, EntryWidth = 185;
     static readonly Color Clash = new(1f, 0.35f, 0.3f);
 
     /// <summary>What the page lists: a caption and the bindable action behind it.</summary>
@@ -46,17 +47,17 @@ public sealed class ControlsPanel : Component
         for (var i = 0; i < Rows.Length; i++)
         {
             var (caption, action) = Rows[i];
-            var x = 30 + i / half * (ColumnWidth + 20);
-            var y = -86 - i % half * RowHeight;
-            Label(page.Transform, "Caption_" + action, caption, 24, TextAnchor.MiddleLeft, TextColor).RectTransform.Place(TopLeft, x, y, ColumnWidth - EntryWidth - 10, RowHeight - 6);
+            var x = 30 + i / half * (ColumnWidth + 15);
+            var y = -84 - i % half * RowHeight;
+            Label(page.Transform, "Caption_" + action, caption, 22, TextAnchor.MiddleLeft, TextColor).RectTransform.Place(TopLeft, x, y, ColumnWidth - EntryWidth - 10, RowHeight - 6);
             var entry = TextButton(page.Transform, "Bind_" + action, "", () => panel.StartCapture(action), EntryWidth, RowHeight - 6);
             entry.GetComponent<RectTransform>()!.Place(TopLeft, x + ColumnWidth - EntryWidth, y, EntryWidth, RowHeight - 6);
-            var text = entry.GameObject.GetComponentInChildren<Text>()!;
-            text.FontSize = 22;
+            var text = entry.GameObject.GetComponentInChildren<Text>(includeInactive: true)!;
+            text.FontSize = 20;
             panel.entries[action] = text;
         }
-        panel.notice = Label(page.Transform, "Notice", "", 22, TextAnchor.MiddleLeft, DimText);
-        panel.notice.RectTransform.Place(BottomLeft, 30, 96, 1000, 40);
+        panel.notice = Label(page.Transform, "Notice", "", 20, TextAnchor.MiddleLeft, DimText);
+        panel.notice.RectTransform.Place(BottomLeft, 30, 92, 760, 32);
         var buttons = Group(page.Transform, "Buttons").Place(new Vector2(0.5f, 0), 0, 24, 600, 60);
         TextButton(buttons.Transform, "ControlsDefaults", "DEFAULTS", panel.Defaults, 260, 60).GetComponent<RectTransform>()!.Place(BottomLeft, 0, 0, 260, 60);
         TextButton(buttons.Transform, "ControlsBack", "BACK", () => panel.Show(false), 260, 60).GetComponent<RectTransform>()!.Place(BottomRight, 0, 0, 260, 60);
