@@ -39,7 +39,7 @@ public sealed class ControlsPanel : Component
     /// <summary>Builds the page over <paramref name="window"/> and a button at its top right that opens it.</summary>
     public static ControlsPanel Build(Transform window)
     {
-        var page = Panel(window, PageName, new Color(0.05f, 0.06f, 0.07f, 0.98f), Sprite.Rounded(0.06f)).Stretch();
+        var page = Panel(window, PageName, new Color(0.05f, 0.06f, 0.07f, 1f), Sprite.Rounded(0.06f)).Stretch();
         page.GameObject.GetComponent<Image>()!.RaycastTarget = true;
         var panel = page.GameObject.AddComponent<ControlsPanel>();
         Label(page.Transform, "Heading", "CONTROLS", 40, TextAnchor.MiddleCenter, Accent, bold: true).RectTransform.Place(TopCentre, 0, -18, 600, 56);
@@ -153,7 +153,9 @@ public sealed class ControlsPanel : Component
         foreach (var (action, text) in entries)
         {
             var codes = KeyBindings.Of(action);
-            text.Value = string.Join("  ·  ", codes.Take(3).Select(KeyBindings.DisplayName));
+            // The first key or mouse button and the first pad button: what a player reaches for.
+            var shown = codes.Where(c => !KeyBindings.IsPad(c)).Take(1).Concat(codes.Where(KeyBindings.IsPad).Take(1));
+            text.Value = string.Join("  ·  ", shown.Select(KeyBindings.DisplayName));
             var clashes = codes.Any(code => KeyBindings.ConflictsOf(action, code).Any(other => Rows.Any(r => r.Action == other)));
             text.Color = clashes ? Clash : TextColor;
         }
