@@ -33,6 +33,7 @@ public static class GameContent
         WeaponContent.Register();
         PerkContent.Register();
         RunReport.AddSection("match", MatchReport.Build);
+        RunReport.AddSection("player", MatchReport.BuildPlayer);
         // "--scene NAME --location N" of a level starts that zone as single-player.
         if (options.Scene != null && LevelCatalog.Find(options.Scene) != null)
             OfflineLaunch.Prepare(options.Scene, options.Location ?? 0);

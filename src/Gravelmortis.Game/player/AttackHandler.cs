@@ -85,6 +85,8 @@ public sealed class AttackHandler : Component
     NetView? view;
     Routine? deadzoneCountdown;
     bool deathAnnounced;
+    /// <summary>Health and armour at the last refresh, to tell the local player's losses.</summary>
+    float lastTotal = float.NaN;
 
     bool IsBot => input.isAI;
     bool IsOwner => input.isLocal;
@@ -116,6 +118,7 @@ public sealed class AttackHandler : Component
         if (hullTrigger != null) hullTrigger.Enabled = false;
         if (IsLocalHuman && Overlay is { } overlay) overlay.Amount = overlay.MinimumAmount = 0f;
         maxHPbar = armor + hp;
+        lastTotal = armor + hp;
         if (view != null && IsOwner)
         {
             view.RPC(nameof(RPC_PropagateSignature), RpcTarget.Others, mpSignature, mpPlayerID);
@@ -127,6 +130,7 @@ public sealed class AttackHandler : Component
     protected override void Update()
     {
         if (isDead) return;
+        if (IsLocalHuman) PlayerCombatRecord.Local.timeAlive += Time.deltaTime;
         if (hullTrigger != null) hullTrigger.Enabled = input.GetButton("Sprint");
         // The local player never sees a bar over their own head.
         if (undead || floatingCanvas == null || IsLocalHuman) return;
@@ -296,6 +300,7 @@ public sealed class AttackHandler : Component
         if (isDead) Log.Info("refreshArmorHealth: Player already dead!");
         hp = Math.Clamp(hp, 0f, maxHp);
         armor = Math.Clamp(armor, 0f, maxArmor);
+        RecordLoss();
         if (IsLocalHuman && Overlay is { } overlay)
         {
             overlay.Amount += (100f - hp) * 0.5f / 100f + 0.5f;
@@ -346,10 +351,19 @@ public sealed class AttackHandler : Component
         return false;
     }
 
+    void RecordLoss()
+    {
+        if (!IsLocalHuman) return;
+        var total = hp + armor;
+        if (total < lastTotal) PlayerCombatRecord.Local.damageTaken += lastTotal - total;
+        lastTotal = total;
+    }
+
     /// <summary>The death sequence, once per body.</summary>
     void Die()
     {
         if (isDead) return;
+        if (IsLocalHuman) PlayerCombatRecord.Local.deaths++;
         isDead = true;
         input.isDead = true;
         animator?.SetBool("IsDead", true);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gravelmortis.Game.Data;
+using Gravelmortis.Game.Match;
 using Gravelmortis.Game.Monsters;
 using Gravelmortis.Game.Player;
 using Gravelmortis.Platform.Audio;
@@ -78,8 +79,15 @@ public class ImpactHandler : Component
         }
         if (hitTarget.Layer == playerLayer && hitTarget.GetComponentInParent<AttackHandler>() is { } victim)
         {
-            if (!ownShot) victim.BloodSpurt(hitTarget, hitPoint, hitNormal, weaponCal);
-            else if (victim.BulletImpact(ShooterID, hitTarget, weaponCal, hitSource, hitPoint, hitNormal, e1, e2)) AwardMastery(PlayerKillXP);
+            if (!ownShot)
+            {
+                victim.BloodSpurt(hitTarget, hitPoint, hitNormal, weaponCal);
+                return;
+            }
+            var before = victim.hp + victim.armor;
+            var alive = !victim.isDead;
+            if (victim.BulletImpact(ShooterID, hitTarget, weaponCal, hitSource, hitPoint, hitNormal, e1, e2)) AwardMastery(PlayerKillXP);
+            if (alive) RecordHit(before - (victim.hp + victim.armor));
             return;
         }
         if (weaponCal != WeaponCalibre.fire) HitScenery(hitTarget, hitPoint, facing);
@@ -102,8 +110,11 @@ public class ImpactHandler : Component
         Spawn(bulletBodyExplosion, point, facing, ExplosionSeconds);
         try
         {
-            if (BaseCreatureManager.Of(part) is { } monster && monster.BulletImpact(ShooterID, source, point, part, calibre, normal, e1, e2))
-                AwardMastery(MonsterKillXP);
+            if (BaseCreatureManager.Of(part) is not { } monster) return;
+            var alive = !monster.isDead && !monster.isFakeDead;
+            var before = PlayerSpawn.getAccumulatedDamage();
+            if (monster.BulletImpact(ShooterID, source, point, part, calibre, normal, e1, e2)) AwardMastery(MonsterKillXP);
+            if (alive) RecordHit(PlayerSpawn.getAccumulatedDamage() - before);
         }
         catch (Exception e)
         {
@@ -118,6 +129,14 @@ public class ImpactHandler : Component
         var (effect, sounds) = MaterialImpact(surface);
         Spawn(effect, point, facing, MaterialEffectSeconds);
         if (sounds.Length > 0) AudioSource.PlayClipAtPoint(sounds[Rng.Range(0, sounds.Length)], point);
+    }
+
+    /// <summary>The local player's bullet struck a live enemy for <paramref name="damage"/>.</summary>
+    void RecordHit(float damage)
+    {
+        if (shooterInput is not { isAI: false, isLocal: true }) return;
+        PlayerCombatRecord.Local.shotsHit++;
+        PlayerCombatRecord.Local.damageDealt += Math.Max(0f, damage);
     }
 
     // Mastery belongs to the local player's profile: a bot's kills earn none (its service must never save over the profile).
