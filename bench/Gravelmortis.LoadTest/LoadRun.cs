@@ -45,7 +45,12 @@ public sealed class LoadRun(LoadOptions options)
         int port;
         if (options.Server == null)
         {
-            embedded = RoomServer.Start(new ServerOptions { Port = 0, LoadLogIntervalSeconds = 0, Log = _ => { } });
+            // Every client of the tool comes from this one address.
+            embedded = RoomServer.Start(new ServerOptions
+            {
+                Port = 0, LoadLogIntervalSeconds = 0, Log = _ => { },
+                MaxConnectionsPerAddress = int.MaxValue, MaxConnectionAttemptsPerAddress = 100_000, MaxConnectionAttempts = 100_000,
+            });
             (host, port) = ("127.0.0.1", embedded.Port);
         }
         else (host, port) = NetSettings.ParseServer(options.Server);

@@ -34,6 +34,14 @@ public sealed class PropertyTable : Dictionary<string, object>
                 throw new ArgumentException("property \"" + key + "\" has type " + (value?.GetType().Name ?? "null") + "; properties are int, bool, double or string");
     }
 
+    /// <summary>The bytes the table takes on the wire.</summary>
+    public int EncodedLength()
+    {
+        var w = new WireWriter(256);
+        Write(w);
+        return w.Length;
+    }
+
     public void Write(WireWriter w)
     {
         Check(this);

@@ -18,4 +18,14 @@ public static class WireLimits
     public const int MaxRpcArguments = 32;
     public const int MaxRoomNameBytes = 128;
     public const int MaxPlayersPerRoom = 32;
+    /// <summary>Bytes a room's property table may take on the wire, all keys together.</summary>
+    public const int MaxRoomPropertyBytes = 8 * 1024;
+    /// <summary>Bytes one player's property table may take on the wire, all keys together.</summary>
+    public const int MaxPlayerPropertyBytes = 2 * 1024;
+    /// <summary>
+    /// The largest room snapshot the limits above allow: the room's properties and lobby keys, and every
+    /// player with nickname and properties, plus the room's name and level.
+    /// </summary>
+    public const int MaxSnapshotBytes = MaxRoomPropertyBytes + MaxTableEntries * (MaxKeyBytes + 2)
+        + MaxPlayersPerRoom * (MaxPlayerPropertyBytes + 256 + 8) + 2 * MaxStringBytes;
 }

@@ -1,12 +1,15 @@
+using System.Net;
 using Gravelmortis.Protocol;
 using LiteNetLib;
 
 namespace Gravelmortis.Server;
 
 /// <summary>One connected client as the server knows it. Its identity comes from the connection alone.</summary>
-internal sealed class Connection(NetPeer peer, string gameVersion, ServerOptions options)
+internal sealed class Connection(NetPeer peer, IPAddress address, string gameVersion, ServerOptions options)
 {
     public NetPeer Peer { get; } = peer;
+    /// <summary>Where it connects from: what the per-address limits count.</summary>
+    public IPAddress Address { get; } = address;
     public string GameVersion { get; } = gameVersion;
     public string Nickname { get; set; } = "";
     public Room? Room { get; set; }
@@ -15,6 +18,7 @@ internal sealed class Connection(NetPeer peer, string gameVersion, ServerOptions
     public PropertyTable Properties { get; set; } = new();
     public RateLimiter Messages { get; } = new(options.MaxMessagesPerSecond);
     public RateLimiter Bytes { get; } = new(options.MaxBytesPerSecond);
+    public RateLimiter Joins { get; } = new(options.MaxJoinsPerSecond);
 
     public override string ToString() => "connection " + Peer.Id + (Room != null ? " (actor " + Actor + " in " + Room.Name + ")" : "");
 }

@@ -6,10 +6,8 @@ namespace Gravelmortis.Server;
 /// A room: its players in join order, the master client (the longest present), the property table,
 /// the level it plays, the live networked objects and the replay log for clients who join later.
 /// </summary>
-internal sealed class Room(string gameVersion, string name, int maxPlayers, bool visible, bool open, PropertyTable properties, string[] lobbyKeys, int replayCapacity)
+internal sealed class Room(string gameVersion, string name, int maxPlayers, bool visible, bool open, PropertyTable properties, string[] lobbyKeys, ReplayLog replay)
 {
-    int nextActor = 1;
-
     public string GameVersion { get; } = gameVersion;
     public string Name { get; } = name;
     public int MaxPlayers { get; } = maxPlayers;
@@ -20,14 +18,14 @@ internal sealed class Room(string gameVersion, string name, int maxPlayers, bool
     public string Level { get; set; } = "";
     public List<Connection> Members { get; } = new();
     public int MasterActor { get; private set; }
-    public ReplayLog Replay { get; } = new(replayCapacity);
+    public ReplayLog Replay { get; } = replay;
     /// <summary>Views of live networked objects: view id to owner actor (0 for room objects).</summary>
     public Dictionary<int, int> ViewOwners { get; } = new();
     /// <summary>Live networked objects: first view id to the number of views.</summary>
     readonly Dictionary<int, int> objects = new();
 
     public bool IsFull => Members.Count >= MaxPlayers;
-    public bool HasActorsLeft => nextActor <= ViewIds.MaxActor;
+    public bool HasActorsLeft => FreeActor() != 0;
 
     public RoomListing Listing() => new(Name, Members.Count, MaxPlayers, Open, Properties.Subset(LobbyKeys));
 
@@ -62,7 +60,7 @@ internal sealed class Room(string gameVersion, string name, int maxPlayers, bool
     public void Add(Connection connection)
     {
         connection.Room = this;
-        connection.Actor = nextActor++;
+        connection.Actor = FreeActor();
         Members.Add(connection);
         if (Members.Count == 1) MasterActor = connection.Actor;
     }
@@ -79,6 +77,27 @@ internal sealed class Room(string gameVersion, string name, int maxPlayers, bool
         connection.Properties = new PropertyTable();
         if (wasMaster) MasterActor = Members.Count > 0 ? Members[0].Actor : 0;
         return wasMaster && Members.Count > 0;
+    }
+
+    /// <summary>
+    /// The lowest actor number that no member has and whose view-id block holds no live object (room
+    /// objects outlive their creator); 0 when there is none. Numbers are reused so that players coming
+    /// and going never run a room out of view-id blocks.
+    /// </summary>
+    int FreeActor()
+    {
+        var taken = Members.Select(m => m.Actor).Concat(ViewOwners.Keys.Select(ViewIds.ActorOf)).ToHashSet();
+        for (var actor = 1; actor <= ViewIds.MaxActor; actor++)
+            if (!taken.Contains(actor)) return actor;
+        return 0;
+    }
+
+    /// <summary>The room closed: its objects and replay log go, and the log's bytes go back to the server.</summary>
+    public void Close()
+    {
+        objects.Clear();
+        ViewOwners.Clear();
+        Replay.Clear();
     }
 
     public RoomSnapshot Snapshot(Connection joiner) =>

@@ -80,8 +80,7 @@ public sealed partial class RoomServer
             {
                 var changes = PropertyTable.Read(ref r);
                 r.End();
-                if (room.Properties.Count + changes.Count > WireLimits.MaxTableEntries && changes.Keys.Any(k => !room.Properties.ContainsKey(k)))
-                    return Reject(c, "room properties full");
+                if (PropertyLimit(room.Properties, changes, WireLimits.MaxRoomPropertyBytes) is { } full) return Reject(c, "room properties full: " + full);
                 room.Properties.Merge(changes);
                 writer.Reset();
                 writer.Byte((byte)ServerOp.RoomProperties);
@@ -99,8 +98,7 @@ public sealed partial class RoomServer
                 var target = room.Member(actor);
                 if (target == null) return Reject(c, "no player " + actor + " in the room");
                 if (target != c && c.Actor != room.MasterActor) return Reject(c, "only the master client may set another player's properties");
-                if (target.Properties.Count + changes.Count > WireLimits.MaxTableEntries && changes.Keys.Any(k => !target.Properties.ContainsKey(k)))
-                    return Reject(c, "player properties full");
+                if (PropertyLimit(target.Properties, changes, WireLimits.MaxPlayerPropertyBytes) is { } full) return Reject(c, "player properties full: " + full);
                 target.Properties.Merge(changes);
                 writer.Reset();
                 writer.Byte((byte)ServerOp.PlayerProperties);
@@ -153,7 +151,11 @@ public sealed partial class RoomServer
                     return true;
                 }
                 if (call.Target is RpcTarget.AllBuffered or RpcTarget.OthersBuffered && !room.Replay.Add(new ReplayLog.Entry(false, call.ViewId, c.Actor, message)))
-                    options.Log("room " + room.Name + ": replay log full, RPC " + call.Method + " not kept for late joiners");
+                {
+                    // Still delivered to the players present; only the copy for late joiners is refused.
+                    dropped++;
+                    repeats.Write("replay full " + room.Name, "room " + room.Name + ": replay log full (" + ReplayState(room) + "), RPC " + call.Method + " not kept for late joiners", Time);
+                }
                 foreach (var m in room.Members)
                     if (m != c) outbox.Send(m, message, Channels.Reliable, DeliveryMethod.ReliableOrdered);
                 return true;
@@ -168,7 +170,10 @@ public sealed partial class RoomServer
                 if (Enumerable.Range(call.ViewId, call.ViewCount).Any(room.ViewOwners.ContainsKey)) return Reject(c, "view id " + call.ViewId + " is in use");
                 var message = Relayed(ServerOp.Instantiate, c.Actor, payload);
                 if (!room.Replay.Add(new ReplayLog.Entry(true, call.ViewId, call.RoomObject ? 0 : c.Actor, message)))
+                {
+                    repeats.Write("replay full " + room.Name, "room " + room.Name + ": replay log full (" + ReplayState(room) + "), object " + call.ViewId + " refused", Time);
                     return Reject(c, "replay log full: too many live objects");
+                }
                 room.AddObject(call.ViewId, call.ViewCount, call.RoomObject ? 0 : c.Actor);
                 foreach (var m in room.Members)
                     if (m != c) outbox.Send(m, message, Channels.Reliable, DeliveryMethod.ReliableOrdered);
@@ -233,6 +238,19 @@ public sealed partial class RoomServer
         return message;
     }
 
+    string ReplayState(Room room) =>
+        room.Replay.Count + " entries, " + room.Replay.Bytes / 1024 + " KB of " + options.MaxReplayBytesPerRoom / 1024 + " KB; server " + replayBudget.Used / 1024 + " KB of " + replayBudget.Capacity / 1024 + " KB";
+
+    /// <summary>Why merging the changes would break the table's limits; null when they fit.</summary>
+    static string? PropertyLimit(PropertyTable table, PropertyTable changes, int maxBytes)
+    {
+        var merged = new PropertyTable(table);
+        merged.Merge(changes);
+        if (merged.Count > WireLimits.MaxTableEntries) return merged.Count + " keys, at most " + WireLimits.MaxTableEntries;
+        var bytes = merged.EncodedLength();
+        return bytes > maxBytes ? bytes + " bytes, at most " + maxBytes : null;
+    }
+
     bool Reject(Connection c, string reason)
     {
         writer.Reset();
@@ -249,6 +267,9 @@ public sealed partial class RoomServer
         else if (request.Name.Length == 0) failure = "a room needs a name";
         else if (lobby.Find(c.GameVersion, request.Name) != null) failure = "a room named " + request.Name + " exists already";
         else if (request.LobbyKeys.Length > WireLimits.MaxTableEntries) failure = "too many lobby keys";
+        else if (PropertyLimit(new PropertyTable(), request.Properties, WireLimits.MaxRoomPropertyBytes) is { } full) failure = "room properties too large: " + full;
+        else if (PropertyLimit(new PropertyTable(), request.PlayerProperties, WireLimits.MaxPlayerPropertyBytes) is { } mine) failure = "player properties too large: " + mine;
+        else if (!c.Joins.TryTake(1, Time)) failure = "too many rooms created or joined in a short time; wait a moment";
         if (failure != null)
         {
             writer.Reset();
@@ -258,13 +279,14 @@ public sealed partial class RoomServer
             return true;
         }
         var max = request.MaxPlayers is <= 0 or > WireLimits.MaxPlayersPerRoom ? WireLimits.MaxPlayersPerRoom : request.MaxPlayers;
-        var room = new Room(c.GameVersion, request.Name, max, request.Visible, request.Open, request.Properties, request.LobbyKeys, options.MaxReplayEntries);
+        var replay = new ReplayLog(options.MaxReplayEntries, options.MaxReplayBytesPerRoom, replayBudget);
+        var room = new Room(c.GameVersion, request.Name, max, request.Visible, request.Open, request.Properties, request.LobbyKeys, replay);
         lobby.Add(room);
         options.Log("room created: " + room.Name + " (" + max + " places, version " + c.GameVersion + ")");
         writer.Reset();
         writer.Byte((byte)ServerOp.RoomCreated);
         outbox.Send(c, writer);
-        Enter(c, room, request.Nickname, request.PlayerProperties);
+        Enter(c, room, request.Nickname, request.PlayerProperties, ServerOp.CreateFailed);
         return true;
     }
 
@@ -276,6 +298,8 @@ public sealed partial class RoomServer
             : !room.Open ? "room " + room.Name + " is closed"
             : room.IsFull ? "room " + room.Name + " is full"
             : !room.HasActorsLeft ? "room " + room.Name + " takes no more players"
+            : PropertyLimit(new PropertyTable(), request.PlayerProperties, WireLimits.MaxPlayerPropertyBytes) is { } full ? "player properties too large: " + full
+            : !c.Joins.TryTake(1, Time) ? "too many rooms joined in a short time; wait a moment"
             : null;
         if (failure != null)
         {
@@ -285,20 +309,47 @@ public sealed partial class RoomServer
             outbox.Send(c, writer);
             return true;
         }
-        Enter(c, room!, request.Nickname, request.PlayerProperties);
+        Enter(c, room!, request.Nickname, request.PlayerProperties, random ? ServerOp.JoinRandomFailed : ServerOp.JoinFailed);
         return true;
     }
 
-    void Enter(Connection c, Room room, string nickname, PropertyTable properties)
+    void CloseRoom(Room room)
     {
-        lobby.Exit(c);
+        var freed = room.Replay.Bytes;
+        room.Close();
+        lobby.Remove(room);
+        // With no allocation going on the collector may not run for a long while; a big log is handed back now.
+        if (freed >= LargeReplayBytes) GC.Collect(GC.MaxGeneration, GCCollectionMode.Optimized, blocking: false, compacting: true);
+    }
+
+    const long LargeReplayBytes = 8L * 1024 * 1024;
+
+    void Enter(Connection c, Room room, string nickname, PropertyTable properties, ServerOp failure = ServerOp.JoinFailed)
+    {
         c.Nickname = nickname;
         c.Properties = properties;
         room.Add(c);
-        options.Log("actor " + c.Actor + " (" + nickname + ") joined room " + room.Name + " (" + room.Members.Count + "/" + room.MaxPlayers + ")");
         writer.Reset();
         writer.Byte((byte)ServerOp.Joined);
-        room.Snapshot(c).Write(writer);
+        try
+        {
+            room.Snapshot(c).Write(writer);
+            if (writer.Length > WireLimits.MaxSnapshotBytes) throw new ArgumentException("the room's snapshot takes " + writer.Length + " bytes");
+        }
+        catch (ArgumentException e)
+        {
+            // Whatever went wrong, the joiner hears about it and is no ghost member of the room.
+            room.Remove(c);
+            if (room.Members.Count == 0) CloseRoom(room);
+            options.Log("actor could not join room " + room.Name + ": " + e.Message);
+            writer.Reset();
+            writer.Byte((byte)failure);
+            writer.String("room " + room.Name + " cannot take you: " + e.Message);
+            outbox.Send(c, writer);
+            return;
+        }
+        lobby.Exit(c);
+        options.Log("actor " + c.Actor + " (" + nickname + ") joined room " + room.Name + " (" + room.Members.Count + "/" + room.MaxPlayers + ")");
         outbox.Send(c, writer);
         foreach (var entry in room.Replay.Entries)
             outbox.Send(c, entry.Message, Channels.Reliable, DeliveryMethod.ReliableOrdered);
@@ -323,7 +374,7 @@ public sealed partial class RoomServer
         }
         if (room.Members.Count == 0)
         {
-            lobby.Remove(room);
+            CloseRoom(room);
             options.Log("room removed: " + room.Name);
             return;
         }

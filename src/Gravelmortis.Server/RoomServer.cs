@@ -21,7 +21,15 @@ public sealed partial class RoomServer : IDisposable
     readonly WireWriter writer = new(1024);
     readonly Stopwatch clock = Stopwatch.StartNew();
     readonly Thread thread;
+    /// <summary>Accepted connections, from the moment they are accepted: the cap counts them before they finish connecting.</summary>
     readonly Dictionary<int, Connection> connections = new();
+    readonly Dictionary<IPAddress, int> connectionsPerAddress = new();
+    readonly Dictionary<IPAddress, RateLimiter> attemptsPerAddress = new();
+    readonly RateLimiter attempts;
+    readonly ReplayBudget replayBudget;
+    readonly RepeatFilter repeats;
+    readonly IDisposable transportLog;
+    double nextAttemptSweep;
     volatile bool running = true;
     long messagesIn, dropped, malformed;
     double nextLoadLine;
@@ -33,6 +41,9 @@ public sealed partial class RoomServer : IDisposable
     RoomServer(ServerOptions options)
     {
         this.options = options;
+        repeats = new RepeatFilter(options.Log, options.RepeatLogIntervalSeconds);
+        attempts = new RateLimiter(options.MaxConnectionAttempts);
+        replayBudget = new ReplayBudget(options.MaxReplayBytes);
         lobby = new Lobby();
         outbox = new Outbox(options.Log);
         manager = new NetManager(listener)
@@ -43,20 +54,30 @@ public sealed partial class RoomServer : IDisposable
             UpdateTime = 5,
             AutoRecycle = true,
             MaxFragmentsCount = WireLimits.MaxFragments,
+            IPv6Enabled = options.BindAddressV6 != null,
         };
         listener.ConnectionRequestEvent += OnConnectionRequest;
         listener.PeerConnectedEvent += OnPeerConnected;
         listener.PeerDisconnectedEvent += OnPeerDisconnected;
         listener.NetworkReceiveEvent += OnReceive;
-        listener.NetworkErrorEvent += (_, error) => options.Log("network error: " + error);
-        if (!manager.Start(IPAddress.Parse(options.BindAddress), IPAddress.IPv6None, options.Port))
-            throw new InvalidOperationException("cannot listen on " + options.BindAddress + ":" + options.Port);
+        listener.NetworkErrorEvent += (endPoint, error) => repeats.Write("network error " + error, "network error: " + error + " (" + endPoint + ")", Time);
+        var v4 = IPAddress.Parse(options.BindAddress);
+        var v6 = options.BindAddressV6 != null ? IPAddress.Parse(options.BindAddressV6) : IPAddress.IPv6None;
+        transportLog = TransportLog.Attach(line => options.Log(line));
+        if (!manager.Start(v4, v6, options.Port))
+        {
+            transportLog.Dispose();
+            throw new InvalidOperationException("cannot listen on " + Addresses(options.Port));
+        }
         Port = manager.LocalPort;
         nextLoadLine = options.LoadLogIntervalSeconds;
         thread = new Thread(Run) { IsBackground = true, Name = "room server" };
         thread.Start();
-        options.Log("room server listening on " + options.BindAddress + ":" + Port);
+        options.Log("room server listening on " + Addresses(Port));
     }
+
+    string Addresses(int port) =>
+        options.BindAddress + ":" + port + (options.BindAddressV6 != null ? " and [" + options.BindAddressV6 + "]:" + port : "");
 
     /// <summary>Starts a server on its own thread.</summary>
     public static RoomServer Start(ServerOptions options) => new(options);
@@ -79,6 +100,8 @@ public sealed partial class RoomServer : IDisposable
                 manager.PollEvents();
                 lobby.Flush(outbox);
                 WriteLoadLine();
+                repeats.Flush(Time);
+                TransportLog.Flush();
                 if (Time >= nextStatsUpdate)
                 {
                     nextStatsUpdate = Time + StatsInterval;
@@ -120,6 +143,16 @@ public sealed partial class RoomServer : IDisposable
 
     void OnConnectionRequest(ConnectionRequest request)
     {
+        var address = request.RemoteEndPoint.Address;
+        if (address.IsIPv4MappedToIPv6) address = address.MapToIPv4();
+        var refusal = ConnectionRefusal(address);
+        if (refusal != null)
+        {
+            dropped++;
+            repeats.Write("refused " + refusal, "connection from " + address + " refused: " + refusal, Time);
+            request.Reject();
+            return;
+        }
         var hello = Handshake.TryRead(request.Data.GetRemainingBytesSpan());
         if (hello == null)
         {
@@ -127,20 +160,35 @@ public sealed partial class RoomServer : IDisposable
             request.Reject();
             return;
         }
-        if (connections.Count >= options.MaxConnections)
-        {
-            dropped++;
-            request.Reject();
-            return;
-        }
         var peer = request.Accept();
-        peer.Tag = new Connection(peer, hello.GameVersion, options);
+        var connection = new Connection(peer, address, hello.GameVersion, options);
+        peer.Tag = connection;
+        connections[peer.Id] = connection;
+        connectionsPerAddress[address] = connectionsPerAddress.GetValueOrDefault(address) + 1;
+    }
+
+    /// <summary>Why a new connection from this address is refused now; null lets it in.</summary>
+    string? ConnectionRefusal(IPAddress address)
+    {
+        if (Time >= nextAttemptSweep)
+        {
+            // Buckets of addresses that went quiet are full again: forget them.
+            nextAttemptSweep = Time + 60;
+            attemptsPerAddress.Clear();
+        }
+        if (!attemptsPerAddress.TryGetValue(address, out var perAddress))
+            attemptsPerAddress[address] = perAddress = new RateLimiter(options.MaxConnectionAttemptsPerAddress);
+        if (!perAddress.TryTake(1, Time)) return "too many connection attempts from this address";
+        if (!attempts.TryTake(1, Time)) return "too many connection attempts";
+        if (connections.Count >= options.MaxConnections) return "the server is full (" + options.MaxConnections + " connections)";
+        if (connectionsPerAddress.GetValueOrDefault(address) >= options.MaxConnectionsPerAddress)
+            return "this address holds " + options.MaxConnectionsPerAddress + " connections already";
+        return null;
     }
 
     void OnPeerConnected(NetPeer peer)
     {
         if (peer.Tag is not Connection connection) return;
-        connections[peer.Id] = connection;
         writer.Reset();
         writer.Byte((byte)ServerOp.Welcome);
         writer.Double(Time);
@@ -156,7 +204,12 @@ public sealed partial class RoomServer : IDisposable
             Leave(connection, tell: false);
         }
         lobby.Exit(connection);
-        connections.Remove(peer.Id);
+        if (connections.Remove(peer.Id))
+        {
+            var left = connectionsPerAddress.GetValueOrDefault(connection.Address) - 1;
+            if (left <= 0) connectionsPerAddress.Remove(connection.Address);
+            else connectionsPerAddress[connection.Address] = left;
+        }
     }
 
     void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
@@ -193,6 +246,8 @@ public sealed partial class RoomServer : IDisposable
         running = false;
         thread.Join(TimeSpan.FromSeconds(2));
         manager.Stop(sendDisconnectMessages: true);
+        repeats.Flush(double.PositiveInfinity);
+        transportLog.Dispose();
         options.Log("room server stopped");
     }
 }

@@ -99,6 +99,63 @@ public sealed class ProfileCommandTests : IDisposable
     }
 
     [Fact]
+    public void A_reset_whose_save_fails_says_so_and_the_old_profile_stays()
+    {
+        PrefsStore.Open(dir);
+        var old = new PlayerClass();
+        old.player[0].softCurrency = 4242;
+        PrefsStore.SetString("playerClass", ProfileStorage.Encode(old));
+        PrefsStore.Save();
+        // The save's temporary file cannot be made, as on a full disk.
+        Directory.CreateDirectory(PrefsPath + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".tmp");
+
+        Assert.Equal(1, Profile("reset"));
+
+        Assert.Equal("", output.ToString());
+        var line = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("the default profile could not be stored", line);
+        Assert.Equal(4242, ProfileStorage.Decode(new PrefsFile(dir, PrefsAccess.ReadOnly).GetString("playerClass")).player[0].softCurrency);
+    }
+
+    [Theory]
+    [InlineData("show", "directory")]
+    [InlineData("show", "pipe")]
+    [InlineData("show", "/dev/zero")]
+    [InlineData("show", "200 MB")]
+    [InlineData("reset", "directory")]
+    [InlineData("reset", "/dev/zero")]
+    public void An_odd_settings_file_gets_one_line_and_a_failure_never_a_trace(string action, string kind)
+    {
+        Directory.CreateDirectory(dir);
+        switch (kind)
+        {
+            case "directory": Directory.CreateDirectory(PrefsPath); break;
+            case "pipe": DataDirectoryStartTests.Mkfifo(PrefsPath); break;
+            case "/dev/zero": File.CreateSymbolicLink(PrefsPath, "/dev/zero"); break;
+            case "200 MB":
+                using (var huge = File.Create(PrefsPath)) huge.SetLength(200L * 1024 * 1024);
+                break;
+        }
+
+        var status = Profile(action);
+
+        var lines = errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.DoesNotContain(lines, l => l.TrimStart().StartsWith("at ", StringComparison.Ordinal));
+        if (action == "show")
+        {
+            Assert.Equal(1, status);
+            Assert.Single(lines);
+        }
+        else
+        {
+            // The odd file is set aside (one note) and the default profile is stored in its place.
+            Assert.Equal(0, status);
+            Assert.Contains("moved to", Assert.Single(lines));
+            Assert.Contains("Stored the default profile", output.ToString());
+        }
+    }
+
+    [Fact]
     public void Show_without_a_store_says_so()
     {
         Assert.Equal(1, Profile("show"));

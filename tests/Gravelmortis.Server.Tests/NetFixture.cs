@@ -17,16 +17,20 @@ public sealed class NetFixture : IDisposable
     readonly List<NetSession> sessions = new();
     readonly List<RawClient> raws = new();
 
-    public NetFixture(int disconnectTimeoutMs = 5000, int replayCapacity = 4096)
+    public NetFixture(int disconnectTimeoutMs = 5000, int replayCapacity = 4096, Func<ServerOptions, ServerOptions>? configure = null)
     {
-        Server = RoomServer.Start(new ServerOptions
+        var options = new ServerOptions
         {
             Port = 0,
             DisconnectTimeoutMs = disconnectTimeoutMs,
             LoadLogIntervalSeconds = 0,
             MaxReplayEntries = replayCapacity,
+            // Every test client comes from 127.0.0.1; the tests of those limits set their own.
+            MaxConnectionsPerAddress = 1000,
+            MaxConnectionAttemptsPerAddress = 1000,
             Log = ServerLog.Enqueue,
-        });
+        };
+        Server = RoomServer.Start(configure?.Invoke(options) ?? options);
         Run = HeadlessRunner.Fresh();
     }
 
@@ -57,9 +61,16 @@ public sealed class NetFixture : IDisposable
 
     public RawClient Raw()
     {
-        var raw = new RawClient(Server.Port, Version);
-        raws.Add(raw);
+        var raw = RawUnconnected();
         Until(() => raw.Connected, "raw connect");
+        return raw;
+    }
+
+    /// <summary>A raw client that has only asked to connect, from a local address of the test's choice.</summary>
+    public RawClient RawUnconnected(string from = "127.0.0.1")
+    {
+        var raw = new RawClient(Server.Port, Version, from);
+        raws.Add(raw);
         return raw;
     }
 

@@ -11,11 +11,12 @@ public sealed class RawClient : IDisposable
     readonly NetManager manager;
     readonly NetPeer peer;
 
-    public RawClient(int port, string version)
+    public RawClient(int port, string version, string from = "127.0.0.1")
     {
-        manager = new NetManager(listener) { ChannelsCount = Channels.Count, UpdateTime = 5 };
+        manager = new NetManager(listener) { ChannelsCount = Channels.Count, UpdateTime = 5, IPv6Enabled = false };
         listener.NetworkReceiveEvent += (_, reader, _, _) => Received.Add(reader.GetRemainingBytes());
-        manager.Start();
+        listener.PeerDisconnectedEvent += (_, _) => Refused = true;
+        manager.Start(System.Net.IPAddress.Parse(from), System.Net.IPAddress.IPv6None, 0);
         var hello = new WireWriter();
         new Handshake(version).Write(hello);
         var data = new NetDataWriter();
@@ -25,12 +26,16 @@ public sealed class RawClient : IDisposable
 
     public List<byte[]> Received { get; } = new();
     public bool Connected => peer.ConnectionState == ConnectionState.Connected;
+    /// <summary>The server turned the connection down (or dropped it).</summary>
+    public bool Refused { get; private set; }
+    /// <summary>The messages received that begin with this operation.</summary>
+    public IEnumerable<byte[]> Of(ServerOp op) => Received.Where(m => m.Length > 0 && m[0] == (byte)op);
     public int Actor { get; private set; }
 
     public void Poll()
     {
         manager.PollEvents();
-        foreach (var m in Received.Where(m => m[0] == (byte)ServerOp.Joined))
+        foreach (var m in Of(ServerOp.Joined))
         {
             var r = new WireReader(m.AsSpan(1));
             Actor = RoomSnapshot.Read(ref r).LocalActor;

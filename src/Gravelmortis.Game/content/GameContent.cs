@@ -26,6 +26,7 @@ public static class GameContent
         SceneRegistry.Register(UiGallery.SceneName, UiGallery.Build);
         SceneRegistry.Register(DemoBodyScene.SceneName, DemoBodyScene.Build);
         SceneRegistry.Register(RewardsGallery.SceneName, RewardsGallery.Build);
+        SceneRegistry.Register(Menus.OnlineMenuScene.SceneName, Menus.OnlineMenuScene.Build);
         MonsterContent.Register();
         LevelCatalog.Register();
         SupplyTemplates.Register();

@@ -44,7 +44,15 @@ public static class ProfileReader
     }
 
     static SerializationRecord Decode(byte[] bytes) =>
-        Guard(() => NrbfDecoder.Decode(new MemoryStream(bytes, writable: false), out _, new PayloadOptions(), leaveOpen: false));
+        Guard(() =>
+        {
+            using var stream = new MemoryStream(bytes, writable: false);
+            var root = NrbfDecoder.Decode(stream, out _, new PayloadOptions(), leaveOpen: true);
+            // The record ends where its end marker is; anything after it means the value was not written by us whole.
+            if (stream.Position != stream.Length)
+                throw new ProfileFormatException((stream.Length - stream.Position) + " bytes after the end of the record");
+            return root;
+        });
 
     static T Guard<T>(Func<T> read)
     {

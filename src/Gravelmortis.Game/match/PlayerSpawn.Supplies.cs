@@ -32,7 +32,8 @@ public sealed partial class PlayerSpawn
     {
         yield return new WaitSeconds(CrateDelay);
         if (!IsSinglePlayer) yield break;
-        ammoLutPrefab = SceneObject.FindObjectOfType<ZombieManager>()?.ammoLut;
+        // A level's zombies bring the crate; without any, the one set up front stays.
+        ammoLutPrefab = SceneObject.FindObjectOfType<ZombieManager>()?.ammoLut ?? ammoLutPrefab;
         if (ammoLutPrefab == null) yield break;
         var spawners = SceneObject.FindObjectsOfType<ZSpawner>();
         var ammo = 0;

@@ -26,9 +26,9 @@ sealed class HouseBannerView : BannerView
         root.AddComponent<Canvas>(c => { c.SortingOrder = SortingOrder; c.ReferenceResolution = new Vector2(1920, 1080); c.MatchWidthOrHeight = 0.5f; });
         var edge = position == AdPosition.Top ? new Vector2(0.5f, 1) : new Vector2(0.5f, 0);
         plate = HouseAdScreen.Box(root.Transform, "Banner", new Color(0.08f, 0.09f, 0.1f, 0.96f), Sprite.Rounded(0.2f) with { Border = 2f, BorderColor = Color.White })
-            .Anchors(edge).WithPivot(edge).At(0, position == AdPosition.Top ? -6 : 6).Sized(728, 90);
-        title = HouseAdScreen.Label(plate.Transform, "Title", "", 30, TextAnchor.MiddleLeft, Color.White, bold: true).Anchors(new Vector2(0, 0.5f)).WithPivot(new Vector2(0, 0.5f)).At(24, 14).Sized(680, 40).GetComponent<Text>()!;
-        body = HouseAdScreen.Label(plate.Transform, "Body", "", 22, TextAnchor.MiddleLeft, new Color(0.8f, 0.82f, 0.8f)).Anchors(new Vector2(0, 0.5f)).WithPivot(new Vector2(0, 0.5f)).At(24, -20).Sized(680, 32).GetComponent<Text>()!;
+            .Anchors(edge).WithPivot(edge).At(0, position == AdPosition.Top ? -6 : 6).Sized(1040, 90);
+        title = HouseAdScreen.Label(plate.Transform, "Title", "", 30, TextAnchor.MiddleLeft, Color.White, bold: true).Anchors(new Vector2(0, 0.5f)).WithPivot(new Vector2(0, 0.5f)).At(24, 16).Sized(990, 40).GetComponent<Text>()!;
+        body = HouseAdScreen.Label(plate.Transform, "Body", "", 21, TextAnchor.MiddleLeft, new Color(0.8f, 0.82f, 0.8f)).Anchors(new Vector2(0, 0.5f)).WithPivot(new Vector2(0, 0.5f)).At(24, -18).Sized(990, 32).GetComponent<Text>()!;
         root.SetActive(false);
     }
 

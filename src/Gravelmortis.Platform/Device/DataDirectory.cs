@@ -8,6 +8,25 @@ public static class DataDirectory
     /// <summary>The directory in use (set by the host at start).</summary>
     public static string? Current { get; set; }
 
+    /// <summary>False when the directory can be read but not written: nothing is saved.</summary>
+    public static bool Writable { get; set; } = true;
+
+    /// <summary>Why nothing can be written in the directory (a probe file fails); null when it can.</summary>
+    public static string? CannotWrite(string directory)
+    {
+        var probe = Path.Combine(directory, ".write-probe-" + Environment.ProcessId);
+        try
+        {
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return directory + " is not writable (" + e.Message + ")";
+        }
+    }
+
     /// <summary>An explicit directory wins; else <c>$XDG_DATA_HOME/gravelmortis</c>; else the user's local data folder.</summary>
     public static string Resolve(string? explicitDirectory)
     {

@@ -27,6 +27,7 @@ public static class DeviceInfo
                 if (text.Length is >= 8 and <= 64 && text.All(char.IsAsciiLetterOrDigit)) return text;
                 Log.Warning("DeviceInfo: unreadable device id in " + path + "; making a new one");
             }
+            if (!DataDirectory.Writable) return Guid.NewGuid().ToString("N");
             Directory.CreateDirectory(directory);
             var id = Guid.NewGuid().ToString("N");
             var temp = path + ".tmp";

@@ -8,8 +8,9 @@ public enum LogLevel { Info, Warning, Error }
 public readonly record struct LogLine(LogLevel Level, string Text);
 
 /// <summary>
-/// The game's log: plain, warning and error lines to the console and to a size-capped file in the
-/// data directory. Tests capture lines with <see cref="Capture"/>.
+/// The game's log: every line to a size-capped file in the data directory, warnings and errors (or every
+/// line, with <see cref="ConsoleLevel"/> lowered) to the console. Rich-text tags of UI strings are taken
+/// out, so neither place shows markup. Tests capture lines, as written, with <see cref="Capture"/>.
 /// </summary>
 public static class Log
 {
@@ -26,6 +27,9 @@ public static class Log
     /// <summary>False silences the console (the file and captures still get every line).</summary>
     public static bool ToConsole { get; set; } = true;
 
+    /// <summary>The least level the console shows (the file and captures get every level).</summary>
+    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Warning;
+
     public static void Info(string text) => Write(LogLevel.Info, text);
     public static void Warning(string text) => Write(LogLevel.Warning, text);
     public static void Error(string text) => Write(LogLevel.Error, text);
@@ -36,14 +40,16 @@ public static class Log
         {
             if (level == LogLevel.Warning) Warnings++;
             if (level == LogLevel.Error) Errors++;
+            // Captures see the text as the code wrote it; people read it without markup.
             foreach (var capture in Captures) capture.Add(new LogLine(level, text));
+            if (text.Contains('<')) text = UI.RichText.Strip(text);
             var line = level switch
             {
                 LogLevel.Warning => "WARN  " + text,
                 LogLevel.Error => "ERROR " + text,
                 _ => "      " + text,
             };
-            if (ToConsole)
+            if (ToConsole && level >= ConsoleLevel)
             {
                 if (level == LogLevel.Error) Console.Error.WriteLine(line);
                 else Console.WriteLine(line);
@@ -58,17 +64,17 @@ public static class Log
         lock (Gate)
         {
             CloseFile();
-            Directory.CreateDirectory(directory);
             filePath = Path.Combine(directory, "gravelmortis.log");
             try
             {
+                Directory.CreateDirectory(directory);
                 if (File.Exists(filePath) && new FileInfo(filePath).Length > MaxFileBytes / 2) Rotate();
                 file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), Encoding.UTF8) { AutoFlush = true };
             }
-            catch (IOException e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 file = null;
-                Console.Error.WriteLine("ERROR cannot open the log file " + filePath + ": " + e.Message);
+                Write(LogLevel.Error, "cannot open the log file " + filePath + ": " + e.Message + "; the log goes to the console only");
             }
         }
     }

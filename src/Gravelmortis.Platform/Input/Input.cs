@@ -29,6 +29,8 @@ public static class Input
     }
 
     public static bool GetKey(Key key) => State.IsHeld(key);
+    public static bool GetPadButton(PadButton button) => State.IsPadHeld(button);
+    public static bool GetPadButtonDown(PadButton button) => State.WasPadPressed(button);
     public static bool GetKeyDown(Key key) => State.WasPressed(key);
     public static bool GetKeyUp(Key key) => State.WasReleased(key);
     public static bool AnyKey => State.AnyHeld;
@@ -43,31 +45,70 @@ public static class Input
     public static IReadOnlyList<Touch> Touches => State.Touches;
     public static string InputString => State.TypedText;
 
+    /// <summary>The device the player used last; prompts name its controls.</summary>
+    public static InputDevice ActiveDevice => State.ActiveDevice;
+
     /// <summary>A named button is held ("Fire1", "Reload", …).</summary>
-    public static bool GetButton(string name) => AnyBinding(name, State.IsHeld, State.IsButtonHeld);
-    public static bool GetButtonDown(string name) => AnyBinding(name, State.WasPressed, State.WasButtonPressed);
-    public static bool GetButtonUp(string name) => AnyBinding(name, State.WasReleased, State.WasButtonReleased);
+    public static bool GetButton(string name) => AnyBinding(name, State.IsHeld, State.IsButtonHeld, State.IsPadHeld);
+    public static bool GetButtonDown(string name) => AnyBinding(name, State.WasPressed, State.WasButtonPressed, State.WasPadPressed);
+    public static bool GetButtonUp(string name) => AnyBinding(name, State.WasReleased, State.WasButtonReleased, State.WasPadReleased);
 
     /// <summary>A named axis without smoothing: -1, 0 or 1 for keys; the mouse's scaled motion for "Mouse X"/"Mouse Y".</summary>
     public static float GetAxisRaw(string name)
     {
         switch (name)
         {
-            case "Mouse X": return State.MouseDelta.X * InputBindings.MouseAxisScale;
-            case "Mouse Y": return State.MouseDelta.Y * InputBindings.MouseAxisScale;
+            // The mouse gives a displacement per frame; the stick a rate, turned into this frame's share.
+            case "Mouse X": return State.MouseDelta.X * InputBindings.MouseAxisScale + PadLook(PadAxis.RightX);
+            case "Mouse Y": return State.MouseDelta.Y * InputBindings.MouseAxisScale + PadLook(PadAxis.RightY);
             case "Mouse ScrollWheel": return State.Scroll.Y * 0.1f;
         }
         if (!InputBindings.KeyAxes.TryGetValue(name, out var axis)) return UnknownAxis(name);
+        return Math.Clamp(KeyLevel(axis) + PadMove(name), -1f, 1f);
+    }
+
+    static float KeyLevel(KeyAxis axis)
+    {
         var value = 0f;
         if (axis.Positive.Any(State.IsHeld)) value += 1f;
         if (axis.Negative.Any(State.IsHeld)) value -= 1f;
         return value;
     }
 
+    /// <summary>The left stick on a move axis, with a radial dead zone and the rest of the travel rescaled.</summary>
+    static float PadMove(string axis)
+    {
+        if (!State.PadConnected) return 0f;
+        var stick = new Vector2(State.PadAxisValue(PadAxis.LeftX), State.PadAxisValue(PadAxis.LeftY));
+        var scaled = DeadZoned(stick);
+        return axis switch { "Horizontal" => scaled.X, "Vertical" => scaled.Y, _ => 0f };
+    }
+
+    static float PadLook(PadAxis axis)
+    {
+        if (!State.PadConnected) return 0f;
+        var stick = DeadZoned(new Vector2(State.PadAxisValue(PadAxis.RightX), State.PadAxisValue(PadAxis.RightY)));
+        var value = axis == PadAxis.RightX ? stick.X : stick.Y;
+        // Squared for fine aim near the centre, full speed at the edge.
+        return MathF.Sign(value) * value * value * InputBindings.PadLookUnitsPerSecond * KeyBindings.PadLookSensitivity * Time.unscaledDeltaTime;
+    }
+
+    static Vector2 DeadZoned(Vector2 stick)
+    {
+        var length = stick.Length();
+        var zone = KeyBindings.DeadZone;
+        if (length <= zone || length < 1e-6f) return Vector2.Zero;
+        var level = Math.Min(1f, (length - zone) / (1f - zone));
+        return stick / length * level;
+    }
+
     /// <summary>A named axis; key axes ease toward their target as a stick would.</summary>
     public static float GetAxis(string name)
     {
-        if (!InputBindings.KeyAxes.ContainsKey(name)) return GetAxisRaw(name);
+        if (!InputBindings.KeyAxes.TryGetValue(name, out var keyAxis)) return GetAxisRaw(name);
+        // A stick is already analog: it bypasses the easing that makes keys feel like one.
+        var pad = PadMove(name);
+        if (pad != 0f) return Math.Clamp(pad + KeyLevel(keyAxis), -1f, 1f);
         if (!Smoothed.TryGetValue(name, out var s)) Smoothed[name] = s = new AxisSmoothing();
         var frame = Time.frameCount;
         if (s.Frame == frame) return s.Value;
@@ -83,7 +124,7 @@ public static class Input
         return s.Value;
     }
 
-    static bool AnyBinding(string name, Func<Key, bool> key, Func<int, bool> mouse)
+    static bool AnyBinding(string name, Func<Key, bool> key, Func<int, bool> mouse, Func<PadButton, bool> pad)
     {
         if (!InputBindings.Buttons.TryGetValue(name, out var bindings))
         {
@@ -95,6 +136,10 @@ public static class Input
             if (b.StartsWith("Mouse", StringComparison.Ordinal) && int.TryParse(b.AsSpan(5), out var button))
             {
                 if (mouse(button)) return true;
+            }
+            else if (b.StartsWith(KeyBindings.PadPrefix, StringComparison.Ordinal) && Enum.TryParse<PadButton>(b.AsSpan(KeyBindings.PadPrefix.Length), out var padButton))
+            {
+                if (pad(padButton)) return true;
             }
             else if (Enum.TryParse<Key>(b, out var k) && key(k)) return true;
         }

@@ -17,6 +17,10 @@ public sealed class InputState
     readonly bool[] buttonsUp = new bool[3];
     readonly List<Touch> touches = new();
     readonly List<Touch> nextTouches = new();
+    readonly HashSet<PadButton> padHeld = new();
+    readonly HashSet<PadButton> padPressed = new();
+    readonly HashSet<PadButton> padReleased = new();
+    readonly float[] padAxes = new float[Enum.GetValues<PadAxis>().Length];
 
     public Vector2 MousePosition { get; set; }
     /// <summary>Pixels the mouse moved this frame (+Y up).</summary>
@@ -35,6 +39,26 @@ public sealed class InputState
     public bool WasButtonPressed(int button) => button is >= 0 and < 3 && buttonsDown[button];
     public bool WasButtonReleased(int button) => button is >= 0 and < 3 && buttonsUp[button];
 
+    /// <summary>A game pad is plugged in (the backend checks every frame, so one can come and go mid-level).</summary>
+    public bool PadConnected { get; private set; }
+    public string PadName { get; private set; } = "";
+    public bool IsPadHeld(PadButton button) => padHeld.Contains(button);
+    public bool WasPadPressed(PadButton button) => padPressed.Contains(button);
+    public bool WasPadReleased(PadButton button) => padReleased.Contains(button);
+    public float PadAxisValue(PadAxis axis) => padAxes[(int)axis];
+
+    /// <summary>The device used last: a pad press or a stick pushed past rest makes it the pad; a key, click or mouse move the keyboard.</summary>
+    public InputDevice ActiveDevice { get; private set; }
+
+    /// <summary>Called by the backend once it has written the frame.</summary>
+    public void NoteActiveDevice()
+    {
+        var padActive = padPressed.Count > 0 || padAxes.Any(v => MathF.Abs(v) > 0.5f);
+        var desktopActive = pressed.Count > 0 || buttonsDown.Any(b => b) || MouseDelta.LengthSquared() > 4f || Scroll != Vector2.Zero;
+        if (desktopActive) ActiveDevice = InputDevice.KeyboardMouse;
+        else if (padActive) ActiveDevice = InputDevice.Gamepad;
+    }
+
     /// <summary>Starts a frame: this-frame edges and deltas clear, held keys stay, queued touches take effect.</summary>
     public void BeginFrame()
     {
@@ -42,6 +66,8 @@ public sealed class InputState
         released.Clear();
         Array.Clear(buttonsDown);
         Array.Clear(buttonsUp);
+        padPressed.Clear();
+        padReleased.Clear();
         MouseDelta = Vector2.Zero;
         Scroll = Vector2.Zero;
         TypedText = "";
@@ -64,6 +90,26 @@ public sealed class InputState
         else buttonsUp[button] = true;
     }
 
+    /// <summary>Plugs a pad in or out; unplugging lets go of everything it held.</summary>
+    public void SetPadConnected(bool connected, string name = "")
+    {
+        PadName = connected ? name : "";
+        if (PadConnected == connected) return;
+        PadConnected = connected;
+        if (connected) return;
+        foreach (var b in padHeld.ToArray()) SetPad(b, false);
+        Array.Clear(padAxes);
+    }
+
+    public void SetPad(PadButton button, bool down)
+    {
+        if (down) { if (padHeld.Add(button)) padPressed.Add(button); }
+        else if (padHeld.Remove(button)) padReleased.Add(button);
+    }
+
+    public void SetPadAxis(PadAxis axis, float value) =>
+        padAxes[(int)axis] = float.IsFinite(value) ? Math.Clamp(value, axis >= PadAxis.LeftTrigger ? 0f : -1f, 1f) : 0f;
+
     /// <summary>Sets this frame's touches (a backend calls it after <see cref="BeginFrame"/>).</summary>
     public void SetTouches(IEnumerable<Touch> current)
     {
@@ -78,5 +124,7 @@ public sealed class InputState
     {
         foreach (var k in held.ToArray()) SetKey(k, false);
         for (var b = 0; b < 3; b++) SetButton(b, false);
+        foreach (var b in padHeld.ToArray()) SetPad(b, false);
+        Array.Clear(padAxes);
     }
 }

@@ -55,6 +55,9 @@ public sealed class Engine
     public IReadOnlyList<EngineSystem> Systems => systems;
     /// <summary>Live objects in creation order (destroyed ones drop out at the end of the frame).</summary>
     public IReadOnlyList<SceneObject> Objects => objects;
+    /// <summary>Steps of components and systems that threw since this world began (each is logged as an error).</summary>
+    public int Errors => errors;
+    int errors;
 
     // ----- systems -----
 
@@ -143,7 +146,7 @@ public sealed class Engine
             var c = frameComponents[i];
             if (!c.Listed || !c.Started || !declares(c)) continue;
             try { step(c); }
-            catch (Exception e) { Log.Error(c + ": " + name + " failed: " + e); }
+            catch (Exception e) { Fail(c, name, e); }
         }
     }
 
@@ -182,10 +185,20 @@ public sealed class Engine
         for (var i = 0; i < systems.Count; i++) Guard(systems[i], step, action);
     }
 
-    static void Guard<T>(T target, string step, Action<T> action)
+    void Guard<T>(T target, string step, Action<T> action)
     {
         try { action(target); }
-        catch (Exception e) { Log.Error(target + ": " + step + " failed: " + e); }
+        catch (Exception e) { Fail(target, step, e); }
+    }
+
+    /// <summary>A failing step is logged and counted; the frame goes on with the next component.</summary>
+    void Fail(object? target, string step, Exception e) => Failed(target + ": " + step + " failed: " + e);
+
+    /// <summary>Logs and counts the failure of a routine, a scene build or a step of the current world.</summary>
+    internal static void Failed(string line)
+    {
+        Interlocked.Increment(ref Instance.errors);
+        Log.Error(line);
     }
 
     // ----- creation and activation -----

@@ -44,7 +44,7 @@ public sealed class Routine
             }
             catch (Exception e)
             {
-                Log.Error(Owner + ": routine failed: " + e);
+                Engine.Failed(Owner + ": routine failed: " + e);
                 Stop();
                 return false;
             }
@@ -133,7 +133,7 @@ public sealed class Routine
         }
         catch (Exception e)
         {
-            Log.Error(Owner + ": routine condition failed: " + e);
+            Engine.Failed(Owner + ": routine condition failed: " + e);
             Stop();
             return false;
         }

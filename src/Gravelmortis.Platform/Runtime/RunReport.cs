@@ -35,7 +35,7 @@ public static class RunReport
             },
             ["scene"] = SceneManager.ActiveScene.Name,
             ["seed"] = Rng.Seed,
-            ["log"] = new JsonObject { ["warnings"] = Log.Warnings, ["errors"] = Log.Errors },
+            ["log"] = new JsonObject { ["warnings"] = Log.Warnings, ["errors"] = Log.Errors, ["failedSteps"] = Engine.Instance.Errors },
         };
         KeyValuePair<string, Func<JsonNode?>>[] sections;
         lock (Sections) sections = Sections.ToArray();

@@ -65,7 +65,7 @@ public sealed class SceneLoader
             }
             catch (Exception e)
             {
-                Log.Error("SceneManager: building scene " + load.Scene.Name + " failed: " + e);
+                Engine.Failed("SceneManager: building scene " + load.Scene.Name + " failed: " + e);
                 finished = true;
             }
             finally

@@ -9,7 +9,7 @@ public static class PrefsStore
     public static PrefsFile Current { get; private set; } = new(null);
 
     /// <summary>Opens the store in the directory (null: memory only). Unsaved values of the old store are dropped.</summary>
-    public static PrefsFile Open(string? directory) => Current = new PrefsFile(directory);
+    public static PrefsFile Open(string? directory, PrefsAccess access = PrefsAccess.ReadWrite) => Current = new PrefsFile(directory, access);
 
     public static int GetInt(string key, int defaultValue = 0) => Current.GetInt(key, defaultValue);
     public static float GetFloat(string key, float defaultValue = 0f) => Current.GetFloat(key, defaultValue);
@@ -20,5 +20,6 @@ public static class PrefsStore
     public static bool HasKey(string key) => Current.HasKey(key);
     public static void DeleteKey(string key) => Current.DeleteKey(key);
     public static void DeleteAll() => Current.DeleteAll();
-    public static void Save() => Current.Save();
+    /// <summary>False when nothing was written (memory only, or the write failed and was logged).</summary>
+    public static bool Save() => Current.Save();
 }

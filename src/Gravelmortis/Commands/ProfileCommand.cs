@@ -21,7 +21,7 @@ public static class ProfileCommand
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, // names in Cyrillic stay readable
     };
 
-    /// <summary>Runs the words after "profile"; 0 done, 1 no readable profile, 2 a usage error.</summary>
+    /// <summary>Runs the words after "profile"; 0 done, 1 no readable profile or a failed reset, 2 a usage error.</summary>
     public static int Run(string[] args)
     {
         string? action = null, dataDir = null;
@@ -36,15 +36,32 @@ public static class ProfileCommand
             else return UsageError("unexpected \"" + args[i] + "\"");
         }
         if (action == null) return UsageError("say show or reset");
-        var directory = DataDirectory.Resolve(dataDir);
-        return action == "show" ? Show(directory) : Reset(directory);
+        // Whatever the disk holds, the answer is one line, never a stack trace.
+        var quiet = Log.ToConsole;
+        Log.ToConsole = false;
+        try
+        {
+            var directory = DataDirectory.Resolve(dataDir);
+            return action == "show" ? Show(directory) : Reset(directory);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return Fail("cannot " + action + " the profile: " + e.Message);
+        }
+        finally
+        {
+            Log.ToConsole = quiet;
+        }
     }
 
     static int Show(string directory)
     {
         var file = Path.Combine(directory, PrefsFile.FileName);
+        // Only looks: a damaged file stays where it is for the game to set aside.
+        var store = new PrefsFile(directory, PrefsAccess.ReadOnly);
+        if (store.Problem != null) return Fail("the settings file " + store.Problem + "; the game sets it aside and starts anew at its next start");
         if (!File.Exists(file)) return Fail("no profile is stored: " + file + " does not exist");
-        if (ReadStoredText(file) is not { } text) return Fail("the settings file " + file + " is damaged; the game sets it aside and starts anew at its next start");
+        var text = store.GetString(ProfileStorage.ProfileKey);
         if (text.Length == 0) return Fail("no profile is stored in " + file);
         PlayerClass profile;
         try
@@ -64,64 +81,17 @@ public static class ProfileCommand
     static int Reset(string directory)
     {
         var file = Path.Combine(directory, PrefsFile.FileName);
-        using var log = Log.Capture();
-        var quiet = Log.ToConsole;
-        Log.ToConsole = false;
-        try
-        {
-            PrefsStore.Open(directory);
-            var profile = ProfileStorage.LoadClass(ProfileStorage.ProfileKey, new PlayerClass(), flush: true);
-            ProfileStorage.LoadJSON(profile);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return Fail("cannot open the settings in " + directory + ": " + e.Message);
-        }
-        finally
-        {
-            Log.ToConsole = quiet;
-        }
-        foreach (var line in log.ErrorTexts) Console.Error.WriteLine(line);
-        // The store logs a failed save and goes on; only what is on disk now tells whether the reset held.
-        if (!File.Exists(file) || ReadStoredText(file) is not { Length: > 0 } stored || !IsProfile(stored))
-            return Fail("the default profile could not be stored in " + file);
+        var store = PrefsStore.Open(directory);
+        if (!store.Saving) return Fail("cannot open the settings in " + directory + ": " + store.Problem);
+        if (store.Problem != null) Console.Error.WriteLine("note: the settings file " + store.Problem);
+        var profile = ProfileStorage.LoadClass(ProfileStorage.ProfileKey, new PlayerClass(), flush: true);
+        ProfileStorage.LoadJSON(profile);
+        // The store logs a failed save and goes on; this save's answer tells whether the reset is on disk.
+        if (!store.Save()) return Fail("the default profile could not be stored in " + file + ": " + store.LastSaveError + "; the old one is still there");
+        var stored = new PrefsFile(directory, PrefsAccess.ReadOnly).GetString(ProfileStorage.ProfileKey);
+        if (stored != store.GetString(ProfileStorage.ProfileKey)) return Fail("the default profile could not be stored in " + file + ": the file reads back differently");
         Console.WriteLine("Stored the default profile in " + file);
         return 0;
-    }
-
-    static bool IsProfile(string text)
-    {
-        try
-        {
-            return ProfileStorage.Decode(text).ver() == PlayerClass.RecordVersion;
-        }
-        catch (ProfileFormatException)
-        {
-            return false;
-        }
-    }
-
-    /// <summary>
-    /// The stored profile text, read from a copy of the settings file so that nothing (not even setting a
-    /// damaged file aside) touches the real one; null when the file cannot be read as settings.
-    /// </summary>
-    static string? ReadStoredText(string file)
-    {
-        var scratch = Directory.CreateTempSubdirectory("gravelmortis-profile-");
-        var quiet = Log.ToConsole;
-        Log.ToConsole = false;
-        try
-        {
-            var copy = Path.Combine(scratch.FullName, PrefsFile.FileName);
-            File.Copy(file, copy);
-            var store = new PrefsFile(scratch.FullName);
-            return File.Exists(copy) ? store.GetString(ProfileStorage.ProfileKey) : null;
-        }
-        finally
-        {
-            Log.ToConsole = quiet;
-            scratch.Delete(recursive: true);
-        }
     }
 
     static int Fail(string message)

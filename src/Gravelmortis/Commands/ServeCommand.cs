@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Net;
+using System.Net.Sockets;
 using Gravelmortis.Hosting;
 using Gravelmortis.Platform.Device;
 using Gravelmortis.Server;
@@ -9,16 +11,21 @@ namespace Gravelmortis.Commands;
 public static class ServeCommand
 {
     public const string Usage = """
-        Usage: gravelmortis serve [--port P] [--bind ADDR] [--seconds S]
-          --port P      UDP port to listen on (default 5055)
-          --bind ADDR   address to listen on (default 0.0.0.0, every interface; 127.0.0.1 for this machine only)
-          --seconds S   stop after S seconds (default: run until Ctrl+C)
+        Usage: gravelmortis serve [--port P] [--bind ADDR] [--max-per-address N] [--attempts-per-address R] [--seconds S] [--data-dir DIR]
+          --port P               UDP port to listen on (default 5055)
+          --bind ADDR            the one IPv4 address to listen on (default: every interface, IPv4 0.0.0.0 and IPv6 [::]);
+                                 127.0.0.1 for this machine only
+          --max-per-address N    connections one address may hold (default 32; raise it for the load tool)
+          --attempts-per-address R  new connections one address may open per second (default 10, bursts of twice that)
+          --seconds S            stop after S seconds (default: run until Ctrl+C)
+          --data-dir DIR         where the log file gravelmortis.log goes (default: the game's data directory)
         """;
 
     public static int Run(string[] args)
     {
-        var port = ServerOptions.DefaultPort;
-        var bind = "0.0.0.0";
+        var defaults = new ServerOptions();
+        var options = defaults with { BindAddress = "0.0.0.0", BindAddressV6 = "::" };
+        string? dataDir = null;
         double? seconds = null;
         for (var i = 0; i < args.Length; i++)
         {
@@ -26,14 +33,27 @@ public static class ServeCommand
             switch (args[i])
             {
                 case "--port":
-                    port = int.TryParse(Value(), out var p) && p is >= 0 and <= 65535 ? p : throw new UsageException("--port needs a port number (0 to 65535)");
+                    options = options with { Port = int.TryParse(Value(), out var p) && p is >= 0 and <= 65535 ? p : throw new UsageException("--port needs a port number (0 to 65535)") };
                     break;
                 case "--bind":
-                    bind = IPAddress.TryParse(Value(), out var address) && address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork
-                        ? address.ToString() : throw new UsageException("--bind needs an IPv4 address");
+                    options = options with
+                    {
+                        BindAddress = IPAddress.TryParse(Value(), out var address) && address.AddressFamily == AddressFamily.InterNetwork
+                            ? address.ToString() : throw new UsageException("--bind needs an IPv4 address"),
+                        BindAddressV6 = null,
+                    };
+                    break;
+                case "--max-per-address":
+                    options = options with { MaxConnectionsPerAddress = int.TryParse(Value(), out var n) && n >= 1 ? n : throw new UsageException("--max-per-address needs a whole number of at least 1") };
+                    break;
+                case "--attempts-per-address":
+                    options = options with { MaxConnectionAttemptsPerAddress = double.TryParse(Value(), CultureInfo.InvariantCulture, out var r) && r >= 1 && double.IsFinite(r) ? r : throw new UsageException("--attempts-per-address needs a number of at least 1") };
                     break;
                 case "--seconds":
-                    seconds = double.TryParse(Value(), System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0 ? s : throw new UsageException("--seconds needs a positive number");
+                    seconds = double.TryParse(Value(), CultureInfo.InvariantCulture, out var s) && s > 0 && double.IsFinite(s) ? s : throw new UsageException("--seconds needs a positive number");
+                    break;
+                case "--data-dir":
+                    dataDir = Value();
                     break;
                 case "--help" or "-h":
                     Console.WriteLine(Usage);
@@ -42,6 +62,10 @@ public static class ServeCommand
                     throw new UsageException("unknown option " + args[i] + "\n" + Usage);
             }
         }
+        // A server's console is its log: it shows every line, and the file keeps them too.
+        Log.ConsoleLevel = LogLevel.Info;
+        DataStartup.OpenLog(dataDir);
+        TransportLog.Fallback = Log.Warning;
         using var stop = new ManualResetEventSlim();
         Console.CancelKeyPress += (_, e) =>
         {
@@ -51,15 +75,16 @@ public static class ServeCommand
         RoomServer server;
         try
         {
-            server = RoomServer.Start(new ServerOptions { Port = port, BindAddress = bind, Log = line => Console.WriteLine(DateTime.UtcNow.ToString("HH:mm:ss ") + line) });
+            server = RoomServer.Start(options with { Log = Log.Info });
         }
-        catch (Exception e)
+        catch (Exception e) when (e is InvalidOperationException or SocketException)
         {
-            Console.Error.WriteLine("gravelmortis serve: " + e.Message);
+            Log.Error("gravelmortis serve: " + e.Message);
             return 1;
         }
         using (server)
             stop.Wait(seconds.HasValue ? TimeSpan.FromSeconds(seconds.Value) : Timeout.InfiniteTimeSpan);
+        Log.CloseFile();
         return 0;
     }
 

@@ -13,16 +13,17 @@ public static class GameStartup
 {
     public static void Prepare(HostOptions options)
     {
-        var dir = DataDirectory.Resolve(options.DataDir);
-        Directory.CreateDirectory(dir);
-        DataDirectory.Current = dir;
-        Log.OpenFile(dir);
+        Log.ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
         Log.ResetCounters();
+        var dir = DataStartup.OpenLog(options.DataDir);
+        Server.TransportLog.Fallback = line => Log.Warning(line);
+        Server.TransportLog.Install();
         Engine.Reset();
         Input.Reset();
         Application.ResetQuit();
         DeviceInfo.Reset();
-        PrefsStore.Open(dir);
+        PrefsStore.Open(dir, DataDirectory.Writable ? PrefsAccess.ReadWrite : PrefsAccess.ReadOnly);
+        KeyBindings.Load();
         GameServices.Configure(options.User);
         if (options.Seed.HasValue) Rng.SetSeed(options.Seed.Value);
         Engine.Clock.UnixEpochAtStart = DateTimeOffset.UtcNow.ToUnixTimeSeconds();

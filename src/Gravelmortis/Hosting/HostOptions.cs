@@ -20,10 +20,12 @@ public sealed class HostOptions
     public bool Autoplay { get; set; }
     public string? User { get; set; }
     public bool Help { get; set; }
+    /// <summary>The console shows every log line, not only warnings and errors.</summary>
+    public bool Verbose { get; set; }
 
     public const string Usage = """
         Usage: gravelmortis [options]
-               gravelmortis serve --port P [--bind ADDR]
+               gravelmortis serve [--port P] [--bind ADDR] [--data-dir DIR]
                gravelmortis profile show|reset [--data-dir DIR]
                gravelmortis netdiag
 
@@ -41,6 +43,7 @@ public sealed class HostOptions
           --touch              the mouse acts as one finger on a touch screen
           --autoplay           the bot logic plays the local soldier (soak and load runs)
           --user NAME          the signed-in player name for game services
+          --verbose            show every log line on the console, not only warnings and errors
           --help               show this text
         """;
 
@@ -72,6 +75,7 @@ public sealed class HostOptions
                 case "--touch": o.Touch = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--user": o.User = Value(); break;
+                case "--verbose": o.Verbose = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new UsageException("unknown option " + flag);
             }

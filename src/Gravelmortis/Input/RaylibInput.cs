@@ -64,6 +64,8 @@ public sealed class RaylibInput(bool mouseIsFinger) : EngineSystem
             }
         }
         state.SetTouches(touches.Update(fingers));
+        PadMap.Read(state);
+        state.NoteActiveDevice();
     }
 
     /// <summary>The characters typed this frame, with '\b' for each backspace (repeats included) and '\n' for Enter (not Alt+Enter, the window's), as text fields expect.</summary>

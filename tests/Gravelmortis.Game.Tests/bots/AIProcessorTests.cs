@@ -6,7 +6,7 @@ using static Gravelmortis.Game.Tests.Bots.BotScene;
 
 namespace Gravelmortis.Game.Tests.Bots;
 
-public class AIProcessorTests
+public class AIProcessorTests : GameTest
 {
     [Theory]
     [InlineData(20f, false)]

@@ -7,22 +7,17 @@ using Xunit;
 
 namespace Gravelmortis.Game.Tests.Bots;
 
-public sealed class AutopilotTests : IDisposable
+public sealed class AutopilotTests : GameTest
 {
     const int MaxFrames = 400 * 60;
 
-    public void Dispose()
-    {
-        GameContent.Register(new GameStartOptions());
-        Application.ResetQuit();
-        // The level ended; a finished round would stop other tests' explosions and bots.
-        PlayerSpawn.mpRoundFinished = false;
-    }
+    // The runs here start the game with their own options; later tests get the default ones back.
+    protected override void Cleanup() => GameContent.Register(new GameStartOptions());
 
     [Fact]
     public void A_campaign_level_plays_itself_to_its_end_without_an_error()
     {
-        var run = HeadlessRunner.Fresh();
+        var run = TestWorld.Fresh();
         PrefsStore.Open(null);
         Log.ToConsole = false;
         using var log = Log.Capture();

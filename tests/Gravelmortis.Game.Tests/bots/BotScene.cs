@@ -15,8 +15,6 @@ public sealed class BotScene
 
     public BotScene(Vector3 centre)
     {
-        PlayerSpawn.mpRoundFinished = false;
-        NPCStack.Clear();
         var marker = SceneObject.Create("LocationCenter", null, centre);
         marker.Tag = Tags.LocationCenter;
         NavMesh.Build(new Bounds(new Vector3(0, 2, 0), new Vector3(120, 10, 120)));

@@ -6,17 +6,11 @@ using Xunit;
 
 namespace Gravelmortis.Game.Tests.Bots;
 
-public sealed class NPCStackTests : IDisposable
+public sealed class NPCStackTests : GameTest
 {
-    readonly HeadlessRunner run = HeadlessRunner.Fresh();
+    readonly HeadlessRunner run = TestWorld.Fresh();
 
     public NPCStackTests() => NPCStack.Clear();
-
-    public void Dispose()
-    {
-        NPCStack.Clear();
-        Engine.Reset();
-    }
 
     sealed class Soldier : Component, ITeamMember
     {
@@ -133,6 +127,7 @@ public sealed class NPCStackTests : IDisposable
         Assert.Empty(NPCStack.npcs[enemy.Transform.InstanceId].engagedBy);
         Assert.False(NPCStack.npcs.ContainsKey(bot.thisID));
         Assert.Contains("NPC already removed", log.Texts);
+        ExpectError("Engage ERROR: ");
         bot.engageHuman(null);
         Assert.Contains(log.ErrorTexts, t => t.StartsWith("Engage ERROR: "));
     }

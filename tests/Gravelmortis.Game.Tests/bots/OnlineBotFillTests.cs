@@ -8,11 +8,11 @@ using Xunit;
 namespace Gravelmortis.Game.Tests.Bots;
 
 /// <summary>Online, the master's bot spawners fill the free roster entries with bot soldiers that come back after death.</summary>
-public sealed class OnlineBotFillTests : IDisposable
+public sealed class OnlineBotFillTests : GameTest
 {
     readonly OnlineMatch match = new(realBots: true);
 
-    public void Dispose() => match.Dispose();
+    protected override void Cleanup() => match.Dispose();
 
     static ZPlayerInput[] Bots() =>
         SceneObject.FindObjectsOfType<ZPlayerInput>().Where(i => i.isAI && i.GetComponent<AIProcessor>() != null).ToArray();

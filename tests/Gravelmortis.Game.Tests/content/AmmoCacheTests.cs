@@ -10,10 +10,8 @@ using Xunit;
 
 namespace Gravelmortis.Game.Tests.Content;
 
-public sealed class AmmoCacheTests : IDisposable
+public sealed class AmmoCacheTests : GameTest
 {
-    public void Dispose() => Engine.Reset();
-
     [Fact]
     public void Every_level_offers_ammunition_caches_on_walkable_ground()
     {
@@ -23,7 +21,7 @@ public sealed class AmmoCacheTests : IDisposable
             var caches = SceneObject.FindObjectsOfType<AmmoCache>();
             Assert.True(caches.Length >= 2, level.Scene + " has " + caches.Length + " ammunition caches");
             Assert.All(caches, c => Assert.True(NavMesh.SamplePosition(c.Transform.Position, out _, 1.5f), level.Scene + ": " + c.Transform.Position + " is walkable"));
-            Engine.Reset();
+            TestWorld.Reset();
         }
     }
 

@@ -9,10 +9,8 @@ using Xunit;
 
 namespace Gravelmortis.Game.Tests.Content;
 
-public sealed class LevelListTests : IDisposable
+public sealed class LevelListTests : GameTest
 {
-    public void Dispose() => Engine.Reset();
-
     [Fact]
     public void The_start_screen_lists_every_zone_and_a_click_starts_it_single_player()
     {

@@ -11,7 +11,7 @@ using Gravelmortis.Platform.Runtime;
 
 namespace Gravelmortis.Game.Tests.Content;
 
-public sealed class LevelLoadTests : IDisposable
+public sealed class LevelLoadTests : GameTest
 {
     static readonly string[] InterestWords =
         ["Building", "Car", "Bike", "Ship", "Room", "House", "Truck", "Boat", "Vehicle", "Motor", "Vessel", "Furniture", "Table", "Bed", "Cabinet", "Desk", "Shelf"];
@@ -26,8 +26,6 @@ public sealed class LevelLoadTests : IDisposable
 
     /// <summary>No spawner stands nearer than this to where the single player starts.</summary>
     const float MinSpawnerDistance = 25f;
-
-    public void Dispose() => Engine.Reset();
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 

@@ -11,8 +11,7 @@ public static class LevelScene
 {
     public static HeadlessRunner Fresh()
     {
-        var run = HeadlessRunner.Fresh();
-        PrefsStore.Open(null);
+        var run = TestWorld.Fresh();
         Log.ToConsole = false;
         GameContent.Register(new GameStartOptions());
         return run;

@@ -3,7 +3,7 @@ using Xunit;
 
 namespace Gravelmortis.Game.Tests.Data;
 
-public class JSONconfigTests
+public class JSONconfigTests : GameTest
 {
     [Fact]
     public void Applying_refreshes_shop_data_and_statistics_but_keeps_the_players_own_state()

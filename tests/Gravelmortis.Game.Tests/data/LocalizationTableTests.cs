@@ -3,7 +3,7 @@ using Xunit;
 
 namespace Gravelmortis.Game.Tests.Data;
 
-public class LocalizationTableTests
+public class LocalizationTableTests : GameTest
 {
     [Theory]
     [InlineData("Text (1)_3D63271C", 0, "zombies")]

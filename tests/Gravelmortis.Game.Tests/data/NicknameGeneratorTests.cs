@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Gravelmortis.Game.Tests.Data;
 
-public class NicknameGeneratorTests
+public class NicknameGeneratorTests : GameTest
 {
     [Fact]
     public void Word_lists_are_complete_and_capitalised()

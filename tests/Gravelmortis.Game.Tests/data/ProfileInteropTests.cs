@@ -12,7 +12,7 @@ namespace Gravelmortis.Game.Tests.Data;
 /// The stored profile and the weapon list against the standard MS-NRBF implementation: what we write
 /// it reads into the same values, and what it writes we read.
 /// </summary>
-public class ProfileInteropTests
+public class ProfileInteropTests : GameTest
 {
     static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
 

@@ -5,14 +5,13 @@ using Gravelmortis.Platform.Storage;
 namespace Gravelmortis.Game.Tests.Data;
 
 /// <summary>A fresh engine and an empty in-memory prefs store, and configuration services on demand.</summary>
-public abstract class ProfileServiceFixture
+public abstract class ProfileServiceFixture : GameTest
 {
     protected readonly HeadlessRunner Run;
 
     protected ProfileServiceFixture()
     {
-        Run = HeadlessRunner.Fresh();
-        PrefsStore.Open(null);
+        Run = TestWorld.Fresh();
     }
 
     /// <summary>A service on a new object; it loads the stored (or default) profile as it is created.</summary>

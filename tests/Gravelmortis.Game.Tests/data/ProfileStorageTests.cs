@@ -7,12 +7,18 @@ using Xunit;
 
 namespace Gravelmortis.Game.Tests.Data;
 
-public class ProfileStorageTests
+public class ProfileStorageTests : GameTest
 {
+    // Damaged stored values are what these tests feed in; their loads log the damage as errors.
+    public ProfileStorageTests()
+    {
+        PrefsStore.Open(null);
+        ExpectError("Class load ERROR, name: playerClass");
+        ExpectError("Weapon load from B64 ERROR");
+    }
+
     static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
     static string AsJson(PlayerClass p) => JsonSerializer.Serialize(p, Json);
-
-    public ProfileStorageTests() => PrefsStore.Open(null);
 
     [Fact]
     public void A_fresh_profile_holds_the_starting_kit_in_both_independent_characters()
@@ -72,7 +78,16 @@ public class ProfileStorageTests
         { Convert.ToBase64String(AbsurdArray()), "Class load ERROR, name: playerClass" },
         { Convert.ToBase64String(ProfileWriter.WriteWeapons(new PlayerClass().player[0].wConf)), "Class load ERROR, name: playerClass" },
         { ProfileStorage.Encode(WithoutGrenades()), "Class load ERROR, name: playerClass" },
+        { WithTrailingBytes(), "Class load ERROR, name: playerClass" },
     };
+
+    /// <summary>A whole, rich record with a few bytes after its end: not what the game writes.</summary>
+    static string WithTrailingBytes()
+    {
+        var rich = new PlayerClass();
+        rich.player[0].softCurrency = 999_999;
+        return Convert.ToBase64String([.. ProfileWriter.Write(rich), 0x0B, 0x00, 0x00]);
+    }
 
     [Theory]
     [MemberData(nameof(DamagedValues))]

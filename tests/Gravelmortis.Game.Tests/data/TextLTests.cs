@@ -6,17 +6,17 @@ using Xunit;
 
 namespace Gravelmortis.Game.Tests.Data;
 
-public sealed class TextLTests : IDisposable
+public sealed class TextLTests : GameTest
 {
     readonly string? language = Environment.GetEnvironmentVariable("LC_ALL");
 
     public TextLTests()
     {
-        HeadlessRunner.Fresh();
+        TestWorld.Fresh();
         PrefsStore.Open(null);
     }
 
-    public void Dispose() => Environment.SetEnvironmentVariable("LC_ALL", language);
+    protected override void Cleanup() => Environment.SetEnvironmentVariable("LC_ALL", language);
 
     static Text Label(string name, string sceneText = "as placed")
     {

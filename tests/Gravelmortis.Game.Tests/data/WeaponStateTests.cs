@@ -105,6 +105,7 @@ public class WeaponStateTests : ProfileServiceFixture
     [Fact]
     public void Weapon_lists_cross_to_other_clients_and_damaged_ones_leave_no_weapons()
     {
+        ExpectError("Weapon load from B64 ERROR");
         var sender = NewService();
         sender.SetCurrentWeaponName("ak47", 1);
         sender.wConf_StateByIndex(3, true);

@@ -7,13 +7,11 @@ using Xunit;
 
 namespace Gravelmortis.Game.Tests.Hud;
 
-public sealed class HintEffectsTests : IDisposable
+public sealed class HintEffectsTests : GameTest
 {
     readonly HeadlessRunner run = HeadlessRunner.Fresh(step: 1f / 32f);
 
     public HintEffectsTests() => PrefsStore.Open(null);
-
-    public void Dispose() => Engine.Reset();
 
     [Theory]
     [InlineData(1f)]

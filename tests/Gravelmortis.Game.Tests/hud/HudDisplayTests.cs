@@ -14,10 +14,8 @@ using PlatformInput = Gravelmortis.Platform.Input.Input;
 
 namespace Gravelmortis.Game.Tests.Hud;
 
-public sealed class HudDisplayTests : IDisposable
+public sealed class HudDisplayTests : GameTest
 {
-    public void Dispose() => Engine.Reset();
-
     [Theory]
     [InlineData(5, new[] { 3, 4, 5 })]
     [InlineData(2, new[] { 1, 2, 0 })]
@@ -240,7 +238,7 @@ public sealed class HudDisplayTests : IDisposable
     /// <summary>A HUD on a body of its own in an empty online scene.</summary>
     static (HUDProcessing, HeadlessRunner) Bare()
     {
-        var run = HeadlessRunner.Fresh();
+        var run = TestWorld.Fresh();
         PlatformInput.Reset();
         Platform.Storage.PrefsStore.Open(null);
         Platform.Storage.PrefsStore.SetInt("FirstTimeLaunch", 1);

@@ -30,6 +30,8 @@ public sealed class HudScene
         // The level's monsters would fight the player; the finish rules are what is under test.
         foreach (var spawner in SceneObject.FindObjectsOfType<ZSpawner>()) spawner.GameObject.SetActive(false);
         ZSpawner.zombiesGoal = goal;
+        // The level key is the crate the (now quiet) zombies would have brought along.
+        PlayerSpawn.instance!.ammoLutPrefab = CrateTemplate();
         var hud = HUDProcessing.instance;
         Assert.NotNull(hud);
         Assert.True(hud.IsActiveAndEnabled, "the local player's HUD is not switched on");

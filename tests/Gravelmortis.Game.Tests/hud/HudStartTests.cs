@@ -8,10 +8,8 @@ using Xunit;
 
 namespace Gravelmortis.Game.Tests.Hud;
 
-public sealed class HudStartTests : IDisposable
+public sealed class HudStartTests : GameTest
 {
-    public void Dispose() => Engine.Reset();
-
     [Fact]
     public void Only_the_local_players_body_shows_a_hud_and_it_starts_single_player()
     {

@@ -10,10 +10,8 @@ using Xunit;
 
 namespace Gravelmortis.Game.Tests.Hud;
 
-public sealed class LevelKeySearchTests : IDisposable
+public sealed class LevelKeySearchTests : GameTest
 {
-    public void Dispose() => Engine.Reset();
-
     [Fact]
     public void The_key_is_a_dressed_crate_far_from_the_player_near_something_recognisable()
     {
@@ -80,6 +78,8 @@ public sealed class LevelKeySearchTests : IDisposable
     public void Without_a_crate_template_the_key_is_not_made_but_the_search_still_completes()
     {
         var scene = HudScene.Offline();
+        PlayerSpawn.instance!.ammoLutPrefab = null;
+        ExpectError("HUDProcessing: SpawnLevelKey failed to find ammoLut prefab reference!");
         using var log = Log.Capture();
 
         scene.Hud.SpawnLevelKey();
@@ -129,7 +129,7 @@ public sealed class LevelKeySearchTests : IDisposable
     [Fact]
     public void Interest_points_are_active_named_scenery_beyond_20_metres_each_place_once()
     {
-        HeadlessRunner.Fresh();
+        TestWorld.Fresh();
         Scenery("Car_Red", new Vector3(10, 0, 0));
         Scenery("house_small", new Vector3(30, 0, 0));
         Scenery("HouseRoof", new Vector3(30, 0, 0));
@@ -145,7 +145,7 @@ public sealed class LevelKeySearchTests : IDisposable
     [InlineData(true)]
     public void Open_ground_puts_the_key_about_50_metres_away_on_the_grid_or_else_10_metres_ahead(bool withGrid)
     {
-        HeadlessRunner.Fresh();
+        TestWorld.Fresh();
         if (withGrid) Ground();
         var hud = BareHud(out var run);
         using var log = Log.Capture();

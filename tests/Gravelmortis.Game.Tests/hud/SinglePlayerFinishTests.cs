@@ -9,10 +9,8 @@ using Xunit;
 
 namespace Gravelmortis.Game.Tests.Hud;
 
-public sealed class SinglePlayerFinishTests : IDisposable
+public sealed class SinglePlayerFinishTests : GameTest
 {
-    public void Dispose() => Engine.Reset();
-
     [Fact]
     public void A_level_with_a_kill_goal_of_0_never_finishes_as_won()
     {

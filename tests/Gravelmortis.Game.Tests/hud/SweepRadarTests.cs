@@ -7,11 +7,9 @@ using Xunit;
 
 namespace Gravelmortis.Game.Tests.Hud;
 
-public sealed class SweepRadarTests : IDisposable
+public sealed class SweepRadarTests : GameTest
 {
-    readonly HeadlessRunner run = HeadlessRunner.Fresh();
-
-    public void Dispose() => Engine.Reset();
+    readonly HeadlessRunner run = TestWorld.Fresh();
 
     [Theory]
     [InlineData(0f, 10f, 1f)]

@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Gravelmortis.Game.Tests.Match;
 
-public sealed class ConstantsTests
+public sealed class ConstantsTests : GameTest
 {
     public ConstantsTests() => PrefsStore.Open(null);
 

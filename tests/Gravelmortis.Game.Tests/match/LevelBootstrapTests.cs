@@ -12,12 +12,13 @@ using Xunit;
 
 namespace Gravelmortis.Game.Tests.Match;
 
-public sealed class LevelBootstrapTests : IDisposable
+public sealed class LevelBootstrapTests : GameTest
 {
     const string Scene = "bootstrap-yard";
     readonly HeadlessRunner run = LevelScene.Fresh();
 
-    public void Dispose() => Engine.Reset();
+    // The yard is made up for these tests: the perk table has no row for it.
+    public LevelBootstrapTests() => ExpectError("Constants: no perk flags for location " + Scene);
 
     /// <summary>A two-zone yard; <paramref name="debug"/> makes it a development start.</summary>
     static void RegisterYard(bool debug = false, bool night = false)
@@ -81,6 +82,7 @@ public sealed class LevelBootstrapTests : IDisposable
     {
         RegisterYard();
         NetSession.Current.OfflineMode = true;
+        ExpectError("WRONG locationNum: -1");
         using var log = Log.Capture();
         run.LoadScene(Scene);
         run.Frames(10);

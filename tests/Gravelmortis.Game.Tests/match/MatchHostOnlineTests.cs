@@ -9,12 +9,12 @@ using Xunit;
 namespace Gravelmortis.Game.Tests.Match;
 
 /// <summary>The match host online: the engine's session plays the tutorial yard (entries 0-3 Alliance, 4-7 Freedom) with plain clients as the other players.</summary>
-public sealed class MatchHostOnlineTests : IDisposable
+public sealed class MatchHostOnlineTests : GameTest
 {
     const int SignatureB = 4242;
     readonly OnlineMatch match = new();
 
-    public void Dispose() => match.Dispose();
+    protected override void Cleanup() => match.Dispose();
 
     static PlayerSpawn Host => OnlineMatch.Host;
 
@@ -196,6 +196,7 @@ public sealed class MatchHostOnlineTests : IDisposable
     [Fact]
     public void Teams_that_are_not_settled_in_5_seconds_send_everyone_back_with_code_4()
     {
+        ExpectError("Teams not defined, exit to main menu");
         match.PrepareLocalPlayer(team: 0);
         match.Engine.CreateRoom(OnlineMatch.Room, new RoomOptions { MaxPlayers = 8, CustomRoomProperties = new PropertyTable { ["sectorID"] = 0 } });
         match.Until(() => match.Engine.InRoom, "the engine hosts the room");
@@ -248,6 +249,7 @@ public sealed class MatchHostOnlineTests : IDisposable
     [Fact]
     public void A_lost_connection_sends_the_player_back_with_code_3()
     {
+        ExpectError("PlayerSpawn: the connection was lost during the game; exit to main menu");
         HostAndServeB();
         match.Engine.Disconnect();
         match.Run.GameSeconds(1.1);

@@ -8,7 +8,7 @@ using Xunit;
 namespace Gravelmortis.Game.Tests.Match;
 
 /// <summary>Frags, the kill feed and the single-player reward, on the tutorial yard played offline (entries 0-3 Alliance, 4-7 Freedom).</summary>
-public sealed class MatchScoresTests : IDisposable
+public sealed class MatchScoresTests : GameTest
 {
     readonly HeadlessRunner run;
 
@@ -16,12 +16,6 @@ public sealed class MatchScoresTests : IDisposable
     {
         PlayerSpawn.chatLog.Clear();
         run = LevelScene.Offline("map_tutor", 0);
-    }
-
-    public void Dispose()
-    {
-        PlayerSpawn.chatLog.Clear();
-        Engine.Reset();
     }
 
     static PlayerNode Entry(int id) => PlayerSpawn.instance!.playerList[id];

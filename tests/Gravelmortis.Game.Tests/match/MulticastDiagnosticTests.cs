@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Gravelmortis.Game.Tests.Match;
 
-public sealed class MulticastDiagnosticTests
+public sealed class MulticastDiagnosticTests : GameTest
 {
     sealed class FakeInterface(string name, string description, bool up, bool multicast) : NetworkInterface
     {

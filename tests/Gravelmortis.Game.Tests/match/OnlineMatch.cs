@@ -49,6 +49,8 @@ public sealed class OnlineMatch : IDisposable
     /// <summary>What the launcher sets before a level: team, skin, name; the stored zone.</summary>
     public void PrepareLocalPlayer(int team, int skin = 0)
     {
+        // The lobby stores the room's level before it loads it.
+        PrefsStore.SetString("locationName", "map_tutor");
         PrefsStore.SetInt("locationNum", 0);
         Engine.LocalPlayer.SetCustomProperties(new Dictionary<string, object> { ["teamID"] = team, ["factionID"] = team, ["skin"] = skin, ["name"] = "Engine" });
     }

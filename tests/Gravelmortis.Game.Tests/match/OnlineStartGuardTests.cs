@@ -6,7 +6,7 @@ using Xunit;
 namespace Gravelmortis.Game.Tests.Match;
 
 /// <summary>The level bootstrap's online start guard on a level of one empty zone (no match host to spawn anyone).</summary>
-public sealed class OnlineStartGuardTests : IDisposable
+public sealed class OnlineStartGuardTests : GameTest
 {
     const string Scene = "guard-level";
     readonly OnlineMatch match = new();
@@ -24,7 +24,7 @@ public sealed class OnlineStartGuardTests : IDisposable
         match.Run.LoadScene(Scene);
     }
 
-    public void Dispose() => match.Dispose();
+    protected override void Cleanup() => match.Dispose();
 
     static bool Overlay => SceneObject.FindObjectOfType<LevelManager>()!.Transform.Find(LevelManager.LoadingOverlayName)!.GameObject.ActiveSelf;
 

@@ -10,10 +10,8 @@ using Xunit;
 
 namespace Gravelmortis.Game.Tests.Match;
 
-public sealed class SupplyCrateTests : IDisposable
+public sealed class SupplyCrateTests : GameTest
 {
-    public void Dispose() => Engine.Reset();
-
     static List<LutWeapon> Crates() =>
         SceneObject.FindObjectsOfType<LutWeapon>().Where(l => l.Transform.Parent?.Find(PlayerSpawn.CrateIndicatorName) != null).ToList();
 

@@ -9,11 +9,11 @@ using Xunit;
 
 namespace Gravelmortis.Game.Tests.Menus;
 
-public sealed class AdvertManagerTests : IDisposable
+public sealed class AdvertManagerTests : GameTest
 {
     readonly string dataDir = Directory.CreateTempSubdirectory("gm-adverts-").FullName;
 
-    public void Dispose() => Directory.Delete(dataDir, recursive: true);
+    protected override void Cleanup() => Directory.Delete(dataDir, recursive: true);
 
     [Theory]
     [InlineData(true, 3)]

@@ -11,11 +11,11 @@ using Xunit;
 
 namespace Gravelmortis.Game.Tests.Menus;
 
-public sealed class CampaignResultsTests : IDisposable
+public sealed class CampaignResultsTests : GameTest
 {
     const string Sid = "desert2_0_1";
 
-    public void Dispose()
+    protected override void Cleanup()
     {
         PlayerSpawn.mpRoundFinished = false;
         Engine.Reset();

@@ -6,11 +6,11 @@ using Xunit;
 
 namespace Gravelmortis.Game.Tests.Menus;
 
-public sealed class DailyMissionTests : IDisposable
+public sealed class DailyMissionTests : GameTest
 {
     readonly string dataDir = Directory.CreateTempSubdirectory("gm-missions-").FullName;
 
-    public void Dispose() => Directory.Delete(dataDir, recursive: true);
+    protected override void Cleanup() => Directory.Delete(dataDir, recursive: true);
 
     [Fact]
     public void Three_missions_of_different_kinds_are_drawn_and_progress_stops_at_the_goal()

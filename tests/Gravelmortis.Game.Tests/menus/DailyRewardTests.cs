@@ -8,7 +8,7 @@ using Xunit;
 
 namespace Gravelmortis.Game.Tests.Menus;
 
-public sealed class DailyRewardTests
+public sealed class DailyRewardTests : GameTest
 {
     const long Hour = 3600;
 
@@ -68,6 +68,7 @@ public sealed class DailyRewardTests
         var scene = RewardsScene.Start(fillRate: 0f);
         scene.Advance(48 * Hour);
         var silver = scene.Profile.softCurrency;
+        ExpectError("Daily Reward Ad not ready.");
         using var log = Log.Capture();
         scene.Run.Press("Day2");
         Assert.True(log.Contains("DailyRewardManager: Ad is not ready yet."));

@@ -7,13 +7,11 @@ using Xunit;
 
 namespace Gravelmortis.Game.Tests.Menus;
 
-public sealed class NoticeTests : IDisposable
+public sealed class NoticeTests : GameTest
 {
-    readonly HeadlessRunner run = HeadlessRunner.Fresh();
+    readonly HeadlessRunner run = TestWorld.Fresh();
 
     public NoticeTests() => PrefsStore.Open(null);
-
-    public void Dispose() => Engine.Reset();
 
     static InfoWindow2Handler Notice()
     {

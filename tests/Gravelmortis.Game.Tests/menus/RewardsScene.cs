@@ -28,6 +28,8 @@ public sealed class RewardsScene
     public static RewardsScene Start(float fillRate = 1f, bool online = true, string? dataDir = null, long unixNow = 1_800_000_000)
     {
         var run = Content.LevelScene.Fresh();
+        // A provider that does not always fill: its failed loads are logged as errors, as they should be.
+        if (fillRate < 1f) GameTest.ExpectError("ad failed to load: No fill for unit");
         if (dataDir != null) PrefsStore.Open(dataDir);
         Engine.Clock.UnixEpochAtStart = unixNow;
         AdvertManager.instance = null;

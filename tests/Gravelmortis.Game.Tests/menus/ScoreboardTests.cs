@@ -13,9 +13,9 @@ using PlatformInput = Gravelmortis.Platform.Input.Input;
 
 namespace Gravelmortis.Game.Tests.Menus;
 
-public sealed class ScoreboardTests : IDisposable
+public sealed class ScoreboardTests : GameTest
 {
-    public void Dispose()
+    protected override void Cleanup()
     {
         PlayerSpawn.mpRoundFinished = false;
         Engine.Reset();
@@ -24,7 +24,7 @@ public sealed class ScoreboardTests : IDisposable
     /// <summary>An online HUD over a roster of two sides: me (3 kills) and a bot on side 0, two soldiers and a free place on side 1.</summary>
     static (HUDProcessing Hud, HeadlessRunner Run, PlayerConfigStorage Config) Match(int enemyKills)
     {
-        var run = HeadlessRunner.Fresh();
+        var run = TestWorld.Fresh();
         PlatformInput.Reset();
         PrefsStore.Open(null);
         PrefsStore.SetInt("FirstTimeLaunch", 1);

@@ -10,7 +10,7 @@ using Xunit;
 
 namespace Gravelmortis.Game.Tests.Monsters;
 
-public sealed class CreatureTests
+public sealed class CreatureTests : GameTest
 {
     readonly ZombieFixture world = new();
 

@@ -8,7 +8,7 @@ using static Gravelmortis.Game.Tests.Monsters.ZombieFixture;
 
 namespace Gravelmortis.Game.Tests.Monsters;
 
-public sealed class MeleeTests
+public sealed class MeleeTests : GameTest
 {
     readonly ZombieFixture world = new();
 

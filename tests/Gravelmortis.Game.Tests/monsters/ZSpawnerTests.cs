@@ -13,7 +13,7 @@ using static Gravelmortis.Game.Tests.Monsters.ZombieFixture;
 
 namespace Gravelmortis.Game.Tests.Monsters;
 
-public sealed class ZSpawnerTests
+public sealed class ZSpawnerTests : GameTest
 {
     readonly ZombieFixture world = new();
 
@@ -195,7 +195,7 @@ public sealed class ZSpawnerTests
     }
 }
 
-public sealed class BotSpawnerTests
+public sealed class BotSpawnerTests : GameTest
 {
     readonly ZombieFixture world = new();
 
@@ -203,6 +203,7 @@ public sealed class BotSpawnerTests
     public void A_dead_bot_is_replaced_four_seconds_later_by_a_new_body_of_its_faction_and_id()
     {
         SoldierTemplates.Register();
+        using var weapons = new Gravelmortis.Game.Tests.Weapons.WeaponContentScope();
         var spawner = Templates.Instantiate(MonsterContent.BotSpawner, new Vector3(3f, 0f, 3f), Quaternion.Identity).GetComponent<ZSpawner>()!;
         spawner.humanFraction = 1;
         spawner.humanBotID = 4;

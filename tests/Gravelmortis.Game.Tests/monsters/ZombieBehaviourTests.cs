@@ -8,7 +8,7 @@ using static Gravelmortis.Game.Tests.Monsters.ZombieFixture;
 
 namespace Gravelmortis.Game.Tests.Monsters;
 
-public sealed class ZombieBehaviourTests
+public sealed class ZombieBehaviourTests : GameTest
 {
     readonly ZombieFixture world = new();
 
@@ -120,7 +120,7 @@ public sealed class ZombieBehaviourTests
     }
 }
 
-public sealed class ZombieNavigationTests
+public sealed class ZombieNavigationTests : GameTest
 {
     readonly ZombieFixture world = new();
 

@@ -9,7 +9,7 @@ using static Gravelmortis.Game.Tests.Monsters.ZombieFixture;
 
 namespace Gravelmortis.Game.Tests.Monsters;
 
-public sealed class ZombieDamageTests
+public sealed class ZombieDamageTests : GameTest
 {
     readonly ZombieFixture world = new();
 
@@ -183,7 +183,7 @@ public sealed class ZombieDamageTests
     }
 }
 
-public sealed class ZombieGoreTests
+public sealed class ZombieGoreTests : GameTest
 {
     readonly ZombieFixture world = new();
 

@@ -17,20 +17,11 @@ public sealed class ZombieFixture
 
     public ZombieFixture(int seed = 1)
     {
-        Run = HeadlessRunner.Fresh(seed: seed);
-        PrefsStore.Open(null);
+        Run = TestWorld.Fresh(seed);
         PrefsStore.SetString("locationName", "map_tutor");
         PrefsStore.SetInt("locationNum", 0);
         MonsterContent.RegisterTemplates();
         JSONconfig.Builtin.SetStatics();
-        PlayerConfigStorage.currentPlayerLevel = 0;
-        ZombieManager.fireBullets = false;
-        BaseCreatureManager.redeemed = false;
-        ZombiePlayMakerAction.isFear = false;
-        ZombiePlayMakerAction.lastShootTime = 0f;
-        ZombiePlayMakerAction.lastShootPlace = Vector3.Zero;
-        ZSpawner.zombiesGoal = ZSpawner.zSpawned = ZSpawner.zombiesTotalOnScene = ZSpawner.zombiesTotalInViewport = 0;
-        NPCStack.Clear();
     }
 
     /// <summary>A soldier of team 0 standing at a point: tagged, on the soldiers' layer, with a body and in the target registry.</summary>

@@ -10,11 +10,9 @@ using static Gravelmortis.Game.Tests.Monsters.ZombieFixture;
 namespace Gravelmortis.Game.Tests.Monsters;
 
 /// <summary>Kills are counted by the match host of a real level, started single-player.</summary>
-public sealed class ZombieKillCreditTests : IDisposable
+public sealed class ZombieKillCreditTests : GameTest
 {
     readonly HeadlessRunner run = LevelScene.Offline("map1", 0);
-
-    public void Dispose() => Engine.Reset();
 
     ZombieManager Zombie()
     {

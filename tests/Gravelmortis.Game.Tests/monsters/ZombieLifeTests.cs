@@ -9,7 +9,7 @@ using static Gravelmortis.Game.Tests.Monsters.ZombieFixture;
 
 namespace Gravelmortis.Game.Tests.Monsters;
 
-public sealed class ZombieLifeTests
+public sealed class ZombieLifeTests : GameTest
 {
     readonly ZombieFixture world = new();
 

@@ -14,7 +14,7 @@ using Xunit;
 
 namespace Gravelmortis.Game.Tests.Perks;
 
-public class PerksProcessorTests : IDisposable
+public class PerksProcessorTests : GameTest
 {
     readonly SoldierScene scene;
     readonly Soldier me;
@@ -34,12 +34,7 @@ public class PerksProcessorTests : IDisposable
         perks = me.Root.GetComponent<PerksProcessor>()!;
     }
 
-    // The effect switches are class-wide: other tests must not meet a perk still running.
-    public void Dispose()
-    {
-        PerksProcessor.ResetSwitches();
-        Time.timeScale = 1f;
-    }
+    protected override void Cleanup() => Time.timeScale = 1f;
 
     void PressPerks()
     {
@@ -192,18 +187,14 @@ public class PerksProcessorTests : IDisposable
 }
 
 /// <summary>Perks announced by another client's soldier.</summary>
-public class RemotePerkTests : IDisposable
+public class RemotePerkTests : GameTest
 {
     readonly SoldierScene scene = new();
     readonly OnlineRoom room;
 
     public RemotePerkTests() => room = new OnlineRoom(scene.Run);
 
-    public void Dispose()
-    {
-        room.Dispose();
-        PerksProcessor.ResetSwitches();
-    }
+    protected override void Cleanup() => room.Dispose();
 
     [Fact]
     public void A_remote_players_fear_makes_this_clients_zombies_flee()

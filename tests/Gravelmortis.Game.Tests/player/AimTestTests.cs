@@ -7,7 +7,7 @@ using Xunit;
 
 namespace Gravelmortis.Game.Tests.Player;
 
-public sealed class AimTestTests
+public sealed class AimTestTests : GameTest
 {
     // The third-person camera looks over the right shoulder, so a target in its line stands a little right.
     static readonly Vector3 InSight = new(0.55f, 0, 6f);

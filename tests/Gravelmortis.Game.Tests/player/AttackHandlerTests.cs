@@ -9,7 +9,7 @@ using Xunit;
 
 namespace Gravelmortis.Game.Tests.Player;
 
-public sealed class AttackHandlerTests
+public sealed class AttackHandlerTests : GameTest
 {
     readonly HeadlessRunner run;
     readonly AttackHandler health;
@@ -19,7 +19,7 @@ public sealed class AttackHandlerTests
 
     public AttackHandlerTests()
     {
-        run = HeadlessRunner.Fresh();
+        run = TestWorld.Fresh();
         PrefsStore.Open(null);
         var body = new SceneObject("Soldier");
         input = body.AddComponent<ZPlayerInput>();

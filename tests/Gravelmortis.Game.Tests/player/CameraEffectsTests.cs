@@ -7,12 +7,12 @@ using Xunit;
 
 namespace Gravelmortis.Game.Tests.Player;
 
-public sealed class CameraEffectsTests
+public sealed class CameraEffectsTests : GameTest
 {
     [Fact]
     public void A_moving_border_creeps_forward_and_stops_after_its_travel()
     {
-        var run = HeadlessRunner.Fresh();
+        var run = TestWorld.Fresh();
         var border = new SceneObject("Border").AddComponent<MapBorderMove>(b => { b.travelAmount = 1f; b.travelSpeed = 0.5f; });
         border.Transform.Rotation = MathX.Euler(0, 90, 0);
         run.GameSeconds(1);
@@ -25,7 +25,7 @@ public sealed class CameraEffectsTests
     [Fact]
     public void Layers_without_a_distance_are_drawn_to_the_far_plane()
     {
-        var run = HeadlessRunner.Fresh();
+        var run = TestWorld.Fresh();
         var camera = new SceneObject("Main Camera") { Tag = Tags.MainCamera }.AddComponent<Camera>(c => c.FarClipPlane = 300f);
         camera.GameObject.AddComponent<CamClippingDistances>(c => c.layerDistances = [0f, 0f, 0f, 40f]);
         run.Frame();

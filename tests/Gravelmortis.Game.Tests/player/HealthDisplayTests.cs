@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Gravelmortis.Game.Tests.Player;
 
-public sealed class HealthDisplayTests
+public sealed class HealthDisplayTests : GameTest
 {
     readonly SoldierScene scene = new();
 

@@ -11,7 +11,7 @@ using PlatformInput = Gravelmortis.Platform.Input.Input;
 
 namespace Gravelmortis.Game.Tests.Player;
 
-public sealed class PlayerMovementTests
+public sealed class PlayerMovementTests : GameTest
 {
     readonly SoldierScene scene = new();
 

@@ -6,7 +6,7 @@ using Xunit;
 
 namespace Gravelmortis.Game.Tests.Player;
 
-public sealed class PlayerVisualConfigTests
+public sealed class PlayerVisualConfigTests : GameTest
 {
     readonly SoldierScene scene = new();
 

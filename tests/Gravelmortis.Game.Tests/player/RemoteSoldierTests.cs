@@ -13,7 +13,7 @@ namespace Gravelmortis.Game.Tests.Player;
 /// A room server on 127.0.0.1, the engine's session holding the remote copy of a soldier, and a plain
 /// headless client that owns that soldier and speaks for it on the wire.
 /// </summary>
-public sealed class RemoteSoldierTests : IDisposable
+public sealed class RemoteSoldierTests : GameTest
 {
     const string Version = "gravelmortis_soldier_test";
     static readonly TimeSpan Timeout = TimeSpan.FromSeconds(10);
@@ -42,7 +42,7 @@ public sealed class RemoteSoldierTests : IDisposable
         scene.Run.Frames(3);
     }
 
-    public void Dispose()
+    protected override void Cleanup()
     {
         foreach (var c in clients) c.Dispose();
         Engine.Reset();

@@ -6,7 +6,7 @@ using Xunit;
 
 namespace Gravelmortis.Game.Tests.Player;
 
-public sealed class SoldierBloodTests
+public sealed class SoldierBloodTests : GameTest
 {
     [Fact]
     public void A_shot_soldier_bleeds_at_the_hit_for_three_seconds_and_a_killing_shot_adds_the_death_spray()

@@ -12,12 +12,10 @@ namespace Gravelmortis.Game.Tests.Player;
 /// <summary>A headless scene with solid ground, a main camera and soldiers built from the real templates.</summary>
 public sealed class SoldierScene
 {
-    public readonly HeadlessRunner Run = HeadlessRunner.Fresh();
+    public readonly HeadlessRunner Run = TestWorld.Fresh();
 
     public SoldierScene()
     {
-        PlatformInput.Reset();
-        PrefsStore.Open(null);
         // The level a launch would have chosen (it decides, for one, which perks the soldier is offered).
         PrefsStore.SetString("locationName", "map_devel");
         PrefsStore.SetInt("locationNum", 0);
@@ -25,6 +23,7 @@ public sealed class SoldierScene
         // These tests drive the body itself: carried guns would hold fire while they are drawn and set
         // the weapon type and aiming zoom. Other tests may have left the weapon models registered.
         foreach (var model in Templates.Names.Where(n => n.StartsWith("Slots/")).ToArray()) Templates.Unregister(model);
+        GameTest.ExpectError("WeaponManager: no weapon model at Slots/");
         Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(200, 1, 200));
         new SceneObject("Main Camera") { Tag = Tags.MainCamera }.AddComponent<Camera>();
     }

@@ -10,7 +10,7 @@ using Xunit;
 
 namespace Gravelmortis.Game.Tests.Player;
 
-public sealed class SoldierTemplateTests
+public sealed class SoldierTemplateTests : GameTest
 {
     readonly SoldierScene scene = new();
 

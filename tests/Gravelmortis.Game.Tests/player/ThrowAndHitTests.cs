@@ -7,7 +7,7 @@ using Xunit;
 
 namespace Gravelmortis.Game.Tests.Player;
 
-public sealed class ThrowAndHitTests
+public sealed class ThrowAndHitTests : GameTest
 {
     readonly SoldierScene scene = new();
     readonly Soldier s;

@@ -10,7 +10,7 @@ using PlatformInput = Gravelmortis.Platform.Input.Input;
 
 namespace Gravelmortis.Game.Tests.Player;
 
-public sealed class ZPlayerInputTests
+public sealed class ZPlayerInputTests : GameTest
 {
     const float Dpi = 100f;
     const int W = 1000, H = 600;
@@ -21,7 +21,7 @@ public sealed class ZPlayerInputTests
 
     public ZPlayerInputTests()
     {
-        run = HeadlessRunner.Fresh();
+        run = TestWorld.Fresh();
         PlatformInput.Reset();
         PrefsStore.Open(null);
         (Screen.Width, Screen.Height, Screen.Dpi) = (W, H, Dpi);

@@ -8,9 +8,9 @@ using Xunit;
 
 namespace Gravelmortis.Game.Tests.Weapons;
 
-public sealed class ExplosionEffectTests
+public sealed class ExplosionEffectTests : GameTest
 {
-    readonly HeadlessRunner run = HeadlessRunner.Fresh();
+    readonly HeadlessRunner run = TestWorld.Fresh();
 
     [Fact]
     public void A_physics_explosion_throws_bodies_tells_them_the_damage_and_never_repeats_its_last_bang()

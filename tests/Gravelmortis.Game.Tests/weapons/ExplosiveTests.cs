@@ -11,15 +11,13 @@ using Xunit;
 
 namespace Gravelmortis.Game.Tests.Weapons;
 
-public sealed class ExplosiveTests
+public sealed class ExplosiveTests : GameTest
 {
     readonly HeadlessRunner run;
 
     public ExplosiveTests()
     {
-        run = HeadlessRunner.Fresh();
-        PrefsStore.Open(null);
-        PlayerSpawn.mpRoundFinished = false; // a match test may have ended its round
+        run = TestWorld.Fresh();
     }
 
     static GrenadeExplosion Grenade(Vector3 at, Action<GrenadeExplosion>? configure = null)
@@ -49,6 +47,7 @@ public sealed class ExplosiveTests
     [Fact]
     public void A_timed_grenade_without_an_owner_still_blasts_what_is_in_range_once_per_collider()
     {
+        ExpectError("Grenade WRONG owner ID!");
         using var log = Log.Capture();
         var near = Monster(new Vector3(2, 0, 0), parts: 3);
         var far = Monster(new Vector3(9, 0, 0), parts: 1);
@@ -98,7 +97,7 @@ public sealed class ExplosiveTests
         var floor = SceneObject.Create("Floor", null, new Vector3(0, -0.5f, 0));
         floor.AddComponent<BoxCollider>(b => b.Size = new Vector3(20, 1, 20));
         var near = Monster(new Vector3(2, 0, 0), parts: 1);
-        var grenade = Grenade(new Vector3(0, 1, 0), g => { g.contactExploder = true; g.ignitorDelay = 0.5f; });
+        var grenade = Grenade(new Vector3(0, 1, 0), g => { g.contactExploder = true; g.ignitorDelay = 0.5f; g.setOwner(1); });
         Assert.True(run.Until(() => grenade.runOnce, 300));
         run.GameSeconds(0.4);
         Assert.Empty(near.Blasts);

@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Gravelmortis.Game.Tests.Weapons;
 
-public sealed class FireModeTests
+public sealed class FireModeTests : GameTest
 {
     readonly GunRig rig = new();
 

@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Gravelmortis.Game.Tests.Weapons;
 
-public sealed class GunCoreTests
+public sealed class GunCoreTests : GameTest
 {
     readonly GunRig rig = new();
 

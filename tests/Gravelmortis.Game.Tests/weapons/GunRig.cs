@@ -26,7 +26,7 @@ public sealed class GunRig
 
     public GunRig()
     {
-        Run = HeadlessRunner.Fresh();
+        Run = TestWorld.Fresh();
         PrefsStore.Open(null);
         Body = new SceneObject("Soldier");
         Input = Body.AddComponent<ZPlayerInput>();

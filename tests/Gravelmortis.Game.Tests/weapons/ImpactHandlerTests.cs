@@ -9,7 +9,7 @@ using Xunit;
 
 namespace Gravelmortis.Game.Tests.Weapons;
 
-public sealed class ImpactHandlerTests
+public sealed class ImpactHandlerTests : GameTest
 {
     const int WeaponIndex = 3;
     readonly GunRig rig = new();

@@ -11,7 +11,7 @@ using Xunit;
 namespace Gravelmortis.Game.Tests.Weapons;
 
 /// <summary>A body with a pickup sensor that the tests walk into pickups and zones lying at x = 5.</summary>
-public sealed class LutPickupTests
+public sealed class LutPickupTests : GameTest
 {
     static readonly Vector3 Away = new(-5, 0, 0);
     static readonly Vector3 Spot = new(5, 0, 0);
@@ -24,7 +24,7 @@ public sealed class LutPickupTests
 
     public LutPickupTests()
     {
-        run = HeadlessRunner.Fresh();
+        run = TestWorld.Fresh();
         PrefsStore.Open(null);
         body = SceneObject.Create("Soldier", null, Away);
         body.AddComponent<ZPlayerInput>();

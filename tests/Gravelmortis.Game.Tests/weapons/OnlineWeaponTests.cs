@@ -10,7 +10,7 @@ using Xunit;
 namespace Gravelmortis.Game.Tests.Weapons;
 
 /// <summary>What changes when the match is online: the pools refill, and only the shooter's own client applies hits.</summary>
-public sealed class OnlineWeaponTests : IDisposable
+public sealed class OnlineWeaponTests : GameTest
 {
     const string Shooter = "test-remote-shooter";
     readonly GunRig rig = new();
@@ -32,7 +32,7 @@ public sealed class OnlineWeaponTests : IDisposable
         });
     }
 
-    public void Dispose() => room.Dispose();
+    protected override void Cleanup() => room.Dispose();
 
     [Fact]
     public void Online_an_empty_pool_refills_by_two_magazines_when_a_pool_gun_reloads()

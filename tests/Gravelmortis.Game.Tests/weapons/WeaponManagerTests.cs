@@ -9,7 +9,7 @@ using Xunit;
 namespace Gravelmortis.Game.Tests.Weapons;
 
 /// <summary>A soldier body with the real weapon models; a fresh profile carries the machine gun and the Mak-38.</summary>
-public sealed class WeaponManagerTests : IDisposable
+public sealed class WeaponManagerTests : GameTest
 {
     const int MachineGun = 6, Pistol = 9, Ak47 = 3, Revolver = 10;
 
@@ -22,13 +22,13 @@ public sealed class WeaponManagerTests : IDisposable
 
     public WeaponManagerTests()
     {
-        run = HeadlessRunner.Fresh();
+        run = TestWorld.Fresh();
         PrefsStore.Open(null);
         body = new SceneObject("Soldier");
         input = body.AddComponent<ZPlayerInput>();
     }
 
-    public void Dispose() => content.Dispose();
+    protected override void Cleanup() => content.Dispose();
 
     void Equip(Action<PlayerConfigStorage>? profile = null, bool bot = false)
     {
@@ -107,6 +107,7 @@ public sealed class WeaponManagerTests : IDisposable
     [Fact]
     public void A_pickup_whose_name_does_not_match_its_entry_is_refused()
     {
+        ExpectError("Wrong weapon name! revolver != ak47");
         Equip();
         run.GameSeconds(2.1);
         using var log = Log.Capture();

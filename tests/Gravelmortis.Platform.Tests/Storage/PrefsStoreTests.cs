@@ -97,3 +97,39 @@ public sealed class PrefsStoreTests : IDisposable
         Assert.True(reads > 0);
     }
 }
+
+public sealed class PrefsFileLeftoverTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("gm-prefs-left-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    [Fact]
+    public void Temporary_files_of_killed_saves_are_removed_at_start_and_other_files_stay()
+    {
+        var leftover = Path.Combine(dir, PrefsFile.FileName + ".4711.1.tmp");
+        var other = Path.Combine(dir, "notes.tmp");
+        File.WriteAllText(leftover, "{\"ints\":");
+        File.WriteAllText(other, "mine");
+
+        new PrefsFile(dir);
+
+        Assert.False(File.Exists(leftover));
+        Assert.True(File.Exists(other));
+    }
+
+    [Fact]
+    public void A_float_no_file_can_hold_is_not_taken_and_the_store_still_saves()
+    {
+        var store = new PrefsFile(dir);
+        store.SetFloat("SensX", 2f);
+        using var log = Log.Capture();
+        store.SetFloat("SensX", float.PositiveInfinity);
+        store.SetFloat("SensY", float.NaN);
+
+        Assert.True(store.Save());
+        Assert.Equal(2f, new PrefsFile(dir).GetFloat("SensX"));
+        Assert.False(new PrefsFile(dir).HasKey("SensY"));
+        Assert.Equal(2, log.Lines.Count(l => l.Level == LogLevel.Warning && l.Text.Contains("not a finite number")));
+    }
+}

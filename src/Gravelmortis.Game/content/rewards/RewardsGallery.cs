@@ -6,10 +6,10 @@ using Gravelmortis.Platform.UI;
 
 namespace Gravelmortis.Game.Content.Rewards;
 
-/// <summary>A showcase of the rewards column on its own, with a profile to pay into (`--scene rewards`).</summary>
+/// <summary>A showcase of the rewards column on its own, with a profile to pay into (`--scene mainmenu-rewards`; the name marks it as a main menu, where adverts may show).</summary>
 public static class RewardsGallery
 {
-    public const string SceneName = "rewards";
+    public const string SceneName = "mainmenu-rewards";
 
     public static void Build()
     {

@@ -1,0 +1,70 @@
+using Gravelmortis.Game.Menus;
+using Gravelmortis.Game.Tests.Content;
+using Gravelmortis.Platform.Net;
+using Gravelmortis.Platform.Runtime;
+using Gravelmortis.Server;
+using Xunit;
+
+namespace Gravelmortis.Game.Tests.Menus;
+
+/// <summary>
+/// A room server on 127.0.0.1, the online menu scene in the engine (whose session is the player at the
+/// screen), and plain sessions as the other players.
+/// </summary>
+public sealed class OnlineMenu : IDisposable
+{
+    public const string Version = "gravelmortis_mh.1.1_0";
+    static readonly TimeSpan Timeout = TimeSpan.FromSeconds(15);
+
+    readonly List<NetSession> others = new();
+
+    public OnlineMenu()
+    {
+        Server = RoomServer.Start(new ServerOptions { Port = 0, LoadLogIntervalSeconds = 0, Log = _ => { } });
+        Run = LevelScene.Fresh();
+        NetSettings.SetServer("127.0.0.1:" + Server.Port);
+        Run.LoadScene(OnlineMenuScene.SceneName);
+    }
+
+    public RoomServer Server { get; }
+    public HeadlessRunner Run { get; }
+    public NetSession Engine => NetSession.Current;
+
+    public static T Screen<T>() where T : class => SceneObject.FindObjectOfType<T>(includeInactive: true)!;
+
+    /// <summary>Another player's plain client, connected.</summary>
+    public NetSession Other(string nick)
+    {
+        var session = new NetSession { NickName = nick, AutomaticallySyncScene = true };
+        others.Add(session);
+        session.Connect("127.0.0.1", Server.Port, Version);
+        Until(() => session.State == ClientState.ConnectedToMaster, nick + " connects");
+        return session;
+    }
+
+    /// <summary>Pumps the other clients and runs engine frames until the condition holds; fails with the reason after the timeout.</summary>
+    public void Until(Func<bool> condition, string what)
+    {
+        var deadline = DateTime.UtcNow + Timeout;
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) Assert.Fail("timed out waiting for: " + what);
+            Pump();
+        }
+    }
+
+    public void Pump()
+    {
+        foreach (var s in others) s.Service();
+        Run.Frame();
+        Thread.Sleep(1);
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in others) s.Dispose();
+        Platform.Runtime.Engine.Reset();
+        Server.Dispose();
+        NetSettings.SetServer(NetSettings.DefaultServer);
+    }
+}

@@ -1,0 +1,96 @@
+using Gravelmortis.Game.Match;
+using Gravelmortis.Game.Menus;
+using Gravelmortis.Platform.Device;
+using Gravelmortis.Platform.Net;
+using Gravelmortis.Platform.Runtime;
+using Gravelmortis.Platform.Storage;
+using Gravelmortis.Platform.UI;
+using Gravelmortis.Protocol;
+using Xunit;
+
+namespace Gravelmortis.Game.Tests.Menus;
+
+public sealed class QuickMatchTests : GameTest
+{
+    readonly OnlineMenu menu = new();
+
+    protected override void Cleanup() => menu.Dispose();
+
+    static MPAutoConnect Quick => OnlineMenu.Screen<MPAutoConnect>();
+
+    [Fact]
+    public void With_no_open_room_the_player_picks_a_map_and_the_master_deals_sides_and_launches()
+    {
+        Quick.countdownSeconds = 2;
+        menu.Run.Press(OnlineMenuScene.QuickMatchButton);
+        menu.Until(() => UiDriver.CanPress(OnlineScreens.QuickMatchMap(0)), "the map selector, as no room is open");
+
+        menu.Run.Press(OnlineScreens.QuickMatchMap(1));
+        menu.Until(() => menu.Engine.InRoom, "the room is made");
+        var room = menu.Engine.CurrentRoom!;
+        Assert.Equal(DeviceInfo.UniqueIdentifier, room.Name);
+        Assert.Equal(8, room.MaxPlayers);
+        Assert.Equal(RoomKeys.QuickMatchLobbyKeys, room.PropertiesListedInLobby);
+        Assert.Equal(("map1", 0), (PrefsStore.GetString("locationName"), PrefsStore.GetInt("locationNum")));
+        Assert.Equal("map1-0", UiDriver.TextOf("QM_SelectedMap"));
+        Assert.Equal("READY", UiDriver.TextOf("QM_Status"));
+
+        var b = menu.Other("B");
+        var loads = new List<string>();
+        b.LevelLoadRequested += loads.Add;
+        b.JoinRoom(room.Name);
+        menu.Until(() => b.InRoom, "B joins");
+        Assert.Equal(1, RoomKeys.Counter(b.CurrentRoom!.CustomProperties, 0));   // the creator's side
+        Assert.Equal(9, b.CurrentRoom.CustomProperties.Count);
+
+        menu.Until(() => RoomKeys.RoomFlag(b, "teamsReady"), "the master says the sides are dealt");
+        Assert.Equal(0, b.LocalPlayer.CustomProperties["teamID"]);
+        Assert.Equal(0, menu.Engine.LocalPlayer.CustomProperties["teamID"]);
+        Assert.True(b.CurrentRoom.CustomProperties["roomCreateTstamp"] is double stamp && stamp >= 1.0);
+        menu.Until(() => loads.Count == 1, "B is told to follow the level load");
+        Assert.Equal("map1", loads[0]);
+        menu.Until(() => SceneManager.ActiveScene.Name == "map1", "the master loads the level");
+        Assert.False(b.CurrentRoom.IsOpen);
+    }
+
+    [Fact]
+    public void A_joiner_waits_for_the_masters_stamp_then_counts_from_it_and_gives_up_if_no_launch_comes()
+    {
+        var master = menu.Other("master");
+        var map = RoomKeys.QuickMatchRoom("map2", 0);
+        master.CreateRoom("masters-room", new RoomOptions { MaxPlayers = 8, CustomRoomProperties = map, CustomRoomPropertiesForLobby = RoomKeys.QuickMatchLobbyKeys });
+        menu.Until(() => master.InRoom, "the master's room");
+
+        Quick.countdownSeconds = 3;
+        menu.Run.Press(OnlineMenuScene.QuickMatchButton);
+        menu.Until(() => menu.Engine.InRoom, "the quick match joins the open room");
+        menu.Until(() => RoomKeys.Counter(master.CurrentRoom!.CustomProperties, 0) == 1, "the side counter at the master");
+        Assert.Equal(("map2", 0), (PrefsStore.GetString("locationName"), PrefsStore.GetInt("locationNum")));
+        menu.Run.Frames(30);
+        Assert.Equal("", UiDriver.TextOf("QM_Countdown"));   // no time from the 1.0 placeholder
+
+        master.CurrentRoom!.SetCustomProperties(new PropertyTable { ["roomCreateTstamp"] = master.Time, ["roomTstampValid"] = true });
+        menu.Until(() => UiDriver.TextOf("QM_Countdown") is "3" or "2" or "1", "the countdown from the master's stamp");
+        menu.Until(() => UiDriver.TextOf("QM_Countdown") == "start", "the start");
+        menu.Run.GameSeconds(10.5);
+        Assert.Equal("Connection error!", UiDriver.TextOf("QM_Status"));
+        Assert.Equal("--", UiDriver.TextOf("QM_Countdown"));
+        Assert.True(UiDriver.CanPress(OnlineScreens.QuickMatchCancel), "cancel still works");
+    }
+
+    [Fact]
+    public void Cancel_gives_the_side_back_leaves_and_closes_the_screen()
+    {
+        var master = menu.Other("master");
+        master.CreateRoom("masters-room", new RoomOptions { MaxPlayers = 8, CustomRoomProperties = RoomKeys.QuickMatchRoom("map2", 0), CustomRoomPropertiesForLobby = RoomKeys.QuickMatchLobbyKeys });
+        menu.Until(() => master.InRoom, "the master's room");
+        menu.Run.Press(OnlineMenuScene.QuickMatchButton);
+        menu.Until(() => RoomKeys.Counter(master.CurrentRoom!.CustomProperties, 0) == 1, "the quick match takes a side");
+
+        menu.Run.Press(OnlineScreens.QuickMatchCancel);
+        menu.Until(() => master.CurrentRoom!.PlayerCount == 1, "the player leaves");
+        Assert.Equal(0, RoomKeys.Counter(master.CurrentRoom!.CustomProperties, 0));
+        Assert.False(UiDriver.IsShown(OnlineScreens.QuickMatchScreenName));
+        Assert.True(UiDriver.CanPress(OnlineMenuScene.QuickMatchButton));
+    }
+}
