@@ -38,7 +38,7 @@ public static class MatchReport
             ["roster"] = roster,
             ["frags"] = LocalKills(),
             // Every death of the local body, whoever caused it (the roster counts only soldiers' kills).
-            ["deaths"] = PlayerCombatRecord.Local.deaths,
+            ["deaths"] = LocalDeaths(),
             ["roundFinished"] = PlayerSpawn.mpRoundFinished,
             ["spResult"] = PlayerSpawn.spResult,
         };
@@ -54,9 +54,15 @@ public static class MatchReport
             ["damageDealt"] = Math.Round(record.damageDealt, 2),
             ["damageTaken"] = Math.Round(record.damageTaken, 2),
             ["kills"] = LocalKills(),
-            ["deaths"] = record.deaths,
+            ["deaths"] = LocalDeaths(),
             ["timeAlive"] = Math.Round(record.timeAlive, 2),
         };
+    }
+
+    static int LocalDeaths()
+    {
+        var me = PlayerSpawn.instance?.thisID ?? -1;
+        return Math.Max(PlayerCombatRecord.Local.deaths, me < 0 ? 0 : PlayerSpawn.GetPlayerDeaths(me));
     }
 
     static int LocalKills()
