@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Gravelmortis.Game.Content;
+using Gravelmortis.Game.Content.Showcase;
 using Gravelmortis.Platform.Animation;
 using Gravelmortis.Platform.Runtime;
 

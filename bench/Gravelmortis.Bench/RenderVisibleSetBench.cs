@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Gravelmortis.Game.Content;
+using Gravelmortis.Game.Content.Showcase;
 using Gravelmortis.Platform.Device;
 using Gravelmortis.Platform.Effects;
 using Gravelmortis.Platform.Runtime;

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Gravelmortis.Game.Content;
+using Gravelmortis.Game.Content.Showcase;
 using Gravelmortis.Platform.Runtime;
 using Gravelmortis.Platform.UI;
 

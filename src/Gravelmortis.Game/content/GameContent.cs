@@ -1,4 +1,5 @@
 using Gravelmortis.Game.Content.Levels;
+using Gravelmortis.Game.Content.Showcase;
 using Gravelmortis.Game.Content.Monsters;
 using Gravelmortis.Game.Content.Rewards;
 using Gravelmortis.Game.Content.Soldier;
@@ -27,7 +28,8 @@ public static class GameContent
         SceneRegistry.Register(DemoBodyScene.SceneName, DemoBodyScene.Build);
         SceneRegistry.Register(RewardsGallery.SceneName, RewardsGallery.Build);
         SceneRegistry.Register(Menus.OnlineMenuScene.SceneName, Menus.OnlineMenuScene.Build);
-        MonsterContent.Register();
+        MonsterContent.RegisterTemplates();
+        SceneRegistry.Register(MonsterGallery.SceneName, MonsterGallery.Build);
         LevelCatalog.Register();
         SupplyTemplates.Register();
         SoldierTemplates.Register();

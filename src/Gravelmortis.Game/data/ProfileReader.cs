@@ -1,4 +1,5 @@
 using System.Formats.Nrbf;
+using Gravelmortis.Platform.Storage;
 
 namespace Gravelmortis.Game.Data;
 

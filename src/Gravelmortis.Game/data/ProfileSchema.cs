@@ -1,4 +1,6 @@
-using P = Gravelmortis.Game.Data.NrbfPrimitive;
+using P = Gravelmortis.Platform.Storage.NrbfPrimitive;
+
+using Gravelmortis.Platform.Storage;
 
 namespace Gravelmortis.Game.Data;
 

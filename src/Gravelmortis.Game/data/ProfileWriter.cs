@@ -1,3 +1,5 @@
+using Gravelmortis.Platform.Storage;
+
 namespace Gravelmortis.Game.Data;
 
 /// <summary>Turns the profile records into their stored MS-NRBF form.</summary>

@@ -45,7 +45,11 @@ public sealed partial class HUDProcessing
     public bool keySpawned;
     SceneObject? keyGoalMessage;
     /// <summary>The key was picked up or the search completed; cleared when the HUD starts.</summary>
-    public static bool keyPickedUp;
+    public static bool keyPickedUp
+    {
+        get => Match.LevelKey.PickedUp;
+        set => Match.LevelKey.PickedUp = value;
+    }
 
     /// <summary>Places the key and starts the search, once per level.</summary>
     public void SpawnLevelKey()

@@ -178,6 +178,7 @@ public sealed partial class HUDProcessing : Component
         CountFrames();
         if (fireModeText != null && zInput != null) fireModeText.Value = zInput.semiAutoRate < 0.5f ? "_\n_\n_" : "_";
         UpdateCompass();
+        ReadAmmo();
 
         if (roundClockText != null) roundClockText.Value = RoundClock(secondsTofinish);
         ShowCounters();

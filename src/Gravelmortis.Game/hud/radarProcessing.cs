@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Gravelmortis.Game.Monsters;
 using Gravelmortis.Platform.Effects;
 using Gravelmortis.Platform.Runtime;
 using Gravelmortis.Platform.UI;
@@ -9,7 +10,7 @@ namespace Gravelmortis.Game.Hud;
 /// <summary>
 /// The sweep radar: a beam turning at about 400 degrees a second and an echo marker that rises with the
 /// number and closeness of zombies under the beam. The weighting runs on a worker thread over a table of
-/// zombie positions that every zombie keeps up to date; the main thread reads one number per step.
+/// zombie positions that every zombie keeps up to date (monsters' ZombiePositions); the main thread reads one number per step.
 /// </summary>
 public sealed class radarProcessing : Component
 {
@@ -45,9 +46,9 @@ public sealed class radarProcessing : Component
 
     /// <summary>The main camera, taken on start.</summary>
     public static Transform? player;
-    /// <summary>Zombie positions by zombie id.</summary>
-    public static readonly Dictionary<int, Vector3> posesDict = new();
-    static readonly object posesLock = new();
+    /// <summary>Zombie positions by zombie id, as the zombies publish them.</summary>
+    public static Dictionary<int, Vector3> posesDict => ZombiePositions.ById;
+    static object posesLock => ZombiePositions.Gate;
 
     readonly List<Vector3> workerCopy = new();
     bool started;
@@ -82,22 +83,13 @@ public sealed class radarProcessing : Component
         Engine.Instance.GetSystem<Workers>()?.Radars.Remove(this);
     }
 
-    // ----- what the zombies call -----
+    // ----- the table the zombies keep -----
 
-    public static void addZombie(int hash, Vector3 pos)
-    {
-        lock (posesLock) posesDict[hash] = pos;
-    }
+    public static void addZombie(int hash, Vector3 pos) => ZombiePositions.Set(hash, pos);
 
-    public static void UpdateZombiePos(int hash, Vector3 pos)
-    {
-        lock (posesLock) posesDict[hash] = pos;
-    }
+    public static void UpdateZombiePos(int hash, Vector3 pos) => ZombiePositions.Set(hash, pos);
 
-    public static void removeZombie(int hash)
-    {
-        lock (posesLock) posesDict.Remove(hash);
-    }
+    public static void removeZombie(int hash) => ZombiePositions.Remove(hash);
 
     /// <summary>
     /// What one zombie adds to the weight: full at the beam's centre line, nothing beyond about 11.5°,

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Gravelmortis.Game.Data;
-using Gravelmortis.Game.Hud;
 using Gravelmortis.Game.Match;
 using Gravelmortis.Game.Weapons;
 using Gravelmortis.Platform.Effects;
@@ -27,19 +26,19 @@ public sealed partial class ZombieManager
     static float LevelFactor() =>
         PlayerClass.ZombieHP * (1f + PlayerConfigStorage.currentPlayerLevel * 0.01f * PlayerClass.ZombieHPScaleGain);
 
-    /// <summary>Keeps the sweep radar's table of zombie positions up to date while the zombie lives.</summary>
+    /// <summary>Publishes the zombie's position (the sweep radar reads it) while the zombie lives.</summary>
     IEnumerator ZombieUpdateRadar()
     {
         var tracked = animator != null ? animator.Transform : Transform;
         var hash = tracked.InstanceId;
-        radarProcessing.addZombie(hash, tracked.Position);
+        ZombiePositions.Set(hash, tracked.Position);
         var wait = new WaitSeconds(0.5f);
         while (!isDead)
         {
             yield return wait;
-            radarProcessing.UpdateZombiePos(hash, tracked.Position);
+            ZombiePositions.Set(hash, tracked.Position);
         }
-        radarProcessing.removeZombie(hash);
+        ZombiePositions.Remove(hash);
     }
 
     /// <summary>Drops an ammunition pickup when the guns say the player runs short (called by body content at death).</summary>

@@ -181,7 +181,8 @@ public sealed partial class PlayerMovement : Component, INetStreamed
 
         if (IsLocalHuman) StartRoutine(AutoFire());
         crosshair?.SetActive(false);
-        antiClipMask = lm ^ Layers.GetMask("Player", "Water", "Enemy");
+        // "Enemy" is the tag of monster parts, not a layer: the parts themselves sit on "Water".
+        antiClipMask = lm ^ Layers.GetMask("Player", "Water");
 
         input.isTouch = GameContent.StartOptions.Touch;
         ToggleCamera();
@@ -363,10 +364,19 @@ public sealed partial class PlayerMovement : Component, INetStreamed
     bool TouchesGround()
     {
         var centre = BodyPosition + MathX.Up * GroundProbeHeight;
-        foreach (var c in Physics.OverlapSphere(centre, GroundProbeRadius, lm, QueryTriggerInteraction.Ignore))
-            if (!c.Transform.IsChildOf(Transform)) return true;
+        var count = Physics.OverlapSphereNonAlloc(centre, GroundProbeRadius, groundProbe, lm, QueryTriggerInteraction.Ignore);
+        while (count == groundProbe.Length)
+        {
+            groundProbe = new Collider[groundProbe.Length * 2];
+            count = Physics.OverlapSphereNonAlloc(centre, GroundProbeRadius, groundProbe, lm, QueryTriggerInteraction.Ignore);
+        }
+        for (var i = 0; i < count; i++)
+            if (!groundProbe[i].Transform.IsChildOf(Transform)) return true;
         return false;
     }
+
+    /// <summary>What the ground probe touches, kept between frames (it grows if ever too small).</summary>
+    Collider[] groundProbe = new Collider[32];
 
     void Aiming()
     {

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Gravelmortis.Game.Data;
-using Gravelmortis.Game.Hud;
 using Gravelmortis.Game.Match;
 using Gravelmortis.Game.Monsters;
 using Gravelmortis.Game.Player;
@@ -30,7 +29,6 @@ public abstract class GunShootingBase : Component
     const float BoltDelay = 0.3f;
     const float TracerSeconds = 0.05f;
     const float LutQuietSeconds = 20f;
-    const string FarLimiterLayer = "farLimiter";
 
     // Configuration.
     /// <summary>Carrying slot of the weapon.</summary>
@@ -94,7 +92,7 @@ public abstract class GunShootingBase : Component
     protected ZPlayerInput input = null!;
     protected NetView? view;
     protected PlayerMovement? movement;
-    protected HUDProcessing? hud;
+    AmmoReadout? ammoReadout;
     protected WeaponManager? weaponManager;
     protected Animator? animator;
     protected ImpactHandler? impactHandler;
@@ -162,7 +160,6 @@ public abstract class GunShootingBase : Component
         weaponManager = GetComponentInParent<WeaponManager>();
         animator = input.GetComponentInChildren<Animator>();
         impactHandler = GetComponent<ImpactHandler>();
-        hud = input.GetComponentInChildren<HUDProcessing>(includeInactive: true);
         sources = GetComponents<AudioSource>();
         raycasterBullets ??= Transform;
         SetShootAnim(false);
@@ -173,8 +170,6 @@ public abstract class GunShootingBase : Component
             aimTarget = movement.aimTarget;
             movement.currentWeaponRaycaster = raycasterBullets;
         }
-        var farLimiter = Layers.NameToLayer(FarLimiterLayer);
-        if (farLimiter >= 0) lmask ^= 1 << farLimiter;
         currentAmmo = ammoInCartidge;
         ShowAmmo();
         clockStartMs = Engine.Clock.RealMilliseconds;
@@ -280,12 +275,11 @@ public abstract class GunShootingBase : Component
     /// <summary>What the HUD shows beside the magazine: the shared pool, or a magazine gun's spare magazines.</summary>
     protected virtual int HudReserve => totalAmmo;
 
-    /// <summary>Puts the magazine and the reserve on the local player's HUD.</summary>
+    /// <summary>Puts the magazine and the reserve where the local player's HUD reads them.</summary>
     protected void ShowAmmo()
     {
-        if (hud == null || !IsLocalHuman) return;
-        hud.i_currentAmmo = currentAmmo;
-        hud.i_totalAmmo = HudReserve;
+        if (input == null || !IsLocalHuman) return;
+        (ammoReadout ??= AmmoReadout.Of(input.GameObject)).Show(currentAmmo, HudReserve);
     }
 
     protected void SetShootAnim(bool state) => animator?.SetBool(isShootAnim, state);

@@ -1,5 +1,4 @@
 using System.Collections;
-using Gravelmortis.Game.Hud;
 using Gravelmortis.Game.Match;
 using Gravelmortis.Game.Player;
 using Gravelmortis.Platform.Audio;
@@ -23,8 +22,6 @@ public sealed class LutPickup : Component
     const int WatcherPatience = 4;
     const float MedkitHeal = 40f;
     const int MinRandomAmmo = 10, MaxRandomAmmo = 50;
-    const int AmmoNoticeSize = 80;
-    const float AmmoNoticeWidth = 800f, AmmoNoticeHeight = 200f, AmmoNoticeSeconds = 1f;
     static readonly Color NoticeYellow = new(255 / 255f, 235 / 255f, 4 / 255f);
 
     // Configuration.
@@ -90,7 +87,7 @@ public sealed class LutPickup : Component
                 Take(pickup);
                 GrantAmmo(amount);
                 PlayerSpawn.AddChatLine(new ChatNode("Ammo ", "+" + amount, NoticeYellow, NoticeYellow, ""));
-                StartRoutine(AmmoNotice(amount));
+                AmmoReadout.Of(Transform.Root.GameObject).PickedUp(amount);
                 break;
             case LutWeapon.Medkit:
                 if (health == null || health.hp >= health.maxHp) return;
@@ -103,7 +100,7 @@ public sealed class LutPickup : Component
                 break;
             case LutWeapon.LevelKey:
                 Take(pickup);
-                HUDProcessing.keyPickedUp = true;
+                LevelKey.PickedUp = true;
                 PlayerSpawn.AddChatLine(new ChatNode("Level Key ", "Picked Up!", NoticeYellow, NoticeYellow, ""));
                 break;
         }
@@ -146,17 +143,6 @@ public sealed class LutPickup : Component
     {
         if (movement != null) movement.horizontalClamp = inside ? 0f : 1f;
         mustClearWarning?.SetActive(inside);
-    }
-
-    /// <summary>"+25 Ammo" in the middle of the screen for a second.</summary>
-    IEnumerator AmmoNotice(int amount)
-    {
-        var canvas = Transform.Root.GameObject.GetComponentInChildren<HUDProcessing>()?.GetComponent<Canvas>();
-        if (canvas == null) yield break;
-        var text = HudWidgets.Label(canvas.Transform, "AmmoPickupText", "+" + amount + " Ammo", AmmoNoticeSize, TextAnchor.MiddleCenter, NoticeYellow);
-        text.GetComponent<RectTransform>()!.Place(HudWidgets.Centre, 0f, 0f, AmmoNoticeWidth, AmmoNoticeHeight);
-        yield return new WaitSeconds(AmmoNoticeSeconds);
-        Destroy(text.GameObject);
     }
 
     IEnumerator ZoneGrace()

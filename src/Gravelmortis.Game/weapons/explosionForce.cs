@@ -5,8 +5,9 @@ using Gravelmortis.Platform.Runtime;
 namespace Gravelmortis.Game.Weapons;
 
 /// <summary>
-/// A physics explosion: throws the rigid bodies around it, tells everything it reaches how much
-/// damage it takes, and never plays the same bang twice in a row.
+/// A physics explosion: throws the rigid bodies around it, offers a "Damage" message with its damage to
+/// everything it reaches (no body of the game takes that message: soldiers and monsters are hurt by the
+/// grenade's own blast), and never plays the same bang twice in a row.
 /// </summary>
 public sealed class explosionForce : Component
 {

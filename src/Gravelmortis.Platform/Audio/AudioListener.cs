@@ -17,7 +17,10 @@ public sealed class AudioListener : Component
     public static bool Pause { get; set; }
 
     /// <summary>The listener's transform this frame: an enabled listener, else the main camera's, else none.</summary>
-    public static Transform? Current => SceneObject.FindObjectOfType<AudioListener>()?.Transform ?? Camera.Main?.Transform;
+    public static Transform? Current => AudioMixer.Of(Engine.Instance).CurrentListener;
+
+    protected override void OnEnable() => AudioMixer.Of(Engine.Instance).Listeners.Add(this);
+    protected override void OnDisable() => AudioMixer.Of(Engine.Instance).Listeners.Remove(this);
 
     public static void ResetSettings()
     {

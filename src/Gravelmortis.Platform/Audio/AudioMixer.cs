@@ -11,8 +11,10 @@ namespace Gravelmortis.Platform.Audio;
 /// </summary>
 public sealed class AudioMixer : EngineSystem
 {
-    sealed class Voice(int id, AudioSource source, AudioClip clip, bool main, float volumeScale)
+    internal sealed class Voice(int id, AudioSource source, AudioClip clip, bool main, float volumeScale)
     {
+        /// <summary>Place in the mixer's list (voices are unordered, removed by swapping with the last).</summary>
+        public int Index;
         public readonly int Id = id;
         public readonly AudioSource Source = source;
         public readonly AudioClip Clip = clip;
@@ -22,9 +24,15 @@ public sealed class AudioMixer : EngineSystem
         public bool Paused;
         public bool DevicePaused;
         public float Gain;
+        // What the device was last told, so an unchanged voice costs no device call.
+        public float DeviceGain = -1f;
+        public float DevicePan;
+        public float DevicePitch;
     }
 
     readonly List<Voice> voices = new();
+    /// <summary>Enabled listeners; the one on the oldest object hears.</summary>
+    internal readonly List<AudioListener> Listeners = new();
     int nextVoice;
     static IAudioBackend device = SilentAudioBackend.Instance;
 
@@ -41,39 +49,42 @@ public sealed class AudioMixer : EngineSystem
 
     internal void StartMain(AudioSource source, AudioClip clip)
     {
-        RemoveWhere(v => v.Source == source && v.Main);
+        RemoveOf(source, mainOnly: true);
         Add(new Voice(++nextVoice, source, clip, main: true, 1f));
     }
 
     internal void StartOneShot(AudioSource source, AudioClip clip, float volumeScale) =>
         Add(new Voice(++nextVoice, source, clip, main: false, Math.Clamp(volumeScale, 0f, 1f)));
 
-    internal void StopAll(AudioSource source) => RemoveWhere(v => v.Source == source);
+    internal void StopAll(AudioSource source) => RemoveOf(source, mainOnly: false);
 
     internal void SetPaused(AudioSource source, bool paused)
     {
-        foreach (var v in voices) if (v.Source == source) v.Paused = paused;
-        Refresh();
+        foreach (var v in source.Voices)
+        {
+            v.Paused = paused;
+            SyncPause(v);
+        }
     }
 
     internal bool IsPlaying(AudioSource source)
     {
-        foreach (var v in voices) if (v.Source == source && !v.Paused) return true;
+        foreach (var v in source.Voices) if (!v.Paused) return true;
         return false;
     }
 
     internal float MainTime(AudioSource source)
     {
-        foreach (var v in voices) if (v.Source == source && v.Main) return (float)v.Time;
+        foreach (var v in source.Voices) if (v.Main) return (float)v.Time;
         return 0f;
     }
 
     internal void OutputData(AudioSource source, float[] samples)
     {
         Array.Clear(samples);
-        foreach (var v in voices)
+        foreach (var v in source.Voices)
         {
-            if (v.Source != source || v.Paused) continue;
+            if (v.Paused) continue;
             var rate = v.Clip.SampleRate * MathF.Max(0.01f, MathF.Abs(v.Source.Pitch));
             for (var i = 0; i < samples.Length; i++)
             {
@@ -85,31 +96,52 @@ public sealed class AudioMixer : EngineSystem
 
     void Add(Voice voice)
     {
+        voice.Index = voices.Count;
         voices.Add(voice);
-        voice.Gain = GainOf(voice, AudioListener.Current, out var pan);
+        voice.Source.Voices.Add(voice);
+        voice.Gain = GainOf(voice, CurrentListener, out var pan);
         backend.Start(voice.Id, voice.Clip);
-        backend.Update(voice.Id, voice.Gain, pan, voice.Source.Pitch);
+        TellDevice(voice, pan);
         if (AudioListener.Pause) { backend.SetPaused(voice.Id, true); voice.DevicePaused = true; }
     }
 
-    void RemoveWhere(Predicate<Voice> match)
+    void RemoveOf(AudioSource source, bool mainOnly)
     {
-        for (var i = voices.Count - 1; i >= 0; i--)
+        var own = source.Voices;
+        for (var i = own.Count - 1; i >= 0; i--)
+            if (!mainOnly || own[i].Main) Remove(own[i]);
+    }
+
+    void Remove(Voice voice)
+    {
+        backend.Stop(voice.Id);
+        var last = voices[^1];
+        voices[voice.Index] = last;
+        last.Index = voice.Index;
+        voices.RemoveAt(voices.Count - 1);
+        voice.Source.Voices.Remove(voice);
+    }
+
+    /// <summary>The listener's transform: the enabled listener on the oldest object, else the main camera's.</summary>
+    internal Transform? CurrentListener
+    {
+        get
         {
-            if (!match(voices[i])) continue;
-            backend.Stop(voices[i].Id);
-            voices.RemoveAt(i);
+            AudioListener? best = null;
+            foreach (var l in Listeners)
+                if (best == null || l.GameObject.InstanceId < best.GameObject.InstanceId) best = l;
+            return best?.Transform ?? Effects.Camera.Main?.Transform;
         }
     }
 
     public override void OnAnimate(float deltaTime)
     {
         var dt = Engine.Clock.UnscaledDeltaTime;
-        var listener = AudioListener.Current;
+        var listener = CurrentListener;
         for (var i = voices.Count - 1; i >= 0; i--)
         {
             var v = voices[i];
-            if (v.Source.IsDestroyed) { backend.Stop(v.Id); voices.RemoveAt(i); continue; }
+            if (v.Source.IsDestroyed) { Remove(v); continue; }
             if (!v.Paused && !AudioListener.Pause) v.Time += dt * MathF.Abs(v.Source.Pitch);
             var length = v.Clip.Length;
             if (v.Time >= length)
@@ -120,24 +152,32 @@ public sealed class AudioMixer : EngineSystem
                     backend.Stop(v.Id);
                     backend.Start(v.Id, v.Clip);
                 }
-                else { backend.Stop(v.Id); voices.RemoveAt(i); continue; }
+                else { Remove(v); continue; }
             }
             v.Gain = GainOf(v, listener, out var pan);
-            try { backend.Update(v.Id, v.Gain, pan, v.Source.Pitch); }
-            catch (Exception e) { Log.Warning("Audio device update failed: " + e.Message); }
+            TellDevice(v, pan);
+            SyncPause(v);
         }
-        Refresh();
     }
 
-    void Refresh()
+    // A voice whose loudness, side and pitch stay as they were (a far, silent zombie) costs the device nothing.
+    void TellDevice(Voice v, float pan)
     {
-        foreach (var v in voices)
-        {
-            var paused = v.Paused || AudioListener.Pause;
-            if (paused == v.DevicePaused) continue;
-            v.DevicePaused = paused;
-            backend.SetPaused(v.Id, paused);
-        }
+        var pitch = v.Source.Pitch;
+        if (MathF.Abs(v.Gain - v.DeviceGain) < 1e-4f && MathF.Abs(pan - v.DevicePan) < 1e-3f && pitch == v.DevicePitch) return;
+        v.DeviceGain = v.Gain;
+        v.DevicePan = pan;
+        v.DevicePitch = pitch;
+        try { backend.Update(v.Id, v.Gain, pan, pitch); }
+        catch (Exception e) { Log.Warning("Audio device update failed: " + e.Message); }
+    }
+
+    void SyncPause(Voice v)
+    {
+        var paused = v.Paused || AudioListener.Pause;
+        if (paused == v.DevicePaused) return;
+        v.DevicePaused = paused;
+        backend.SetPaused(v.Id, paused);
     }
 
     static float GainOf(Voice v, Transform? listener, out float pan)
@@ -159,7 +199,11 @@ public sealed class AudioMixer : EngineSystem
 
     public override void OnShutdown()
     {
-        foreach (var v in voices) backend.Stop(v.Id);
+        foreach (var v in voices)
+        {
+            backend.Stop(v.Id);
+            v.Source.Voices.Clear();
+        }
         voices.Clear();
     }
 }

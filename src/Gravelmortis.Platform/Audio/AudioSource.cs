@@ -13,6 +13,9 @@ public sealed class AudioSource : Component
 {
     float volume = 1f;
 
+    /// <summary>This source's playing voices, kept by the mixer.</summary>
+    internal readonly List<AudioMixer.Voice> Voices = new();
+
     public AudioClip? Clip { get; set; }
     public float Volume { get => volume; set => volume = Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f); }
     public float Pitch { get; set; } = 1f;

@@ -49,9 +49,12 @@ public static class Input
     public static InputDevice ActiveDevice => State.ActiveDevice;
 
     /// <summary>A named button is held ("Fire1", "Reload", …).</summary>
-    public static bool GetButton(string name) => AnyBinding(name, State.IsHeld, State.IsButtonHeld, State.IsPadHeld);
-    public static bool GetButtonDown(string name) => AnyBinding(name, State.WasPressed, State.WasButtonPressed, State.WasPadPressed);
-    public static bool GetButtonUp(string name) => AnyBinding(name, State.WasReleased, State.WasButtonReleased, State.WasPadReleased);
+    public static bool GetButton(string name) => AnyBinding(name, Edge.Held);
+    public static bool GetButtonDown(string name) => AnyBinding(name, Edge.Pressed);
+    public static bool GetButtonUp(string name) => AnyBinding(name, Edge.Released);
+
+    // Which moment of a press a binding is asked about (a switch, not a delegate: buttons are read every frame).
+    enum Edge { Held, Pressed, Released }
 
     /// <summary>A named axis without smoothing: -1, 0 or 1 for keys; the mouse's scaled motion for "Mouse X"/"Mouse Y".</summary>
     public static float GetAxisRaw(string name)
@@ -70,8 +73,8 @@ public static class Input
     static float KeyLevel(KeyAxis axis)
     {
         var value = 0f;
-        if (axis.Positive.Any(State.IsHeld)) value += 1f;
-        if (axis.Negative.Any(State.IsHeld)) value -= 1f;
+        if (AnyHeld(axis.Positive)) value += 1f;
+        if (AnyHeld(axis.Negative)) value -= 1f;
         return value;
     }
 
@@ -124,8 +127,16 @@ public static class Input
         return s.Value;
     }
 
-    static bool AnyBinding(string name, Func<Key, bool> key, Func<int, bool> mouse, Func<PadButton, bool> pad)
+    static bool AnyHeld(Key[] keys)
     {
+        foreach (var k in keys)
+            if (State.IsHeld(k)) return true;
+        return false;
+    }
+
+    static bool AnyBinding(string name, Edge edge)
+    {
+        var state = State;
         if (!InputBindings.Buttons.TryGetValue(name, out var bindings))
         {
             UnknownAxis(name);
@@ -135,13 +146,17 @@ public static class Input
         {
             if (b.StartsWith("Mouse", StringComparison.Ordinal) && int.TryParse(b.AsSpan(5), out var button))
             {
-                if (mouse(button)) return true;
+                if (edge switch { Edge.Held => state.IsButtonHeld(button), Edge.Pressed => state.WasButtonPressed(button), _ => state.WasButtonReleased(button) })
+                    return true;
             }
             else if (b.StartsWith(KeyBindings.PadPrefix, StringComparison.Ordinal) && Enum.TryParse<PadButton>(b.AsSpan(KeyBindings.PadPrefix.Length), out var padButton))
             {
-                if (pad(padButton)) return true;
+                if (edge switch { Edge.Held => state.IsPadHeld(padButton), Edge.Pressed => state.WasPadPressed(padButton), _ => state.WasPadReleased(padButton) })
+                    return true;
             }
-            else if (Enum.TryParse<Key>(b, out var k) && key(k)) return true;
+            else if (Enum.TryParse<Key>(b, out var k) &&
+                     (edge switch { Edge.Held => state.IsHeld(k), Edge.Pressed => state.WasPressed(k), _ => state.WasReleased(k) }))
+                return true;
         }
         return false;
     }

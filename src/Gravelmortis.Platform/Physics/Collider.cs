@@ -30,6 +30,7 @@ public abstract class Collider : Component
         {
             if (Shape == null) return new Bounds(Transform.Position, Vector3.Zero);
             PhysicsWorld.Current.SyncTransforms();
+            PhysicsWorld.Current.Place(this);
             var box = Shape.WorldBoundingBox;
             return Bounds.FromMinMax(box.Min.ToVector3(), box.Max.ToVector3());
         }
@@ -37,6 +38,8 @@ public abstract class Collider : Component
 
     // Membership in the physics world, kept by PhysicsWorld.
     internal RigidBodyShape? Shape;
+    /// <summary>How far the shape reaches from its body's origin, whichever way the body turns.</summary>
+    internal float Reach;
     internal RigidBody? Holder;
     internal Rigidbody? Attached;
     /// <summary>The collider has a body of its own (static geometry, a character controller).</summary>

@@ -62,6 +62,11 @@ public static class Physics
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         PhysicsWorld.Current.Queries.OverlapSphere(position, radius, layerMask, HitsTriggers(triggers));
 
+    /// <summary>Fills <paramref name="results"/> with the colliders touching the sphere, as many as fit; returns how many (nothing allocated).</summary>
+    public static int OverlapSphereNonAlloc(Vector3 position, float radius, Collider[] results, int layerMask = Layers.Everything,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        PhysicsWorld.Current.Queries.OverlapSphere(position, radius, results, layerMask, HitsTriggers(triggers));
+
     /// <summary>Whether any collider touches the sphere.</summary>
     public static bool CheckSphere(Vector3 position, float radius, int layerMask = Layers.DefaultRaycastLayers,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>

@@ -6,13 +6,16 @@ using Jitter2.LinearMath;
 namespace Gravelmortis.Platform.Physics;
 
 /// <summary>
-/// Ray, sweep and overlap queries against the world's tree. Queries run on the main thread one at a time,
+/// Ray, sweep and overlap queries against the world's tree, and against the kinematic parts that stand
+/// outside it (<see cref="KinematicGroups"/>), nearest of both. Queries run on the main thread one at a time,
 /// so the filter state of the running query lives in fields and the filter delegates are made once.
 /// </summary>
 internal sealed class PhysicsQueries
 {
     /// <summary>Most colliders one ray reports through <see cref="RaycastAll"/>.</summary>
     const int MaxHitsPerRay = 128;
+    /// <summary>How far an endless ray looks for kinematic parts.</summary>
+    const float EndlessRay = 10_000f;
 
     readonly PhysicsWorld world;
     readonly DynamicTree.RayCastFilterPre rayPre;
@@ -23,6 +26,8 @@ internal sealed class PhysicsQueries
     readonly List<IDynamicTreeProxy> candidates = new();
     readonly HashSet<Collider> seen = new();
     readonly List<RaycastHit> hits = new();
+    readonly List<KinematicGroups.Part> parts = new();
+    readonly List<Collider> overlaps = new();
 
     // The running query's filter.
     int mask;
@@ -87,8 +92,24 @@ internal sealed class PhysicsQueries
         var found = float.IsPositiveInfinity(maxDistance)
             ? tree.SweepCastSphere(r, o, d, sweepPre, sweepPost, out var proxy, out _, out var pointB, out var normal, out var lambda)
             : tree.SweepCastSphere(r, o, d, maxDistance, sweepPre, sweepPost, out proxy, out _, out pointB, out normal, out lambda);
-        if (!found || !world.TryGetCollider(proxy!, out var collider)) return false;
-        hit = new RaycastHit { Point = pointB.ToVector3(), Normal = FacingCaster(normal.ToVector3(), dir), Distance = lambda, Collider = collider };
+        Collider? collider = null;
+        if (found && !world.TryGetCollider(proxy!, out collider)) found = false;
+        var limit = found ? lambda : Limit(maxDistance);
+        var sphere = new SupportPrimitives.Sphere(r);
+        world.Kinematic.Collect(origin, origin + dir * limit, r, parts);
+        foreach (var part in parts)
+        {
+            var c = part.Collider;
+            if (!AcceptCollider(c)) continue;
+            KinematicGroups.PoseOf(c, out var position, out var orientation);
+            var identity = JQuaternion.Identity;
+            var still = JVector.Zero;
+            if (!NarrowPhase.Sweep(sphere, c.Shape!, identity, orientation, o, position, d, still, out _, out var b, out var n, out var l)) continue;
+            if (!(l > 1e-6f) || l >= limit) continue;
+            limit = l; collider = c; pointB = b; normal = n; lambda = l; found = true;
+        }
+        if (!found) return false;
+        hit = new RaycastHit { Point = pointB.ToVector3(), Normal = FacingCaster(normal.ToVector3(), dir), Distance = lambda, Collider = collider! };
         return true;
     }
 
@@ -110,13 +131,27 @@ internal sealed class PhysicsQueries
             capsuleMove = dir;
             capsuleStart = center;
             capsuleShape = new SupportPrimitives.Capsule(radius, halfLength);
-            if (!world.World.DynamicTree.SweepCastCapsule(radius, halfLength, orientation, c, d, distance, sweepPre, capsulePost,
-                    out var proxy, out _, out var pointB, out var normal, out var lambda)) return false;
-            if (!world.TryGetCollider(proxy!, out var collider)) return false;
+            var found = world.World.DynamicTree.SweepCastCapsule(radius, halfLength, orientation, c, d, distance, sweepPre, capsulePost,
+                out var proxy, out _, out var pointB, out var normal, out var lambda);
+            Collider? collider = null;
+            if (found && !world.TryGetCollider(proxy!, out collider)) found = false;
+            var limit = found ? lambda : distance;
+            world.Kinematic.Collect(center, center + dir * limit, radius + halfLength, parts);
+            foreach (var part in parts)
+            {
+                var other = part.Collider;
+                if (!AcceptCollider(other)) continue;
+                KinematicGroups.PoseOf(other, out var position, out var turn);
+                var still = JVector.Zero;
+                if (!NarrowPhase.Sweep(capsuleShape, other.Shape!, orientation, turn, c, position, d, still, out _, out var b, out var nb, out var l)) continue;
+                if (l >= limit || !AcceptCapsuleContact(l, other)) continue;
+                limit = l; collider = other; pointB = b; normal = nb; lambda = l; found = true;
+            }
+            if (!found) return false;
             var n = normal.ToVector3();
             // Touching at the start: the way out of the contact is the surface normal.
-            if (lambda <= 1e-6f && PushOut(collider, out var push, out _)) n = push;
-            hit = new RaycastHit { Point = pointB.ToVector3(), Normal = FacingCaster(n, dir), Distance = lambda, Collider = collider };
+            if (lambda <= 1e-6f && PushOut(collider!, out var push, out _)) n = push;
+            hit = new RaycastHit { Point = pointB.ToVector3(), Normal = FacingCaster(n, dir), Distance = lambda, Collider = collider! };
             return true;
         }
         finally
@@ -144,16 +179,23 @@ internal sealed class PhysicsQueries
 
     public Collider[] OverlapSphere(Vector3 position, float radius, int layerMask, bool triggers)
     {
-        var list = new List<Collider>();
-        ForEachOverlap(position, radius, layerMask, triggers, list.Add, stopAtFirst: false);
-        return list.ToArray();
+        FindOverlaps(position, radius, layerMask, triggers, stopAtFirst: false);
+        return overlaps.Count == 0 ? [] : overlaps.ToArray();
+    }
+
+    /// <summary>Fills <paramref name="results"/> with the colliders touching the sphere (as many as fit); returns how many.</summary>
+    public int OverlapSphere(Vector3 position, float radius, Collider[] results, int layerMask, bool triggers)
+    {
+        FindOverlaps(position, radius, layerMask, triggers, stopAtFirst: false);
+        var count = Math.Min(results.Length, overlaps.Count);
+        overlaps.CopyTo(0, results, 0, count);
+        return count;
     }
 
     public bool CheckSphere(Vector3 position, float radius, int layerMask, bool triggers)
     {
-        var any = false;
-        ForEachOverlap(position, radius, layerMask, triggers, _ => any = true, stopAtFirst: true);
-        return any;
+        FindOverlaps(position, radius, layerMask, triggers, stopAtFirst: true);
+        return overlaps.Count > 0;
     }
 
     /// <summary>
@@ -171,15 +213,21 @@ internal sealed class PhysicsQueries
         candidates.Clear();
         world.World.DynamicTree.Query(candidates, in box);
         foreach (var proxy in candidates)
-        {
-            if (!world.TryGetCollider(proxy, out var c) || c.IsTrigger || c.Shape == null || IsPartOf(c, self)) continue;
-            if (!LayerCollisionMatrix.Collides(layer, c.GameObject.Layer)) continue;
-            if (PushOut(c, out var push, out var depth) && depth > 0f) result.Add((push, depth));
-        }
+            if (world.TryGetCollider(proxy, out var c) && !KinematicGroups.Holds(c)) Penetration(c, layer, self, result);
+        world.Kinematic.Collect(center, center, radius + halfLength, parts);
+        foreach (var part in parts) Penetration(part.Collider, layer, self, result);
     }
 
-    void ForEachOverlap(Vector3 position, float radius, int layerMask, bool triggers, Action<Collider> found, bool stopAtFirst)
+    void Penetration(Collider c, int layer, Collider self, List<(Vector3 Push, float Depth)> result)
     {
+        if (c.IsTrigger || c.Shape == null || IsPartOf(c, self)) return;
+        if (!LayerCollisionMatrix.Collides(layer, c.GameObject.Layer)) return;
+        if (PushOut(c, out var push, out var depth) && depth > 0f) result.Add((push, depth));
+    }
+
+    void FindOverlaps(Vector3 position, float radius, int layerMask, bool triggers, bool stopAtFirst)
+    {
+        overlaps.Clear();
         if (!(radius >= 0f)) return;
         world.SyncTransforms();
         Filter(layerMask, triggers);
@@ -196,7 +244,17 @@ internal sealed class PhysicsQueries
             if (!Accept(proxy) || !world.TryGetCollider(proxy, out var c) || c.Shape == null) continue;
             var body = c.Shape.RigidBody;
             if (!NarrowPhase.Overlap(sphere, c.Shape, identity, body.Orientation, center, body.Position)) continue;
-            found(c);
+            overlaps.Add(c);
+            if (stopAtFirst) return;
+        }
+        world.Kinematic.Collect(position, position, r, parts);
+        foreach (var part in parts)
+        {
+            var c = part.Collider;
+            if (!AcceptCollider(c)) continue;
+            KinematicGroups.PoseOf(c, out var at, out var orientation);
+            if (!NarrowPhase.Overlap(sphere, c.Shape!, identity, orientation, center, at)) continue;
+            overlaps.Add(c);
             if (stopAtFirst) return;
         }
     }
@@ -208,10 +266,26 @@ internal sealed class PhysicsQueries
         var found = float.IsPositiveInfinity(maxDistance)
             ? tree.RayCast(origin.ToJ(), dir.ToJ(), rayPre, rayPost, out var proxy, out var normal, out var lambda)
             : tree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, rayPre, rayPost, out proxy, out normal, out lambda);
-        if (!found || !world.TryGetCollider(proxy!, out var collider)) return false;
-        hit = new RaycastHit { Point = origin + dir * lambda, Normal = FacingCaster(normal.ToVector3(), dir), Distance = lambda, Collider = collider };
+        Collider? collider = null;
+        if (found && !world.TryGetCollider(proxy!, out collider)) found = false;
+        var limit = found ? lambda : Limit(maxDistance);
+        world.Kinematic.Collect(origin, origin + dir * limit, 0f, parts);
+        var o = origin.ToJ(); var d = dir.ToJ();
+        foreach (var part in parts)
+        {
+            var c = part.Collider;
+            if (!AcceptCollider(c)) continue;
+            KinematicGroups.PoseOf(c, out var position, out var orientation);
+            if (!NarrowPhase.RayCast(c.Shape!, orientation, position, o, d, out var l, out var n)) continue;
+            if (!(l > 1e-6f) || l >= limit) continue;
+            limit = l; collider = c; normal = n; lambda = l; found = true;
+        }
+        if (!found) return false;
+        hit = new RaycastHit { Point = origin + dir * lambda, Normal = FacingCaster(normal.ToVector3(), dir), Distance = lambda, Collider = collider! };
         return true;
     }
+
+    static float Limit(float maxDistance) => float.IsPositiveInfinity(maxDistance) ? EndlessRay : maxDistance;
 
     bool Prepare(Vector3 direction, float maxDistance, out Vector3 dir)
     {
@@ -227,9 +301,13 @@ internal sealed class PhysicsQueries
         hitTriggers = triggers;
     }
 
-    bool Accept(IDynamicTreeProxy proxy)
+    // Kinematic parts stand outside the tree's idea of where they are: they are tested separately.
+    bool Accept(IDynamicTreeProxy proxy) =>
+        world.TryGetCollider(proxy, out var c) && !KinematicGroups.Holds(c) && AcceptCollider(c);
+
+    bool AcceptCollider(Collider c)
     {
-        if (!world.TryGetCollider(proxy, out var c) || (exclude != null && IsPartOf(c, exclude))) return false;
+        if (exclude != null && IsPartOf(c, exclude)) return false;
         if (c.IsTrigger && !hitTriggers) return false;
         var layer = c.GameObject.Layer;
         if (!Layers.Contains(mask, layer)) return false;
@@ -238,19 +316,19 @@ internal sealed class PhysicsQueries
     }
 
     // A controller already touching something may move away from it or along it, never into it.
-    bool AcceptCapsuleContact(DynamicTree.SweepCastResult result)
-    {
-        if (result.Lambda > 1e-6f) return true;
-        return world.TryGetCollider(result.Entity!, out var c) && PushOut(c, out var push, out _) && Vector3.Dot(push, capsuleMove) < -1e-3f;
-    }
+    bool AcceptCapsuleContact(DynamicTree.SweepCastResult result) =>
+        result.Lambda > 1e-6f || (world.TryGetCollider(result.Entity!, out var c) && AcceptCapsuleContact(result.Lambda, c));
+
+    bool AcceptCapsuleContact(float lambda, Collider c) =>
+        lambda > 1e-6f || (PushOut(c, out var push, out _) && Vector3.Dot(push, capsuleMove) < -1e-3f);
 
     bool PushOut(Collider c, out Vector3 push, out float depth)
     {
         push = default; depth = 0f;
         if (c.Shape == null) return false;
-        var body = c.Shape.RigidBody;
+        KinematicGroups.PoseOf(c, out var position, out var orientation);
         var identity = JQuaternion.Identity;
-        if (!NarrowPhase.MprEpa(capsuleShape, c.Shape, identity, body.Orientation, capsuleStart.ToJ(), body.Position,
+        if (!NarrowPhase.MprEpa(capsuleShape, c.Shape, identity, orientation, capsuleStart.ToJ(), position,
                 out _, out _, out var normal, out depth)) return false;
         // The normal moves the second shape out; the capsule goes the other way.
         push = MathX.SafeNormalize(-normal.ToVector3());

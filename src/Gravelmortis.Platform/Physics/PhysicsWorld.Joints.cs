@@ -89,6 +89,25 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    /// <summary>A kinematic body that holds a dynamic one by a joint goes where its transform is before the step.</summary>
+    void PlaceJointAnchors()
+    {
+        foreach (var j in joints)
+        {
+            if (j.Constraints.Count == 0 || j.Owner is not { } own) continue;
+            var other = j.ConnectedBody;
+            if (own.IsKinematic && other is { IsKinematic: false }) PlaceKinematic(own);
+            else if (!own.IsKinematic && other is { IsKinematic: true }) PlaceKinematic(other);
+        }
+    }
+
+    static void PlaceKinematic(Rigidbody rb)
+    {
+        if (rb.Follower is not { Moved: true } f) return;
+        f.Jump();
+        f.Body.SetActivationState(false);
+    }
+
     void BreakOverstrainedJoints(float substep)
     {
         for (var i = joints.Count - 1; i >= 0; i--)

@@ -28,10 +28,13 @@ public sealed partial class PhysicsWorld : EngineSystem
     readonly List<Rigidbody> rigidbodies = new();
     readonly TriggerTracker triggers;
     internal readonly PhysicsQueries Queries;
+    internal readonly KinematicGroups Kinematic = new();
     readonly ContactTracker contacts;
-    long syncedStamp = -1;
-    readonly List<BodyFollower> followers = new();
-    readonly List<RigidBody> drivenLastStep = new();
+    /// <summary>Bodies whose transforms moved since they were last put in place.</summary>
+    List<BodyFollower> moved = new();
+    List<BodyFollower> movedBatch = new();
+    readonly Action<BodyFollower> onMoved;
+    readonly List<JBoundingBox> dynamicBoxes = new();
     bool bodyOrderDirty;
 
     public PhysicsWorld()
@@ -44,6 +47,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         triggers = new TriggerTracker(this);
         Queries = new PhysicsQueries(this);
         contacts = new ContactTracker();
+        onMoved = f => moved.Add(f);
     }
 
     public Vector3 Gravity { get => World.Gravity.ToVector3(); set => World.Gravity = value.ToJ(); }
@@ -63,17 +67,21 @@ public sealed partial class PhysicsWorld : EngineSystem
     public override void OnPhysicsStep(float deltaTime)
     {
         FlushColliders();
-        SyncPoses(forStep: true, deltaTime);
+        SyncPoses();
         BuildPendingJoints();
         if (bodyOrderDirty) SortBodies();
         var active = 0;
+        dynamicBoxes.Clear();
         foreach (var rb in rigidbodies)
         {
             if (rb.IsKinematic || rb.Body == null) continue;
             rb.Body.Damping = rb.DampingFor(deltaTime);
             if (rb.Body.IsActive) active++;
+            if (rb.Colliders.Count > 0) dynamicBoxes.Add(ReachOf(rb.Body, deltaTime));
         }
-        World.Step(deltaTime, multiThread: active + drivenLastStep.Count >= MultiThreadThreshold);
+        Kinematic.PrepareStep(dynamicBoxes);
+        PlaceJointAnchors();
+        World.Step(deltaTime, multiThread: MultiThreading && active >= MultiThreadThreshold);
         WriteBackDynamicPoses();
         BreakOverstrainedJoints(deltaTime / SubstepCount);
         triggers.Run(colliders);
@@ -97,7 +105,22 @@ public sealed partial class PhysicsWorld : EngineSystem
             rb.Transform.SetPositionAndRotation(position, rotation);
             rb.Follower!.Capture();
         }
-        syncedStamp = Transform.ChangeStamp;
+    }
+
+    /// <summary>
+    /// Spread the step over the library's worker threads when there are enough moving bodies to pay for it.
+    /// Off on a single core, where the workers only take turns with the main thread.
+    /// </summary>
+    public static bool MultiThreading { get; set; } = Environment.ProcessorCount > 1;
+
+    /// <summary>Where a dynamic body may reach during the coming step: its shapes' box grown by its speed.</summary>
+    static JBoundingBox ReachOf(RigidBody body, float dt)
+    {
+        var box = JBoundingBox.SmallBox;
+        foreach (var shape in body.Shapes) JBoundingBox.CreateMerged(box, shape.WorldBoundingBox, out box);
+        var grow = 0.1f + body.Velocity.Length() * dt * 2f;
+        var g = new JVector(grow, grow, grow);
+        return new JBoundingBox(box.Min - g, box.Max + g);
     }
 
     // Parents first, so writing a child's world pose is not undone by its parent's.
@@ -110,70 +133,46 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     /// <summary>
     /// Brings the world up to date with the scene for a query: pending colliders join, and every body whose
-    /// transform moved since the last look follows. Kinematic rigid bodies, which may move by the thousand
-    /// every frame (a horde's animated parts), jump at once only when they went farther than <see cref="QueryTolerance"/> (or turned more
-    /// than <see cref="QueryAngleTolerance"/>); smaller moves reach the library at the next physics step
-    /// through velocity, which is how it wants moving kinematic bodies (jumping a horde's 3,200 parts
-    /// every frame costs more than stepping it).
+    /// transform moved since it was last put in place follows. Kinematic rigid bodies are left where they are:
+    /// queries test their shapes at their transforms (<see cref="KinematicGroups"/>).
     /// </summary>
     public void SyncTransforms()
     {
         FlushColliders();
-        SyncPoses(forStep: false, 0f);
+        SyncPoses();
         BuildPendingJoints();
     }
 
-    /// <summary>Metres a kinematic body may lag behind its transform between physics steps.</summary>
-    public const float QueryTolerance = 0.25f;
-    /// <summary>Degrees a kinematic body may lag behind its transform between physics steps.</summary>
-    public const float QueryAngleTolerance = 15f;
-
-    void SyncPoses(bool forStep, float dt)
+    void SyncPoses()
     {
-        if (forStep)
+        if (moved.Count == 0) return;
+        (movedBatch, moved) = (moved, movedBatch);
+        try
         {
-            // Bodies carried by velocity last step stop unless they are carried again.
-            foreach (var body in drivenLastStep)
-                if (body.IsValid) { body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero; }
-            drivenLastStep.Clear();
+            foreach (var f in movedBatch)
+            {
+                f.Queued = false;
+                if (f.Detached || f.KinematicPart || !f.Moved) continue;
+                var p = f.Transform.Position; var r = f.Transform.Rotation;
+                if (p == f.Position && r == f.Rotation) { f.Version = f.Transform.Version; continue; }
+                f.Jump();
+                if (f.Body.Tag is Collider { IsMovable: false } scenery) scenery.HasMoved = true;
+            }
         }
-        else if (Transform.ChangeStamp == syncedStamp) return;
-        foreach (var f in followers)
-        {
-            if (f.Moved) Examine(f, forStep, dt);
-            else if (forStep && f.DrivePending) Drive(f, dt);
-        }
-        syncedStamp = Transform.ChangeStamp;
-    }
-
-    void Examine(BodyFollower f, bool forStep, float dt)
-    {
-        var p = f.Transform.Position; var r = f.Transform.Rotation;
-        if (p == f.Position && r == f.Rotation && !f.DrivePending) { f.Version = f.Transform.Version; return; }
-        if (!f.IsKinematic || f.IsFar(p, r, QueryTolerance, QueryAngleTolerance))
-        {
-            f.Jump();
-            if (f.Body.Tag is Collider { IsMovable: false } scenery) scenery.HasMoved = true;
-        }
-        else if (forStep) Drive(f, dt);
-        else
-        {
-            f.DrivePending = true;
-            f.Version = f.Transform.Version;
-        }
-    }
-
-    void Drive(BodyFollower f, float dt)
-    {
-        f.Drive(dt);
-        drivenLastStep.Add(f.Body);
+        finally { movedBatch.Clear(); }
     }
 
     /// <summary>Puts one body exactly on its transform (before a joint is made or its motion changes).</summary>
     void Snap(BodyFollower? f)
     {
         if (f == null) return;
-        if (f.Moved || f.DrivePending || f.IsFar(f.Transform.Position, f.Transform.Rotation, 1e-4f, 0.05f)) f.Jump();
+        if (f.Moved || f.IsFar(f.Transform.Position, f.Transform.Rotation, 1e-4f, 0.05f)) f.Jump();
+    }
+
+    /// <summary>Puts a kinematic part's body where its transform is (something reads the library's view of it).</summary>
+    internal void Place(Collider c)
+    {
+        if (KinematicGroups.Holds(c) && c.Attached!.Follower is { } f && f.Moved) f.Jump();
     }
 
     // ----- membership -----
@@ -196,10 +195,10 @@ public sealed partial class PhysicsWorld : EngineSystem
         body.AffectedByGravity = rb.UseGravity;
         body.SetMassInertia(rb.Mass);
         rb.Body = body;
-        rb.Follower = new BodyFollower(body, rb.Transform, () => rb.IsKinematic);
+        rb.Follower = new BodyFollower(body, rb.Transform, onMoved);
         rb.Follower.Capture();
-        followers.Add(rb.Follower);
         rigidbodies.Add(rb);
+        if (rb.IsKinematic) Kinematic.Add(rb);
         bodyOrderDirty = true;
         contacts.Watch(rb);
         foreach (var c in rb.GetComponentsInChildren<Collider>(includeInactive: true)) pending.Add(c);
@@ -217,8 +216,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         foreach (var j in joints)
             if (j.Owner == rb || j.ConnectedBody == rb) { DropConstraints(j); jointsPending = true; }
         contacts.Forget(rb);
-        followers.Remove(rb.Follower!);
-        drivenLastStep.Remove(rb.Body);
+        Kinematic.Remove(rb);
+        rb.Follower!.Detach();
         World.Remove(rb.Body);
         rb.Body = null;
         rb.Follower = null;
@@ -236,9 +235,11 @@ public sealed partial class PhysicsWorld : EngineSystem
         body.AngularVelocity = JVector.Zero;
         if (!rb.IsKinematic)
         {
+            Kinematic.Remove(rb);
             body.SetMassInertia(rb.Mass);
             body.SetActivationState(true);
         }
+        else Kinematic.Add(rb);
         bodyOrderDirty = true;
     }
 
@@ -258,7 +259,6 @@ public sealed partial class PhysicsWorld : EngineSystem
             Detach(c);
             if (c.IsActiveAndEnabled) Attach(c);
         }
-        syncedStamp = -1;
     }
 
     void Attach(Collider c)
@@ -271,6 +271,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             rb.Body!.AddShape(shape);
             rb.Body.SetMassInertia(rb.Mass);
             rb.Colliders.Add(c);
+            if (rb.IsKinematic) Kinematic.ShapesChanged(rb);
             c.Holder = rb.Body;
             c.Attached = rb;
             c.OwnsHolder = false;
@@ -283,14 +284,14 @@ public sealed partial class PhysicsWorld : EngineSystem
             shape = c.BuildPlacedShape(c.Transform);
             body.AddShape(shape);
             // Scenery and controllers are few and must be exact (a bullet aimed at a soldier): they always jump.
-            c.Follower = new BodyFollower(body, c.Transform, static () => false);
+            c.Follower = new BodyFollower(body, c.Transform, onMoved);
             c.Follower.Jump();
-            followers.Add(c.Follower);
             c.Holder = body;
             c.Attached = null;
             c.OwnsHolder = true;
         }
         c.Shape = shape;
+        c.Reach = KinematicGroups.Reach(shape);
         byShape[shape] = c;
         colliders.Add(c);
     }
@@ -302,8 +303,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         colliders.Remove(c);
         if (c.OwnsHolder)
         {
-            followers.Remove(c.Follower!);
-            drivenLastStep.Remove(c.Holder!);
+            c.Follower!.Detach();
             World.Remove(c.Holder!);
             c.Follower = null;
         }
@@ -312,6 +312,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             body.RemoveShape(c.Shape);
             body.SetMassInertia(rb.Mass);
             rb.Colliders.Remove(c);
+            if (rb.IsKinematic) Kinematic.ShapesChanged(rb);
         }
         c.Shape = null;
         c.Holder = null;

@@ -80,7 +80,8 @@ public sealed class Rigidbody : Component
         }
     }
 
-    public Vector3 Position => Body?.Position.ToVector3() ?? Transform.Position;
+    /// <summary>Where the body is: a dynamic body where the simulation put it, a kinematic one at its transform.</summary>
+    public Vector3 Position => Body != null && !isKinematic ? Body.Position.ToVector3() : Transform.Position;
     /// <summary>The centre of mass in world space (the body's origin: shapes are balanced around it).</summary>
     public Vector3 WorldCenterOfMass => Position;
 

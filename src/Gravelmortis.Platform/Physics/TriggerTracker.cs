@@ -1,7 +1,8 @@
 using Gravelmortis.Platform.Device;
 using Gravelmortis.Platform.Runtime;
+using System.Numerics;
 using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Gravelmortis.Platform.Physics;
 
@@ -17,7 +18,9 @@ internal sealed class TriggerTracker(PhysicsWorld world)
     enum Kind { Enter, Stay, Exit }
 
     readonly List<IDynamicTreeProxy> candidates = new();
+    readonly List<KinematicGroups.Part> parts = new();
     readonly List<(Collider A, Collider B, Kind Kind)> events = new();
+    readonly List<(Collider A, Collider B, float Distance, int Order)> enters = new();
     Dictionary<long, (Collider A, Collider B)> inside = new();
     Dictionary<long, (Collider A, Collider B)> found = new();
 
@@ -30,21 +33,33 @@ internal sealed class TriggerTracker(PhysicsWorld world)
             var trigger = colliders[i];
             if (!trigger.IsTrigger || trigger.Shape == null) continue;
             candidates.Clear();
-            var box = trigger.Shape.WorldBoundingBox;
+            JBoundingBox box;
+            if (KinematicGroups.Holds(trigger))
+            {
+                // A trigger on a kinematic part is where its transform is, within its reach of the body's origin.
+                var at = trigger.Attached!.Transform.Position;
+                var reach = new Vector3(trigger.Reach);
+                box = new JBoundingBox((at - reach).ToJ(), (at + reach).ToJ());
+            }
+            else box = trigger.Shape.WorldBoundingBox;
             tree.Query(candidates, in box);
             foreach (var proxy in candidates)
-            {
-                if (!world.TryGetCollider(proxy, out var other) || other == trigger) continue;
-                // Two triggers are one pair, found from the side with the lower id.
-                if (other.IsTrigger && other.InstanceId < trigger.InstanceId) continue;
-                if (!MayTouch(trigger, other) || !Overlap(trigger.Shape, other.Shape!)) continue;
-                found[Key(trigger, other)] = (trigger, other);
-            }
+                if (world.TryGetCollider(proxy, out var other) && !KinematicGroups.Holds(other)) Consider(trigger, other);
+            var centre = (box.Min.ToVector3() + box.Max.ToVector3()) * 0.5f;
+            world.Kinematic.Collect(centre, centre, (box.Max.ToVector3() - centre).Length(), parts);
+            foreach (var part in parts) Consider(trigger, part.Collider);
         }
         foreach (var (key, pair) in inside)
             if (!found.ContainsKey(key)) events.Add((pair.A, pair.B, Kind.Exit));
         foreach (var (key, pair) in found)
-            events.Add((pair.A, pair.B, inside.ContainsKey(key) ? Kind.Stay : Kind.Enter));
+            if (inside.ContainsKey(key)) events.Add((pair.A, pair.B, Kind.Stay));
+        // What a trigger enters in one step is entered nearest first (a kick meets the part it is deepest in first).
+        foreach (var (key, pair) in found)
+            if (!inside.ContainsKey(key)) enters.Add((pair.A, pair.B, Vector3.DistanceSquared(Centre(pair.A), Centre(pair.B)), enters.Count));
+        enters.Sort(static (x, y) => x.A.InstanceId != y.A.InstanceId ? x.A.InstanceId.CompareTo(y.A.InstanceId)
+            : x.Distance != y.Distance ? x.Distance.CompareTo(y.Distance) : x.Order.CompareTo(y.Order));
+        foreach (var (a, b, _, _) in enters) events.Add((a, b, Kind.Enter));
+        enters.Clear();
         (inside, found) = (found, inside);
         try
         {
@@ -57,6 +72,21 @@ internal sealed class TriggerTracker(PhysicsWorld world)
         finally { events.Clear(); }
     }
 
+    void Consider(Collider trigger, Collider other)
+    {
+        if (other == trigger || other.Shape == null) return;
+        // Two triggers are one pair, found from the side with the lower id.
+        if (other.IsTrigger && other.InstanceId < trigger.InstanceId) return;
+        if (!MayTouch(trigger, other) || !Overlap(trigger, other)) return;
+        found[Key(trigger, other)] = (trigger, other);
+    }
+
+    static Vector3 Centre(Collider c)
+    {
+        KinematicGroups.PoseOf(c, out var position, out _);
+        return position.ToVector3();
+    }
+
     static bool MayTouch(Collider trigger, Collider other)
     {
         if (!LayerCollisionMatrix.Collides(trigger.GameObject.Layer, other.GameObject.Layer)) return false;
@@ -66,10 +96,11 @@ internal sealed class TriggerTracker(PhysicsWorld world)
 
     static bool Moves(Collider c) => c.Attached != null || c.IsMovable || c.HasMoved;
 
-    static bool Overlap(RigidBodyShape a, RigidBodyShape b)
+    static bool Overlap(Collider a, Collider b)
     {
-        var bodyA = a.RigidBody; var bodyB = b.RigidBody;
-        return NarrowPhase.Overlap(a, b, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position);
+        KinematicGroups.PoseOf(a, out var positionA, out var orientationA);
+        KinematicGroups.PoseOf(b, out var positionB, out var orientationB);
+        return NarrowPhase.Overlap(a.Shape!, b.Shape!, orientationA, orientationB, positionA, positionB);
     }
 
     static long Key(Collider a, Collider b) => ((long)a.InstanceId << 32) | (uint)b.InstanceId;

@@ -31,7 +31,10 @@ public sealed class Engine
     readonly List<SceneObject> objects = new();
     readonly Dictionary<string, List<SceneObject>> byTag = new();
     readonly List<Component> pendingAwake = new();
-    readonly List<Component> pendingStart = new();
+    List<Component> pendingStart = new();
+    List<Component> startBatch = new();
+    /// <summary>Awake but switched off before their start: they start once enabled, and cost nothing till then.</summary>
+    readonly HashSet<Component> waitingStart = new(ReferenceEqualityComparer.Instance);
     readonly List<Component> frameComponents = new();
     readonly List<SceneObject> destroyQueue = new();
     readonly List<Component> componentDestroyQueue = new();
@@ -95,7 +98,7 @@ public sealed class Engine
         Invokes.Run();
         ForEachFrameComponent(static c => c.Steps.LateUpdate, static c => c.CallLateUpdate(), "LateUpdate");
         var dt = clock.FrameDeltaTime;
-        ForEachSystem("animation", s => s.OnAnimate(dt));
+        ForEachSystem("animation", dt, static (s, dt) => s.OnAnimate(dt));
         ForEachSystem("drawing", static s => s.OnDraw());
         Routines.RunEndOfFramePass();
         RunDestroys();
@@ -118,7 +121,7 @@ public sealed class Engine
             {
                 RunStarts();
                 ForEachFrameComponent(static c => c.Steps.FixedUpdate, static c => c.CallFixedUpdate(), "FixedUpdate");
-                ForEachSystem("physics", s => s.OnPhysicsStep(fixedDt));
+                ForEachSystem("physics", fixedDt, static (s, dt) => s.OnPhysicsStep(dt));
                 Routines.RunPhysicsStepPass();
             }
             finally
@@ -133,9 +136,14 @@ public sealed class Engine
     /// <summary>Runs the IK pass of every enabled component that declares one (the animation system calls it per layer).</summary>
     public void RunAnimatorIK(SceneObject body, int layer)
     {
-        foreach (var c in body.Components)
-            if (c.Steps.AnimatorIK && c.IsActiveAndEnabled && c.Started)
-                Guard(c, "OnAnimatorIK", cc => cc.OnAnimatorIK(layer));
+        var components = body.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.Steps.AnimatorIK || !c.IsActiveAndEnabled || !c.Started) continue;
+            try { c.OnAnimatorIK(layer); }
+            catch (Exception e) { Fail(c, "OnAnimatorIK", e); }
+        }
     }
 
     void ForEachFrameComponent(Func<Component, bool> declares, Action<Component> step, string name)
@@ -153,15 +161,18 @@ public sealed class Engine
     void RunStarts()
     {
         if (pendingStart.Count == 0) return;
-        var batch = pendingStart.ToArray();
-        pendingStart.Clear();
-        foreach (var c in batch)
+        (startBatch, pendingStart) = (pendingStart, startBatch);
+        try
         {
-            if (c.Destroyed || c.Started) continue;
-            if (!c.IsActiveAndEnabled) { pendingStart.Add(c); continue; }
-            c.Started = true;
-            if (c.Steps.Start) Guard(c, "Start", static c => c.CallStart());
+            foreach (var c in startBatch)
+            {
+                if (c.Destroyed || c.Started) continue;
+                if (!c.IsActiveAndEnabled) { waitingStart.Add(c); continue; }
+                c.Started = true;
+                if (c.Steps.Start) Guard(c, "Start", static c => c.CallStart());
+            }
         }
+        finally { startBatch.Clear(); }
     }
 
     void CompactFrameComponents()
@@ -183,6 +194,15 @@ public sealed class Engine
     void ForEachSystem(string step, Action<EngineSystem> action)
     {
         for (var i = 0; i < systems.Count; i++) Guard(systems[i], step, action);
+    }
+
+    void ForEachSystem<TState>(string step, TState state, Action<EngineSystem, TState> action)
+    {
+        for (var i = 0; i < systems.Count; i++)
+        {
+            try { action(systems[i], state); }
+            catch (Exception e) { Fail(systems[i], step, e); }
+        }
     }
 
     void Guard<T>(T target, string step, Action<T> action)
@@ -247,6 +267,7 @@ public sealed class Engine
     void Enable(Component c)
     {
         c.EnabledCalled = true;
+        if (!c.Started && waitingStart.Remove(c)) pendingStart.Add(c);
         if (c.Steps.AnyFrameStep)
         {
             c.Listed = true;
@@ -288,7 +309,6 @@ public sealed class Engine
 
     void DeactivateTree(SceneObject obj)
     {
-        if (!obj.ActiveSelf && obj.Transform.Parent != null && !obj.Transform.Parent.GameObject.ActiveInHierarchy) { }
         foreach (var c in obj.Components.ToArray())
             if (c.EnabledCalled) Disable(c);
         Routines.StopAllOn(obj);
@@ -443,6 +463,7 @@ public sealed class Engine
             if (c.Awoken && c is not Transform) Guard(c, "OnDestroy", static c => c.CallOnDestroy());
             c.Destroyed = true;
             c.Listed = false;
+            waitingStart.Remove(c);
             Invokes.Cancel(c, null);
         }
         Routines.StopAllOn(obj);
@@ -458,6 +479,7 @@ public sealed class Engine
         if (c.Awoken) Guard(c, "OnDestroy", static c => c.CallOnDestroy());
         c.Destroyed = true;
         c.Listed = false;
+        waitingStart.Remove(c);
         Invokes.Cancel(c, null);
         Routines.StopAll(c);
         c.GameObject.RemoveComponent(c);

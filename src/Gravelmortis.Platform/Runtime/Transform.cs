@@ -176,18 +176,20 @@ public sealed class Transform : Component
 
     static float Divide(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
 
-    /// <summary>Grows whenever any transform changes; lets physics skip re-reading poses when nothing moved.</summary>
-    internal static long ChangeStamp;
     /// <summary>Grows when the world pose goes stale (its own move or a parent's); whoever read the pose since sees it changed.</summary>
     internal int Version;
+    /// <summary>Physics bodies that follow this transform; told when its world pose goes stale.</summary>
+    internal List<Physics.BodyFollower>? Followers;
 
     // A dirty transform has only dirty transforms below it, so marking can stop at one already dirty.
+    // Followers read the pose when told, which makes it clean again, so each move after a read tells them once.
     void MarkDirty()
     {
-        ChangeStamp++;
         if (worldDirty) return;
         worldDirty = true;
         Version++;
+        if (Followers != null)
+            for (var i = 0; i < Followers.Count; i++) Followers[i].PoseStale();
         foreach (var child in children) child.MarkDirty();
     }
 

@@ -10,9 +10,12 @@ public readonly record struct UiDrawItem(Graphic Graphic, UiRect? Clip);
 /// </summary>
 public static class UiDrawList
 {
-    public static List<UiDrawItem> Build(Canvas canvas)
+    public static List<UiDrawItem> Build(Canvas canvas) => Build(canvas, new List<UiDrawItem>());
+
+    /// <summary>Fills <paramref name="list"/> (emptied first) so a caller that draws every frame allocates nothing.</summary>
+    public static List<UiDrawItem> Build(Canvas canvas, List<UiDrawItem> list)
     {
-        var list = new List<UiDrawItem>();
+        list.Clear();
         Walk(canvas.Transform, null, list);
         return list;
     }
@@ -23,8 +26,10 @@ public static class UiDrawList
         if (!obj.ActiveSelf) return;
         if (obj.GetComponent<RectMask>() is { Enabled: true } && obj.GetComponent<RectTransform>() is { } rect)
             clip = clip is { } outer ? outer.Intersect(rect.CanvasRect) : rect.CanvasRect;
-        foreach (var c in obj.Components)
-            if (c is Graphic { Enabled: true, IsDestroyed: false } g) list.Add(new UiDrawItem(g, clip));
-        foreach (var child in t.Children) Walk(child, clip, list);
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Graphic { Enabled: true, IsDestroyed: false } g) list.Add(new UiDrawItem(g, clip));
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++) Walk(children[i], clip, list);
     }
 }

@@ -31,26 +31,46 @@ public sealed class UiEventSystem : EngineSystem
     public static UiEventSystem Of(Engine engine) => engine.GetOrAddSystem<UiEventSystem>();
 
     /// <summary>The topmost graphic that pointers hit at a screen point, or null.</summary>
-    public Graphic? Raycast(Vector2 screen) => RaycastAll(screen).FirstOrDefault();
+    public Graphic? Raycast(Vector2 screen)
+    {
+        hitBuffer.Clear();
+        CollectHits(screen, hitBuffer, firstOnly: true);
+        return hitBuffer.Count > 0 ? hitBuffer[0] : null;
+    }
 
     /// <summary>Every hit graphic at a screen point, topmost first.</summary>
     public List<Graphic> RaycastAll(Vector2 screen)
     {
         var hits = new List<Graphic>();
-        foreach (var canvas in UiRegistry.Of(Engine).InDrawingOrder().Reverse())
+        CollectHits(screen, hits, firstOnly: false);
+        return hits;
+    }
+
+    // Asked every frame (is the pointer over the UI?): the lists are kept between calls.
+    readonly List<UiDrawItem> drawItems = new();
+    readonly List<Graphic> hitBuffer = new();
+    readonly List<Canvas> canvasBuffer = new();
+
+    void CollectHits(Vector2 screen, List<Graphic> hits, bool firstOnly)
+    {
+        canvasBuffer.Clear();
+        canvasBuffer.AddRange(UiRegistry.Of(Engine).InDrawingOrder());
+        for (var k = canvasBuffer.Count - 1; k >= 0; k--)
         {
+            var canvas = canvasBuffer[k];
             if (canvas.RenderMode != CanvasRenderMode.ScreenSpaceOverlay) continue;
             var p = canvas.ScreenToCanvas(screen);
-            var items = UiDrawList.Build(canvas);
+            var items = UiDrawList.Build(canvas, drawItems);
             for (var i = items.Count - 1; i >= 0; i--)
             {
                 var (g, clip) = items[i];
                 if (!g.RaycastTarget) continue;
                 if (clip is { } c && !c.Contains(p)) continue;
-                if (g.RectTransform.ContainsCanvasPoint(p)) hits.Add(g);
+                if (!g.RectTransform.ContainsCanvasPoint(p)) continue;
+                hits.Add(g);
+                if (firstOnly) return;
             }
         }
-        return hits;
     }
 
     /// <summary>Whether the pointer (mouse or finger id) is over a UI element, so the game can ignore it.</summary>

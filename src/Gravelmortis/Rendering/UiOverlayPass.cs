@@ -45,11 +45,13 @@ public sealed class UiOverlayPass : IRenderPass
         }
     }
 
+    readonly List<UiDrawItem> drawItems = new();
+
     void DrawCanvas(Canvas canvas, UiCanvasView view)
     {
         UiRect? clip = null;
         var clipping = false;
-        foreach (var (graphic, itemClip) in UiDrawList.Build(canvas))
+        foreach (var (graphic, itemClip) in UiDrawList.Build(canvas, drawItems))
         {
             if (itemClip != clip)
             {

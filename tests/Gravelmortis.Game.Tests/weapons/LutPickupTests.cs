@@ -120,6 +120,7 @@ public sealed class LutPickupTests : GameTest
         Assert.True(notice.IsDestroyed);
 
         gun.PlayShootSound();
+        run.Frame();
         Assert.Equal((gun.currentAmmo, 124), (hud.i_currentAmmo, hud.i_totalAmmo));
 
         WalkOut();

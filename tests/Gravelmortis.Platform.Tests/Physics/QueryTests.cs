@@ -131,7 +131,7 @@ public class QueryTests
             mover.Transform.Position = new Vector3(0, 0.5f, i * 0.05f);
             run.Frame();
             Assert.True(Q.Raycast(new Vector3(0, 0.5f, -5), Vector3.UnitZ, out var hit, 20f, 1 << Layers.Default));
-            Assert.InRange(hit.Distance, 5f + i * 0.05f - 0.5f - PhysicsWorld.QueryTolerance, 5f + i * 0.05f - 0.5f + 0.01f);
+            Assert.Equal(5f + i * 0.05f - 0.5f, hit.Distance, 2);
         }
         run.Frames(3);
 

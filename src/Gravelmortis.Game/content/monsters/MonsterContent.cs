@@ -9,13 +9,6 @@ public static class MonsterContent
 {
     public const string BotSpawner = "ZSpawnerBot";
 
-    /// <summary>The templates and the gallery scene (after the game's own scenes: build index 0 stays the main menu).</summary>
-    public static void Register()
-    {
-        RegisterTemplates();
-        SceneRegistry.Register(MonsterGallery.SceneName, MonsterGallery.Build);
-    }
-
     public static void RegisterTemplates()
     {
         BloodTemplates.Register();

@@ -1,4 +1,4 @@
-namespace Gravelmortis.Game.Data;
+namespace Gravelmortis.Platform.Storage;
 
 /// <summary>The primitive type codes of the MS-NRBF binary object format.</summary>
 public enum NrbfPrimitive : byte

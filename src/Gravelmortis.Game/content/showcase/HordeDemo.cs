@@ -2,7 +2,7 @@ using System.Numerics;
 using Gravelmortis.Platform.Effects;
 using Gravelmortis.Platform.Runtime;
 
-namespace Gravelmortis.Game.Content;
+namespace Gravelmortis.Game.Content.Showcase;
 
 /// <summary>
 /// Two hundred shambling figures of sixteen primitives each in a short city street, by day and by

@@ -1,7 +1,7 @@
 using Gravelmortis.Platform.Runtime;
 using Gravelmortis.Platform.UI;
 
-namespace Gravelmortis.Game.Content;
+namespace Gravelmortis.Game.Content.Showcase;
 
 /// <summary>Keeps the gallery alive: turns the spinner, sweeps a gauge and breathes the bars, in real time.</summary>
 public sealed class UiGalleryMotion : Component

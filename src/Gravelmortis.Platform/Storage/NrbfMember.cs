@@ -1,4 +1,4 @@
-namespace Gravelmortis.Game.Data;
+namespace Gravelmortis.Platform.Storage;
 
 /// <summary>One member of a class record: its name and declared type.</summary>
 public readonly record struct NrbfMember(string Name, NrbfMemberKind Kind, NrbfPrimitive Primitive = 0, string TypeName = "")

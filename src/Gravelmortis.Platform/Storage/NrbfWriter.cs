@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Gravelmortis.Game.Data;
+namespace Gravelmortis.Platform.Storage;
 
 /// <summary>
 /// Writes an object graph in the MS-NRBF binary object format the way the standard serializer lays it

@@ -1,4 +1,4 @@
-namespace Gravelmortis.Game.Data;
+namespace Gravelmortis.Platform.Storage;
 
 /// <summary>
 /// The classes of a string-keyed generic dictionary in its standard serialized form, for one value
@@ -20,7 +20,7 @@ public sealed class DictionaryShape
         {
             NrbfMemberKind.Primitive => "System." + valueMember.Primitive + ", " + NrbfWriter.SystemLibrary,
             NrbfMemberKind.Class => valueMember.TypeName + ", " + libraryName,
-            _ => throw new ArgumentException("dictionary values must be primitives or classes of the game", nameof(valueMember)),
+            _ => throw new ArgumentException("dictionary values must be primitives or classes of the library", nameof(valueMember)),
         };
         var arguments = "[[" + StringType + "],[" + valueType + "]]";
         Pair = new NrbfClass("System.Collections.Generic.KeyValuePair`2" + arguments, isSystem: true,

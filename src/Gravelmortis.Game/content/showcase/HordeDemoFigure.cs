@@ -1,6 +1,6 @@
 using Gravelmortis.Platform.Runtime;
 
-namespace Gravelmortis.Game.Content;
+namespace Gravelmortis.Game.Content.Showcase;
 
 /// <summary>The joints of one walking figure of the horde demo, and where it is in its stride.</summary>
 public sealed class HordeDemoFigure

@@ -1,4 +1,4 @@
-namespace Gravelmortis.Game.Data;
+namespace Gravelmortis.Platform.Storage;
 
 /// <summary>A class as the stream names it, with its members in stored order.</summary>
 public sealed class NrbfClass(string name, bool isSystem, params NrbfMember[] members)

@@ -1,12 +1,13 @@
 using System.Collections;
 using System.Numerics;
+using Gravelmortis.Game.Content.Monsters;
 using Gravelmortis.Game.Monsters;
 using Gravelmortis.Game.Weapons;
 using Gravelmortis.Platform.Effects;
 using Gravelmortis.Platform.Physics;
 using Gravelmortis.Platform.Runtime;
 
-namespace Gravelmortis.Game.Content.Monsters;
+namespace Gravelmortis.Game.Content.Showcase;
 
 /// <summary>
 /// A yard for judging the monsters: the four zombies in front, each given a different wound a moment

@@ -1,7 +1,7 @@
 using Gravelmortis.Platform.Animation;
 using Gravelmortis.Platform.Runtime;
 
-namespace Gravelmortis.Game.Content;
+namespace Gravelmortis.Game.Content.Showcase;
 
 /// <summary>
 /// Puts the demo body through its paces on a loop: walk, run, walk aiming, stand, fall. It steers in a

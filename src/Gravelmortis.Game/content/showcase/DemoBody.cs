@@ -4,7 +4,7 @@ using Gravelmortis.Platform.Effects;
 using Gravelmortis.Platform.Runtime;
 using static Gravelmortis.Platform.Animation.AnimationClip;
 
-namespace Gravelmortis.Game.Content;
+namespace Gravelmortis.Game.Content.Showcase;
 
 /// <summary>
 /// A soldier-shaped body of primitives on a bone hierarchy, with a controller that idles, walks and

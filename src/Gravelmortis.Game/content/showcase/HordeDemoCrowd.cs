@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gravelmortis.Platform.Runtime;
 
-namespace Gravelmortis.Game.Content;
+namespace Gravelmortis.Game.Content.Showcase;
 
 /// <summary>
 /// Walks every figure of the horde demo down the street toward the camera with a procedural

@@ -2,7 +2,7 @@ using System.Numerics;
 using Gravelmortis.Platform.Effects;
 using Gravelmortis.Platform.Runtime;
 
-namespace Gravelmortis.Game.Content;
+namespace Gravelmortis.Game.Content.Showcase;
 
 /// <summary>A lit room with a few solid objects, for judging the window and the renderer.</summary>
 public static class TestRoom

@@ -3,7 +3,7 @@ using Gravelmortis.Platform.Effects;
 using Gravelmortis.Platform.Runtime;
 using Gravelmortis.Platform.UI;
 
-namespace Gravelmortis.Game.Content;
+namespace Gravelmortis.Game.Content.Showcase;
 
 /// <summary>The demo body alone in a lit yard, walking its programme, for judging the animation.</summary>
 public static class DemoBodyScene

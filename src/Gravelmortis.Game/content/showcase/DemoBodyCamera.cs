@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gravelmortis.Platform.Runtime;
 
-namespace Gravelmortis.Game.Content;
+namespace Gravelmortis.Game.Content.Showcase;
 
 /// <summary>Watches the demo body from the side at a steady distance, easing after it.</summary>
 public sealed class DemoBodyCamera : Component

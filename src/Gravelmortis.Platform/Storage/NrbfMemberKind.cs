@@ -1,4 +1,4 @@
-namespace Gravelmortis.Game.Data;
+namespace Gravelmortis.Platform.Storage;
 
 /// <summary>How a member's type is described in a class record.</summary>
 public enum NrbfMemberKind : byte

@@ -4,7 +4,7 @@ using Gravelmortis.Platform.Effects;
 using Gravelmortis.Platform.Runtime;
 using Gravelmortis.Platform.UI;
 
-namespace Gravelmortis.Game.Content;
+namespace Gravelmortis.Game.Content.Showcase;
 
 /// <summary>
 /// Every UI widget on one screen, for a person to judge: buttons, toggles, sliders, a scroll list with

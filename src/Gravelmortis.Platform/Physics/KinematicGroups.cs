@@ -1,0 +1,215 @@
+using System.Numerics;
+using Gravelmortis.Platform.Runtime;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Gravelmortis.Platform.Physics;
+
+/// <summary>
+/// Kinematic rigid bodies (a living horde's animated parts, by the thousand) are not stepped: their library
+/// bodies rest asleep where they were last put, and queries test their shapes where their transforms stand
+/// now. A group is one tree of kinematic bodies under its top body, with a sphere round the top that holds
+/// every part, so a query looks only at the parts of the few groups near it. Before a step, the groups near
+/// a dynamic body are put where their transforms are, so the simulation pushes what they touch.
+/// </summary>
+internal sealed class KinematicGroups
+{
+    /// <summary>Metres a group's sphere is made larger than its parts reach, for parts moved since it was measured.</summary>
+    const float Margin = 0.5f;
+    /// <summary>Groups re-measured per physics step (every group every few dozen steps).</summary>
+    const int MeasuresPerStep = 8;
+
+    internal readonly struct Part(Collider collider, Rigidbody body, float radius)
+    {
+        public readonly Collider Collider = collider;
+        public readonly Rigidbody Body = body;
+        /// <summary>Reach of the shape from the body's origin.</summary>
+        public readonly float Radius = radius;
+    }
+
+    sealed class Group(Transform top)
+    {
+        public readonly Transform Top = top;
+        public readonly List<Rigidbody> Bodies = new();
+        public readonly List<Part> Parts = new();
+        public float Radius;
+        /// <summary>A member's colliders changed: the parts are listed again before the next look.</summary>
+        public bool PartsStale = true;
+    }
+
+    readonly List<Rigidbody> members = new();
+    readonly HashSet<Transform> memberTransforms = new(ReferenceEqualityComparer.Instance);
+    readonly List<Group> groups = new();
+    readonly Dictionary<Transform, Group> byTop = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Rigidbody, Group> groupOf = new(ReferenceEqualityComparer.Instance);
+    bool dirty;
+    int measureCursor;
+
+    public int Count => members.Count;
+
+    public void Add(Rigidbody rb)
+    {
+        if (!memberTransforms.Add(rb.Transform)) return;
+        members.Add(rb);
+        rb.Follower!.KinematicPart = true;
+        rb.Body!.SetActivationState(false);
+        dirty = true;
+    }
+
+    public void Remove(Rigidbody rb)
+    {
+        if (!memberTransforms.Remove(rb.Transform)) return;
+        members.Remove(rb);
+        if (rb.Follower != null) rb.Follower.KinematicPart = false;
+        dirty = true;
+    }
+
+    /// <summary>A member's colliders changed (joined, left, were rebuilt).</summary>
+    public void ShapesChanged(Rigidbody rb)
+    {
+        if (groupOf.TryGetValue(rb, out var group)) group.PartsStale = true;
+        else dirty = true;
+    }
+
+    /// <summary>Whether the collider is tested here rather than through the library's tree.</summary>
+    public static bool Holds(Collider c) => c.Attached is { IsKinematic: true, Body: not null };
+
+    /// <summary>Where a collider's shape stands now: a kinematic part at its transform, anything else at its body.</summary>
+    public static void PoseOf(Collider c, out JVector position, out JQuaternion orientation)
+    {
+        if (Holds(c))
+        {
+            var t = c.Attached!.Transform;
+            position = t.Position.ToJ();
+            orientation = t.Rotation.ToJ();
+            return;
+        }
+        var body = c.Shape!.RigidBody;
+        position = body.Position;
+        orientation = body.Orientation;
+    }
+
+    /// <summary>
+    /// The parts whose reach comes within <paramref name="inflate"/> of the segment from <paramref name="a"/>
+    /// to <paramref name="b"/> (a point when both are the same).
+    /// </summary>
+    public void Collect(Vector3 a, Vector3 b, float inflate, List<Part> result)
+    {
+        result.Clear();
+        if (members.Count == 0) return;
+        Rebuild();
+        foreach (var g in groups)
+        {
+            if (g.PartsStale) ListParts(g);
+            var top = g.Top.Position;
+            var reach = g.Radius + inflate;
+            if (SegmentDistanceSquared(top, a, b) > reach * reach) continue;
+            foreach (var part in g.Parts)
+            {
+                var r = part.Radius + inflate;
+                if (SegmentDistanceSquared(part.Body.Transform.Position, a, b) <= r * r) result.Add(part);
+            }
+        }
+    }
+
+    /// <summary>Before a step: parts near a dynamic body go where their transforms are; a few groups are re-measured.</summary>
+    public void PrepareStep(List<JBoundingBox> dynamicBoxes)
+    {
+        if (members.Count == 0) return;
+        Rebuild();
+        for (var i = 0; i < MeasuresPerStep && groups.Count > 0; i++)
+        {
+            measureCursor = (measureCursor + 1) % groups.Count;
+            if (!groups[measureCursor].PartsStale) Measure(groups[measureCursor]);
+        }
+        if (dynamicBoxes.Count == 0) return;
+        foreach (var g in groups)
+        {
+            if (g.PartsStale) ListParts(g);
+            var top = g.Top.Position;
+            foreach (var box in dynamicBoxes)
+            {
+                if (!SphereTouchesBox(top, g.Radius, box)) continue;
+                foreach (var part in g.Parts)
+                {
+                    var f = part.Body.Follower;
+                    if (f == null || !f.Moved) continue;
+                    f.Jump();
+                    f.Body.SetActivationState(false);
+                }
+                break;
+            }
+        }
+    }
+
+    void Rebuild()
+    {
+        if (!dirty) return;
+        dirty = false;
+        groups.Clear();
+        byTop.Clear();
+        groupOf.Clear();
+        foreach (var rb in members)
+        {
+            var top = rb.Transform;
+            for (var t = rb.Transform.Parent; t != null; t = t.Parent)
+                if (memberTransforms.Contains(t)) top = t;
+            if (!byTop.TryGetValue(top, out var group))
+            {
+                byTop[top] = group = new Group(top);
+                groups.Add(group);
+            }
+            group.Bodies.Add(rb);
+            groupOf[rb] = group;
+        }
+        foreach (var g in groups) ListParts(g);
+        measureCursor = 0;
+    }
+
+    static void ListParts(Group g)
+    {
+        g.PartsStale = false;
+        g.Parts.Clear();
+        foreach (var rb in g.Bodies)
+            foreach (var c in rb.Colliders)
+                if (c.Shape != null) g.Parts.Add(new Part(c, rb, c.Reach));
+        Measure(g);
+    }
+
+    static void Measure(Group g)
+    {
+        var top = g.Top.Position;
+        var radius = 0f;
+        foreach (var part in g.Parts)
+            radius = MathF.Max(radius, Vector3.Distance(part.Body.Transform.Position, top) + part.Radius);
+        g.Radius = radius + Margin;
+    }
+
+    /// <summary>How far the shape reaches from its body's origin, whichever way the body turns.</summary>
+    public static float Reach(RigidBodyShape shape)
+    {
+        var extent = Vector3.Zero;
+        ReadOnlySpan<Vector3> axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        foreach (var axis in axes)
+        {
+            shape.SupportMap(axis.ToJ(), out var point);
+            extent = Vector3.Max(extent, Vector3.Abs(point.ToVector3()));
+        }
+        return extent.Length();
+    }
+
+    static float SegmentDistanceSquared(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        var lengthSquared = ab.LengthSquared();
+        if (lengthSquared < 1e-12f) return Vector3.DistanceSquared(p, a);
+        var t = Math.Clamp(Vector3.Dot(p - a, ab) / lengthSquared, 0f, 1f);
+        return Vector3.DistanceSquared(p, a + ab * t);
+    }
+
+    static bool SphereTouchesBox(Vector3 center, float radius, in JBoundingBox box)
+    {
+        var nearest = Vector3.Clamp(center, box.Min.ToVector3(), box.Max.ToVector3());
+        return Vector3.DistanceSquared(center, nearest) <= radius * radius;
+    }
+}
