@@ -14,6 +14,8 @@ public sealed record LoadOptions
           --seconds S         length of the measured run (default 10)
           --report FILE       where the JSON report goes (default: the console only)
           --echo              measure a bare LiteNetLib echo on loopback instead: the transport's own limit
+          --replay-push       push large buffered RPCs into the server's replay logs and report its memory
+                              (needs --server and --server-pid; --settle S waits S seconds after the rooms close, default 30)
         """;
 
     public string? Server { get; init; }
@@ -22,6 +24,9 @@ public sealed record LoadOptions
     public double Seconds { get; init; } = 10;
     public string? Report { get; init; }
     public bool Echo { get; init; }
+    public bool ReplayPush { get; init; }
+    public int? ServerPid { get; init; }
+    public double SettleSeconds { get; init; } = 30;
 
     public static LoadOptions Parse(string[] args)
     {
@@ -37,6 +42,9 @@ public sealed record LoadOptions
                 "--seconds" => o with { Seconds = double.TryParse(Value(), CultureInfo.InvariantCulture, out var s) && s is > 0 and <= 3600 ? s : throw new ArgumentException("--seconds needs a number from 0 to 3600") },
                 "--report" => o with { Report = Value() },
                 "--echo" => o with { Echo = true },
+                "--replay-push" => o with { ReplayPush = true },
+                "--server-pid" => o with { ServerPid = Positive(args[i], Value(), int.MaxValue) },
+                "--settle" => o with { SettleSeconds = double.TryParse(Value(), CultureInfo.InvariantCulture, out var st) && st is >= 0 and <= 600 ? st : throw new ArgumentException("--settle needs a number from 0 to 600") },
                 _ => throw new ArgumentException("unknown option " + args[i]),
             };
         }

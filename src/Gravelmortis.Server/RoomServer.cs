@@ -63,7 +63,7 @@ public sealed partial class RoomServer : IDisposable
         listener.NetworkErrorEvent += (endPoint, error) => repeats.Write("network error " + error, "network error: " + error + " (" + endPoint + ")", Time);
         var v4 = IPAddress.Parse(options.BindAddress);
         var v6 = options.BindAddressV6 != null ? IPAddress.Parse(options.BindAddressV6) : IPAddress.IPv6None;
-        transportLog = TransportLog.Attach(line => options.Log(line));
+        transportLog = TransportLog.Attach((kind, line) => repeats.Write("transport " + kind, line, Time));
         if (!manager.Start(v4, v6, options.Port))
         {
             transportLog.Dispose();

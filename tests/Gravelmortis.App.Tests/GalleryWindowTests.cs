@@ -49,8 +49,7 @@ public sealed class GalleryWindowTests : IDisposable
 
     ScreenImage Screenshot(string scene, int frames)
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
-            "the gallery test needs a display: run it under Xvfb (.ci/run starts one) with DISPLAY set");
+        TestDisplay.Require();
         var path = Path.Combine(dir, scene + frames + ".png");
         var status = Program.Main(["--scene", scene, "--frames", frames.ToString(), "--screenshot", path, "--data-dir", dir]);
         Assert.Equal(0, status);

@@ -19,8 +19,7 @@ public sealed class HudWindowTests : IDisposable
     [Fact]
     public void A_level_shows_the_radar_the_kill_counter_and_the_health_armour_and_ammunition_gauges()
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
-            "the HUD window test needs a display: run it under Xvfb (.ci/run starts one) with DISPLAY set");
+        TestDisplay.Require();
         // Not the first level ever: no help screen over the HUD.
         PrefsStore.Open(dir);
         PrefsStore.SetInt("FirstTimeLaunch", 1);

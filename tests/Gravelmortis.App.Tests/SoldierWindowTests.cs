@@ -16,8 +16,7 @@ public sealed class SoldierWindowTests : IDisposable
     [Fact]
     public void The_third_person_camera_shows_the_soldier_in_the_street()
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
-            "the window test needs a display: run it under Xvfb (.ci/run starts one) with DISPLAY set");
+        TestDisplay.Require();
         // A first start would open the help screen over the view.
         var prefs = Gravelmortis.Platform.Storage.PrefsStore.Open(dir);
         prefs.SetInt("FirstTimeLaunch", 1);

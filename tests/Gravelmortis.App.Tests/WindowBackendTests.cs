@@ -12,8 +12,7 @@ public sealed class HiddenWindow : IDisposable
 {
     public HiddenWindow()
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
-            "the window tests need a display: run them under Xvfb (.ci/run starts one) with DISPLAY set");
+        TestDisplay.Require();
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(320, 200, "Gravelmortis tests");

@@ -65,8 +65,7 @@ public sealed class WindowTests : IDisposable
 
     ScreenImage Screenshot(string scene)
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
-            "the window test needs a display: run it under Xvfb (.ci/run starts one) with DISPLAY set");
+        TestDisplay.Require();
         var path = Path.Combine(dir, scene + ".png");
         var status = Program.Main(["--scene", scene, "--frames", "20", "--screenshot", path, "--data-dir", dir]);
         Assert.Equal(0, status);

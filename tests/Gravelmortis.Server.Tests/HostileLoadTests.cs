@@ -130,7 +130,7 @@ public sealed class HostileLoadTests
         for (var i = 0; i < 3; i++)
         {
             other.LeaveRoom();
-            net.Until(() => master.CurrentRoom!.PlayerCount == 1, "other leaves");
+            net.Until(() => master.CurrentRoom!.PlayerCount == 1 && other.IsConnectedAndReady && !other.InRoom, "other leaves");
             other.JoinRoom("room");
             net.Until(() => other.InRoom, "other joins again");
             Assert.Equal(2, other.LocalPlayer.ActorNumber);
@@ -263,7 +263,7 @@ public sealed class ServerLogTests
             Console.SetError(stderr);
         }
         Assert.Equal("", console.ToString());
-        Assert.InRange(net.ServerLog.Count(l => l.StartsWith("transport ", StringComparison.Ordinal)), 0, 10);
+        Assert.Single(net.ServerLog, l => l.StartsWith("transport error: [NM] DataReceived: bad!", StringComparison.Ordinal));
     }
 
     [Fact]

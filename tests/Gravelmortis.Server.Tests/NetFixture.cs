@@ -7,12 +7,13 @@ namespace Gravelmortis.Server.Tests;
 
 /// <summary>
 /// A room server on 127.0.0.1 with an ephemeral port, headless clients of it, and a pump that runs
-/// them (and the engine, when a test uses it) until a condition holds or a few seconds pass.
+/// them (and the engine, when a test uses it) until a condition holds. The deadline is generous: it only
+/// decides how long a broken test takes to fail, and a loaded machine must not fail a sound one.
 /// </summary>
 public sealed class NetFixture : IDisposable
 {
     public const string Version = "gravelmortis_test_1";
-    static readonly TimeSpan Timeout = TimeSpan.FromSeconds(5);
+    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
 
     readonly List<NetSession> sessions = new();
     readonly List<RawClient> raws = new();
@@ -98,11 +99,30 @@ public sealed class NetFixture : IDisposable
         }
     }
 
-    /// <summary>Pumps for a while (to show that something does not happen).</summary>
-    public void For(TimeSpan span)
+    /// <summary>
+    /// Waits until the server has handled everything these clients sent, and each has received everything
+    /// the server sent it before: a round trip on the ordered channel. What has not arrived by then was
+    /// never sent, which is how a test shows that something does not happen.
+    /// </summary>
+    public void Settle(params NetSession[] clients)
     {
-        var end = DateTime.UtcNow + span;
-        while (DateTime.UtcNow < end) Pump();
+        foreach (var client in clients)
+        {
+            var answered = false;
+            void Answer(Protocol.ServerStats _) => answered = true;
+            client.StatsReceived += Answer;
+            client.RequestServerStats();
+            Until(() => answered, client.NickName + "'s round trip to the server");
+            client.StatsReceived -= Answer;
+        }
+    }
+
+    /// <inheritdoc cref="Settle(NetSession[])"/>
+    public void Settle(RawClient raw)
+    {
+        var before = raw.Of(Protocol.ServerOp.Stats).Count();
+        raw.Send(Protocol.ClientOp.StatsRequest, _ => { });
+        Until(() => raw.Of(Protocol.ServerOp.Stats).Count() > before, "a raw client's round trip to the server");
     }
 
     void Pump()

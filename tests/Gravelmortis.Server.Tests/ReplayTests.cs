@@ -36,7 +36,7 @@ public sealed class ReplayTests : IDisposable
         var late = net.EngineClient();
         late.JoinRoom("room");
         net.Until(() => TestBodies.Find(kept)?.Calls.Count == 3, "the replay at the late joiner");
-        net.For(TimeSpan.FromMilliseconds(100));
+        net.Settle(a, late);
 
         Assert.Equal(["0:kept", "1:kept", "2:kept"], TestBodies.Find(kept)!.Calls);
         Assert.Null(TestBodies.Find(gone));
@@ -84,7 +84,7 @@ public sealed class ReplayTests : IDisposable
         late.RpcReceived += (_, call) => rpcs.Add((int)call.Args[0]);
         late.JoinRoom("room");
         small.Until(() => rpcs.Count == 3, "the replay");
-        small.For(TimeSpan.FromMilliseconds(100));
+        small.Settle(a, late);
         Assert.Equal(1, objects);
         Assert.Equal([3, 4, 5], rpcs);
     }
@@ -110,7 +110,7 @@ public sealed class ReplayTests : IDisposable
         late.RpcReceived += (_, _) => seen++;
         late.JoinRoom("room");
         net.Until(() => late.InRoom, "late joins");
-        net.For(TimeSpan.FromMilliseconds(150));
+        net.Settle(owner, late);
         Assert.Equal(0, seen);
     }
 
@@ -133,7 +133,7 @@ public sealed class ReplayTests : IDisposable
         third.SendStreams([new StreamEntry(id, Encode(7f))]);
         master.SendStreams([new StreamEntry(id, Encode(5f))]);
         net.Until(() => TestBodies.Find(id)!.Streamed == 5f, "the master's stream");
-        net.For(TimeSpan.FromMilliseconds(100));
+        net.Settle(third, master, engine);
         Assert.Equal(5f, TestBodies.Find(id)!.Streamed);
 
         master.LeaveRoom();

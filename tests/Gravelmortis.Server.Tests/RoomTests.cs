@@ -103,7 +103,8 @@ public sealed class RoomTests : IDisposable
         var otherAtMaster = master.CurrentRoom!.GetPlayer(other.LocalPlayer.ActorNumber)!;
         Assert.True(otherAtMaster.SetCustomProperties(new PropertyTable { ["teamID"] = 0 }));
         net.Until(() => other.LocalPlayer.CustomProperties.GetValueOrDefault("teamID") is 0, "the master's write reaches its player");
-        net.For(TimeSpan.FromMilliseconds(200));
+        net.Settle(raw);
+        net.Settle(master, other);
         Assert.False(master.LocalPlayer.CustomProperties.ContainsKey("teamID"));
         Assert.False(masterAtOther.CustomProperties.ContainsKey("teamID"));
         Assert.Contains(raw.Received, m => m[0] == (byte)ServerOp.Rejected);

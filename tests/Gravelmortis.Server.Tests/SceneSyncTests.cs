@@ -51,7 +51,8 @@ public sealed class SceneSyncTests : IDisposable
 
         net.Until(() => TestBodies.Find(box)?.Calls.Count == 1, "the object and its RPC in the new level");
         Assert.Equal(Level, SceneManager.ActiveScene.Name);
-        net.For(TimeSpan.FromMilliseconds(100));
+        net.Settle(master);
+        net.Settle(net.Engine);
         Assert.NotNull(TestBodies.Find(box));
     }
 

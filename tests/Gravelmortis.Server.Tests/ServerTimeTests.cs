@@ -11,7 +11,12 @@ public sealed class ServerTimeTests : IDisposable
     {
         var a = net.Client(nick: "a");
         var b = net.Client(nick: "b");
-        net.For(TimeSpan.FromMilliseconds(1200));
+        // An estimate from a ping is off by at most half its round trip; the bound follows the machine's load.
+        var slowest = 0.0;
+        var (pingsA, pingsB) = (0, 0);
+        a.RoundTripMeasured += rtt => { pingsA++; slowest = Math.Max(slowest, rtt); };
+        b.RoundTripMeasured += rtt => { pingsB++; slowest = Math.Max(slowest, rtt); };
+        net.Until(() => pingsA >= 3 && pingsB >= 3, "three pings each");
         var worst = 0.0;
         var last = 0.0;
         for (var i = 0; i < 50; i++)
@@ -25,7 +30,8 @@ public sealed class ServerTimeTests : IDisposable
             last = ta;
             Thread.Sleep(2);
         }
-        Assert.True(worst < 0.01, "clients disagree by " + worst * 1000 + " ms");
-        Assert.InRange(a.Time - net.Server.Time, -0.01, 0.01);
+        var tolerance = 0.01 + slowest;
+        Assert.True(worst < tolerance, "clients disagree by " + worst * 1000 + " ms; slowest ping " + slowest * 1000 + " ms");
+        Assert.InRange(a.Time - net.Server.Time, -tolerance, tolerance);
     }
 }

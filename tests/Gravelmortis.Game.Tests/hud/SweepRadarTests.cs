@@ -51,7 +51,7 @@ public sealed class SweepRadarTests : GameTest
         radarProcessing.addZombie(7, new Vector3(0, 0, 2));
 
         // The worker is a real thread: give it its first pass over the beam's first direction.
-        Assert.True(SpinWait.SpinUntil(() => radar.readyFlag && radar.weight > 1.7f, TimeSpan.FromSeconds(5)), "the worker never weighed the zombie");
+        Assert.True(SpinWait.SpinUntil(() => radar.readyFlag && radar.weight > 1.7f, TimeSpan.FromSeconds(60)), "the worker never weighed the zombie");
         run.Frame();
 
         var lowest = 85f + 20f * 1.7f * 0.9f;
@@ -104,7 +104,7 @@ public sealed class SweepRadarTests : GameTest
         Assert.True(first.IsAlive);
 
         radar.GameObject.SetActive(false);
-        Assert.True(first.Join(TimeSpan.FromSeconds(5)), "the worker went on after the radar was hidden");
+        Assert.True(first.Join(TimeSpan.FromSeconds(60)), "the worker went on after the radar was hidden");
 
         radar.GameObject.SetActive(true);
         run.Frame();

@@ -70,7 +70,8 @@ public sealed class MatchHostOnlineTests : GameTest
         var first = PlayerSpawn.roundFinishTime;
         Assert.InRange(first - match.Engine.Time, 359.0, 360.0);
 
-        Thread.Sleep(300);
+        var served = match.Engine.Time;
+        match.Until(() => match.Engine.Time > served + 0.3, "network time to move on");
         match.RequestSpawn(b.Session, SignatureB, 1);
         match.Until(() => Host.playerList[4].realSignature == SignatureB, "B is served");
         Assert.InRange(PlayerSpawn.roundFinishTime - match.Engine.Time, 359.0, 360.0);

@@ -19,7 +19,6 @@ public sealed class OnlineMatch : IDisposable
 {
     public const string Version = "gravelmortis_match_test";
     public const string Room = "match-room";
-    static readonly TimeSpan Timeout = TimeSpan.FromSeconds(10);
 
     readonly List<(NetSession Session, List<RpcCall> Calls)> others = new();
 
@@ -81,21 +80,12 @@ public sealed class OnlineMatch : IDisposable
         client.SendRpc(new RpcCall(Host.pView!.ViewId, RpcTarget.AllBuffered, "RPC_RequestSpawn", [signature, team, client.LocalActor]));
 
     /// <summary>Pumps the other clients and runs engine frames until the condition holds; fails with the reason after the timeout.</summary>
-    public void Until(Func<bool> condition, string what)
-    {
-        var deadline = DateTime.UtcNow + Timeout;
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline) Assert.Fail("timed out waiting for: " + what);
-            Pump();
-        }
-    }
+    public void Until(Func<bool> condition, string what) => Waits.Until(condition, what, Pump);
 
     public void Pump()
     {
         foreach (var (session, _) in others) session.Service();
         Run.Frame();
-        Thread.Sleep(1);
     }
 
     public void Dispose()

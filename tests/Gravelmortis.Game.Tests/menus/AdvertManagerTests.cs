@@ -142,12 +142,7 @@ public sealed class AdvertManagerTests : GameTest
         scene.Run.RealSeconds(scene.Ads.SkipAfterSeconds + 0.1);
         scene.Run.Press(HouseAdScreen.CloseButtonName);
         // The reward is granted by a frame on the main thread, never by the worker that reported it.
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (PrefsStore.GetInt(PlayerConfigStorage.AmmoKey) == ammo && DateTime.UtcNow < deadline)
-        {
-            Thread.Sleep(5);
-            scene.Run.Frame();
-        }
+        Waits.Until(() => PrefsStore.GetInt(PlayerConfigStorage.AmmoKey) != ammo, "the reward on the main thread", () => scene.Run.Frame());
         Assert.Equal(ammo + AdvertManager.AmmoReward, PrefsStore.GetInt(PlayerConfigStorage.AmmoKey));
         lock (callbackThreads) Assert.DoesNotContain(main, callbackThreads);
     }

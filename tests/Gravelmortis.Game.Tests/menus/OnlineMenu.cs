@@ -14,7 +14,6 @@ namespace Gravelmortis.Game.Tests.Menus;
 public sealed class OnlineMenu : IDisposable
 {
     public const string Version = "gravelmortis_mh.1.1_0";
-    static readonly TimeSpan Timeout = TimeSpan.FromSeconds(15);
 
     readonly List<NetSession> others = new();
 
@@ -43,21 +42,12 @@ public sealed class OnlineMenu : IDisposable
     }
 
     /// <summary>Pumps the other clients and runs engine frames until the condition holds; fails with the reason after the timeout.</summary>
-    public void Until(Func<bool> condition, string what)
-    {
-        var deadline = DateTime.UtcNow + Timeout;
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline) Assert.Fail("timed out waiting for: " + what);
-            Pump();
-        }
-    }
+    public void Until(Func<bool> condition, string what) => Waits.Until(condition, what, Pump);
 
     public void Pump()
     {
         foreach (var s in others) s.Service();
         Run.Frame();
-        Thread.Sleep(1);
     }
 
     public void Dispose()

@@ -61,17 +61,11 @@ public sealed class ZSpawnerTests : GameTest
         using var server = RoomServer.Start(new ServerOptions { Port = 0, LoadLogIntervalSeconds = 0, Log = _ => { } });
         using var first = new NetSession { NickName = "first" };
         var engine = NetSession.Current;
-        void Until(Func<bool> condition, string what)
+        void Until(Func<bool> condition, string what) => Waits.Until(condition, what, () =>
         {
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (!condition())
-            {
-                if (DateTime.UtcNow > deadline) Assert.Fail("timed out waiting for: " + what);
-                first.Service();
-                world.Run.Frame();
-                Thread.Sleep(1);
-            }
-        }
+            first.Service();
+            world.Run.Frame();
+        });
         first.Connect("127.0.0.1", server.Port, "spawner_test");
         engine.Connect("127.0.0.1", server.Port, "spawner_test");
         Until(() => first.State == ClientState.ConnectedToMaster && engine.State == ClientState.ConnectedToMaster, "both connect");

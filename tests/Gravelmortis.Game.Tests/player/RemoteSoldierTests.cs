@@ -16,7 +16,6 @@ namespace Gravelmortis.Game.Tests.Player;
 public sealed class RemoteSoldierTests : GameTest
 {
     const string Version = "gravelmortis_soldier_test";
-    static readonly TimeSpan Timeout = TimeSpan.FromSeconds(10);
 
     readonly RoomServer server = RoomServer.Start(new ServerOptions { Port = 0, LoadLogIntervalSeconds = 0, Log = _ => { } });
     readonly SoldierScene scene = new();
@@ -60,17 +59,11 @@ public sealed class RemoteSoldierTests : GameTest
         return session;
     }
 
-    void Until(Func<bool> condition, string what)
+    void Until(Func<bool> condition, string what) => Waits.Until(condition, what, () =>
     {
-        var deadline = DateTime.UtcNow + Timeout;
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline) Assert.Fail("timed out waiting for: " + what);
-            foreach (var c in clients) c.Service();
-            scene.Run.Frame();
-            Thread.Sleep(1);
-        }
-    }
+        foreach (var c in clients) c.Service();
+        scene.Run.Frame();
+    });
 
     /// <summary>What the owner's body writes each send tick: the held buttons, then the pose.</summary>
     void SendPose(Vector3 pos, float yaw, float pitch, float vertical, bool sprintDown = false, bool sprintUp = false, bool fire = false)

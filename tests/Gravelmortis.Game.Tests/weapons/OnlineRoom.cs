@@ -14,7 +14,6 @@ namespace Gravelmortis.Game.Tests.Weapons;
 public sealed class OnlineRoom : IDisposable
 {
     const string Version = "gravelmortis_weapons_test";
-    static readonly TimeSpan Timeout = TimeSpan.FromSeconds(5);
 
     readonly RoomServer server;
     public readonly HeadlessRunner Run;
@@ -47,17 +46,11 @@ public sealed class OnlineRoom : IDisposable
         return copy!;
     }
 
-    public void Until(Func<bool> condition, string what)
+    public void Until(Func<bool> condition, string what) => Waits.Until(condition, what, () =>
     {
-        var deadline = DateTime.UtcNow + Timeout;
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline) Assert.Fail("timed out waiting for: " + what);
-            Other.Service();
-            Run.Frame();
-            Thread.Sleep(1);
-        }
-    }
+        Other.Service();
+        Run.Frame();
+    });
 
     public void Dispose()
     {
