@@ -50,21 +50,9 @@ public static class CharacterDefaults
         ("de_slot", "Desert", 0, false),
     ];
 
-    // location key, name key, block, place in the block (the asylum sits at 4, not 3)
-    static readonly (string LocKey, string NameKey, int Block, int IndexInBlock)[] LocationTable =
-    [
-        ("moonlight1_0", "idx_MOONL1", 0, 0),
-        ("moonlight2_0", "idx_MOONL2", 0, 1),
-        ("moonlight3_0", "idx_MOONL3", 0, 2),
-        ("asylum_0", "idx_MOONL4", 0, 4),
-        ("desert1_0", "idx_DESERT1", 1, 0),
-        ("desert2_0", "idx_DESERT2", 1, 1),
-        ("desert3_0", "idx_DESERT3", 1, 2),
-        ("desert4_0", "idx_DESERT4", 1, 3),
-        ("shipyard1_0", "idx_SHIP1", 2, 0),
-        ("shipyard2_0", "idx_SHIP2", 2, 1),
-        ("shipyard3_0", "idx_SHIP3", 2, 2),
-    ];
+    // The campaign's locations, in the order of the level facts.
+    static IEnumerable<(string LocKey, string NameKey, int Block, int IndexInBlock)> LocationTable =>
+        LevelFacts.All.Where(f => f.Campaign != null).Select(f => (f.Key, f.Campaign!.NameKey, f.Campaign.Block, f.Campaign.IndexInBlock));
 
     static readonly (string[] Locations, int LevelLock)[] BlockTable =
     [

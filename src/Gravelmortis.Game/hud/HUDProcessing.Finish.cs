@@ -1,4 +1,5 @@
 using System.Collections;
+using Gravelmortis.Game.Data;
 using Gravelmortis.Game.Match;
 using Gravelmortis.Game.Menus;
 using Gravelmortis.Platform.Audio;
@@ -17,12 +18,8 @@ public sealed partial class HUDProcessing
     public const string LostTitle = "MISSION FAILED";
     public const string RoundOverTitle = "ROUND OVER";
     public const string FinishTitleName = "Title";
-    /// <summary>Levels whose scene name holds one of these end without a key search.</summary>
-    static readonly string[] KeylessLevels = ["desert", "shipyard"];
-
-    /// <summary>Whether a level of that scene skips the key search.</summary>
-    public static bool IsKeyless(string sceneName) =>
-        KeylessLevels.Any(word => sceneName.Contains(word, StringComparison.OrdinalIgnoreCase));
+    /// <summary>Whether a level of that scene skips the key search (the level facts say so).</summary>
+    public static bool IsKeyless(string sceneName) => !LevelFacts.NeedsKey(sceneName);
 
     /// <summary>Offline: lost at no health, won once the goal is reached and the key picked up.</summary>
     IEnumerator SinglePlayerFinishCheck()
@@ -41,46 +38,50 @@ public sealed partial class HUDProcessing
         if (Time.frameCount % StatusLogFrames == 0)
             Log.Info("HUDProcessing: System Status - Frags: " + i_frags + " / Goal: " + goal + " finishOnce: " + finishOnce + " keySpawned: " + keySpawned + " keyPickedUp: " + keyPickedUp);
 
-        if (f_health <= 0f && finishOnce)
+        if (!finishOnce) return;
+        switch (MatchOutcome.Check(f_health, i_frags, goal, PlayerSpawn.mpRoundFinished))
         {
-            PlayerSpawn.spResult = false;
-            StoreResult(-1);
-            finishOnce = false;
-            StartRoutine(FinishSound(won: false));
-            StartRoutine(MarkFinished(LostScreenDelay, LostTitle));
-        }
-
-        // A goal of 0 (no spawners) never wins.
-        if (goal > 0 && i_frags >= goal && finishOnce)
-        {
-            if (!keySpawned)
-            {
-                if (IsKeyless(SceneManager.ActiveScene.Name))
-                {
-                    Log.Info("HUDProcessing: Level excluded from key system. Auto-completing search phase.");
-                    keySpawned = true;
-                    keyPickedUp = true;
-                }
-                else
-                {
-                    Log.Info("HUDProcessing: All enemies killed. Calling SpawnLevelKey. Goal: " + goal);
-                    SpawnLevelKey();
-                }
-            }
-            if (keyPickedUp)
-            {
-                PlayerSpawn.spResult = true;
-                StoreResult(i_frags);
+            case LevelCheck.Lost:
+                PlayerSpawn.spResult = false;
+                StoreResult(-1);
                 finishOnce = false;
-                StartRoutine(FinishSound(won: true));
-                StartRoutine(MarkFinished(WonScreenDelay, WonTitle));
+                StartRoutine(FinishSound(won: false));
+                StartRoutine(MarkFinished(LostScreenDelay, LostTitle));
+                break;
+            case LevelCheck.GoalReached:
+                GoalReached(goal);
+                break;
+            case LevelCheck.OutOfTime:
+                PlayerSpawn.spResult = false;
+                finishOnce = false;
+                break;
+        }
+    }
+
+    /// <summary>The goal is reached: the key is placed (or the level needs none), and once it is picked up the level is won.</summary>
+    void GoalReached(int goal)
+    {
+        if (!keySpawned)
+        {
+            if (IsKeyless(SceneManager.ActiveScene.Name))
+            {
+                Log.Info("HUDProcessing: Level excluded from key system. Auto-completing search phase.");
+                keySpawned = true;
+                keyPickedUp = true;
+            }
+            else
+            {
+                Log.Info("HUDProcessing: All enemies killed. Calling SpawnLevelKey. Goal: " + goal);
+                SpawnLevelKey();
             }
         }
-
-        if (PlayerSpawn.mpRoundFinished && i_frags < goal && finishOnce)
+        if (keyPickedUp)
         {
-            PlayerSpawn.spResult = false;
+            PlayerSpawn.spResult = true;
+            StoreResult(i_frags);
             finishOnce = false;
+            StartRoutine(FinishSound(won: true));
+            StartRoutine(MarkFinished(WonScreenDelay, WonTitle));
         }
     }
 

@@ -61,7 +61,7 @@ public sealed class MPStatPanelSingle : ResultsPanel
     void Redraw()
     {
         var finished = PlayerSpawn.mpRoundFinished;
-        var won = finished && PlayerSpawn.spResult;
+        var won = MatchOutcome.SinglePlayer == RoundOutcome.Victory;
         ShowFinished(finished);
         if (finished)
         {
@@ -124,7 +124,7 @@ public sealed class MPStatPanelSingle : ResultsPanel
         }
         runOnce = true;
         Redraw();
-        var won = PlayerSpawn.spResult;
+        var won = MatchOutcome.SinglePlayer == RoundOutcome.Victory;
         var location = CampaignLauncher.RunningLocation();
         if (location == null) Log.Warning("MPStatPanelSingle: not a campaign level; only the rewards are booked");
         Book(won ? totalExp * rewardGainByAds : 0, won ? totalRevenue * rewardGainByAds : 0, config =>

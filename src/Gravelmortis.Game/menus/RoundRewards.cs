@@ -1,8 +1,7 @@
 using Gravelmortis.Game.Data;
+using Gravelmortis.Game.Match;
 
 namespace Gravelmortis.Game.Menus;
-
-public enum RoundOutcome { Victory, Defeat, Draw }
 
 /// <summary>What an online round pays: by the side scores and the player's own kills of soldiers.</summary>
 public readonly record struct RoundRewards(RoundOutcome Outcome, int Experience, int Silver)
@@ -24,8 +23,11 @@ public readonly record struct RoundRewards(RoundOutcome Outcome, int Experience,
         var killExp = myKills * PlayerClass.MP_expPerMyFrag;
         var killSilver = myKills * PlayerClass.MP_silverPerMyFrag;
         var winSilver = killSilver + mySide * PlayerClass.MP_silverPerFractionFrag;
-        if (theirSide < mySide) return new(RoundOutcome.Victory, PlayerClass.MP_expPerRound + PlayerClass.MP_expVictory + killExp, winSilver);
-        if (mySide < theirSide) return new(RoundOutcome.Defeat, PlayerClass.MP_expPerRound + killExp / 2, killSilver / 2);
-        return new(RoundOutcome.Draw, PlayerClass.MP_expPerRound + killExp, winSilver);
+        return MatchOutcome.Round(mySide, theirSide) switch
+        {
+            RoundOutcome.Victory => new(RoundOutcome.Victory, PlayerClass.MP_expPerRound + PlayerClass.MP_expVictory + killExp, winSilver),
+            RoundOutcome.Defeat => new(RoundOutcome.Defeat, PlayerClass.MP_expPerRound + killExp / 2, killSilver / 2),
+            _ => new(RoundOutcome.Draw, PlayerClass.MP_expPerRound + killExp, winSilver),
+        };
     }
 }

@@ -144,31 +144,16 @@ public sealed class CreatureManager : BaseCreatureManager, INetStreamed
         return died;
     }
 
-    /// <summary>Damage by calibre; true if the calibre kills outright.</summary>
+    /// <summary>Damage by calibre from the damage table; true if the calibre kills outright.</summary>
     bool SetCalibreDamage(WeaponCalibre calibre, SceneObject hitTarget, float bulletEnergy, float bulletEnergy2)
     {
-        switch (calibre)
-        {
-            case WeaponCalibre.c_556: impactDamage = 1.69f; return false;
-            case WeaponCalibre.c_38_pistol or WeaponCalibre.c_38_rifle: impactDamage = 5.06f; return false;
-            case WeaponCalibre.c_44_revolver: impactDamage = 13.5f; return false;
-            case WeaponCalibre.c_44_mgun: impactDamage = 16.88f; return false;
-            case WeaponCalibre.c_shotgun: impactDamage = 20.25f; return false;
-            case WeaponCalibre.c_50_extreme: impactDamage = 9.45f; return true;
-            case WeaponCalibre.grenade:
-                impactDamage = bulletEnergy * 0.5f;
-                Log.Info("ImpactHandler Creature GRENADE energy: " + bulletEnergy);
-                return bulletEnergy > 100f;
-            case WeaponCalibre.redeemer: impactDamage = 999f; return true;
-            case WeaponCalibre.c_universal:
-                impactDamage = 0.3f * bulletEnergy * (IsHead(hitTarget) ? bulletEnergy2 : 1f);
-                return false;
-            default:
-                return false;
-        }
+        if (calibre == WeaponCalibre.grenade) Log.Info("ImpactHandler Creature GRENADE energy: " + bulletEnergy);
+        var hit = CalibreDamage.Of(Victim.Creature, calibre, bulletEnergy, bulletEnergy2, IsHead(hitTarget));
+        if (hit.Damage is { } damage) impactDamage = damage;
+        return hit.Kills;
     }
 
-    static bool IsHead(SceneObject part) => part.Name.ToUpperInvariant().Contains("HEAD");
+    static bool IsHead(SceneObject part) => CalibreDamage.IsHead(part.Name);
 
     void ZoneProcessing(SceneObject hitTarget, Vector3 hitPoint, Vector3 hitDir, bool fatal)
     {

@@ -154,43 +154,14 @@ public sealed partial class ZombieManager
         StartRoutine(fakeDeadTimeout());
     }
 
-    /// <summary>Sets the hit's damage by calibre; true if the calibre kills outright.</summary>
+    /// <summary>Sets the hit's damage by calibre from the damage table; true if the calibre kills outright.</summary>
     bool SetCalibreDamage(WeaponCalibre calibre, SceneObject hitTarget, float bulletEnergy, float bulletEnergy2)
     {
-        switch (calibre)
-        {
-            case WeaponCalibre.c_556 or WeaponCalibre.c_38_pistol or WeaponCalibre.c_38_rifle:
-                impactDamage = 3f;
-                return false;
-            case WeaponCalibre.c_44_revolver:
-                impactDamage = 8f;
-                return false;
-            case WeaponCalibre.c_44_mgun:
-                impactDamage = 10f;
-                return false;
-            case WeaponCalibre.c_shotgun:
-                impactDamage = 12f;
-                return false;
-            case WeaponCalibre.c_50_extreme:
-                impactDamage = 16f;
-                return true;
-            case WeaponCalibre.grenade:
-                impactDamage = bulletEnergy * 0.5f;
-                deathForceImpulse = 30f;
-                return bulletEnergy > 100f;
-            case WeaponCalibre.redeemer:
-                impactDamage = 999f;
-                return true;
-            case WeaponCalibre.c_universal:
-                impactDamage = hitTarget.Name.ToUpperInvariant().Contains("HEAD")
-                    ? bulletEnergy2 * 0.4f * bulletEnergy
-                    : bulletEnergy * 0.4f;
-                deathForceImpulse = bulletEnergy * 0.06f;
-                return false;
-            default:
-                // c_noll and c_45_desert reuse the previous hit's damage.
-                return false;
-        }
+        // Calibres without a row (c_noll, c_45_desert, fire) reuse the previous hit's damage.
+        var hit = CalibreDamage.Of(Victim.Zombie, calibre, bulletEnergy, bulletEnergy2, CalibreDamage.IsHead(hitTarget.Name));
+        if (hit.Damage is { } damage) impactDamage = damage;
+        if (hit.DeathImpulse is { } impulse) deathForceImpulse = impulse;
+        return hit.Kills;
     }
 
     /// <summary>The heart of the model: what a hit on one part does, by the part's name hash.</summary>

@@ -176,20 +176,9 @@ public sealed class AttackHandler : Component
         if (!attackInProgress) StartRoutine(ZombieBlow(source));
     }
 
-    /// <summary>Damage by calibre: energy times the bullet's multiplier, scaled per calibre.</summary>
-    public static float BulletDamage(WeaponCalibre calibre, float energy, float multiplier) => calibre switch
-    {
-        WeaponCalibre.c_556 => energy * multiplier,
-        WeaponCalibre.c_38_pistol or WeaponCalibre.c_38_rifle => 3f * energy * multiplier,
-        WeaponCalibre.c_44_revolver => 8f * energy * multiplier,
-        WeaponCalibre.c_44_mgun => 10f * energy * multiplier,
-        WeaponCalibre.c_shotgun => 12f * energy * multiplier,
-        WeaponCalibre.c_50_extreme => 16f * energy * multiplier,
-        WeaponCalibre.grenade => 0.5f * energy * multiplier,
-        WeaponCalibre.redeemer => 999f,
-        WeaponCalibre.c_universal => 0.3f * energy * multiplier,
-        _ => 1f,
-    };
+    /// <summary>Damage by calibre, from the damage table's soldier column.</summary>
+    public static float BulletDamage(WeaponCalibre calibre, float energy, float multiplier) =>
+        CalibreDamage.Of(Victim.Soldier, calibre, energy, multiplier).Damage ?? 0f;
 
     /// <summary>Which blood effect a calibre leaves: light ones pick one of three at random.</summary>
     public static int BloodIndex(WeaponCalibre calibre) => calibre switch

@@ -54,7 +54,7 @@ public sealed class ArchitectureTests : GameTest
     public void Every_folder_of_the_game_has_a_role()
     {
         var folders = Edges().Keys.SelectMany(k => new[] { k.From, k.To }).Distinct();
-        Assert.Empty(folders.Where(f => !Roles.ContainsKey(f)));
+        Assert.All(folders, f => Assert.True(Roles.ContainsKey(f), "the folder " + f + " has no role"));
     }
 
     [Fact]

@@ -35,6 +35,7 @@ public sealed class LevelLoadTests : GameTest
         var zones = Zones().Select(row => Constants.LocationKey((string)row[0], (int)row[1])).ToHashSet();
         foreach (var key in Constants.fastZombies.Keys) Assert.Contains(key, zones);
         foreach (var key in Constants.perksAvail.Keys.Where(k => k != Constants.AllPerksKey)) Assert.Contains(key, zones);
+        Assert.Equal(zones.Order(), LevelFacts.All.Select(f => f.Key).Order());
         Assert.NotNull(LevelCatalog.Find("map_survive"));
     }
 
@@ -47,6 +48,7 @@ public sealed class LevelLoadTests : GameTest
 
         var manager = SceneObject.FindObjectOfType<LevelManager>()!;
         Assert.Equal(zone, manager.locationNum);
+        Assert.Equal(LevelFacts.Find(Constants.LocationKey(scene, zone))!.Night, manager.isNight);
         var live = manager.LiveZone!;
         Assert.True(live.ActiveInHierarchy);
         Assert.All(manager.zones.Where(z => z != live), z => Assert.False(z.ActiveSelf));
