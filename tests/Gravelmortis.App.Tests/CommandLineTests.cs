@@ -50,6 +50,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--headless", "--screenshot", "x.png")]
     [InlineData("--location", "1")]
     [InlineData("--headless", "--scene", "no-such-scene", "--frames", "1")]
+    [InlineData("--headless", "--quickmatch", "--scene", "map1")]
     public void Unknown_flags_and_bad_values_exit_with_status_2(params string[] args)
     {
         Assert.Equal(2, Program.Main([.. args, "--data-dir", dir]));

@@ -66,6 +66,30 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void What_an_object_says_while_it_wakes_reaches_the_others_after_the_object()
+    {
+        TestBodies.RegisterAnnouncer();
+        var engine = net.EngineClient();
+        var other = net.Client(nick: "other");
+        net.Meet("room", engine, other);
+        var seen = new List<string>();
+        other.InstantiateReceived += (_, call) => seen.Add("made " + call.ViewId);
+        other.RpcReceived += (_, call) => seen.Add(call.Method + " " + call.ViewId);
+        var made = engine.Instantiate(TestBodies.AnnouncingBox, Vector3.Zero, Quaternion.Identity)!;
+        var id = made.GetComponent<NetView>()!.ViewId;
+        net.Until(() => seen.Count == 2, "the object and its word at the other client");
+        Assert.Equal(["made " + id, "RPC_Mark " + id], seen);
+
+        var late = net.Client(nick: "late");
+        var lateSeen = new List<string>();
+        late.InstantiateReceived += (_, call) => lateSeen.Add("made " + call.ViewId);
+        late.RpcReceived += (_, call) => lateSeen.Add(call.Method + " " + call.ViewId);
+        late.JoinRoom("room");
+        net.Until(() => lateSeen.Count == 2, "the replay at a late joiner");
+        Assert.Equal(["made " + id, "RPC_Mark " + id], lateSeen);
+    }
+
+    [Fact]
     public void A_full_replay_log_drops_the_oldest_buffered_rpcs_but_keeps_live_objects()
     {
         using var small = new NetFixture(replayCapacity: 4);

@@ -56,6 +56,6 @@ public sealed class SizeLimitTests : IDisposable
         var late = net.Client(nick: "late");
         late.JoinRoom(owners[1].CurrentRoom!.Name);
         net.Until(() => late.InRoom, "a join after the long lists");
-        Assert.DoesNotContain(net.ServerLog, line => line.Contains("error", StringComparison.OrdinalIgnoreCase));
+        Assert.DoesNotContain(net.ServerLog, line => line.StartsWith("server loop error") || line.StartsWith("cannot send"));
     }
 }

@@ -21,15 +21,31 @@ public sealed class Recorder : Component, INetStreamed
     }
 }
 
+/// <summary>Says who it is while it wakes, as a soldier announces its side.</summary>
+public sealed class Announcer : Component
+{
+    protected override void Awake() => GetComponent<NetView>()!.RPC("RPC_Mark", Protocol.RpcTarget.OthersBuffered, 1, "awake");
+}
+
 public static class TestBodies
 {
     public const string Box = "TestBox";
+    public const string AnnouncingBox = "TestAnnouncingBox";
 
     public static void Register() => Templates.Register(Box, () =>
     {
         var obj = new SceneObject(Box);
         obj.AddComponent<NetView>();
         obj.AddComponent<Recorder>();
+        return obj;
+    });
+
+    public static void RegisterAnnouncer() => Templates.Register(AnnouncingBox, () =>
+    {
+        var obj = new SceneObject(AnnouncingBox);
+        obj.AddComponent<NetView>();
+        obj.AddComponent<Recorder>();
+        obj.AddComponent<Announcer>();
         return obj;
     });
 

@@ -37,6 +37,8 @@ public static class GameContent
         PerkContent.Register();
         RunReport.AddSection("match", MatchReport.Build);
         RunReport.AddSection("player", MatchReport.BuildPlayer);
+        OnlineReport.Reset();
+        RunReport.AddSection("online", OnlineReport.Build);
         // "--scene NAME --location N" of a level starts that zone as single-player.
         if (options.Scene != null && LevelCatalog.Find(options.Scene) != null)
             OfflineLaunch.Prepare(options.Scene, options.Location ?? 0);

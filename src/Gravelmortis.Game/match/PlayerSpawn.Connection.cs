@@ -30,6 +30,7 @@ public sealed partial class PlayerSpawn
         while (true)
         {
             yield return new WaitSeconds(ConnectionCheckInterval);
+            OnlineReport.Capture();
             if (mpRoundFinished)
             {
                 Time.timeScale = 1f;

@@ -139,12 +139,14 @@ public sealed partial class PlayerSpawn
             return;
         }
         mpRoundFinished = true;
+        OnlineReport.Capture();
     }
 
     IEnumerator RoundTimer()
     {
         while (Net.Time < roundFinishTime) yield return new WaitSeconds(RoundTimerInterval);
         mpRoundFinished = true;
+        OnlineReport.Capture();
         pView?.RPC(nameof(RPC_RoundFinished), RpcTarget.All);
     }
 

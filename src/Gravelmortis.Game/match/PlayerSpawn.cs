@@ -107,6 +107,7 @@ public sealed partial class PlayerSpawn : Component
 
     protected override void OnDestroy()
     {
+        OnlineReport.Capture();
         if (instance == this) instance = null;
         if (!subscribed) return;
         session.JoinedRoom -= OnJoinedRoom;
@@ -192,6 +193,7 @@ public sealed partial class PlayerSpawn : Component
         node.realSignature = sig;
         node.actorID = actor;
         node.pName = string.IsNullOrEmpty(pname) ? "pnull" : pname;
+        Log.Info("PlayerSpawn: entry " + id + " is held by " + (isAI ? "the bot " : "the player ") + node.pName);
         UpdateHUDStatAll = true;
     }
 

@@ -250,6 +250,7 @@ public sealed class LevelStart : Component
         room.IsOpen = false;
         room.IsVisible = false;
         yield return new WaitSeconds(0.1f);
+        AdvertManager.instance?.HideBanner();
         session.LoadLevel(mapNameToStart);
     }
 
@@ -272,6 +273,7 @@ public sealed class LevelStart : Component
         var pI = MenuScreens.ConfigService(this);
         session.LocalPlayer.SetCustomProperties(new PropertyTable { ["teamID"] = MenuScreens.CurrentTeam(pI), ["name"] = pI.playerName, ["f_dummy"] = 0 });
         session.NickName = pI.playerName;
+        AdvertManager.instance?.HideBanner();
         SceneManager.LoadScene(mapNameToStart);
     }
 

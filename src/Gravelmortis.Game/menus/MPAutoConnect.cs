@@ -63,6 +63,7 @@ public sealed class MPAutoConnect : Component
         pI = MenuScreens.ConfigService(this);
         if (connected != null) connected.Value = "";
         if (countDown != null) countDown.Value = "";
+        AdvertManager.instance?.ShowBanner();
         session.ConnectedToMaster += OnConnectedToMaster;
         session.JoinedLobby += OnJoinedLobby;
         session.JoinRandomFailed += OnJoinRandomFailed;
@@ -204,6 +205,7 @@ public sealed class MPAutoConnect : Component
         room.IsOpen = false;
         session.NickName = PlayerName;
         session.LocalPlayer.SetCustomProperties(playerProps);
+        AdvertManager.instance?.HideBanner();
         var map = room.CustomProperties.TryGetValue("mapName", out var m) && m is string s ? s : mapNameToStart;
         Log.Info("MPAutoConnect: launching " + map + " for " + room.PlayerCount + " players");
         session.LoadLevel(map);
@@ -232,6 +234,7 @@ public sealed class MPAutoConnect : Component
             Log.Warning("MPAutoConnect: leaving the room failed (" + e.Message + "); disconnecting");
             session.Disconnect();
         }
+        AdvertManager.instance?.HideBanner();
         Close();
     }
 

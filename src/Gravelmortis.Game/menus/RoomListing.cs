@@ -117,6 +117,7 @@ public sealed class RoomListing : Component
         PrefsStore.SetInt("locationNum", 0);
         PrefsStore.Save();
         session.JoinRandomRoom();
+        AdvertManager.instance?.HideBanner();
         SceneManager.LoadScene("map_survive");
     }
 

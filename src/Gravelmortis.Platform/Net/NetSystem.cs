@@ -18,6 +18,8 @@ public sealed class NetSystem : EngineSystem
     readonly Dictionary<int, NetView> views = new();
     readonly WireWriter streamWriter = new(256);
     readonly List<StreamEntry> outgoing = new();
+    /// <summary>RPCs sent while a networked object was being built: they leave after its instantiation.</summary>
+    readonly List<RpcCall> heldRpcs = new();
     double nextStreamTime;
 
     public NetSystem()
@@ -139,10 +141,12 @@ public sealed class NetSystem : EngineSystem
         if (count == 0)
         {
             Log.Error("NetSession: template \"" + template + "\" has no NetView; made here only");
+            SendHeldRpcs();
             return obj;
         }
         Session.ReserveViewIds(count);
         Session.SendInstantiate(new InstantiateCall(first, (byte)count, template, position, rotation, group, roomObject, data));
+        SendHeldRpcs();
         return obj;
     }
 
@@ -175,6 +179,7 @@ public sealed class NetSystem : EngineSystem
             return;
         }
         Build(template, call.Position, call.Rotation, new PendingInstantiation(call.ViewId, call.RoomObject ? 0 : sender, call.Data), out var count);
+        SendHeldRpcs();
         if (count != call.ViewCount) Log.Error("NetSession: template \"" + call.Template + "\" has " + count + " views here and " + call.ViewCount + " at actor " + sender);
     }
 
@@ -226,7 +231,17 @@ public sealed class NetSystem : EngineSystem
     internal void SendRpc(NetView view, string method, RpcTarget target, object[] args)
     {
         if (view.ViewId == 0) Log.Warning("NetView on " + view.GameObject.Name + " has no id yet; the RPC " + method + " stays here");
-        Session.SendRpc(new RpcCall(view.ViewId, target, method, args));
+        var call = new RpcCall(view.ViewId, target, method, args);
+        // The others learn of an object only once it is built: what it says while waking waits for that.
+        if (PendingInstantiation != null) heldRpcs.Add(call);
+        else Session.SendRpc(call);
+    }
+
+    void SendHeldRpcs()
+    {
+        var calls = heldRpcs.ToArray();
+        heldRpcs.Clear();
+        foreach (var call in calls) Session.SendRpc(call);
     }
 
     void DeliverRpc(int sender, RpcCall call)

@@ -40,6 +40,7 @@ public static class GameStartup
         if (SceneRegistry.Find(name) == null)
             throw new UsageException("no scene named \"" + name + "\"; scenes: " + string.Join(", ", SceneRegistry.All.Select(s => s.Name)));
         Engine.Instance.Scenes.LoadNow(name);
+        if (options.QuickMatch) Game.Menus.QuickMatchPilot.Begin();
     }
 
     /// <summary>Whether the run has reached its frame or time limit, or the game asked to quit.</summary>

@@ -1,10 +1,17 @@
+using System.Diagnostics;
 using Gravelmortis.Platform.Runtime;
 
 namespace Gravelmortis.Hosting;
 
-/// <summary>Runs the game with no window at a fixed real step, as fast as the CPU allows.</summary>
+/// <summary>
+/// Runs the game with no window at a fixed real step, as fast as the CPU allows; online (quick match)
+/// the frames keep pace with the wall clock instead, since the room's other clients and the server do.
+/// </summary>
 public static class HeadlessHost
 {
+    /// <summary>The longest step a paced run takes to catch up after a slow frame.</summary>
+    const double MaxCatchUpStep = 0.1;
+
     public static int Run(HostOptions options)
     {
         GameStartup.Prepare(options);
@@ -12,11 +19,23 @@ public static class HeadlessHost
         GameStartup.LoadFirstScene(options);
         var stats = new FrameStats();
         var engine = Engine.Instance;
+        var paced = options.QuickMatch;
+        var wall = Stopwatch.StartNew();
+        var start = Engine.Clock.RealTime;
         while (!GameStartup.Finished(options, stats))
         {
             stats.BeginFrame();
-            engine.RunFrame(HeadlessRunner.DefaultStep);
+            var step = (double)HeadlessRunner.DefaultStep;
+            if (paced)
+            {
+                var behind = wall.Elapsed.TotalSeconds - (Engine.Clock.RealTime - start);
+                if (behind > step) step = Math.Min(behind, MaxCatchUpStep);
+            }
+            engine.RunFrame((float)step);
             stats.EndFrame();
+            if (!paced) continue;
+            var ahead = Engine.Clock.RealTime - start - wall.Elapsed.TotalSeconds;
+            if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
         }
         GameStartup.Finish(options, stats);
         return 0;

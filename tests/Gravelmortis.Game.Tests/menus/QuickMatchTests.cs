@@ -79,6 +79,30 @@ public sealed class QuickMatchTests : GameTest
     }
 
     [Fact]
+    public void The_pilot_presses_the_multiplayer_button_makes_a_room_and_reports_the_match_it_plays()
+    {
+        Quick.countdownSeconds = 1;
+        QuickMatchPilot.Begin();
+        menu.Until(() => SceneManager.ActiveScene.Name == "map_survive" && PlayerSpawn.instance?.thisID >= 0, "the pilot's match starts");
+        menu.Until(() => PlayerSpawn.instance!.playerList.Count(p => p.isAI) == 7, "bots fill the free places");
+
+        var report = OnlineReport.Build()!.AsObject();
+        Assert.Equal(DeviceInfo.UniqueIdentifier, (string)report["room"]!);
+        Assert.Equal(0, (int)report["team"]!);
+        Assert.Equal(menu.Engine.LocalActor, (int)report["master"]!["actor"]!);
+        Assert.Equal(8, report["roster"]!.AsArray().Count);
+        Assert.Equal(0, (int)report["frags"]!["1"]!);
+        Assert.False((bool)report["roundFinished"]!);
+
+        // The round ends: the pilot books it from the scoreboard, which takes the player back to the menu.
+        using var log = Log.Capture();
+        PlayerSpawn.instance!.pView!.RPC("RPC_SetRoundEndTime", RpcTarget.All, menu.Engine.Time + 0.2);
+        menu.Until(() => log.Contains("MPStatPanel: booked the round"), "the pilot books the round");
+        menu.Until(() => SceneManager.ActiveScene.BuildIndex == 0, "back in the menu");
+        Assert.True((bool)OnlineReport.Build()!["roundFinished"]!);
+    }
+
+    [Fact]
     public void Cancel_gives_the_side_back_leaves_and_closes_the_screen()
     {
         var master = menu.Other("master");

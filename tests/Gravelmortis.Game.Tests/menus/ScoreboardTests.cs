@@ -25,6 +25,8 @@ public sealed class ScoreboardTests : GameTest
     static (HUDProcessing Hud, HeadlessRunner Run, PlayerConfigStorage Config) Match(int enemyKills)
     {
         var run = TestWorld.Fresh();
+        // Booking goes back to the menu scene: the scenes must be there whatever ran before.
+        Gravelmortis.Game.Content.GameContent.Register(new Gravelmortis.Game.Content.GameStartOptions());
         PlatformInput.Reset();
         PrefsStore.Open(null);
         PrefsStore.SetInt("FirstTimeLaunch", 1);

@@ -1,0 +1,117 @@
+using Gravelmortis.Game.Match;
+using Gravelmortis.Platform.Device;
+using Gravelmortis.Platform.Net;
+using Gravelmortis.Platform.Runtime;
+using Gravelmortis.Platform.Storage;
+using Gravelmortis.Platform.UI;
+
+namespace Gravelmortis.Game.Menus;
+
+/// <summary>
+/// Plays quick matches the way a player would (--quickmatch): in the menu it presses the multiplayer
+/// button and, when no room is open, a map; it follows the lobby into the level, where the autopilot
+/// plays; back in the menu (a lost connection, a restarted server) it cancels a failed attempt and
+/// tries again. It lives across scene loads.
+/// </summary>
+public sealed class QuickMatchPilot : Component
+{
+    public const string ObjectName = "QuickMatchPilot";
+    const double RetryEvery = 2.0;
+    const double ErrorPatience = 3.0;
+
+    /// <summary>Which map entry to pick when a room has to be made.</summary>
+    public int mapIndex;
+
+    double nextPress;
+    double errorSince = -1;
+    bool inLevel;
+    bool booked;
+    string lastScene = "";
+
+    /// <summary>Starts the pilot for this run (once).</summary>
+    public static QuickMatchPilot Begin(int mapIndex = 0)
+    {
+        var existing = SceneObject.FindObjectOfType<QuickMatchPilot>();
+        if (existing != null) return existing;
+        var obj = new SceneObject(ObjectName);
+        SceneObject.DontDestroyOnLoad(obj);
+        Log.Info("Quick match pilot: on");
+        return obj.AddComponent<QuickMatchPilot>(p => p.mapIndex = mapIndex);
+    }
+
+    protected override void Update()
+    {
+        if (Engine.Instance.Scenes.IsLoading) return;
+        var scene = SceneManager.ActiveScene;
+        var now = Time.realtimeSinceStartupAsDouble;
+        if (scene.Name != lastScene)
+        {
+            lastScene = scene.Name;
+            OnSceneChanged(scene, now);
+        }
+        if (inLevel && PlayerSpawn.mpRoundFinished && !booked && UiDriver.CanPress(ResultsWindow.SaveButtonName))
+        {
+            // As a player would: the scoreboard's button books the round and goes back to the menu.
+            booked = true;
+            Log.Info("Quick match pilot: the round is over; booking its results");
+            UiDriver.Press(ResultsWindow.SaveButtonName);
+            return;
+        }
+        if (inLevel || PlayerSpawn.mpRoundFinished) return;
+        if (UiDriver.IsShown(OnlineScreens.QuickMatchScreenName)) FollowLobby(now);
+        else if (now >= nextPress) PressMultiplayer(now);
+    }
+
+    void OnSceneChanged(SceneInfo scene, double now)
+    {
+        var wasInLevel = inLevel;
+        inLevel = SceneObject.FindObjectOfType<PlayerSpawn>() != null;
+        if (inLevel)
+        {
+            Log.Info("Quick match pilot: in the level " + scene.Name + " of room " + NetSession.Current.CurrentRoom?.Name);
+            return;
+        }
+        if (wasInLevel)
+            Log.Info("Quick match pilot: back in the menu, message " + PrefsStore.GetInt("LastMSGCode") + (PlayerSpawn.mpRoundFinished ? ", the round is over" : ""));
+        nextPress = now + RetryEvery;
+    }
+
+    void PressMultiplayer(double now)
+    {
+        nextPress = now + RetryEvery;
+        if (UiDriver.CanPress(OnlineMenuScene.QuickMatchButton))
+        {
+            Log.Info("Quick match pilot: pressing the multiplayer button");
+            UiDriver.Press(OnlineMenuScene.QuickMatchButton);
+            errorSince = -1;
+        }
+        else if (SceneObject.FindObjectOfType<MPAutoConnect>(includeInactive: true) == null)
+        {
+            // This menu has no quick match: go where it is.
+            SceneManager.LoadScene(OnlineMenuScene.SceneName);
+        }
+    }
+
+    void FollowLobby(double now)
+    {
+        var map = OnlineScreens.QuickMatchMap(mapIndex);
+        if (UiDriver.CanPress(map))
+        {
+            Log.Info("Quick match pilot: no open room, making one on " + UiDriver.TextOf(map));
+            UiDriver.Press(map);
+            return;
+        }
+        if (UiDriver.TextOf("QM_Status") != "Connection error!")
+        {
+            errorSince = -1;
+            return;
+        }
+        if (errorSince < 0) errorSince = now;
+        if (now - errorSince < ErrorPatience || !UiDriver.CanPress(OnlineScreens.QuickMatchCancel)) return;
+        Log.Info("Quick match pilot: Connection error! shown; cancelling to try again");
+        UiDriver.Press(OnlineScreens.QuickMatchCancel);
+        if (UiDriver.CanPress(OnlineScreens.QuickMatchCancel)) UiDriver.Press(OnlineScreens.QuickMatchCancel);
+        errorSince = -1;
+        nextPress = now + RetryEvery;
+    }
+}
