@@ -205,7 +205,7 @@ public sealed class AIProcessor : Component, ITeamMember
         else Patrol(j);
     }
 
-    // ----- the three moods -----
+    // ----- the moods: fight, errand, approach, patrol -----
 
     void Fight(Vector3 F, Vector3 R, float k, float j, Vector3? errand)
     {
@@ -240,11 +240,7 @@ public sealed class AIProcessor : Component, ITeamMember
         var away = FlatUnit(body - targetObj.Position);
         if (Vector3.DistanceSquared(FlatPoint(body), FlatPoint(targetObj.Position)) >= backOffDistance * backOffDistance || away == Vector3.Zero) return false;
         // Where the ground allows: the planner finds the way back round whatever stands behind.
-        GoTo(body + away * (backOffDistance * 2f));
-        var n = MathX.SafeNormalize(Steering - body);
-        horz = Vector3.Dot(n, R);
-        vert = Vector3.Dot(n, F);
-        WriteAxes();
+        SteerTo(body + away * (backOffDistance * 2f), F, R);
         return true;
     }
 
@@ -252,12 +248,18 @@ public sealed class AIProcessor : Component, ITeamMember
     bool WalkTowards(Vector3 goal, Vector3 F, Vector3 R)
     {
         if (Vector3.DistanceSquared(FlatPoint(BodyPosition), FlatPoint(goal)) < ErrandReachSquared) return false;
+        SteerTo(goal, F, R);
+        return true;
+    }
+
+    /// <summary>Full-pace axes along the planned way to <paramref name="goal"/>, in the camera's frame.</summary>
+    void SteerTo(Vector3 goal, Vector3 F, Vector3 R)
+    {
         GoTo(goal);
         var n = MathX.SafeNormalize(Steering - BodyPosition);
         horz = Vector3.Dot(n, R);
         vert = Vector3.Dot(n, F);
         WriteAxes();
-        return true;
     }
 
     /// <summary>Nothing in the line of fire: go about the errand, looking where it leads.</summary>
