@@ -94,6 +94,7 @@ public sealed class ReplayPushRun(LoadOptions options)
         while (clock.Elapsed.TotalSeconds < settleEnd) Pump();
         var rssSettled = RssMegabytes(pid);
         var stats = Stats(sessions[0]);
+        var failures = errors;
         foreach (var s in sessions) s.Dispose();
         return new Dictionary<string, object?>
         {
@@ -108,7 +109,7 @@ public sealed class ReplayPushRun(LoadOptions options)
             ["rssAfterSettleMB"] = rssSettled,
             ["settleSeconds"] = options.SettleSeconds,
             ["dropped"] = stats?.Dropped,
-            ["errors"] = errors,
+            ["errors"] = failures,
         };
     }
 

@@ -315,14 +315,19 @@ public sealed partial class RoomServer
 
     void CloseRoom(Room room)
     {
-        var freed = room.Replay.Bytes;
+        freedReplayBytes += room.Replay.Bytes;
         room.Close();
         lobby.Remove(room);
-        // With no allocation going on the collector may not run for a long while; a big log is handed back now.
-        if (freed >= LargeReplayBytes) GC.Collect(GC.MaxGeneration, GCCollectionMode.Optimized, blocking: false, compacting: true);
+        // Replay logs live long, so they sit in the oldest generation, which the collector may leave
+        // alone for minutes. Once closed rooms have freed a few megabytes, one compacting collection
+        // (tens of milliseconds) hands the memory back to the system.
+        if (freedReplayBytes < CollectAfterFreedBytes) return;
+        freedReplayBytes = 0;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
-    const long LargeReplayBytes = 8L * 1024 * 1024;
+    const long CollectAfterFreedBytes = 8L * 1024 * 1024;
+    long freedReplayBytes;
 
     void Enter(Connection c, Room room, string nickname, PropertyTable properties, ServerOp failure = ServerOp.JoinFailed)
     {
