@@ -167,7 +167,7 @@ public sealed class ZombieLifeTests : GameTest
     [InlineData(0.99f, 0)]
     public void A_zombie_that_falls_drops_ammunition_only_when_the_guns_ask_for_it(float chance, int boxes)
     {
-        Content.Levels.SupplyTemplates.Register();
+        Gravelmortis.Game.Content.Levels.SupplyTemplates.Register();
         var zombie = world.Zombie();
         GunShootingBase.lutPossibility = chance;
 
