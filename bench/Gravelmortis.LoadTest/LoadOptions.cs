@@ -7,12 +7,17 @@ namespace Gravelmortis.LoadTest;
 public sealed record LoadOptions
 {
     public const string Usage = """
-        Usage: dotnet run --project bench/Gravelmortis.LoadTest -- [--server HOST:PORT] [--rooms R] [--clients C] [--seconds S] [--report FILE] [--echo]
+        Usage: dotnet run --project bench/Gravelmortis.LoadTest -- [--server HOST:PORT] [--rooms R] [--clients C] [--seconds S] [--report FILE]
+                                                            [--traffic light|room] [--threads T] [--echo]
           --server HOST:PORT  a running room server (default: one started in this process on 127.0.0.1)
           --rooms R           rooms (default 5)
           --clients C         clients per room, or echo clients with --echo (default 4)
           --seconds S         length of the measured run (default 10)
           --report FILE       where the JSON report goes (default: the console only)
+          --traffic light|room  light: one small stream, an RPC and properties per client (default); room: a fighting
+                              room's streams and RPCs (soldiers' poses, 100 zombies from the master, shots, hits,
+                              deaths, frags), followed by a bare LiteNetLib echo of the same bytes
+          --threads T         worker threads the rooms are spread over (default: half the cores)
           --echo              measure a bare LiteNetLib echo on loopback instead: the transport's own limit
           --replay-push       push large buffered RPCs into the server's replay logs and report its memory
                               (needs --server and --server-pid; --settle S waits S seconds after the rooms close, default 30)
@@ -24,6 +29,8 @@ public sealed record LoadOptions
     public double Seconds { get; init; } = 10;
     public string? Report { get; init; }
     public bool Echo { get; init; }
+    public string Traffic { get; init; } = "light";
+    public int? Threads { get; init; }
     public bool ReplayPush { get; init; }
     public int? ServerPid { get; init; }
     public double SettleSeconds { get; init; } = 30;
@@ -42,6 +49,8 @@ public sealed record LoadOptions
                 "--seconds" => o with { Seconds = double.TryParse(Value(), CultureInfo.InvariantCulture, out var s) && s is > 0 and <= 3600 ? s : throw new ArgumentException("--seconds needs a number from 0 to 3600") },
                 "--report" => o with { Report = Value() },
                 "--echo" => o with { Echo = true },
+                "--traffic" => o with { Traffic = CheckedTraffic(Value()) },
+                "--threads" => o with { Threads = Positive(args[i], Value(), 256) },
                 "--replay-push" => o with { ReplayPush = true },
                 "--server-pid" => o with { ServerPid = Positive(args[i], Value(), int.MaxValue) },
                 "--settle" => o with { SettleSeconds = double.TryParse(Value(), CultureInfo.InvariantCulture, out var st) && st is >= 0 and <= 600 ? st : throw new ArgumentException("--settle needs a number from 0 to 600") },
@@ -50,6 +59,8 @@ public sealed record LoadOptions
         }
         return o;
     }
+
+    static string CheckedTraffic(string value) => value is "light" or "room" ? value : throw new ArgumentException("--traffic is light or room");
 
     static string Checked(string server)
     {

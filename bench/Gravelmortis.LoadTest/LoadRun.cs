@@ -9,8 +9,10 @@ namespace Gravelmortis.LoadTest;
 
 /// <summary>
 /// R rooms of C headless clients: they create and join rooms, then exchange properties, RPCs and 10 Hz
-/// state streams for the measured seconds. Latency is measured twice: ping round trips to the server,
-/// and the one-way time of an RPC from one client through the server to another (one process, one clock).
+/// state streams for the measured seconds (light traffic, or a fighting room's: <see cref="RoomTraffic"/>).
+/// The rooms are spread over worker threads, each polling its own clients, so the tool does not queue
+/// its own messages. Latency is measured twice: ping round trips to the server, and the one-way time of an
+/// RPC from one client through the server to another (one process, one clock).
 /// </summary>
 public sealed class LoadRun(LoadOptions options)
 {
@@ -23,8 +25,10 @@ public sealed class LoadRun(LoadOptions options)
         public required NetSession Session;
         public int Room;
         public int ViewId;
-        public double NextStream, NextRpc, NextProperty;
+        public double NextStream, NextRpc, NextProperty, NextShot, NextHit, NextDeath, NextFrag;
         public int Counter;
+        /// <summary>The first of the room's zombie views, on the room's master; 0 elsewhere.</summary>
+        public int FirstZombie;
     }
 
     readonly Stopwatch clock = Stopwatch.StartNew();
@@ -33,8 +37,11 @@ public sealed class LoadRun(LoadOptions options)
     readonly Percentiles relay = new();
     readonly Random random = new(1);
     long received;
+    long bytesSent;
+    long bytesReceived;
     int errors;
-    bool measuring;
+    volatile bool measuring;
+    bool RoomLoad => options.Traffic == "room";
 
     public Dictionary<string, object?> Run()
     {
@@ -63,10 +70,18 @@ public sealed class LoadRun(LoadOptions options)
             var setupSeconds = setup.Elapsed.TotalSeconds;
             var before = ServerStats();
             var cpuBefore = before?.CpuSeconds;
+            var threads = Math.Clamp(options.Threads ?? Math.Max(1, Environment.ProcessorCount / 2), 1, options.Rooms);
             measuring = true;
             var start = clock.Elapsed.TotalSeconds;
             var end = start + options.Seconds;
-            while (clock.Elapsed.TotalSeconds < end) Pass(play: true);
+            var workers = Enumerable.Range(0, threads).Select(t =>
+            {
+                var own = clients.Where(c => c.Room % threads == t).ToList();
+                var worker = new Thread(() => { while (clock.Elapsed.TotalSeconds < end) Pass(own, play: true); }) { IsBackground = true, Name = "load clients " + t };
+                worker.Start();
+                return worker;
+            }).ToList();
+            foreach (var w in workers) w.Join();
             var elapsed = clock.Elapsed.TotalSeconds - start;
             measuring = false;
             var after = ServerStats();
@@ -78,11 +93,15 @@ public sealed class LoadRun(LoadOptions options)
             {
                 ["rooms"] = options.Rooms,
                 ["clientsPerRoom"] = options.Clients,
+                ["traffic"] = options.Traffic,
+                ["clientThreads"] = threads,
                 ["seconds"] = Math.Round(elapsed, 2),
                 ["setupSeconds"] = Math.Round(setupSeconds, 2),
                 ["server"] = options.Server ?? "in-process",
                 ["messagesPerSecond"] = serverMessages.HasValue ? Math.Round(serverMessages.Value / elapsed) : null,
                 ["clientMessagesReceivedPerSecond"] = Math.Round(received / elapsed),
+                ["clientBytesSentPerSecond"] = Math.Round(bytesSent / elapsed),
+                ["clientBytesReceivedPerSecond"] = Math.Round(bytesReceived / elapsed),
                 ["rttMs"] = rtt.Summary(),
                 ["relayMs"] = relay.Summary(),
                 ["serverCpuSeconds"] = cpuBefore.HasValue && after != null ? Math.Round(after.CpuSeconds - cpuBefore.Value, 3) : null,
@@ -91,6 +110,8 @@ public sealed class LoadRun(LoadOptions options)
                 ["malformed"] = before != null && after != null ? after.Malformed - before.Malformed : null,
                 ["errors"] = errors,
                 ["clientsOutOfRoom"] = disconnected,
+                // The same bytes through a bare transport, on the same machine a moment later: the floor under the relay.
+                ["bareEcho"] = RoomLoad ? new PacedEchoRun(options, threads).Run() : null,
             };
         }
         finally
@@ -109,11 +130,15 @@ public sealed class LoadRun(LoadOptions options)
                 var client = new Client { Session = session, Room = room };
                 session.RoundTripMeasured += seconds => { if (measuring) rtt.Add(seconds * 1000); };
                 session.RpcReceived += (sender, call) => OnRpc(session, sender, call);
-                session.StreamReceived += (_, _) => received++;
-                session.RoomPropertiesChanged += _ => received++;
-                session.PlayerPropertiesChanged += (p, _) => { if (!p.IsLocal) received++; };
-                session.Disconnected += _ => errors++;
-                session.ConnectionFailed += _ => errors++;
+                session.StreamReceived += (_, entry) =>
+                {
+                    Interlocked.Increment(ref received);
+                    Interlocked.Add(ref bytesReceived, entry.State.Length);
+                };
+                session.RoomPropertiesChanged += _ => Interlocked.Increment(ref received);
+                session.PlayerPropertiesChanged += (p, _) => { if (!p.IsLocal) Interlocked.Increment(ref received); };
+                session.Disconnected += _ => Interlocked.Increment(ref errors);
+                session.ConnectionFailed += _ => Interlocked.Increment(ref errors);
                 session.Connect(host, port, Version);
                 clients.Add(client);
             }
@@ -122,8 +147,9 @@ public sealed class LoadRun(LoadOptions options)
 
     void OnRpc(NetSession at, int sender, RpcCall call)
     {
-        if (sender == at.LocalActor || call.Method != RpcName || call.Args is not [double sent, ..]) return;
-        received++;
+        if (sender == at.LocalActor || (call.Method != RpcName && !RoomTraffic.IsFight(call.Method)) || call.Args is not [double sent, ..]) return;
+        Interlocked.Increment(ref received);
+        Interlocked.Add(ref bytesReceived, RoomTraffic.SizeOf(call.Method));
         if (measuring) relay.Add((clock.Elapsed.TotalSeconds - sent) * 1000);
     }
 
@@ -145,25 +171,72 @@ public sealed class LoadRun(LoadOptions options)
             c.ViewId = c.Session.NextViewId;
             c.Session.ReserveViewIds(1);
             c.Session.SendInstantiate(new InstantiateCall(c.ViewId, 1, "LoadBody", Vector3.Zero, Quaternion.Identity, 0, false, []));
+            if (RoomLoad && c.Session.IsMasterClient)
+            {
+                // The master owns the room's zombies and streams their state.
+                c.FirstZombie = c.Session.NextViewId;
+                c.Session.ReserveViewIds(RoomTraffic.ZombiesPerRoom);
+                for (var z = 0; z < RoomTraffic.ZombiesPerRoom; z++)
+                    c.Session.SendInstantiate(new InstantiateCall(c.FirstZombie + z, 1, "LoadZombie", Vector3.Zero, Quaternion.Identity, 0, false, []));
+            }
             var now = clock.Elapsed.TotalSeconds;
             c.NextStream = now + random.NextDouble() * 0.1;
             c.NextRpc = now + random.NextDouble() * 0.5;
             c.NextProperty = now + random.NextDouble();
+            c.NextShot = now + random.NextDouble() * RoomTraffic.ShotInterval;
+            c.NextHit = now + random.NextDouble() * RoomTraffic.HitInterval;
+            c.NextDeath = now + random.NextDouble() * RoomTraffic.DeathInterval;
+            c.NextFrag = now + random.NextDouble() * RoomTraffic.FragInterval;
         }
     }
 
-    void Pass(bool play)
+    void Pass(bool play) => Pass(clients, play);
+
+    void Pass(List<Client> some, bool play)
     {
         var passStart = clock.Elapsed.TotalSeconds;
-        foreach (var c in clients)
+        foreach (var c in some)
         {
             var s = c.Session;
             s.Poll();
             s.Dispatch(null);
-            if (play && s.InRoom) Play(c, clock.Elapsed.TotalSeconds);
+            if (play && s.InRoom)
+            {
+                if (RoomLoad) Fight(c, clock.Elapsed.TotalSeconds);
+                else Play(c, clock.Elapsed.TotalSeconds);
+            }
             s.Flush();
         }
         if (clock.Elapsed.TotalSeconds - passStart < 0.001) Thread.Sleep(1);
+    }
+
+    /// <summary>A fighting room's share of one client (<see cref="RoomTraffic"/>).</summary>
+    void Fight(Client c, double now)
+    {
+        var s = c.Session;
+        if (now >= c.NextStream)
+        {
+            c.NextStream += RoomTraffic.StreamInterval;
+            var entries = new List<StreamEntry>(1 + (c.FirstZombie != 0 ? RoomTraffic.ZombiesPerRoom : 0)) { RoomTraffic.Pose(c.ViewId) };
+            if (c.FirstZombie != 0)
+                for (var z = 0; z < RoomTraffic.ZombiesPerRoom; z++) entries.Add(RoomTraffic.Zombie(c.FirstZombie + z));
+            s.SendStreams(entries);
+            Interlocked.Add(ref bytesSent, RoomTraffic.SoldierPoseBytes + (c.FirstZombie != 0 ? RoomTraffic.ZombiesPerRoom * RoomTraffic.ZombieStateBytes : 0));
+        }
+        Send(c, now, ref c.NextShot, RoomTraffic.ShotInterval, RoomTraffic.ShotCall);
+        Send(c, now, ref c.NextHit, RoomTraffic.HitInterval, RoomTraffic.HitCall);
+        if (c.FirstZombie == 0) return;
+        Send(c, now, ref c.NextDeath, RoomTraffic.DeathInterval, RoomTraffic.DeathCall);
+        Send(c, now, ref c.NextFrag, RoomTraffic.FragInterval, RoomTraffic.FragCall);
+    }
+
+    void Send(Client c, double now, ref double next, double interval, Func<int, double, int, RpcCall> make)
+    {
+        if (now < next) return;
+        next += interval;
+        var call = make(c.ViewId, now, c.Counter++);
+        c.Session.SendRpc(call);
+        Interlocked.Add(ref bytesSent, RoomTraffic.SizeOf(call.Method));
     }
 
     void Play(Client c, double now)
@@ -173,7 +246,7 @@ public sealed class LoadRun(LoadOptions options)
         {
             c.NextStream += 0.1;
             var state = new byte[44];
-            random.NextBytes(state);
+            Random.Shared.NextBytes(state);
             s.SendStreams([new StreamEntry(c.ViewId, state)]);
         }
         if (now >= c.NextRpc)

@@ -1,15 +1,23 @@
 namespace Gravelmortis.LoadTest;
 
-/// <summary>Milliseconds collected during a run, summed up as median and 99th percentile.</summary>
+/// <summary>Milliseconds collected during a run (from any thread), summed up as median and 99th percentile.</summary>
 public sealed class Percentiles
 {
     readonly List<double> samples = new();
 
-    public int Count => samples.Count;
+    public int Count { get { lock (samples) return samples.Count; } }
 
-    public void Add(double milliseconds) => samples.Add(milliseconds);
+    public void Add(double milliseconds)
+    {
+        lock (samples) samples.Add(milliseconds);
+    }
 
     public object Summary()
+    {
+        lock (samples) return Summed();
+    }
+
+    object Summed()
     {
         if (samples.Count == 0) return new { p50 = (double?)null, p99 = (double?)null, samples = 0 };
         samples.Sort();

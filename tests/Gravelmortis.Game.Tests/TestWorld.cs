@@ -1,9 +1,3 @@
-using System.Numerics;
-using Gravelmortis.Game.Bots;
-using Gravelmortis.Game.Data;
-using Gravelmortis.Game.Match;
-using Gravelmortis.Game.Monsters;
-using Gravelmortis.Game.Perks;
 using Gravelmortis.Platform.Runtime;
 using Gravelmortis.Platform.Storage;
 using PlatformInput = Gravelmortis.Platform.Input.Input;
@@ -14,26 +8,20 @@ namespace Gravelmortis.Game.Tests;
 public static class TestWorld
 {
     /// <summary>A fresh, empty world driven headless; the random generator seeded so runs repeat.</summary>
-    public static HeadlessRunner Fresh(int? seed = 1)
+    public static HeadlessRunner Fresh(int? seed = 1, float step = HeadlessRunner.DefaultStep)
     {
         _ = GameTest.Watch;
         Reset();
-        return HeadlessRunner.Fresh(seed: seed);
+        if (seed.HasValue) Rng.SetSeed(seed.Value);
+        return new HeadlessRunner(step);
     }
 
+    /// <summary>A new game world (engine and the game's class-wide state), and the process-wide input, quit flag and settings cleared.</summary>
     public static void Reset()
     {
-        Engine.Reset();
+        GameWorld.Reset();
         PlatformInput.Reset();
         Application.ResetQuit();
         PrefsStore.Open(null);
-        PerksProcessor.ResetSwitches();
-        PlayerSpawn.mpRoundFinished = false;
-        PlayerSpawn.chatLog.Clear();
-        PlayerConfigStorage.currentPlayerLevel = 0;
-        ZombiePlayMakerAction.lastShootTime = 0f;
-        ZombiePlayMakerAction.lastShootPlace = Vector3.Zero;
-        ZSpawner.zombiesGoal = ZSpawner.zSpawned = ZSpawner.zombiesTotalOnScene = ZSpawner.zombiesTotalInViewport = 0;
-        NPCStack.Clear();
     }
 }

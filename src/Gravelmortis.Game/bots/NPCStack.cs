@@ -26,8 +26,8 @@ public sealed class NPCStack : Component
     public HashSet<int> engagedByMe { get; } = new();
     readonly List<Vector2> friendlyRad = new();
 
-    public static Dictionary<int, NNode> npcs { get; } = new();
-    public static int lastHumanID { get; private set; } = -1;
+    public static Dictionary<int, NNode> npcs => BotState.Current.npcs;
+    public static int lastHumanID { get => BotState.Current.lastHumanID; private set => BotState.Current.lastHumanID = value; }
 
     protected override void Start()
     {

@@ -35,6 +35,7 @@ public static class GameContent
         SoldierTemplates.Register();
         WeaponContent.Register();
         PerkContent.Register();
+        HordeAiScene.Register();
         RunReport.AddSection("match", MatchReport.Build);
         RunReport.AddSection("player", MatchReport.BuildPlayer);
         OnlineReport.Reset();

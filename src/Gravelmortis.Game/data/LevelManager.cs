@@ -42,7 +42,7 @@ public sealed class LevelManager : Component
     SceneObject? loadingOverlay;
 
     /// <summary>Set once the local player has finished spawning in this scene.</summary>
-    public static bool playerSpawnedFirstTime { get; private set; }
+    public static bool playerSpawnedFirstTime { get => SessionState.Current.playerSpawnedFirstTime; private set => SessionState.Current.playerSpawnedFirstTime = value; }
 
     public static void playerSpawnedReport() => playerSpawnedFirstTime = true;
 

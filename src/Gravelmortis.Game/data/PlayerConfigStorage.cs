@@ -45,7 +45,7 @@ public sealed partial class PlayerConfigStorage : Component
     public int maxGrenadePerLife = 3;
 
     /// <summary>Level of the active character of the last instance created; monster health scales with it.</summary>
-    public static int currentPlayerLevel;
+    public static int currentPlayerLevel { get => SessionState.Current.currentPlayerLevel; set => SessionState.Current.currentPlayerLevel = value; }
 
     /// <summary>Raised with a daily mission's name ("pass_levels", "mastery_level_up", "kill_zombies") when one step of it is done.</summary>
     public static event Action<string>? MissionStepDone;

@@ -80,7 +80,7 @@ public sealed partial class HUDProcessing : Component
     public double lastInterval;
 
     // Class-wide.
-    public static HUDProcessing? instance;
+    public static HUDProcessing? instance { get => HudState.Current.hud; set => HudState.Current.hud = value; }
     /// <summary>Refresh the counters next frame; the match host raises the same flag.</summary>
     public static bool updateTrigger { get => PlayerSpawn.UpdateHUDStatAll; set => PlayerSpawn.UpdateHUDStatAll = value; }
     /// <summary>Redraw the kill feed next frame; the match host raises the same flag.</summary>

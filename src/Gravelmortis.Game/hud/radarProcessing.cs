@@ -45,7 +45,7 @@ public sealed class radarProcessing : Component
     float weightValue;
 
     /// <summary>The main camera, taken on start.</summary>
-    public static Transform? player;
+    public static Transform? player { get => HudState.Current.radarCamera; set => HudState.Current.radarCamera = value; }
     /// <summary>Zombie positions by zombie id, as the zombies publish them.</summary>
     public static Dictionary<int, Vector3> posesDict => ZombiePositions.ById;
     static object posesLock => ZombiePositions.Gate;

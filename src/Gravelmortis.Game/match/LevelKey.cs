@@ -4,5 +4,5 @@ namespace Gravelmortis.Game.Match;
 public static class LevelKey
 {
     /// <summary>Picked up by the player, or given by the search running out; cleared when a level's HUD starts.</summary>
-    public static bool PickedUp;
+    public static bool PickedUp { get => MatchState.Current.keyPickedUp; set => MatchState.Current.keyPickedUp = value; }
 }

@@ -22,20 +22,20 @@ public sealed partial class PlayerSpawn
     bool chatLogDraining;
 
     /// <summary>Network time at which the online round ends.</summary>
-    public static double roundFinishTime = double.MaxValue;
+    public static double roundFinishTime { get => MatchState.Current.roundFinishTime; set => MatchState.Current.roundFinishTime = value; }
     /// <summary>Network time at which the local character was last created.</summary>
-    public static double roundBeginTime;
+    public static double roundBeginTime { get => MatchState.Current.roundBeginTime; set => MatchState.Current.roundBeginTime = value; }
     /// <summary>The round (online) or the level (single-player) is over.</summary>
-    public static bool mpRoundFinished;
+    public static bool mpRoundFinished { get => MatchState.Current.mpRoundFinished; set => MatchState.Current.mpRoundFinished = value; }
     /// <summary>Single-player outcome: true = won.</summary>
-    public static bool spResult;
-    public static float totalDamageForSP;
-    /// <summary>The kill feed, oldest first; it lives for the whole process.</summary>
-    public static readonly List<ChatNode> chatLog = new();
+    public static bool spResult { get => MatchState.Current.spResult; set => MatchState.Current.spResult = value; }
+    public static float totalDamageForSP { get => MatchState.Current.totalDamageForSP; set => MatchState.Current.totalDamageForSP = value; }
+    /// <summary>The kill feed, oldest first; it lives for the whole run.</summary>
+    public static List<ChatNode> chatLog => MatchState.Current.chatLog;
     /// <summary>The HUD redraws the statistics in its next frame.</summary>
-    public static bool UpdateHUDStatAll;
+    public static bool UpdateHUDStatAll { get => MatchState.Current.UpdateHUDStatAll; set => MatchState.Current.UpdateHUDStatAll = value; }
     /// <summary>The HUD redraws the kill feed in its next frame.</summary>
-    public static bool updateChatLogStatic;
+    public static bool updateChatLogStatic { get => MatchState.Current.updateChatLogStatic; set => MatchState.Current.updateChatLogStatic = value; }
 
     static NetSession Net => NetSession.Current;
 

@@ -45,9 +45,9 @@ public sealed partial class PlayerSpawn : Component
     public int totalPlayerAlive;
     public double lastPingTime;
 
-    public static PlayerSpawn? instance { get; private set; }
+    public static PlayerSpawn? instance { get => MatchState.Current.instance; private set => MatchState.Current.instance = value; }
     /// <summary>Live characters, counted by their health components.</summary>
-    public static int playersLive;
+    public static int playersLive { get => MatchState.Current.playersLive; set => MatchState.Current.playersLive = value; }
 
     NetSession session = null!;
     bool subscribed;

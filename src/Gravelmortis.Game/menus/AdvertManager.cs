@@ -57,8 +57,8 @@ public sealed partial class AdvertManager : Component
     readonly List<Action> _actionExecutionList = new();
 
     // ----- class-wide -----
-    public static AdvertManager? instance;
-    public static BannerView? _globalBannerView;
+    public static AdvertManager? instance { get => MenuState.Current.adverts; set => MenuState.Current.adverts = value; }
+    public static BannerView? _globalBannerView { get => MenuState.Current._globalBannerView; set => MenuState.Current._globalBannerView = value; }
     static Action<SceneInfo>? bannerSuppressor;
 
     /// <summary>Seam for tests and for a machine without a network: whether the device counts as online.</summary>

@@ -21,7 +21,7 @@ public sealed class MPStatPanel : ResultsPanel
     public static readonly Color FriendlyName = new(0f, 0.5f, 1f, 1f);
     public static readonly Color EnemyName = new(1f, 0.15f, 0f, 1f);
 
-    public static MPStatPanel? instance;
+    public static MPStatPanel? instance { get => MenuState.Current.onlineResults; set => MenuState.Current.onlineResults = value; }
 
     // Scene values: the row template (children "Name", "Frags", "Monsters", "Deaths") and how to make one like it.
     public RectTransform? statString;

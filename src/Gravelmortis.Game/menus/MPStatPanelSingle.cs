@@ -17,7 +17,7 @@ namespace Gravelmortis.Game.Menus;
 /// </summary>
 public sealed class MPStatPanelSingle : ResultsPanel
 {
-    public static MPStatPanelSingle? instance;
+    public static MPStatPanelSingle? instance { get => MenuState.Current.singleResults; set => MenuState.Current.singleResults = value; }
 
     // Scene values.
     public Text? singleSuccessCaption, singleFailCaption, zombieFrags, monstrerFrags, totalDamage, totalTime, reached;

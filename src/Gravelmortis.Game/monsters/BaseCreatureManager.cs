@@ -21,9 +21,9 @@ public abstract class BaseCreatureManager : Component
     public NPCStack? npc;
 
     /// <summary>The redeemer perk is active: every monster on every client dies at <see cref="redeemerPos"/>.</summary>
-    public static bool redeemed;
+    public static bool redeemed { get => MonsterState.Current.redeemed; set => MonsterState.Current.redeemed = value; }
     /// <summary>Where the redeemer went off.</summary>
-    public static Vector3 redeemerPos;
+    public static Vector3 redeemerPos { get => MonsterState.Current.redeemerPos; set => MonsterState.Current.redeemerPos = value; }
 
     /// <summary>Applies one hit; true if the monster is dead after it.</summary>
     public abstract bool BulletImpact(int CallerID, Vector3 hitSource, Vector3 hitPoint, SceneObject hitTarget,

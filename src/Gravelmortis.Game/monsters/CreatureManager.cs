@@ -72,7 +72,7 @@ public sealed class CreatureManager : BaseCreatureManager, INetStreamed
     bool deathApplied;
 
     /// <summary>Fire bullets for creatures; no perk sets it.</summary>
-    public static bool fireBullets;
+    public static bool fireBullets { get => MonsterState.Current.creatureFireBullets; set => MonsterState.Current.creatureFireBullets = value; }
 
     bool IsOwnedLocally => pView == null || pView.IsMine;
 

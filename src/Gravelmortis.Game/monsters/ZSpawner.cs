@@ -70,13 +70,13 @@ public sealed class ZSpawner : Component
 
     // Shared by every spawner of the scene.
     /// <summary>Kill goal of the level: the sum of every spawner's rescaled limit.</summary>
-    public static int zombiesGoal;
+    public static int zombiesGoal { get => MonsterState.Current.zombiesGoal; set => MonsterState.Current.zombiesGoal = value; }
     /// <summary>Monsters spawned on this client since the scene started.</summary>
-    public static int zSpawned;
+    public static int zSpawned { get => MonsterState.Current.zSpawned; set => MonsterState.Current.zSpawned = value; }
     /// <summary>Monsters alive or lying on this client.</summary>
-    public static int zombiesTotalOnScene;
+    public static int zombiesTotalOnScene { get => MonsterState.Current.zombiesTotalOnScene; set => MonsterState.Current.zombiesTotalOnScene = value; }
     /// <summary>Zombies currently on screen (diagnostic).</summary>
-    public static int zombiesTotalInViewport;
+    public static int zombiesTotalInViewport { get => MonsterState.Current.zombiesTotalInViewport; set => MonsterState.Current.zombiesTotalInViewport = value; }
 
     protected override void Awake()
     {

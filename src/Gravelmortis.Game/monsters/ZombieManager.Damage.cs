@@ -52,7 +52,7 @@ public sealed partial class ZombieManager
     public bool optimizationGranted = true;
 
     /// <summary>The fire-bullets perk is active.</summary>
-    public static bool fireBullets;
+    public static bool fireBullets { get => MonsterState.Current.zombieFireBullets; set => MonsterState.Current.zombieFireBullets = value; }
 
     public override bool BulletImpact(int CallerID, Vector3 hitSource, Vector3 hitPoint, SceneObject hitTarget,
         WeaponCalibre weaponCal, Vector3 hitNormal, float bulletEnergy, float bulletEnergy2)

@@ -59,11 +59,11 @@ public sealed class ZombiePlayMakerAction : Component
 
     // Shared by every zombie of this client.
     /// <summary>Where the last gunshot (or the last chased target) was.</summary>
-    public static Vector3 lastShootPlace;
+    public static Vector3 lastShootPlace { get => MonsterState.Current.lastShootPlace; set => MonsterState.Current.lastShootPlace = value; }
     /// <summary>Real time of the last gunshot.</summary>
-    public static float lastShootTime;
+    public static float lastShootTime { get => MonsterState.Current.lastShootTime; set => MonsterState.Current.lastShootTime = value; }
     /// <summary>The fear perk is active.</summary>
-    public static bool isFear;
+    public static bool isFear { get => MonsterState.Current.isFear; set => MonsterState.Current.isFear = value; }
 
     protected override void Start()
     {

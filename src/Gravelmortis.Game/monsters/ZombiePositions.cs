@@ -9,7 +9,7 @@ namespace Gravelmortis.Game.Monsters;
 public static class ZombiePositions
 {
     public static readonly object Gate = new();
-    public static readonly Dictionary<int, Vector3> ById = new();
+    public static Dictionary<int, Vector3> ById => MonsterState.Current.zombiePositions;
 
     public static void Set(int id, Vector3 position)
     {

@@ -70,7 +70,7 @@ public sealed class PerksProcessor : Component
     public bool[] offered = new bool[6];
 
     /// <summary>Bodies whose timed perk effect is running on this client.</summary>
-    static readonly HashSet<PerksProcessor> effectsRunning = new();
+    private static HashSet<PerksProcessor> effectsRunning => PerkState.Current.effectsRunning;
 
     Routine? ramp;
     Routine? charger;

@@ -75,7 +75,7 @@ public sealed class AttackHandler : Component
     public int seconds = DeadzoneCountdown;
 
     // Class-wide.
-    public static bool undead;
+    public static bool undead { get => PlayerState.Current.undead; set => PlayerState.Current.undead = value; }
 
     ZPlayerInput input = null!;
     PlayerConfigStorage? config;

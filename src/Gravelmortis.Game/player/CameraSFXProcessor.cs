@@ -40,7 +40,7 @@ public sealed class CameraSFXProcessor : Component
 
     // Class-wide.
     /// <summary>Asks for the fly-out shot (the redeemer perk sets it).</summary>
-    public static bool sfxTrig;
+    public static bool sfxTrig { get => PlayerState.Current.sfxTrig; set => PlayerState.Current.sfxTrig = value; }
 
     PlayerMovement? movement;
     ZPlayerInput? input;

@@ -90,7 +90,7 @@ public sealed class ZPlayerInput : Component, INetStreamed
     public NetView? view;
 
     // Class-wide.
-    public static bool isHUDEnabled = true;
+    public static bool isHUDEnabled { get => PlayerState.Current.isHUDEnabled; set => PlayerState.Current.isHUDEnabled = value; }
 
     /// <summary>Keyboard and mouse count on this body.</summary>
     bool MergesDesktop => !isAI && isLocal && !isTouch;

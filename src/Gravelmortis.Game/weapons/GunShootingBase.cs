@@ -82,11 +82,11 @@ public abstract class GunShootingBase : Component
 
     // Class-wide.
     /// <summary>Current ammunition-drop chance of a dying zombie.</summary>
-    public static float lutPossibility;
+    public static float lutPossibility { get => GunState.Current.lutPossibility; set => GunState.Current.lutPossibility = value; }
     /// <summary>Real time of the last gun initialisation.</summary>
-    public static float lastLutTime;
+    public static float lastLutTime { get => GunState.Current.lastLutTime; set => GunState.Current.lastLutTime = value; }
     /// <summary>When positive, the bullets an ammunition pickup grants.</summary>
-    public static int sharedRandomAmmo;
+    public static int sharedRandomAmmo { get => GunState.Current.sharedRandomAmmo; set => GunState.Current.sharedRandomAmmo = value; }
 
     // The body.
     protected ZPlayerInput input = null!;

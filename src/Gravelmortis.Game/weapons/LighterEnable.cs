@@ -10,7 +10,7 @@ public sealed class LighterEnable : Component
     const float NightIntensity = 0.8f;
 
     /// <summary>Set by the level bootstrap when the level is a night level.</summary>
-    public static bool isEnabled { get; set; }
+    public static bool isEnabled { get => GunState.Current.lightersEnabled; set => GunState.Current.lightersEnabled = value; }
 
     public Light? lightSource { get; private set; }
 

@@ -33,6 +33,9 @@ internal sealed class KinematicGroups
         public readonly List<Rigidbody> Bodies = new();
         public readonly List<Part> Parts = new();
         public float Radius;
+        /// <summary>Where the top and the parts stood when the groups were frozen.</summary>
+        public Vector3 Centre;
+        public Vector3[] PartCentres = [];
         /// <summary>A member's colliders changed: the parts are listed again before the next look.</summary>
         public bool PartsStale = true;
     }
@@ -43,6 +46,7 @@ internal sealed class KinematicGroups
     readonly Dictionary<Transform, Group> byTop = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Rigidbody, Group> groupOf = new(ReferenceEqualityComparer.Instance);
     bool dirty;
+    bool frozen;
     int measureCursor;
 
     public int Count => members.Count;
@@ -101,16 +105,38 @@ internal sealed class KinematicGroups
         foreach (var g in groups)
         {
             if (g.PartsStale) ListParts(g);
-            var top = g.Top.Position;
+            var top = frozen ? g.Centre : g.Top.Position;
             var reach = g.Radius + inflate;
             if (SegmentDistanceSquared(top, a, b) > reach * reach) continue;
-            foreach (var part in g.Parts)
+            for (var i = 0; i < g.Parts.Count; i++)
             {
+                var part = g.Parts[i];
                 var r = part.Radius + inflate;
-                if (SegmentDistanceSquared(part.Body.Transform.Position, a, b) <= r * r) result.Add(part);
+                var at = frozen ? g.PartCentres[i] : part.Body.Transform.Position;
+                if (SegmentDistanceSquared(at, a, b) <= r * r) result.Add(part);
             }
         }
     }
+
+    /// <summary>
+    /// While nothing moves (the trigger pass, which asks once per trigger), the groups' places are read once
+    /// for all the questions until <see cref="Thaw"/>.
+    /// </summary>
+    public void Freeze()
+    {
+        if (members.Count == 0) return;
+        Rebuild();
+        foreach (var g in groups)
+        {
+            if (g.PartsStale) ListParts(g);
+            g.Centre = g.Top.Position;
+            if (g.PartCentres.Length < g.Parts.Count) g.PartCentres = new Vector3[g.Parts.Count];
+            for (var i = 0; i < g.Parts.Count; i++) g.PartCentres[i] = g.Parts[i].Body.Transform.Position;
+        }
+        frozen = true;
+    }
+
+    public void Thaw() => frozen = false;
 
     /// <summary>Before a step: parts near a dynamic body go where their transforms are; a few groups are re-measured.</summary>
     public void PrepareStep(List<JBoundingBox> dynamicBoxes)

@@ -51,12 +51,14 @@ public sealed partial class PhysicsWorld
         Snap(other?.Follower);
         var otherBody = other?.Body ?? World.NullBody;
         j.CreateConstraints(World, own.Body, otherBody);
+        anchorsStale = true;
         if (other != null) jointPairs.Add(PairKey(own.Body, otherBody));
     }
 
     void DropConstraints(Joint j)
     {
         if (j.Constraints.Count == 0) return;
+        anchorsStale = true;
         // Read the bodies before removal: a removed constraint forgets them.
         var first = j.Constraints[0];
         var (body1, body2) = (first.Body1, first.Body2);
@@ -89,21 +91,31 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    /// <summary>Kinematic bodies that hold a dynamic one by a joint (listed again when joints or motions change).</summary>
+    readonly List<Rigidbody> anchors = new();
+    bool anchorsStale = true;
+
     /// <summary>A kinematic body that holds a dynamic one by a joint goes where its transform is before the step.</summary>
     void PlaceJointAnchors()
     {
-        foreach (var j in joints)
+        if (anchorsStale)
         {
-            if (j.Constraints.Count == 0 || j.Owner is not { } own) continue;
-            var other = j.ConnectedBody;
-            if (own.IsKinematic && other is { IsKinematic: false }) PlaceKinematic(own);
-            else if (!own.IsKinematic && other is { IsKinematic: true }) PlaceKinematic(other);
+            anchorsStale = false;
+            anchors.Clear();
+            foreach (var j in joints)
+            {
+                if (j.Constraints.Count == 0 || j.Owner is not { } own) continue;
+                var other = j.ConnectedBody;
+                if (own.IsKinematic && other is { IsKinematic: false }) anchors.Add(own);
+                else if (!own.IsKinematic && other is { IsKinematic: true }) anchors.Add(other);
+            }
         }
+        foreach (var rb in anchors) PlaceKinematic(rb);
     }
 
     static void PlaceKinematic(Rigidbody rb)
     {
-        if (rb.Follower is not { Moved: true } f) return;
+        if (!rb.IsKinematic || rb.Follower is not { Moved: true } f) return;
         f.Jump();
         f.Body.SetActivationState(false);
     }

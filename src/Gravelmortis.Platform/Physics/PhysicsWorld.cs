@@ -241,6 +241,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
         else Kinematic.Add(rb);
         bodyOrderDirty = true;
+        anchorsStale = true;
     }
 
     internal void Sleep(Rigidbody rb)

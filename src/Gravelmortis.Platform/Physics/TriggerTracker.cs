@@ -28,6 +28,14 @@ internal sealed class TriggerTracker(PhysicsWorld world)
     {
         found.Clear();
         var tree = world.World.DynamicTree;
+        world.Kinematic.Freeze();
+        try { FindPairs(colliders, tree); }
+        finally { world.Kinematic.Thaw(); }
+        Report();
+    }
+
+    void FindPairs(IReadOnlyList<Collider> colliders, DynamicTree tree)
+    {
         for (var i = 0; i < colliders.Count; i++)
         {
             var trigger = colliders[i];
@@ -49,6 +57,10 @@ internal sealed class TriggerTracker(PhysicsWorld world)
             world.Kinematic.Collect(centre, centre, (box.Max.ToVector3() - centre).Length(), parts);
             foreach (var part in parts) Consider(trigger, part.Collider);
         }
+    }
+
+    void Report()
+    {
         foreach (var (key, pair) in inside)
             if (!found.ContainsKey(key)) events.Add((pair.A, pair.B, Kind.Exit));
         foreach (var (key, pair) in found)

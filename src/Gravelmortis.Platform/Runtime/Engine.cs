@@ -25,6 +25,24 @@ public sealed class Engine
         return Instance;
     }
 
+    /// <summary>A new, empty engine beside the current one (a second game in the same process); <see cref="Enter"/> makes it current.</summary>
+    public static Engine CreateBeside() => new();
+
+    /// <summary>Makes <paramref name="engine"/> the current one, the one the static accessors reach; returns the one that was current.</summary>
+    public static Engine Enter(Engine engine)
+    {
+        var was = Instance;
+        Instance = engine;
+        return was;
+    }
+
+    /// <summary>Shuts the systems of an engine down that is not current any more (one made beside the current one).</summary>
+    public void Close()
+    {
+        if (this == Instance) throw new InvalidOperationException("the current engine is closed by Reset");
+        Shutdown();
+    }
+
     internal static int NextInstanceId() => Interlocked.Increment(ref nextInstanceId);
 
     readonly GameClock clock = new();

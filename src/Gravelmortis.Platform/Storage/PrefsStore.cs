@@ -11,6 +11,9 @@ public static class PrefsStore
     /// <summary>Opens the store in the directory (null: memory only). Unsaved values of the old store are dropped.</summary>
     public static PrefsFile Open(string? directory, PrefsAccess access = PrefsAccess.ReadWrite) => Current = new PrefsFile(directory, access);
 
+    /// <summary>Makes an open store the current one (a second game in the same process has its own).</summary>
+    public static void Use(PrefsFile store) => Current = store;
+
     public static int GetInt(string key, int defaultValue = 0) => Current.GetInt(key, defaultValue);
     public static float GetFloat(string key, float defaultValue = 0f) => Current.GetFloat(key, defaultValue);
     public static string GetString(string key, string defaultValue = "") => Current.GetString(key, defaultValue);

@@ -1,3 +1,4 @@
+using Gravelmortis.Game;
 using Gravelmortis.Game.Content;
 using Gravelmortis.Game.Content.Rewards;
 using Gravelmortis.Platform.Device;
@@ -18,7 +19,7 @@ public static class GameStartup
         var dir = DataStartup.OpenLog(options.DataDir);
         Server.TransportLog.Fallback = line => Log.Warning(line);
         Server.TransportLog.Install();
-        Engine.Reset();
+        GameWorld.Reset();
         Input.Reset();
         Application.ResetQuit();
         DeviceInfo.Reset();
@@ -54,7 +55,7 @@ public static class GameStartup
         if (options.Report != null) RunReport.Write(options.Report, stats);
         Log.Info("Run finished: " + stats.Count + " frames, " + Engine.Clock.RealTime.ToString("0.00") + " s");
         PrefsStore.Save();
-        Engine.Reset();
+        GameWorld.Reset();
         Log.CloseFile();
     }
 }

@@ -24,6 +24,8 @@ public sealed class HostOptions
     public bool Help { get; set; }
     /// <summary>The console shows every log line, not only warnings and errors.</summary>
     public bool Verbose { get; set; }
+    /// <summary>The window draws as fast as it can, not at the monitor's rate (for measuring).</summary>
+    public bool Uncapped { get; set; }
 
     public const string Usage = """
         Usage: gravelmortis [options]
@@ -48,6 +50,7 @@ public sealed class HostOptions
                                (headless, frames keep pace with real time, as the room's peers do)
           --user NAME          the signed-in player name for game services
           --verbose            show every log line on the console, not only warnings and errors
+          --uncapped           window only: draw as fast as possible, not at the monitor's rate (measuring)
           --help               show this text
         """;
 
@@ -81,11 +84,13 @@ public sealed class HostOptions
                 case "--quickmatch": o.QuickMatch = true; break;
                 case "--user": o.User = Value(); break;
                 case "--verbose": o.Verbose = true; break;
+                case "--uncapped": o.Uncapped = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new UsageException("unknown option " + flag);
             }
         }
         if (o.Screenshot != null && o.Headless) throw new UsageException("--screenshot needs a window (drop --headless)");
+        if (o.Uncapped && o.Headless) throw new UsageException("--uncapped is for the window (headless runs are never paced)");
         if (o.Location != null && o.Scene == null) throw new UsageException("--location goes with --scene");
         if (o.QuickMatch && o.Scene != null) throw new UsageException("--quickmatch starts in the menu; drop --scene");
         return o;

@@ -8,9 +8,9 @@ namespace Gravelmortis.Window;
 /// Keeps the window and <see cref="Screen"/> in step each frame: size and density, full screen
 /// (Alt+Enter flips <see cref="Screen.FullScreenRequested"/>; the window follows that flag, borderless
 /// on the current monitor), focus and minimising for <see cref="Application"/>, and frame pacing at
-/// the monitor's refresh rate.
+/// the monitor's refresh rate (none when uncapped, for measuring).
 /// </summary>
-public sealed class WindowDisplay
+public sealed class WindowDisplay(bool uncapped = false)
 {
     /// <summary>Frame rate when the monitor does not say its own.</summary>
     public const int FallbackRefreshRate = 60;
@@ -57,7 +57,7 @@ public sealed class WindowDisplay
         if (current == monitor) return;
         monitor = current;
         var rate = Raylib.GetMonitorRefreshRate(current);
-        Raylib.SetTargetFPS(rate > 0 ? rate : FallbackRefreshRate);
+        Raylib.SetTargetFPS(uncapped ? 0 : rate > 0 ? rate : FallbackRefreshRate);
         var millimetres = Raylib.GetMonitorPhysicalWidth(current);
         var dpi = millimetres > 0 ? Raylib.GetMonitorWidth(current) / (millimetres / 25.4f) : 0f;
         var scale = Raylib.GetWindowScaleDPI().X;

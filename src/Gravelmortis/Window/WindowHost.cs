@@ -18,7 +18,9 @@ public static class WindowHost
         GameStartup.Prepare(options);
         Application.HasWindow = true;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Screen.Width, Screen.Height, "Gravelmortis");
         if (!Raylib.IsWindowReady())
         {
@@ -37,7 +39,7 @@ public static class WindowHost
             RenderPasses.Register(new CameraEffectPass());
             RenderPasses.Register(new UiOverlayPass());
             AudioMixer.Device = RaylibAudioDevice.Open();
-            var display = new WindowDisplay();
+            var display = new WindowDisplay(options.Uncapped);
             GameStartup.LoadFirstScene(options);
             var stats = new FrameStats();
             var engine = Engine.Instance;

@@ -24,7 +24,7 @@ public class NicknameGeneratorTests : GameTest
     [Fact]
     public void Names_take_each_of_the_three_forms()
     {
-        HeadlessRunner.Fresh(seed: 7);
+        TestWorld.Fresh(7);
         var listed = NicknameGenerator.UsernamesDatabase.ToHashSet();
         var bot = new Regex(@"^Bot(\d+)$");
         var words = new Regex("^(" + string.Join("|", NicknameGenerator.adjectives.Select(Regex.Escape)) + ")("

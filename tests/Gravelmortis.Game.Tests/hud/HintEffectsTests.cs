@@ -9,7 +9,7 @@ namespace Gravelmortis.Game.Tests.Hud;
 
 public sealed class HintEffectsTests : GameTest
 {
-    readonly HeadlessRunner run = HeadlessRunner.Fresh(step: 1f / 32f);
+    readonly HeadlessRunner run = TestWorld.Fresh(step: 1f / 32f);
 
     public HintEffectsTests() => PrefsStore.Open(null);
 
