@@ -7,7 +7,7 @@ namespace Gravelmortis.Game.Match;
 /// </summary>
 public sealed class PlayerCombatRecord
 {
-    public static PlayerCombatRecord Local { get; private set; } = new();
+    public static PlayerCombatRecord Local => MatchState.Current.localFight;
 
     public int shotsFired;
     public int shotsHit;
@@ -16,5 +16,5 @@ public sealed class PlayerCombatRecord
     public int deaths;
     public float timeAlive;
 
-    public static void Reset() => Local = new PlayerCombatRecord();
+    public static void Reset() => MatchState.Current.localFight = new PlayerCombatRecord();
 }
