@@ -7,9 +7,10 @@ namespace Gravelmortis.LoadTest;
 public sealed record LoadOptions
 {
     public const string Usage = """
-        Usage: dotnet run --project bench/Gravelmortis.LoadTest -- [--server HOST:PORT] [--rooms R] [--clients C] [--seconds S] [--report FILE]
+        Usage: dotnet run --project bench/Gravelmortis.LoadTest -- [--server HOST:PORT | --servers A,B,C] [--rooms R] [--clients C] [--seconds S] [--report FILE]
                                                             [--traffic light|room] [--threads T] [--echo]
           --server HOST:PORT  a running room server (default: one started in this process on 127.0.0.1)
+          --servers A,B,C     room servers of one cluster: clients are spread over them, joins follow the room
           --rooms R           rooms (default 5)
           --clients C         clients per room, or echo clients with --echo (default 4)
           --seconds S         length of the measured run (default 10)
@@ -19,16 +20,20 @@ public sealed record LoadOptions
                               deaths, frags), followed by a bare LiteNetLib echo of the same bytes
           --threads T         worker threads the rooms are spread over (default: half the cores)
           --echo              measure a bare LiteNetLib echo on loopback instead: the transport's own limit
+          --list-rooms        print how many rooms the server's room list shows now, and stop
           --replay-push       push large buffered RPCs into the server's replay logs and report its memory
                               (needs --server and --server-pid; --settle S waits S seconds after the rooms close, default 30)
         """;
 
     public string? Server { get; init; }
+    /// <summary>The servers of a cluster ("host:port" each); empty for one server.</summary>
+    public string[] Servers { get; init; } = [];
     public int Rooms { get; init; } = 5;
     public int Clients { get; init; } = 4;
     public double Seconds { get; init; } = 10;
     public string? Report { get; init; }
     public bool Echo { get; init; }
+    public bool ListRooms { get; init; }
     public string Traffic { get; init; } = "light";
     public int? Threads { get; init; }
     public bool ReplayPush { get; init; }
@@ -44,11 +49,13 @@ public sealed record LoadOptions
             o = args[i] switch
             {
                 "--server" => o with { Server = Checked(Value()) },
+                "--servers" => o with { Servers = Value().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(Checked).ToArray() },
                 "--rooms" => o with { Rooms = Positive(args[i], Value(), 1000) },
                 "--clients" => o with { Clients = Positive(args[i], Value(), 32) },
                 "--seconds" => o with { Seconds = double.TryParse(Value(), CultureInfo.InvariantCulture, out var s) && s is > 0 and <= 3600 ? s : throw new ArgumentException("--seconds needs a number from 0 to 3600") },
                 "--report" => o with { Report = Value() },
                 "--echo" => o with { Echo = true },
+                "--list-rooms" => o with { ListRooms = true },
                 "--traffic" => o with { Traffic = CheckedTraffic(Value()) },
                 "--threads" => o with { Threads = Positive(args[i], Value(), 256) },
                 "--replay-push" => o with { ReplayPush = true },

@@ -16,7 +16,7 @@ namespace Gravelmortis.LoadTest;
 /// </summary>
 public sealed class LoadRun(LoadOptions options)
 {
-    const string Version = "gravelmortis_load_1";
+    public const string Version = "gravelmortis_load_1";
     const string RpcName = "RPC_LoadMark";
     static readonly TimeSpan SetupTimeout = TimeSpan.FromSeconds(60);
 
@@ -27,6 +27,8 @@ public sealed class LoadRun(LoadOptions options)
         public int ViewId;
         public double NextStream, NextRpc, NextProperty, NextShot, NextHit, NextDeath, NextFrag;
         public int Counter;
+        public string Server = "";
+        public double JoinAsked;
         /// <summary>The first of the room's zombie views, on the room's master; 0 elsewhere.</summary>
         public int FirstZombie;
     }
@@ -35,6 +37,8 @@ public sealed class LoadRun(LoadOptions options)
     readonly List<Client> clients = new();
     readonly Percentiles rtt = new();
     readonly Percentiles relay = new();
+    readonly Percentiles joins = new();
+    readonly Dictionary<string, int> roomsPerServer = new();
     readonly Random random = new(1);
     long received;
     long bytesSent;
@@ -61,11 +65,14 @@ public sealed class LoadRun(LoadOptions options)
             (host, port) = ("127.0.0.1", embedded.Port);
         }
         else (host, port) = NetSettings.ParseServer(options.Server);
+        // A cluster: the first server stands in for "the server" in the stats; clients spread over all.
+        var servers = options.Servers.Length > 0 ? options.Servers.Select(NetSettings.ParseServer).ToArray() : [(host, port)];
+        if (options.Servers.Length > 0) (host, port) = servers[0];
 
         try
         {
             var setup = Stopwatch.StartNew();
-            Connect(host, port);
+            Connect(servers);
             MeetInRooms();
             var setupSeconds = setup.Elapsed.TotalSeconds;
             var before = ServerStats();
@@ -97,7 +104,9 @@ public sealed class LoadRun(LoadOptions options)
                 ["clientThreads"] = threads,
                 ["seconds"] = Math.Round(elapsed, 2),
                 ["setupSeconds"] = Math.Round(setupSeconds, 2),
-                ["server"] = options.Server ?? "in-process",
+                ["server"] = options.Servers.Length > 0 ? string.Join(",", options.Servers) : options.Server ?? "in-process",
+                ["joinMs"] = joins.Summary(),
+                ["roomsPerServer"] = roomsPerServer,
                 ["messagesPerSecond"] = serverMessages.HasValue ? Math.Round(serverMessages.Value / elapsed) : null,
                 ["clientMessagesReceivedPerSecond"] = Math.Round(received / elapsed),
                 ["clientBytesSentPerSecond"] = Math.Round(bytesSent / elapsed),
@@ -110,6 +119,8 @@ public sealed class LoadRun(LoadOptions options)
                 ["malformed"] = before != null && after != null ? after.Malformed - before.Malformed : null,
                 ["errors"] = errors,
                 ["clientsOutOfRoom"] = disconnected,
+                // By the server that holds each room: a lost server costs its own rooms and no others.
+                ["clientsOutOfRoomByServer"] = clients.Where(c => !c.Session.InRoom).GroupBy(c => RoomServerOf(c)).ToDictionary(g => g.Key, g => g.Count()),
                 // The same bytes through a bare transport, on the same machine a moment later: the floor under the relay.
                 ["bareEcho"] = RoomLoad ? new PacedEchoRun(options, threads).Run() : null,
             };
@@ -121,13 +132,15 @@ public sealed class LoadRun(LoadOptions options)
         }
     }
 
-    void Connect(string host, int port)
+    void Connect((string Host, int Port)[] servers)
     {
         for (var room = 0; room < options.Rooms; room++)
             for (var i = 0; i < options.Clients; i++)
             {
+                // Rooms take turns over the servers, and a room's joiners come through the others.
+                var (host, port) = servers[(room + i) % servers.Length];
                 var session = new NetSession { NickName = "load" + room + "_" + i };
-                var client = new Client { Session = session, Room = room };
+                var client = new Client { Session = session, Room = room, Server = host + ":" + port };
                 session.RoundTripMeasured += seconds => { if (measuring) rtt.Add(seconds * 1000); };
                 session.RpcReceived += (sender, call) => OnRpc(session, sender, call);
                 session.StreamReceived += (_, entry) =>
@@ -144,6 +157,8 @@ public sealed class LoadRun(LoadOptions options)
             }
         Until(() => clients.All(c => c.Session.State == ClientState.ConnectedToMaster), "every client connected");
     }
+
+    string RoomServerOf(Client c) => clients.First(o => o.Room == c.Room).Server;
 
     void OnRpc(NetSession at, int sender, RpcCall call)
     {
@@ -164,8 +179,26 @@ public sealed class LoadRun(LoadOptions options)
                 CustomRoomPropertiesForLobby = ["mapName", "sectorID"],
             });
         Until(() => clients.Where(c => clients.First(o => o.Room == c.Room) == c).All(c => c.Session.InRoom), "every room created");
-        foreach (var joiner in clients.Where(c => !c.Session.InRoom)) joiner.Session.JoinRoom("load_" + joiner.Room + "_" + tag);
-        Until(() => clients.All(c => c.Session.InRoom && c.Session.CurrentRoom!.PlayerCount == options.Clients), "every client in its room");
+        foreach (var creator in clients.Where(c => c.Session.InRoom))
+            roomsPerServer[creator.Server] = roomsPerServer.GetValueOrDefault(creator.Server) + 1;
+        var waiting = clients.Where(c => !c.Session.InRoom).ToList();
+        foreach (var joiner in waiting)
+        {
+            joiner.JoinAsked = clock.Elapsed.TotalSeconds;
+            var name = "load_" + joiner.Room + "_" + tag;
+            // In a cluster a room can be a moment away from the other servers' directory: ask again.
+            joiner.Session.JoinRoomFailed += _ => joiner.Session.JoinRoom(name);
+            joiner.Session.JoinRoom(name);
+        }
+        Until(() =>
+        {
+            foreach (var j in waiting.Where(j => j.JoinAsked > 0 && j.Session.InRoom))
+            {
+                joins.Add((clock.Elapsed.TotalSeconds - j.JoinAsked) * 1000);
+                j.JoinAsked = 0;
+            }
+            return clients.All(c => c.Session.InRoom && c.Session.CurrentRoom!.PlayerCount == options.Clients);
+        }, "every client in its room");
         foreach (var c in clients)
         {
             c.ViewId = c.Session.NextViewId;

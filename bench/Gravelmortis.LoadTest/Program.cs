@@ -16,7 +16,7 @@ catch (ArgumentException e)
 Dictionary<string, object?> report;
 try
 {
-    report = options.Echo ? new EchoRun(options).Run() : options.ReplayPush ? new ReplayPushRun(options).Run() : new LoadRun(options).Run();
+    report = options.Echo ? new EchoRun(options).Run() : options.ReplayPush ? new ReplayPushRun(options).Run() : options.ListRooms ? RoomCount.Read(options) : new LoadRun(options).Run();
 }
 catch (TimeoutException e)
 {

@@ -48,6 +48,8 @@ public enum ServerOp : byte
     LoadLevel,
     Stats,
     Rejected,
+    /// <summary>The room asked for is held by another server: connect there and join it by name.</summary>
+    Redirect,
 }
 
 /// <summary>Transport channels: room state in one reliable ordered line, state streams sequenced.</summary>

@@ -137,3 +137,15 @@ public sealed record ServerStats(double CpuSeconds, long MessagesIn, long Messag
     public static ServerStats Read(ref WireReader r) =>
         new(r.Double(), r.Long(), r.Long(), r.Long(), r.Long(), r.Int(), r.Int());
 }
+
+/// <summary>Where a room lives when another server of the cluster holds it.</summary>
+public sealed record RedirectInfo(string Address, string RoomName)
+{
+    public void Write(WireWriter w)
+    {
+        w.String(Address);
+        w.String(RoomName);
+    }
+
+    public static RedirectInfo Read(ref WireReader r) => new(r.String(256), r.String(WireLimits.MaxRoomNameBytes));
+}

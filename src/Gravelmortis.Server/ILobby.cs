@@ -20,4 +20,9 @@ internal interface ILobby
     /// <summary>Sends the room list to every lobby client of a version whose list changed.</summary>
     void Flush(Outbox outbox);
     int RoomCount { get; }
+    IEnumerable<Room> Rooms { get; }
+    /// <summary>Game versions that have clients in the lobby now.</summary>
+    IEnumerable<string> LobbyVersions { get; }
+    /// <summary>Room-list entries of rooms held by other servers, shown after this server's own.</summary>
+    void SetRemoteListings(string gameVersion, List<byte[]> listings);
 }

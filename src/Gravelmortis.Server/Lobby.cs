@@ -11,7 +11,19 @@ internal sealed class Lobby : ILobby
     readonly Random random = new();
     readonly WireWriter writer = new(1024);
 
+    readonly Dictionary<string, List<byte[]>> remoteListings = new(StringComparer.Ordinal);
+
     public int RoomCount => rooms.Count;
+    public IEnumerable<Room> Rooms => rooms.Values;
+    public IEnumerable<string> LobbyVersions => members.Where(m => m.Value.Count > 0).Select(m => m.Key).ToList();
+
+    public void SetRemoteListings(string gameVersion, List<byte[]> listings)
+    {
+        var old = remoteListings.GetValueOrDefault(gameVersion);
+        if (old != null && old.Count == listings.Count && old.Zip(listings).All(p => p.First.AsSpan().SequenceEqual(p.Second))) return;
+        remoteListings[gameVersion] = listings;
+        dirtyVersions.Add(gameVersion);
+    }
 
     public Room? Find(string gameVersion, string name) => rooms.GetValueOrDefault((gameVersion, name));
 
@@ -76,6 +88,7 @@ internal sealed class Lobby : ILobby
             room.Listing().Write(writer);
             listings.Add(writer.ToArray());
         }
+        if (remoteListings.TryGetValue(version, out var remote)) listings.AddRange(remote);
         var runs = new List<(int Start, int Count)>();
         var start = 0;
         var size = 0;

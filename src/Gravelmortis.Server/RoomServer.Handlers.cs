@@ -278,28 +278,53 @@ public sealed partial class RoomServer
             outbox.Send(c, writer);
             return true;
         }
+        if (Directory != null) return CreateRoomClustered(c, request);
+        CreateLocal(c, request);
+        return true;
+    }
+
+    void CreateLocal(Connection c, CreateRoomRequest request)
+    {
+        if (lobby.Find(c.GameVersion, request.Name) != null)
+        {
+            Fail(c, ServerOp.CreateFailed, "a room named " + request.Name + " exists already");
+            return;
+        }
         var max = request.MaxPlayers is <= 0 or > WireLimits.MaxPlayersPerRoom ? WireLimits.MaxPlayersPerRoom : request.MaxPlayers;
         var replay = new ReplayLog(options.MaxReplayEntries, options.MaxReplayBytesPerRoom, replayBudget);
         var room = new Room(c.GameVersion, request.Name, max, request.Visible, request.Open, request.Properties, request.LobbyKeys, replay);
         lobby.Add(room);
+        // The directory hears of a new room at once, not at the next heartbeat.
+        nextDirectoryPass = 0;
         options.Log("room created: " + room.Name + " (" + max + " places, version " + c.GameVersion + ")");
         writer.Reset();
         writer.Byte((byte)ServerOp.RoomCreated);
         outbox.Send(c, writer);
         Enter(c, room, request.Nickname, request.PlayerProperties, ServerOp.CreateFailed);
-        return true;
     }
 
     bool JoinRoom(Connection c, JoinRequest request, bool random)
     {
-        var room = c.Room != null ? null : random ? lobby.FindRandom(c.GameVersion) : lobby.Find(c.GameVersion, request.Name);
+        // With a shared directory a random join looks across the cluster, and a room not held here may be elsewhere.
+        if (Directory != null && c.Room == null && (random || lobby.Find(c.GameVersion, request.Name) == null))
+            return JoinRoomClustered(c, request, random);
+        JoinLocal(c, request, random, null, charged: false);
+        return true;
+    }
+
+    /// <summary>A join answered from this server's rooms; <paramref name="chosen"/> names the room a cluster-wide random join picked here.</summary>
+    void JoinLocal(Connection c, JoinRequest request, bool random, string? chosen, bool charged)
+    {
+        var room = c.Room != null ? null
+            : chosen != null ? lobby.Find(c.GameVersion, chosen) ?? lobby.FindRandom(c.GameVersion)
+            : random ? lobby.FindRandom(c.GameVersion) : lobby.Find(c.GameVersion, request.Name);
         string? failure = c.Room != null ? "already in a room"
             : room == null ? (random ? "no open room" : "no room named " + request.Name)
             : !room.Open ? "room " + room.Name + " is closed"
             : room.IsFull ? "room " + room.Name + " is full"
             : !room.HasActorsLeft ? "room " + room.Name + " takes no more players"
             : PropertyLimit(new PropertyTable(), request.PlayerProperties, WireLimits.MaxPlayerPropertyBytes) is { } full ? "player properties too large: " + full
-            : !c.Joins.TryTake(1, Time) ? "too many rooms joined in a short time; wait a moment"
+            : !charged && !c.Joins.TryTake(1, Time) ? "too many rooms joined in a short time; wait a moment"
             : null;
         if (failure != null)
         {
@@ -307,10 +332,9 @@ public sealed partial class RoomServer
             writer.Byte((byte)(random ? ServerOp.JoinRandomFailed : ServerOp.JoinFailed));
             writer.String(failure);
             outbox.Send(c, writer);
-            return true;
+            return;
         }
         Enter(c, room!, request.Nickname, request.PlayerProperties, random ? ServerOp.JoinRandomFailed : ServerOp.JoinFailed);
-        return true;
     }
 
     void CloseRoom(Room room)

@@ -98,6 +98,7 @@ public sealed partial class RoomServer : IDisposable
             try
             {
                 manager.PollEvents();
+                DirectoryPass();
                 lobby.Flush(outbox);
                 WriteLoadLine();
                 repeats.Flush(Time);
@@ -245,6 +246,7 @@ public sealed partial class RoomServer : IDisposable
         if (!running) return;
         running = false;
         thread.Join(TimeSpan.FromSeconds(2));
+        WithdrawFromDirectory();
         manager.Stop(sendDisconnectMessages: true);
         repeats.Flush(double.PositiveInfinity);
         transportLog.Dispose();

@@ -36,6 +36,8 @@ public sealed record ServerOptions
     public double LoadLogIntervalSeconds { get; init; } = 10;
     /// <summary>A line that repeats is written once per this many seconds, with the count of the ones held back.</summary>
     public double RepeatLogIntervalSeconds { get; init; } = 10;
+    /// <summary>A room directory shared with other servers; null keeps this server on its own.</summary>
+    public IRoomDirectory? Directory { get; init; }
     /// <summary>Where the log lines go.</summary>
     public Action<string> Log { get; init; } = Console.WriteLine;
 }

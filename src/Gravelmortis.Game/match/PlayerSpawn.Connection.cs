@@ -61,9 +61,11 @@ public sealed partial class PlayerSpawn
         if (paused) Suspended("OnApplicationPause");
     }
 
+    // On the desktop losing the focus means another window was clicked, not that the game went to the
+    // background: the match goes on. Minimising is the suspension (OnApplicationPause above).
     void OnApplicationFocus(bool focused)
     {
-        if (!focused) Suspended("OnApplicationFocus lost");
+        if (!focused && !IsSinglePlayer && !mpRoundFinished) Log.Info("OnApplicationFocus lost; the match goes on");
     }
 
     /// <summary>Online play cannot go on in the background: leave with a note for the menu. Single-player ignores it.</summary>

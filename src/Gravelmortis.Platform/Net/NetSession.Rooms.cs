@@ -70,6 +70,7 @@ public sealed partial class NetSession
         inLobbyBeforeJoining = State == ClientState.JoinedLobby;
         State = ClientState.Joining;
         localPropertiesChangedWhileJoining = false;
+        redirectsThisJoin = 0;
         writer.Reset();
         writer.Byte((byte)op);
         new JoinRequest(name, nickName, LocalPlayer.CustomProperties).Write(writer);
@@ -221,6 +222,7 @@ public sealed partial class NetSession
                 pingsSent = 0;
                 nextPing = 0;
                 retryingWithEmbeddedServer = false;
+                if (JoinAfterRedirect()) return;
                 State = ClientState.ConnectedToMaster;
                 ConnectedToMaster?.Invoke();
                 return;
@@ -273,6 +275,9 @@ public sealed partial class NetSession
                 (op == ServerOp.CreateFailed ? CreateRoomFailed : op == ServerOp.JoinFailed ? JoinRoomFailed : JoinRandomFailed)?.Invoke(reason);
                 return;
             }
+            case ServerOp.Redirect:
+                OnRedirect(RedirectInfo.Read(ref r));
+                return;
             case ServerOp.Joined:
                 OnJoined(RoomSnapshot.Read(ref r));
                 return;

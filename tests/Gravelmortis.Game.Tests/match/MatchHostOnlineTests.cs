@@ -177,12 +177,30 @@ public sealed class MatchHostOnlineTests : GameTest
     }
 
     [Fact]
-    public void Losing_focus_online_leaves_with_code_2()
+    public void Clicking_another_window_keeps_the_online_match()
     {
         HostAndServeB();
         try
         {
             Application.ReportFocus(false);
+            match.Run.Frames(3);
+            Assert.Equal("map_tutor", SceneManager.ActiveScene.Name);
+            Assert.True(match.Engine.IsConnected);
+            Assert.Equal(0, PrefsStore.GetInt("LastMSGCode"));
+        }
+        finally
+        {
+            Application.ReportFocus(true);
+        }
+    }
+
+    [Fact]
+    public void Minimising_the_window_online_leaves_with_code_2()
+    {
+        HostAndServeB();
+        try
+        {
+            Application.ReportPause(true);
             match.Run.Frames(3);
             Assert.Equal(2, PrefsStore.GetInt("LastMSGCode"));
             Assert.False(match.Engine.IsConnected);
@@ -190,7 +208,7 @@ public sealed class MatchHostOnlineTests : GameTest
         }
         finally
         {
-            Application.ReportFocus(true);
+            Application.ReportPause(false);
         }
     }
 

@@ -1,4 +1,5 @@
 using Gravelmortis.Game.Content.Rewards;
+using Gravelmortis.Game.Content.Showcase;
 using Gravelmortis.Game.Data;
 using Gravelmortis.Game.Menus;
 using Gravelmortis.Game.Tests.Content;

@@ -1,10 +1,11 @@
 using System.Numerics;
+using Gravelmortis.Game.Content.Rewards;
 using Gravelmortis.Game.Data;
 using Gravelmortis.Platform.Effects;
 using Gravelmortis.Platform.Runtime;
 using Gravelmortis.Platform.UI;
 
-namespace Gravelmortis.Game.Content.Rewards;
+namespace Gravelmortis.Game.Content.Showcase;
 
 /// <summary>A showcase of the rewards column on its own, with a profile to pay into (`--scene mainmenu-rewards`; the name marks it as a main menu, where adverts may show).</summary>
 public static class RewardsGallery
