@@ -98,7 +98,7 @@ public sealed partial class HUDProcessing : Component
     static NetSession Net => NetSession.Current;
     static bool Offline => Net.OfflineMode;
     /// <summary>The level's kill goal: what the zombie spawners add up to.</summary>
-    static int Goal => ZSpawner.zombiesGoal;
+    static int Goal => MonsterState.Current.zombiesGoal;
 
     protected override void Awake()
     {

@@ -54,6 +54,8 @@ public sealed partial class PlayerSpawn : Component
 
     protected override void Awake()
     {
+        // Buffered calls of the room can arrive in the first frame after the level is built, before Start.
+        session = NetSession.Current;
         ZSpawner.zombiesGoal = 0;
         playersLive = 0;
         signature = StableHash(DeviceInfo.UniqueIdentifier) + Rng.Range(-1000, 1000);

@@ -79,7 +79,7 @@ public sealed class MPStatPanelSingle : ResultsPanel
         if (monstrerFrags != null) monstrerFrags.Value = monsters.ToString(CultureInfo.InvariantCulture);
         if (totalTime != null) totalTime.Value = Clock(PlayerSpawn.getElapsedTime());
         if (totalDamage != null) totalDamage.Value = PlayerSpawn.totalDamageForSP.ToString("0", CultureInfo.InvariantCulture) + Localised("s_damage_00104D6F");
-        if (reached != null) reached.Value = ReachedText(kills + monsters, ZSpawner.zombiesGoal);
+        if (reached != null) reached.Value = ReachedText(kills + monsters, MonsterState.Current.zombiesGoal);
         totalExp = won ? PlayerSpawn.GetLevelExperienceSP() : 0;
         totalRevenue = won ? PlayerSpawn.GetLevelRevenueSP() : 0;
         ShowRewards(totalExp, totalRevenue);

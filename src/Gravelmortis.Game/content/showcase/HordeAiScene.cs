@@ -4,7 +4,7 @@ using Gravelmortis.Game.Monsters;
 using Gravelmortis.Platform.Net;
 using Gravelmortis.Platform.Runtime;
 
-namespace Gravelmortis.Game.Content;
+namespace Gravelmortis.Game.Content.Showcase;
 
 /// <summary>
 /// The real horde in a level, for judging and measuring the window with the whole game running: the city
