@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # The headless horde before and after, side by side in one run: builds the horde runner of BASE (a git
-# commit) and of the working tree, then runs them in turn on one pinned core, ROUNDS times each, with the
-# machine's load beside every line.
+# commit) and of the working tree, then runs them in turn on one pinned core (CORE "all": unpinned),
+# ROUNDS times each, with the machine's load beside every line.
 #   bash bench/horde-compare.sh [BASE] [CORE] [ROUNDS] [FRAMES]
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -18,10 +18,12 @@ cp bench/Gravelmortis.Bench/HordeRun.cs bench/Gravelmortis.Bench/AllocationSampl
 dotnet build -c Release -v q -o "$work/before" "$work/base/bench/Gravelmortis.Bench" >/dev/null
 dotnet build -c Release -v q -o "$work/after" bench/Gravelmortis.Bench >/dev/null
 
+pin=(taskset -c "$core")
+[ "$core" = all ] && pin=()
 echo "core $core, $frames frames a run, $(nproc) cores on the machine"
 for round in $(seq 1 "$rounds"); do
   for side in before after; do
-    line=$(cd "$work/$side" && taskset -c "$core" dotnet Gravelmortis.Bench.dll horde-run --frames "$frames" --label "$side")
+    line=$(cd "$work/$side" && "${pin[@]}" dotnet Gravelmortis.Bench.dll horde-run --frames "$frames" --label "$side")
     echo "$line | load $(cut -d' ' -f1-3 /proc/loadavg)"
   done
 done

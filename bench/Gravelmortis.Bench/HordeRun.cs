@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Gravelmortis.Game.Monsters;
+using Gravelmortis.Platform.Physics;
 using Gravelmortis.Platform.Runtime;
 
 namespace Gravelmortis.Bench;
@@ -8,11 +9,20 @@ namespace Gravelmortis.Bench;
 /// <summary>
 /// The horde as a plain headless run rather than a BenchmarkDotNet suite: frames of the living horde
 /// timed one by one, with the bytes allocated and the collections made over the measured frames.
-/// <c>horde-run [--frames N] [--warmup N] [--label TEXT] [--allocations]</c> prints one line of figures
-/// (and with <c>--allocations</c> the types the garbage is made of).
+/// <c>horde-run [--frames N] [--warmup N] [--label TEXT] [--allocations] [--physics-threads on|off]</c> prints one
+/// line of figures (and with <c>--allocations</c> the types the garbage is made of; <c>--physics-threads</c>
+/// lets the physics step use its worker threads or not, instead of deciding by the cores it may use).
 /// </summary>
 public static class HordeRun
 {
+    // Looked up by name: horde-compare.sh builds this runner against older commits that lack the switch.
+    static void PhysicsThreads(bool on)
+    {
+        var setting = typeof(PhysicsWorld).GetProperty("MultiThreading");
+        if (setting == null) Console.Error.WriteLine("horde-run: this build has no physics thread switch; left as it is");
+        else setting.SetValue(null, on);
+    }
+
     public static int Run(string[] args)
     {
         var frames = 1800;
@@ -27,6 +37,7 @@ public static class HordeRun
                 case "--warmup": warmup = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--label": label = args[++i]; break;
                 case "--allocations": allocations = true; break;
+                case "--physics-threads": PhysicsThreads(args[++i] == "on"); break;
                 default: Console.Error.WriteLine("horde-run: unknown argument " + args[i]); return 2;
             }
         }

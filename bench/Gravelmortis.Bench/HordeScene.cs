@@ -35,7 +35,7 @@ public sealed class HordeScene
         Run = HeadlessRunner.Fresh(seed: seed);
         PrefsStore.Open(null);
         Log.ToConsole = false;
-        GameContent.Register(new GameStartOptions());
+        GameContent.Register(new GameStartOptions(Briefing: false));
         OfflineLaunch.Prepare(Level, 0);
         Run.LoadScene(Level);
         JSONconfig.Builtin.SetStatics();

@@ -24,7 +24,7 @@ public class LevelLoadBench
     {
         Log.ToConsole = false;
         PrefsStore.Open(null);
-        GameContent.Register(new GameStartOptions());
+        GameContent.Register(new GameStartOptions(Briefing: false));
     }
 
     [Benchmark]

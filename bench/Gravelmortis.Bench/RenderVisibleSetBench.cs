@@ -25,7 +25,7 @@ public class RenderVisibleSetBench
     public void Setup()
     {
         run = HeadlessRunner.Fresh();
-        GameContent.Register(new GameStartOptions());
+        GameContent.Register(new GameStartOptions(Briefing: false));
         run.Engine.Scenes.LoadNow(HordeDemo.DayScene);
         run.Frames(3);
         camera = Camera.Main ?? throw new InvalidOperationException("the horde demo has no camera");

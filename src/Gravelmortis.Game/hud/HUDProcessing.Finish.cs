@@ -18,6 +18,7 @@ public sealed partial class HUDProcessing
     public const string LostTitle = "MISSION FAILED";
     public const string RoundOverTitle = "ROUND OVER";
     public const string FinishTitleName = "Title";
+    public const string ResumeButtonName = "Resume";
     /// <summary>Whether a level of that scene skips the key search (the level facts say so).</summary>
     public static bool IsKeyless(string sceneName) => !LevelFacts.NeedsKey(sceneName);
 
@@ -98,6 +99,20 @@ public sealed partial class HUDProcessing
         ShowFinishScreen(title);
     }
 
+    /// <summary>Starts the zone again from its beginning (offline); online there is no restart, only the way out.</summary>
+    public void RestartZone()
+    {
+        LeaveLevel();
+        if (!Offline)
+        {
+            ExitToMainMenu();
+            return;
+        }
+        var scene = SceneManager.ActiveScene.Name;
+        Log.Info("HUDProcessing: restarting " + scene + " zone " + PrefsStore.GetInt("locationNum"));
+        SceneManager.LoadScene(scene);
+    }
+
     /// <summary>Online: once the round is over, the finish screen and a win sound, whoever won.</summary>
     void MultiplayerFinishCheck()
     {
@@ -110,10 +125,11 @@ public sealed partial class HUDProcessing
     /// <summary>The results take over the finish screen; shown already (paused, Tab), they are redrawn for the end.</summary>
     void ShowFinishScreen(string title)
     {
+        pause = false;
         SetFinishTitle(title);
         finishScreen?.SetActive(true);
         RefreshResults();
-        FreeCursor();
+        HoldFightWhileWindowsOpen();
     }
 
     static void RefreshResults()

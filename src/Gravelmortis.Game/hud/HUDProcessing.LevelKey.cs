@@ -85,9 +85,11 @@ public sealed partial class HUDProcessing
         StartRoutine(KeyGoalMessage());
     }
 
+    /// <summary>A new objective in the middle of the fight: shown for a while, without a button, so the fight goes on.</summary>
     void SetObjective(string text)
     {
         if (objectiveText != null) objectiveText.Value = text;
+        ShowObjectiveButton(false);
         startMenu?.SetActive(true);
         CancelInvoke(nameof(CloseStartMenu));
         Invoke(nameof(CloseStartMenu), StartMenuSeconds);

@@ -36,6 +36,12 @@ public sealed partial class HUDProcessing
         AudioListener.Volume = volume;
     }
 
+    public void CloseSettings()
+    {
+        settingsWindow?.SetActive(false);
+        HoldFightWhileWindowsOpen();
+    }
+
     public void setDefaultSettings()
     {
         PrefsStore.SetFloat("SensX", 2f);

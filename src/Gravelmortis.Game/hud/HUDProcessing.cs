@@ -29,7 +29,6 @@ public sealed partial class HUDProcessing : Component
     public const float BarHeight = 6f;
     const float RingDegreesPerFrame = 0.4f;
     const float RoundClockInterval = 0.2f;
-    const float PausedTimeScale = 0.00001f;
     const float StartMenuSeconds = 10f;
     const float ObjectiveDelay = 1f;
     const float SecondRefreshDelay = 2f;
@@ -51,6 +50,8 @@ public sealed partial class HUDProcessing : Component
     public Text[] chatStrings = [];
     public SceneObject? hudRoot, zoomMarker, noAmmoWarning, helpScreen, settingsWindow, startMenu;
     public SceneObject? spPanel, mpPanel, spFinishScreen, mpFinishScreen, mobileControls;
+    /// <summary>The question before the level is left.</summary>
+    public SceneObject? leaveQuestion;
     /// <summary>The two decorative rings.</summary>
     public Transform? ring1, ring2;
     public AudioClip[] winSounds = [], failSounds = [];
@@ -121,6 +122,7 @@ public sealed partial class HUDProcessing : Component
         config = root.GetComponent<PlayerConfigStorage>();
         movement = root.GetComponent<PlayerMovement>();
         npcStack = root.GetComponent<NPCStack>();
+        FindAimParts();
         deadzoneAlarm?.GameObject.SetActive(false);
         proximityAlarm?.GameObject.SetActive(false);
         hudSound = GameObject.AddComponent<AudioSource>(s => { s.SpatialBlend = 0f; s.Loop = false; s.PlayOnAwake = false; });
@@ -128,7 +130,7 @@ public sealed partial class HUDProcessing : Component
         i_currentAmmo = 0;
         i_frags = 0;
 
-        if (PrefsStore.GetInt("FirstTimeLaunch") == 0)
+        if (PrefsStore.GetInt("FirstTimeLaunch") == 0 && ShowsBriefing)
         {
             helpScreen?.SetActive(true);
             PrefsStore.SetInt("FirstTimeLaunch", 1);
@@ -136,8 +138,7 @@ public sealed partial class HUDProcessing : Component
         }
 
         BindSettings();
-        Invoke(nameof(CloseStartMenu), StartMenuSeconds);
-        Invoke(nameof(ShowObjective), ObjectiveDelay);
+        if (ShowsBriefing) Invoke(nameof(ShowObjective), ObjectiveDelay);
 
         PrepareRadarMarkers();
         startCountDownText?.GameObject.SetActive(false);
@@ -170,6 +171,7 @@ public sealed partial class HUDProcessing : Component
         Invoke(nameof(UpdateHUDStat), SecondRefreshDelay);
         keyPickedUp = false;
         if (zInput is { isTouch: false }) HideMobileControls();
+        HoldFightWhileWindowsOpen();
     }
 
     protected override void Update()
@@ -191,15 +193,19 @@ public sealed partial class HUDProcessing : Component
         // Single-player has a feed too: zombie kills, pickups and the level key write to it.
         if (updateChatTrigger) DrawKillFeed();
         UpdateMapRadar();
+        UpdateAim();
         if (updateTrigger)
         {
             UpdateHUDStat();
             updateTrigger = false;
         }
+        HoldFightWhileWindowsOpen();
     }
 
     protected override void OnDestroy()
     {
+        // Results that leave on their own (booked, then the menu loads) leave no paused clock behind.
+        if (fightHeld && Offline) LeaveLevel();
         if (instance == this) instance = null;
     }
 
@@ -226,21 +232,24 @@ public sealed partial class HUDProcessing : Component
         if (!PlayerSpawn.mpRoundFinished) RefreshResults();
     }
 
-    /// <summary>Opens or closes the pause screen; only an offline game stops its clock.</summary>
+    /// <summary>
+    /// Opens or closes the pause screen; only an offline game stops its clock. A level that is over, or a
+    /// dead soldier, has no fight to resume: there is no pause then.
+    /// </summary>
     public void OpenPause(bool state)
     {
+        if (state && !CanPause) return;
         pause = state;
         finishScreen?.SetActive(state);
-        if (zInput != null) zInput.forbidShoot = state;
-        Time.timeScale = state && Offline ? PausedTimeScale : 1f;
-        if (state && finishOnce) SetFinishTitle(PausedTitle);
-        Cursor.Visible = state;
-        Cursor.LockState = state ? CursorLockMode.Confined : CursorLockMode.Locked;
+        if (state) SetFinishTitle(PausedTitle);
+        HoldFightWhileWindowsOpen();
     }
+
+    bool CanPause => finishOnce && f_health > 0f;
 
     public void ExitToMainMenu()
     {
-        Time.timeScale = 1f;
+        LeaveLevel();
         if (LeaveThroughResults()) return;
         (playerSpawner ?? PlayerSpawn.instance)?.ExitToMainMenu(0);
     }
@@ -266,28 +275,42 @@ public sealed partial class HUDProcessing : Component
 
     public void SetProximityAlarm(bool state) => proximityAlarm?.GameObject.SetActive(state);
 
-    /// <summary>The campaign location's text and the expected kills; offline the start menu opens with it.</summary>
+    /// <summary>
+    /// The campaign location's text and the expected kills, or for a level started outside the campaign
+    /// what it takes to win it; offline the start menu opens with it and the fight waits until it closes.
+    /// </summary>
     public void ShowObjective()
     {
-        var key = PrefsStore.GetString("locationSP_sid", "");
-        if (objectiveText != null && LocalizationTable.Has(key))
-            objectiveText.Value = LocalizationTable.Get(key, locIndex) + "\n\n" + Localised("s_enemyExpected") + Goal;
-        if (Offline) startMenu?.SetActive(true);
+        if (objectiveText != null) objectiveText.Value = ObjectiveText(PrefsStore.GetString("locationSP_sid", ""));
+        if (!Offline || startMenu == null) return;
+        ShowObjectiveButton(true);
+        startMenu.SetActive(true);
+        HoldFightWhileWindowsOpen();
+        StartRoutine(CloseStartMenuLater());
+    }
+
+    /// <summary>The objective of the running level in the player's language.</summary>
+    public string ObjectiveText(string campaignKey)
+    {
+        var expected = Localised("s_enemyExpected") + Goal;
+        if (LocalizationTable.Has(campaignKey)) return LocalizationTable.Get(campaignKey, locIndex) + "\n\n" + expected;
+        if (Goal <= 0) return "Hold out as long as you can.";
+        var finish = IsKeyless(SceneManager.ActiveScene.Name) ? "." : ", then find the level key.";
+        return "Kill " + Goal + " zombies" + finish + "\n\n" + expected;
     }
 
     public void CloseObjectives()
     {
-        Time.timeScale = 1f;
         startMenu?.SetActive(false);
+        HoldFightWhileWindowsOpen();
     }
 
-    public void CloseStartMenu() => startMenu?.SetActive(false);
+    public void CloseStartMenu() => CloseObjectives();
 
     public void CloseHelp()
     {
         helpScreen?.SetActive(false);
-        Cursor.LockState = CursorLockMode.Locked;
-        Cursor.Visible = false;
+        HoldFightWhileWindowsOpen();
     }
 
     /// <summary>Desktop play: the gauges move to the HUD's root and the touch controls go.</summary>
@@ -364,25 +387,25 @@ public sealed partial class HUDProcessing : Component
         {
             settingsWindow?.SetActive(false);
             if (helpScreen is { ActiveSelf: true }) CloseHelp();
-            else if (helpScreen != null)
+            else
             {
-                helpScreen.SetActive(true);
-                FreeCursor();
+                helpScreen?.SetActive(true);
+                helpScreen?.Transform.SetAsLastSibling();
             }
         }
         if (PlatformInput.GetKeyDown(Key.F2))
         {
-            CloseStartMenu();
+            startMenu?.SetActive(false);
             helpScreen?.SetActive(false);
             var open = settingsWindow is { ActiveSelf: false };
             settingsWindow?.SetActive(open);
+            settingsWindow?.Transform.SetAsLastSibling();
             refreshSettingsWindow();
-            if (open) FreeCursor();
-            else LockCursor();
         }
-        if (PlatformInput.GetKeyDown(Key.Escape)) OpenPause(!pause);
-        if (PlatformInput.GetKeyDown(Key.Tab) && finishScreen != null) finishScreen.SetActive(!finishScreen.ActiveSelf);
-        if (PlatformInput.GetKeyDown(Key.Backspace)) ExitToMainMenu();
+        if (PlatformInput.GetKeyDown(Key.Escape)) EscapePressed();
+        // The finish screen shows the level's numbers; while the level runs it is the pause screen.
+        if (PlatformInput.GetKeyDown(Key.Tab)) OpenPause(!pause);
+        if (PlatformInput.GetKeyDown(Key.Backspace)) AskToLeave();
         if (PlatformInput.GetKeyDown(Key.End) && zInput != null)
         {
             zInput.isGodMode = !zInput.isGodMode;
@@ -395,18 +418,6 @@ public sealed partial class HUDProcessing : Component
             hudRoot?.SetActive(ZPlayerInput.isHUDEnabled);
             Log.Info("Toggle HUD");
         }
-    }
-
-    static void FreeCursor()
-    {
-        Cursor.LockState = CursorLockMode.None;
-        Cursor.Visible = true;
-    }
-
-    static void LockCursor()
-    {
-        Cursor.LockState = CursorLockMode.Locked;
-        Cursor.Visible = false;
     }
 
     /// <summary>The newest three lines of the kill feed, oldest on top; rows without a line are blank.</summary>
@@ -435,6 +446,13 @@ public sealed partial class HUDProcessing : Component
     string Localised(string key) => LocalizationTable.Has(key) ? LocalizationTable.Get(key, locIndex) : "";
 
     // ----- timed -----
+
+    /// <summary>The objective closes by itself after a while of real time (the game clock waits while it is open).</summary>
+    IEnumerator CloseStartMenuLater()
+    {
+        yield return new WaitRealSeconds(StartMenuSeconds);
+        if (startMenu is { ActiveSelf: true }) CloseObjectives();
+    }
 
     /// <summary>Seconds left in the round, from the match host's finish time; single-player runs it too, to no effect.</summary>
     IEnumerator RoundClockTicker()

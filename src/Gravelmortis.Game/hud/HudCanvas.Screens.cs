@@ -6,7 +6,8 @@ using static Gravelmortis.Game.Hud.HudWidgets;
 
 namespace Gravelmortis.Game.Hud;
 
-// The screens that open over the HUD: the objective, help, settings, and the pause and finish screens.
+// The screens that open over the HUD: the objective, help, settings and the question before leaving
+// (the pause and results windows are the results' own).
 public static partial class HudCanvas
 {
     static readonly string[] HelpLines =
@@ -15,7 +16,8 @@ public static partial class HudCanvas
         "Mouse  look          Left button  fire",
         "Right button  aim          R  reload",
         "Q or wheel  change weapon          G  grenade",
-        "F  kick          P  perks          PageUp  camera",
+        "F  kick          P  perks          H  medkit",
+        "PageUp  first or third person",
         "Esc  pause          F1  help          F2  settings",
         "Tab  results          Backspace  leave the level",
     ];
@@ -27,6 +29,7 @@ public static partial class HudCanvas
         hud.settingsWindow = Settings(root, hud);
         hud.spFinishScreen = ResultsWindow.BuildSingle(root, hud);
         hud.mpFinishScreen = ResultsWindow.BuildOnline(root, hud);
+        hud.leaveQuestion = LeaveQuestion(root, hud);
     }
 
     static SceneObject StartMenu(Transform root, HUDProcessing hud)
@@ -35,14 +38,14 @@ public static partial class HudCanvas
         Label(menu.Transform, "Heading", "OBJECTIVE", 26, TextAnchor.UpperLeft, Accent, bold: true).RectTransform.Place(TopLeft, 30, -16, 400, 36);
         hud.objectiveText = Label(menu.Transform, "Objective", "", 28, TextAnchor.UpperLeft, TextColor);
         hud.objectiveText.RectTransform.Place(TopLeft, 30, -56, 740, 160);
-        TextButton(menu.Transform, "Go", "GO", hud.CloseObjectives, 170, 60).GetComponent<RectTransform>()!.Place(BottomRight, -24, 20, 170, 60);
+        TextButton(menu.Transform, HUDProcessing.ObjectiveButtonName, "GO", hud.CloseObjectives, 170, 60).GetComponent<RectTransform>()!.Place(BottomRight, -24, 20, 170, 60);
         menu.GameObject.SetActive(false);
         return menu.GameObject;
     }
 
     static SceneObject Help(Transform root, HUDProcessing hud)
     {
-        var window = Window(root, "Help", "CONTROLS", 980, 640);
+        var window = Window(root, "Help", "CONTROLS", 980, 700);
         for (var i = 0; i < HelpLines.Length; i++)
             Label(window.Transform, "Line" + i, HelpLines[i], 28, TextAnchor.MiddleLeft, TextColor).RectTransform.Place(TopLeft, 50, -110 - i * 54, 880, 48);
         TextButton(window.Transform, "Close", "CLOSE", hud.CloseHelp, 220, 60).GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), 0, 28, 220, 60);
@@ -61,15 +64,9 @@ public static partial class HudCanvas
         hud.cameraToggle = LabelledToggle(window.Transform, "Camera", "First-person camera", -460);
         var buttons = Group(window.Transform, "Buttons").Place(new Vector2(0.5f, 0), 0, 28, 600, 60);
         TextButton(buttons.Transform, "Defaults", "DEFAULTS", hud.setDefaultSettings, 260, 60).GetComponent<RectTransform>()!.Place(BottomLeft, 0, 0, 260, 60);
-        TextButton(buttons.Transform, "Close", "CLOSE", () => CloseSettings(hud), 260, 60).GetComponent<RectTransform>()!.Place(BottomRight, 0, 0, 260, 60);
+        TextButton(buttons.Transform, "Close", "CLOSE", hud.CloseSettings, 260, 60).GetComponent<RectTransform>()!.Place(BottomRight, 0, 0, 260, 60);
         window.GameObject.SetActive(false);
         return window.GameObject;
-    }
-
-    static void CloseSettings(HUDProcessing hud)
-    {
-        hud.settingsWindow?.SetActive(false);
-        if (!hud.pause) Platform.Input.Cursor.LockState = Platform.Input.CursorLockMode.Locked;
     }
 
     public static void OpenSettings(HUDProcessing hud)
@@ -77,6 +74,18 @@ public static partial class HudCanvas
         hud.settingsWindow?.SetActive(true);
         hud.settingsWindow?.Transform.SetAsLastSibling();
         hud.refreshSettingsWindow();
+    }
+
+    /// <summary>Asked before the level is left, so a stray key does not throw a fight away.</summary>
+    static SceneObject LeaveQuestion(Transform root, HUDProcessing hud)
+    {
+        var window = Window(root, "LeaveQuestion", "LEAVE THE LEVEL?", 760, 330);
+        Label(window.Transform, "Text", "What you did in this level is lost.", 28, TextAnchor.MiddleCenter, TextColor).RectTransform.Place(TopCentre, 0, -110, 700, 50);
+        var buttons = Group(window.Transform, "Buttons").Place(new Vector2(0.5f, 0), 0, 36, 600, 70);
+        TextButton(buttons.Transform, "Leave", "LEAVE", hud.ExitToMainMenu, 280, 70).GetComponent<RectTransform>()!.Place(BottomLeft, 0, 0, 280, 70);
+        TextButton(buttons.Transform, "Stay", "STAY", hud.StayInLevel, 280, 70).GetComponent<RectTransform>()!.Place(BottomRight, 0, 0, 280, 70);
+        window.GameObject.SetActive(false);
+        return window.GameObject;
     }
 
     static RectTransform Window(Transform root, string name, string title, float width, float height)

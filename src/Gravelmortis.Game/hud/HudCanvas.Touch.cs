@@ -32,6 +32,7 @@ public static partial class HudCanvas
         Action(controls.Transform, "Grenade", "GRENADE", new Vector2(1200, 130), 116, on => input?.GrenadeThrow(on));
         Action(controls.Transform, "Kick", "KICK", new Vector2(1230, 290), 116, on => input?.MeleeKick(on));
         Action(controls.Transform, "Zoom", "AIM", new Vector2(1060, 170), 116, on => { if (on) input?.ZoomToggle(); });
+        Action(controls.Transform, "Medkit", "MEDKIT", new Vector2(1060, 330), 116, on => input?.updateButton(AttackHandler.MedkitButton, on));
         Hints(controls.Transform);
         return controls;
     }

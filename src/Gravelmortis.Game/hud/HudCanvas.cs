@@ -40,6 +40,11 @@ public static partial class HudCanvas
     const float ReticleSize = 90f;
     static readonly Color ReticleColor = new(1f, 1f, 1f, 0.8f);
 
+    // The crosshair and the marks round it, centre.
+    const float CrosshairSize = 64f, CrosshairGap = 7f, CrosshairArm = 14f, CrosshairThickness = 3f;
+    const float HitMarkerGap = 12f, HitMarkerArm = 16f;
+    const float BlowRingRadius = 230f;
+
     // Health, armour and ammunition, bottom right.
     const float GaugesWidth = 780f, GaugesHeight = 200f;
     const float BarScale = 1.5f;
@@ -173,6 +178,11 @@ public static partial class HudCanvas
     static void Centre(Transform root, HUDProcessing hud)
     {
         hud.zoomMarker = Scope(root);
+        Crosshair(root, hud);
+        HitMarker(root, hud);
+        BlowMarker(root, hud);
+        hud.weaponNameText = Label(root, "WeaponName", "", 40, TextAnchor.MiddleCenter, TextColor, bold: true);
+        hud.weaponNameText.RectTransform.At(0, -170).Sized(800, 60);
         hud.deadzoneAlarm = Label(root, "DeadzoneAlarm", "", 52, TextAnchor.MiddleCenter, new Color(1f, 0.2f, 0.15f), bold: true);
         hud.deadzoneAlarm.RectTransform.At(0, 250).Sized(1000, 140);
         hud.proximityAlarm = Label(root, "ProximityAlarm", ProximityText, 38, TextAnchor.MiddleCenter, new Color(1f, 0.62f, 0.1f), bold: true);
@@ -199,6 +209,50 @@ public static partial class HudCanvas
         Panel(reticle.Transform, "Dot", new Color(1f, 0.15f, 0.1f), Sprite.Circle).Sized(8, 8);
         reticle.GameObject.SetActive(false);
         return reticle.GameObject;
+    }
+
+    /// <summary>Four short lines round a gap and a dot; it sits at the canvas point the aim test gives.</summary>
+    static void Crosshair(Transform root, HUDProcessing hud)
+    {
+        var mark = Group(root, "Crosshair").Anchors(BottomLeft).Sized(CrosshairSize, CrosshairSize);
+        var lines = new List<Image>();
+        for (var i = 0; i < 4; i++)
+        {
+            var holder = Group(mark.Transform, "Arm" + i).Stretch();
+            holder.Transform.LocalEulerAngles = new Vector3(0, 0, 90 * i);
+            var line = Panel(holder.Transform, "Line", HUDProcessing.CrosshairColor, Sprite.Rectangle).At(0, CrosshairGap + CrosshairArm / 2).Sized(CrosshairThickness, CrosshairArm);
+            line.GameObject.AddComponent<Outline>(o => { o.EffectColor = Shadow; o.EffectDistance = new Vector2(1, -1); });
+            lines.Add(line.GameObject.GetComponent<Image>()!);
+        }
+        lines.Add(Panel(mark.Transform, "Dot", HUDProcessing.CrosshairColor, Sprite.Circle).Sized(5, 5).GameObject.GetComponent<Image>()!);
+        hud.crosshairMark = mark;
+        hud.crosshairLines = lines.ToArray();
+    }
+
+    /// <summary>Four diagonal strokes round the centre: a shot hurt an enemy (red when it killed).</summary>
+    static void HitMarker(Transform root, HUDProcessing hud)
+    {
+        var marker = Group(root, "HitMarker").Sized(CrosshairSize, CrosshairSize);
+        var lines = new List<Image>();
+        for (var i = 0; i < 4; i++)
+        {
+            var holder = Group(marker.Transform, "Stroke" + i).Stretch();
+            holder.Transform.LocalEulerAngles = new Vector3(0, 0, 45 + 90 * i);
+            lines.Add(Panel(holder.Transform, "Line", Color.White, Sprite.Rectangle).At(0, HitMarkerGap + HitMarkerArm / 2).Sized(4, HitMarkerArm).GameObject.GetComponent<Image>()!);
+        }
+        hud.hitMarker = marker.GameObject;
+        hud.hitMarkerLines = lines.ToArray();
+        marker.GameObject.SetActive(false);
+    }
+
+    /// <summary>A red wedge on a ring round the centre, turned toward where the last blow came from.</summary>
+    static void BlowMarker(Transform root, HUDProcessing hud)
+    {
+        var holder = Group(root, "BlowMarker").Sized(BlowRingRadius * 2, BlowRingRadius * 2);
+        var wedge = Panel(holder.Transform, "Wedge", Color.Red, Sprite.Triangle).At(0, BlowRingRadius).Sized(90, 46);
+        hud.blowMarker = holder;
+        hud.blowMarkerImage = wedge.GameObject.GetComponent<Image>();
+        holder.GameObject.SetActive(false);
     }
 
     static void Gauges(Transform parent, HUDProcessing hud)

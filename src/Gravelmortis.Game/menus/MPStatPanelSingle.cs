@@ -1,5 +1,6 @@
 using System.Globalization;
 using Gravelmortis.Game.Data;
+using Gravelmortis.Game.Hud;
 using Gravelmortis.Game.Match;
 using Gravelmortis.Game.Monsters;
 using Gravelmortis.Game.Player;
@@ -70,7 +71,7 @@ public sealed class MPStatPanelSingle : ResultsPanel
             singleFailCaption?.GameObject.SetActive(!won);
             starsResult = won ? StarRating.ForHealth(HealthPercent()) : 0;
             StarSprites.ShowCount(stars, starsResult, star_types[0], star_types[1]);
-            retryButton?.GameObject.SetActive(!won && CampaignLauncher.RunningLocation() != null);
+            retryButton?.GameObject.SetActive(!won);
         }
 
         var kills = PlayerSpawn.GetPlayerFrags(0, "f_zombie");
@@ -105,12 +106,13 @@ public sealed class MPStatPanelSingle : ResultsPanel
         if (BookOnce()) SceneManager.LoadSceneAsync(0);
     }
 
-    /// <summary>Books the loss (once) and starts the same location again.</summary>
+    /// <summary>Books the loss (once) and starts the same location again: a campaign station as the campaign launches it, any other zone as it was.</summary>
     public void RetryLevel()
     {
         var location = CampaignLauncher.RunningLocation();
-        if (!BookOnce() || location == null) return;
-        if (pI != null) CampaignLauncher.Launch(pI, location);
+        if (!BookOnce()) return;
+        if (location != null && pI != null) CampaignLauncher.Launch(pI, location);
+        else HUDProcessing.instance?.RestartZone();
     }
 
     /// <summary>Books the result unless that happened already; false when nothing was booked now.</summary>

@@ -23,6 +23,8 @@ namespace Gravelmortis.Game.Player;
 /// </summary>
 public sealed class AttackHandler : Component
 {
+    /// <summary>The button that uses a medkit: H on the desktop, the medkit control on a touch screen.</summary>
+    public const string MedkitButton = "Medkit";
     const float BloodSeconds = 3f;
     const float HeavyBloodSeconds = 5f;
     const float GrenadeLatchSeconds = 2f;
@@ -85,6 +87,7 @@ public sealed class AttackHandler : Component
     NetView? view;
     Routine? deadzoneCountdown;
     bool deathAnnounced;
+    HitFeedback? feedback;
     /// <summary>Health and armour at the last refresh, to tell the local player's losses.</summary>
     float lastTotal = float.NaN;
 
@@ -98,6 +101,7 @@ public sealed class AttackHandler : Component
         view = GetComponent<NetView>();
         config = GetComponent<PlayerConfigStorage>();
         movement = GetComponent<PlayerMovement>();
+        feedback = GetComponent<HitFeedback>();
         animator = GetComponentInChildren<Animator>();
         hud = GetComponentInChildren<HUDProcessing>(includeInactive: true);
     }
@@ -132,6 +136,8 @@ public sealed class AttackHandler : Component
         if (isDead) return;
         if (IsLocalHuman) PlayerCombatRecord.Local.timeAlive += Time.deltaTime;
         if (hullTrigger != null) hullTrigger.Enabled = input.GetButton("Sprint");
+        // The medkit key and the on-screen medkit control press the same button.
+        if (IsLocalHuman && input.GetButtonDown(MedkitButton)) LutMedical(0f);
         // The local player never sees a bar over their own head.
         if (undead || floatingCanvas == null || IsLocalHuman) return;
         floatingCanvas.SetActive(ZPlayerInput.isHUDEnabled);
@@ -145,6 +151,7 @@ public sealed class AttackHandler : Component
     {
         if (isDead) return false;
         var wasAlive = hp > 0f;
+        if (IsLocalHuman) feedback?.TookBlow(hitSource);
         damageByBullet(BulletDamage(weaponType, energy, multiplier));
         refreshArmorHealth();
         SpawnBlood(weaponType, hitPoint, hitNormal);
@@ -439,6 +446,7 @@ public sealed class AttackHandler : Component
     IEnumerator ZombieBlow(Transform? source)
     {
         attackInProgress = true;
+        if (IsLocalHuman && source != null) feedback?.TookBlow(source.Position);
         if (IsOwner)
         {
             damageByZombie(1f + PlayerClass.CreatureAttackScaleGain * 0.01f * PlayerConfigStorage.currentPlayerLevel);

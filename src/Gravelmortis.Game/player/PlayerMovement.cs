@@ -282,7 +282,8 @@ public sealed partial class PlayerMovement : Component, INetStreamed
         xyQuaternion = MathX.Euler(rotationY, rotationX, 0f);
         xQuaternion = MathX.AngleAxis(rotationX, MathX.Up);
 
-        if (input.GetButtonDown("Camera")) ToggleCamera();
+        // The camera key switches between the two views (and keeps the choice).
+        if (input.GetButtonDown("Camera")) SwitchCamera(camType != CamType.fps);
 
         if (input.GetButtonDown("Melee"))
         {

@@ -71,6 +71,8 @@ public sealed class ZPlayerInput : Component, INetStreamed
     public bool isTouch;
     /// <summary>While set every button reads as not held.</summary>
     public bool isDead;
+    /// <summary>A HUD window holds the pointer: until it closes the body reads no button and no axis.</summary>
+    public bool heldByWindow;
     public bool isGodMode;
     /// <summary>While set the primary fire reads as not pressed (sprint, weapon change, reload…).</summary>
     public bool forbidShoot;
@@ -132,12 +134,13 @@ public sealed class ZPlayerInput : Component, INetStreamed
     public float GetAxis(string name)
     {
         if (!axes.TryGetValue(name, out var value)) axes[name] = value = 0f;
+        if (heldByWindow) return 0f;
         return MergesDesktop ? value + DesktopAxis(name) : value;
     }
 
     public bool GetButton(string name)
     {
-        if (isDead) return false;
+        if (isDead || heldByWindow) return false;
         Register(name);
         var held = buttonsState[name];
         return MergesDesktop ? held || DesktopButton(name, PlatformInput.GetButton) : held;
@@ -145,7 +148,7 @@ public sealed class ZPlayerInput : Component, INetStreamed
 
     public bool GetButtonDown(string name)
     {
-        if (isDead) return false;
+        if (isDead || heldByWindow) return false;
         Register(name);
         var result = buttonsState[name] && buttonTrigDown[name];
         buttonTrigDown[name] = false;
@@ -155,7 +158,7 @@ public sealed class ZPlayerInput : Component, INetStreamed
 
     public bool GetButtonUp(string name)
     {
-        if (isDead) return false;
+        if (isDead || heldByWindow) return false;
         Register(name);
         var result = !buttonsState[name] && buttonTrigUp[name];
         buttonTrigUp[name] = false;

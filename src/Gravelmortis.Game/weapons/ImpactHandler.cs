@@ -49,6 +49,7 @@ public class ImpactHandler : Component
     AttackHandler? shooter;
     ZPlayerInput? shooterInput;
     PlayerConfigStorage? configuration;
+    HitFeedback? feedback;
 
     protected override void Start()
     {
@@ -59,6 +60,7 @@ public class ImpactHandler : Component
         shooter = GetComponentInParent<AttackHandler>();
         shooterInput = GetComponentInParent<ZPlayerInput>();
         configuration = GetComponentInParent<PlayerConfigStorage>();
+        feedback = GetComponentInParent<HitFeedback>();
     }
 
     public void SetWeaponID(int id) => weaponID = id;
@@ -84,10 +86,15 @@ public class ImpactHandler : Component
                 victim.BloodSpurt(hitTarget, hitPoint, hitNormal, weaponCal);
                 return;
             }
+            var hurt = !victim.isDead;
             var before = victim.hp + victim.armor;
-            var alive = !victim.isDead;
-            if (victim.BulletImpact(ShooterID, hitTarget, weaponCal, hitSource, hitPoint, hitNormal, e1, e2)) AwardMastery(PlayerKillXP);
-            if (alive) RecordHit(before - (victim.hp + victim.armor));
+            var killed = victim.BulletImpact(ShooterID, hitTarget, weaponCal, hitSource, hitPoint, hitNormal, e1, e2);
+            if (hurt)
+            {
+                feedback?.EnemyHit(killed);
+                RecordHit(before - (victim.hp + victim.armor));
+            }
+            if (killed) AwardMastery(PlayerKillXP);
             return;
         }
         if (weaponCal != WeaponCalibre.fire) HitScenery(hitTarget, hitPoint, facing);
@@ -111,10 +118,16 @@ public class ImpactHandler : Component
         try
         {
             if (BaseCreatureManager.Of(part) is not { } monster) return;
-            var alive = !monster.isDead && !monster.isFakeDead;
+            // A monster lying in fake death takes no harm, so it shows no hit.
+            var hurt = !monster.isDead && !monster.isFakeDead && calibre != WeaponCalibre.fire;
             var before = PlayerSpawn.getAccumulatedDamage();
-            if (monster.BulletImpact(ShooterID, source, point, part, calibre, normal, e1, e2)) AwardMastery(MonsterKillXP);
-            if (alive) RecordHit(PlayerSpawn.getAccumulatedDamage() - before);
+            var killed = monster.BulletImpact(ShooterID, source, point, part, calibre, normal, e1, e2);
+            if (hurt)
+            {
+                feedback?.EnemyHit(killed);
+                RecordHit(PlayerSpawn.getAccumulatedDamage() - before);
+            }
+            if (killed) AwardMastery(MonsterKillXP);
         }
         catch (Exception e)
         {

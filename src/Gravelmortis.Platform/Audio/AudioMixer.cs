@@ -102,7 +102,7 @@ public sealed class AudioMixer : EngineSystem
         voice.Gain = GainOf(voice, CurrentListener, out var pan);
         backend.Start(voice.Id, voice.Clip);
         TellDevice(voice, pan);
-        if (AudioListener.Pause) { backend.SetPaused(voice.Id, true); voice.DevicePaused = true; }
+        SyncPause(voice);
     }
 
     void RemoveOf(AudioSource source, bool mainOnly)
@@ -172,9 +172,10 @@ public sealed class AudioMixer : EngineSystem
         catch (Exception e) { Log.Warning("Audio device update failed: " + e.Message); }
     }
 
+    // A voice too far to hear is held on the device, so the device mixes only what someone can hear.
     void SyncPause(Voice v)
     {
-        var paused = v.Paused || AudioListener.Pause;
+        var paused = v.Paused || AudioListener.Pause || v.Gain <= 0f;
         if (paused == v.DevicePaused) return;
         v.DevicePaused = paused;
         backend.SetPaused(v.Id, paused);

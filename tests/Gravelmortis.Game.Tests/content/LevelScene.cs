@@ -9,11 +9,12 @@ namespace Gravelmortis.Game.Tests.Content;
 /// <summary>A fresh engine with the game's content registered and an in-memory prefs store.</summary>
 public static class LevelScene
 {
-    public static HeadlessRunner Fresh()
+    /// <summary>A level opens without its briefing unless the test asks for it: the objective would hold the fight.</summary>
+    public static HeadlessRunner Fresh(bool briefing = false)
     {
         var run = TestWorld.Fresh();
         Log.ToConsole = false;
-        GameContent.Register(new GameStartOptions());
+        GameContent.Register(new GameStartOptions(Briefing: briefing));
         return run;
     }
 

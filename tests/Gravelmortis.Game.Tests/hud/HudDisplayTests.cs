@@ -52,12 +52,13 @@ public sealed class HudDisplayTests : GameTest
 
         Assert.True(hud.pause);
         Assert.Equal(timeScale, Time.timeScale);
-        Assert.True(input.forbidShoot);
+        Assert.True(input.heldByWindow);
+        Assert.False(input.GetPrimaryFire(isAuto: true));
         Assert.True(hud.finishScreen!.ActiveSelf);
         Assert.Equal(CursorLockMode.Confined, Cursor.LockState);
 
         Press(run, Key.Escape);
-        Assert.Equal((false, 1f, false), (hud.pause, Time.timeScale, input.forbidShoot));
+        Assert.Equal((false, 1f, false), (hud.pause, Time.timeScale, input.heldByWindow));
         Assert.Equal(CursorLockMode.Locked, Cursor.LockState);
     }
 

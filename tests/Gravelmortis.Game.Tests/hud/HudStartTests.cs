@@ -31,7 +31,7 @@ public sealed class HudStartTests : GameTest
     [Fact]
     public void The_objective_opens_after_a_second_with_the_campaign_text_and_closes_after_ten()
     {
-        var run = LevelScene.Fresh();
+        var run = LevelScene.Fresh(briefing: true);
         PrefsStore.SetInt("FirstTimeLaunch", 1);
         // Any key of the table stands for the campaign location's name.
         PrefsStore.SetString("locationSP_sid", "s_enemyExpected");
@@ -41,18 +41,19 @@ public sealed class HudStartTests : GameTest
         Gravelmortis.Game.Monsters.ZSpawner.zombiesGoal = 12;
 
         Assert.False(hud.startMenu!.ActiveSelf);
-        run.GameSeconds(1.1);
-        Assert.True(hud.startMenu.ActiveSelf);
+        // The open objective stops the clock, so the wait for it counts frames.
+        Assert.True(run.Until(() => hud.startMenu.ActiveSelf, 70));
         Assert.Equal(LocalizationTable.Get("s_enemyExpected", 0) + "\n\n" + LocalizationTable.Get("s_enemyExpected", 0) + "12", hud.objectiveText!.Value);
 
-        run.GameSeconds(9);
+        // The objective holds the game's clock: its ten seconds are real ones.
+        run.RealSeconds(10);
         Assert.False(hud.startMenu.ActiveSelf);
     }
 
     [Fact]
     public void The_first_level_ever_shows_the_help_once()
     {
-        var run = LevelScene.Fresh();
+        var run = LevelScene.Fresh(briefing: true);
         OfflineLaunch.Prepare("map1", 0);
         run.LoadScene("map1");
 

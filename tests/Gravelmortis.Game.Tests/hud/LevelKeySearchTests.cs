@@ -176,7 +176,8 @@ public sealed class LevelKeySearchTests : GameTest
         var shown = new List<float>();
         var end = Time.timeAsDouble + seconds;
         var was = false;
-        while (Time.timeAsDouble < end)
+        // A won level's finish screen stops the clock: nothing shows behind it.
+        while (Time.timeAsDouble < end && !scene.Hud.fightHeld)
         {
             var now = SceneObject.Find("KeyGoalMessage") != null;
             if (now && !was) shown.Add(Time.time);

@@ -43,14 +43,15 @@ public sealed class SinglePlayerFinishTests : GameTest
         Assert.False(PlayerSpawn.spResult);
         Assert.Equal(-1, PrefsStore.GetInt("currentLocationResult"));
         Assert.False(PlayerSpawn.mpRoundFinished);
-        scene.Run.GameSeconds(4);
-        Assert.True(PlayerSpawn.mpRoundFinished);
+        // The results open and the game waits behind them.
+        Assert.True(scene.Run.Until(() => PlayerSpawn.mpRoundFinished, 5 * 60));
         Assert.True(scene.Hud.finishScreen!.ActiveSelf);
         Assert.Equal(HUDProcessing.LostTitle, Title(scene.Hud));
+        Assert.True(scene.Hud.fightHeld);
 
         // A key found now changes nothing.
         HUDProcessing.keyPickedUp = true;
-        scene.Run.GameSeconds(2);
+        scene.Run.RealSeconds(2);
         Assert.False(PlayerSpawn.spResult);
     }
 
@@ -70,8 +71,8 @@ public sealed class SinglePlayerFinishTests : GameTest
         Assert.Equal(2, PrefsStore.GetInt("currentLocationResult"));
         Assert.Contains("HUDProcessing: Level excluded from key system. Auto-completing search phase.", log.Texts);
         Assert.Null(SceneObject.FindObjectOfType<LevelKeyGlow>());
-        scene.Run.GameSeconds(3);
-        Assert.True(PlayerSpawn.mpRoundFinished);
+        // The finish screen stops the clock, so the wait for it is counted in frames.
+        Assert.True(scene.Run.Until(() => PlayerSpawn.mpRoundFinished, 4 * 60));
         Assert.Equal(HUDProcessing.WonTitle, Title(scene.Hud));
     }
 

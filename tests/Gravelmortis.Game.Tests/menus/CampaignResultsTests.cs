@@ -35,8 +35,8 @@ public sealed class CampaignResultsTests : GameTest
         health.hp = health.maxHp * healthPercent / 100f;
         health.refreshArmorHealth();
         if (win) scene.Kill(2);
-        scene.Run.GameSeconds(win ? 13.2 : 15.2);
-        Assert.True(PlayerSpawn.mpRoundFinished);
+        // The results stop the game's clock, so the wait for them counts frames.
+        Assert.True(scene.Run.Until(() => PlayerSpawn.mpRoundFinished, (win ? 14 : 16) * 60));
         var panel = MPStatPanelSingle.instance;
         Assert.NotNull(panel);
         Assert.True(panel.IsActiveAndEnabled, "the results are shown at the end");

@@ -16,7 +16,8 @@ public sealed class AudioTests : IDisposable
         public bool IsAvailable => true;
         public void Start(int voice, AudioClip clip) => Playing.Add(voice);
         public void Update(int voice, float volume, float pan, float pitch) => Last[voice] = (volume, pan);
-        public void SetPaused(int voice, bool paused) { }
+        public readonly HashSet<int> Held = new();
+        public void SetPaused(int voice, bool paused) { if (paused) Held.Add(voice); else Held.Remove(voice); }
         public void Stop(int voice) => Playing.Remove(voice);
         public void Dispose() { }
     }
@@ -106,6 +107,26 @@ public sealed class AudioTests : IDisposable
         Assert.Equal(0.5f, gains[2].Volume, 3);
         Assert.True(gains[0].Pan > 0.9f && gains[1].Pan > 0.9f);
         Assert.Equal(0f, gains[2].Pan);
+    }
+
+    [Fact]
+    public void A_voice_out_of_earshot_is_held_on_the_device_and_plays_on_when_the_listener_comes_near()
+    {
+        var device = new RecordingDevice();
+        AudioMixer.Device = device;
+        var ears = new SceneObject("Ears").AddComponent<AudioListener>();
+        var groan = Source(s => { s.SpatialBlend = 1f; s.MaxDistance = 30f; s.Loop = true; });
+        groan.Transform.Position = new Vector3(100, 0, 0);
+        groan.Play();
+        run.Frame();
+        var voice = Assert.Single(device.Playing);
+        Assert.Contains(voice, device.Held);
+        Assert.True(groan.IsPlaying, "the game still hears it playing");
+
+        ears.Transform.Position = new Vector3(95, 0, 0);
+        run.Frame();
+        Assert.DoesNotContain(voice, device.Held);
+        Assert.True(device.Last[voice].Volume > 0.1f);
     }
 
     [Fact]

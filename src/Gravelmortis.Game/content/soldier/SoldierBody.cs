@@ -88,6 +88,8 @@ public static class SoldierBody
         var aimTarget = Node("AimTarget", root.Transform, new Vector3(0, PivotHeight, 10f));
         var crosshair = Part("Crosshair", aimTarget, PrimitiveShape.Sphere, Vector3.Zero, Vector3.One * 0.06f, new Material(new Color(1f, 0.2f, 0.1f)));
         crosshair.SetActive(false);
+        // Holds a screen point, not a place in the world: the aim test puts it where the HUD draws the crosshair.
+        var screenCrosshair = new SceneObject("ScreenCrosshair", root.Transform);
 
         var hull = new SceneObject("Hull", root.Transform) { Layer = Layers.IgnoreRaycast };
         var hullTrigger = hull.AddComponent<CapsuleCollider>(c =>
@@ -117,6 +119,7 @@ public static class SoldierBody
             c.AnnounceSetPlayer = (team, vest, camo) => view.RPC(nameof(PlayerConfigStorage.RPC_SetPlayer), RpcTarget.OthersBuffered, team, vest, camo);
             c.ShowAppearance = (vest, camo) => root.GetComponent<PlayerVisualConfig>()?.setCamoVest(camo, vest);
         });
+        root.AddComponent<HitFeedback>();
         var (floatingCanvas, healthBar, armorBar) = FloatingBar.Build(root.Transform);
         var voice = root.AddComponent<AudioSource>(a => { a.PlayOnAwake = false; a.SpatialBlend = 1f; });
         root.AddComponent<AttackHandler>(a =>
@@ -144,6 +147,7 @@ public static class SoldierBody
             m.RHandIK = rightHandIK;
             m.aimTarget = aimTarget;
             m.crosshair = crosshair;
+            m.pl_crosshair = screenCrosshair.Transform;
             m.grenadeSpawnPoint = grenadeSpawn;
             m.camDefTPSLocalPos = CameraAnchor;
             m.camDefFpsLocalPos = CameraAnchor;
@@ -170,7 +174,7 @@ public static class SoldierBody
 
         body.AddComponent<Animator>(a => a.Controller = SoldierAnimation.Controller);
         body.AddComponent<PlayerAnimIK>();
-        HudCanvas.Build(root.Transform);
+        HudCanvas.Build(root.Transform).showsBriefing = GameContent.StartOptions.ShowsBriefing;
         return root;
     }
 
