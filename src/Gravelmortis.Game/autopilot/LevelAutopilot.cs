@@ -34,6 +34,9 @@ public sealed class LevelAutopilot : Component
     /// <summary>Back to the rifle once the pool holds this many again.</summary>
     const int RifleAgainAmmo = 30;
 
+    /// <summary>Whether the run ends with the level; playing the campaign, it goes on past the results.</summary>
+    public static bool QuitWithLevel { get => MatchState.Current.autopilotQuitsWithLevel; set => MatchState.Current.autopilotQuitsWithLevel = value; }
+
     AIProcessor? mind;
     AttackHandler? health;
     WeaponManager? weapons;
@@ -111,6 +114,7 @@ public sealed class LevelAutopilot : Component
     {
         yield return new WaitUntil(() => PlayerSpawn.mpRoundFinished);
         Log.Info("Autopilot: the level is over, won: " + PlayerSpawn.spResult);
+        if (!QuitWithLevel) yield break;
         yield return new WaitRealSeconds(FinishSeconds);
         Application.Quit();
     }

@@ -1,3 +1,4 @@
+using Gravelmortis.Game.Autopilot;
 using Gravelmortis.Game.Content.Levels;
 using Gravelmortis.Game.Content.Showcase;
 using Gravelmortis.Game.Content.Monsters;
@@ -5,6 +6,7 @@ using Gravelmortis.Game.Content.Rewards;
 using Gravelmortis.Game.Content.Soldier;
 using Gravelmortis.Game.Content.Weapons;
 using Gravelmortis.Game.Match;
+using Gravelmortis.Game.Menus;
 using Gravelmortis.Game.Perks;
 using Gravelmortis.Platform.Runtime;
 
@@ -27,6 +29,7 @@ public static class GameContent
         SceneRegistry.Register(UiGallery.SceneName, UiGallery.Build);
         SceneRegistry.Register(DemoBodyScene.SceneName, DemoBodyScene.Build);
         SceneRegistry.Register(RewardsGallery.SceneName, RewardsGallery.Build);
+        SceneRegistry.Register(CampaignScene.SceneName, CampaignScene.Build);
         SceneRegistry.Register(Menus.OnlineMenuScene.SceneName, Menus.OnlineMenuScene.Build);
         MonsterContent.RegisterTemplates();
         SceneRegistry.Register(MonsterGallery.SceneName, MonsterGallery.Build);
@@ -38,6 +41,9 @@ public static class GameContent
         HordeAiScene.Register();
         RunReport.AddSection("match", MatchReport.Build);
         RunReport.AddSection("player", MatchReport.BuildPlayer);
+        CampaignAutoplay.Install(options is { Campaign: true, Autoplay: true });
+        LevelAutopilot.QuitWithLevel = !options.Campaign;
+        if (options.Campaign) RunReport.AddSection("campaign", CampaignReport.Build);
         OnlineReport.Reset();
         RunReport.AddSection("online", OnlineReport.Build);
         // "--scene NAME --location N" of a level starts that zone as single-player.

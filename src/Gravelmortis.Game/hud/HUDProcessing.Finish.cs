@@ -127,7 +127,11 @@ public sealed partial class HUDProcessing
     {
         pause = false;
         SetFinishTitle(title);
+        helpScreen?.SetActive(false);
+        settingsWindow?.SetActive(false);
+        startMenu?.SetActive(false);
         finishScreen?.SetActive(true);
+        finishScreen?.Transform.SetAsLastSibling();
         RefreshResults();
         HoldFightWhileWindowsOpen();
     }

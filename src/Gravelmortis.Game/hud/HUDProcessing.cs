@@ -241,6 +241,7 @@ public sealed partial class HUDProcessing : Component
         if (state && !CanPause) return;
         pause = state;
         finishScreen?.SetActive(state);
+        if (state) finishScreen?.Transform.SetAsLastSibling();
         if (state) SetFinishTitle(PausedTitle);
         HoldFightWhileWindowsOpen();
     }

@@ -15,6 +15,8 @@ public sealed class MatchState
     public double roundBeginTime;
     /// <summary>The round (online) or the level (single-player) is over.</summary>
     public bool mpRoundFinished;
+    /// <summary>LevelAutopilot.QuitWithLevel: an autoplay run ends with its level (playing the campaign, it goes on).</summary>
+    public bool autopilotQuitsWithLevel = true;
     /// <summary>Single-player outcome: true = won.</summary>
     public bool spResult;
     /// <summary>PlayerSpawn.totalDamageForSP.</summary>

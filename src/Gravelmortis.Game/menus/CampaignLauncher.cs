@@ -37,17 +37,23 @@ public static class CampaignLauncher
     /// <summary>Marks the launch, records the first entry and loads the level offline; the load is returned for its progress.</summary>
     public static SceneLoad? Launch(PlayerConfigStorage config, CampaignId location)
     {
+        MarkLaunch(config, location);
+        return LoadLevel(config, location);
+    }
+
+    /// <summary>What the menu finds on its return, and the block's event period starting with its first entry.</summary>
+    public static void MarkLaunch(PlayerConfigStorage config, CampaignId location)
+    {
         PrefsStore.SetInt(ModeKey, CampaignModeMark);
         PrefsStore.SetString(SidKey, location.Sid);
         PrefsStore.SetString("locationName", location.Scene);
         PrefsStore.SetInt("locationNum", location.Zone);
         PrefsStore.Save();
         if (IsKnown(config, location.Sid)) config.SP_setLocBeginTimeOnce(location.Sid);
-        return NetLoadLevel(config, location);
     }
 
     /// <summary>The local player's properties for the offline room, then the level.</summary>
-    static SceneLoad? NetLoadLevel(PlayerConfigStorage config, CampaignId location)
+    public static SceneLoad? LoadLevel(PlayerConfigStorage config, CampaignId location)
     {
         if (SceneRegistry.Find(location.Scene) == null)
         {

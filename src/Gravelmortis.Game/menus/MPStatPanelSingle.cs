@@ -72,6 +72,8 @@ public sealed class MPStatPanelSingle : ResultsPanel
             starsResult = won ? StarRating.ForHealth(HealthPercent()) : 0;
             StarSprites.ShowCount(stars, starsResult, star_types[0], star_types[1]);
             retryButton?.GameObject.SetActive(!won);
+            // Continue stands alone in the middle, or beside retry.
+            if (saveButton?.GetComponent<RectTransform>() is { } save) save.AnchoredPosition = new System.Numerics.Vector2(!won ? ResultsWindow.ButtonSpread : 0f, 0f);
         }
 
         var kills = PlayerSpawn.GetPlayerFrags(0, "f_zombie");
@@ -139,7 +141,9 @@ public sealed class MPStatPanelSingle : ResultsPanel
             }
             config.SP_SetLocLives(location.Sid);
         }, "MPStatPanelSingle: SaveSPResults");
-        Log.Info("MPStatPanelSingle: booked " + (location?.Sid ?? "(no campaign location)") + ", won: " + won + ", stars: " + starsResult + ", xp: " + (won ? totalExp * rewardGainByAds : 0) + ", silver: " + (won ? totalRevenue * rewardGainByAds : 0));
+        var run = new CampaignRun(location?.Sid ?? "", won, starsResult, won ? totalExp * rewardGainByAds : 0, won ? totalRevenue * rewardGainByAds : 0);
+        Log.Info("MPStatPanelSingle: booked " + (location?.Sid ?? "(no campaign location)") + ", won: " + won + ", stars: " + run.Stars + ", xp: " + run.Experience + ", silver: " + run.Silver);
+        MenuState.Current.campaignRuns.Add(run);
         return true;
     }
 }

@@ -18,4 +18,8 @@ public sealed class MenuState
     public MPStatPanel? onlineResults;
     /// <summary>MPStatPanelSingle.instance.</summary>
     public MPStatPanelSingle? singleResults;
+    /// <summary>CampaignAutoplay.runs: every campaign level booked in this run, in order.</summary>
+    public readonly List<CampaignRun> campaignRuns = new();
+    /// <summary>CampaignAutoplay.active: this run plays the campaign from the menu.</summary>
+    public bool campaignAutoplay;
 }

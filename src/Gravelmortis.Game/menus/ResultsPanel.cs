@@ -80,7 +80,11 @@ public abstract class ResultsPanel : Component
     }
 
     /// <summary>A match's wear as the share of the most a weapon can wear (0.1), shown as a loss: 0.05 → "-50.0%".</summary>
-    public static string WearText(float wear) => (wear * -1000f).ToString("0.0", CultureInfo.InvariantCulture) + "%";
+    public static string WearText(float wear)
+    {
+        var shown = MathF.Round(wear * -1000f, 1);
+        return (shown == 0f ? 0f : shown).ToString("0.0", CultureInfo.InvariantCulture) + "%";
+    }
 
     protected void ShowRewards(int experience, int silver)
     {

@@ -18,6 +18,8 @@ public static class ResultsWindow
     static readonly Color Good = new(0.45f, 1f, 0.3f);
     static readonly Color Bad = new(1f, 0.35f, 0.25f);
     const float StatRow = 46f;
+    /// <summary>How far continue and retry stand from the middle when both show.</summary>
+    public const float ButtonSpread = 190f;
 
     /// <summary>The single-player window: pause screen and campaign results in one.</summary>
     public static SceneObject BuildSingle(Transform root, HUDProcessing hud)
@@ -49,9 +51,9 @@ public static class ResultsWindow
         panel.reached.RectTransform.Place(TopCentre, 0, -520, 900, 44);
         var finalButtons = Group(final.Transform, "FinalButtons").Place(new Vector2(0.5f, 0), 0, 36, 720, 70);
         panel.saveButton = TextButton(finalButtons.Transform, SaveButtonName, "CONTINUE", panel.SaveSPResults, 340, 70);
-        panel.saveButton.GetComponent<RectTransform>()!.Place(BottomRight, 0, 0, 340, 70);
+        panel.saveButton.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), 0, 0, 340, 70);
         panel.retryButton = TextButton(finalButtons.Transform, RetryButtonName, "RETRY", panel.RetryLevel, 340, 70);
-        panel.retryButton.GetComponent<RectTransform>()!.Place(BottomLeft, 0, 0, 340, 70);
+        panel.retryButton.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), -ButtonSpread, 0, 340, 70);
 
         PauseButtons(window.Transform, hud, panel);
         screen.GameObject.SetActive(false);
@@ -96,6 +98,7 @@ public static class ResultsWindow
     {
         var screen = Panel(root, name, Dim, Sprite.Rectangle).Stretch();
         var window = Plate(screen.Transform, "Window").Sized(width, height);
+        window.GameObject.GetComponent<Image>()!.Color = PanelColor.WithAlpha(0.96f);
         return (screen, window);
     }
 

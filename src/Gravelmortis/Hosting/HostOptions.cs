@@ -18,6 +18,8 @@ public sealed class HostOptions
     public bool Touch { get; set; }
     /// <summary>The bot logic plays the local soldier.</summary>
     public bool Autoplay { get; set; }
+    /// <summary>With autoplay: the campaign is played from the main menu, level after level.</summary>
+    public bool Campaign { get; set; }
     /// <summary>Plays online quick matches: presses the multiplayer button and follows the lobby.</summary>
     public bool QuickMatch { get; set; }
     public string? User { get; set; }
@@ -46,6 +48,7 @@ public sealed class HostOptions
           --server HOST:PORT   the room server for online play (default 127.0.0.1:5055)
           --touch              the mouse acts as one finger on a touch screen
           --autoplay           the bot logic plays the local soldier (soak and load runs)
+          --campaign           with --autoplay: play the campaign from the main menu, station after station
           --quickmatch         press the multiplayer button and play the quick match the lobby finds
                                (headless, frames keep pace with real time, as the room's peers do)
           --user NAME          the signed-in player name for game services
@@ -81,6 +84,7 @@ public sealed class HostOptions
                 case "--server": o.Server = HostPort(flag, Value()); break;
                 case "--touch": o.Touch = true; break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--campaign": o.Campaign = true; break;
                 case "--quickmatch": o.QuickMatch = true; break;
                 case "--user": o.User = Value(); break;
                 case "--verbose": o.Verbose = true; break;
@@ -92,6 +96,8 @@ public sealed class HostOptions
         if (o.Screenshot != null && o.Headless) throw new UsageException("--screenshot needs a window (drop --headless)");
         if (o.Uncapped && o.Headless) throw new UsageException("--uncapped is for the window (headless runs are never paced)");
         if (o.Location != null && o.Scene == null) throw new UsageException("--location goes with --scene");
+        if (o.Campaign && !o.Autoplay) throw new UsageException("--campaign goes with --autoplay");
+        if (o.Campaign && o.Scene != null) throw new UsageException("--campaign starts at the main menu; drop --scene");
         if (o.QuickMatch && o.Scene != null) throw new UsageException("--quickmatch starts in the menu; drop --scene");
         return o;
     }

@@ -20,7 +20,7 @@ public sealed class LevelListTests : GameTest
         Assert.Single(log.Texts, t => t.Contains("[MulticastDiagnostic] Starting Network Scan..."));
         Assert.Contains(log.Texts, t => t.Contains("SUCCESS: Successfully joined multicast group 224.0.0.1."));
         Assert.Empty(log.ErrorTexts);
-        var rows = SceneObject.FindObjectsOfType<Button>();
+        var rows = SceneObject.FindObjectsOfType<Button>().Where(b => b.GameObject.Name.StartsWith("Level_", StringComparison.Ordinal)).ToArray();
         Assert.Equal(LevelCatalog.All.Sum(l => l.Zones), rows.Length);
 
         SceneObject.Find(LevelList.RowName("map2", 1))!.GetComponent<Button>()!.OnClick.Invoke();

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Gravelmortis.Game.Data;
 using Gravelmortis.Game.Match;
+using Gravelmortis.Game.Menus;
 using Gravelmortis.Platform.Effects;
 using Gravelmortis.Platform.Runtime;
 using Gravelmortis.Platform.UI;
@@ -14,7 +16,7 @@ public static class LevelList
 {
     static readonly Vector2 Reference = new(1280f, 720f);
     const float ListWidth = 620f;
-    const float ListHeight = 560f;
+    const float ListHeight = 520f;
     const float RowHeight = 38f;
     const float RowGap = 4f;
     const int TitleSize = 34;
@@ -50,6 +52,20 @@ public static class LevelList
                 Row(content.Transform, level, zone, row++);
         content.SizeDelta = new Vector2(0f, RowGap + row * (RowHeight + RowGap));
         view.GameObject.AddComponent<ScrollList>(s => s.Content = content);
+        Campaign(canvas.Transform);
+    }
+
+    /// <summary>The campaign button and screen; back from a campaign level, the screen opens again.</summary>
+    static void Campaign(Transform canvas)
+    {
+        var menuRoot = new SceneObject("MenuRoot");
+        menuRoot.AddComponent<PlayerConfigStorage>();
+        var screen = CampaignScene.Attach(menuRoot.Transform);
+        screen.SetActive(CampaignScene.ReturningFromLevel());
+        var rect = RectTransform.Create(CampaignScreen.OpenButton, canvas).Anchors(new Vector2(0.5f, 0f)).WithPivot(new Vector2(0.5f, 0f)).At(0f, 14f).Sized(ListWidth, RowHeight + 8f);
+        rect.GameObject.AddComponent<Image>(i => { i.Color = TitleColor; i.Sprite = Sprite.Rounded(0.2f); });
+        Label(rect.Transform, "Text", "CAMPAIGN", TitleSize - 10, Backdrop).RectTransform.Stretch(10f);
+        rect.GameObject.AddComponent<Button>().OnClick.AddListener(() => screen.SetActive(true));
     }
 
     static void Row(Transform parent, LevelCatalog.Level level, int zone, int index)
