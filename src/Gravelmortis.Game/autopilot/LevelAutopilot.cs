@@ -33,6 +33,10 @@ public sealed class LevelAutopilot : Component
     const float MedkitShare = 0.45f;
     /// <summary>Back to the rifle once the pool holds this many again.</summary>
     const int RifleAgainAmmo = 30;
+    /// <summary>A pickup still there after this long within reach cannot be taken (it lies out of the sensor's way): forget it.</summary>
+    const float GiveUpSeconds = 3f;
+    const float ReachDistance = 1.5f;
+    const float ReachHeight = 2f;
 
     /// <summary>Whether the run ends with the level; playing the campaign, it goes on past the results.</summary>
     public static bool QuitWithLevel { get => MatchState.Current.autopilotQuitsWithLevel; set => MatchState.Current.autopilotQuitsWithLevel = value; }
@@ -42,6 +46,8 @@ public sealed class LevelAutopilot : Component
     WeaponManager? weapons;
     Transform? levelKey;
     Transform? ammo;
+    readonly HashSet<LutWeapon> unreachable = new();
+    float nearSince = -1f;
 
     protected override void Start()
     {
@@ -88,10 +94,23 @@ public sealed class LevelAutopilot : Component
         var bestDistance = float.MaxValue;
         foreach (var pickup in pickups)
         {
-            if (pickup.lutType != LutWeapon.Ammunition || !pickup.GameObject.ActiveInHierarchy) continue;
+            if (pickup.lutType != LutWeapon.Ammunition || !pickup.GameObject.ActiveInHierarchy || unreachable.Contains(pickup)) continue;
+            // A box that fell through the ground or lies on a roof is out of a soldier's reach.
+            if (MathF.Abs(pickup.Transform.Position.Y - body.Y) > ReachHeight) continue;
             var d = Vector3.Distance(pickup.Transform.Position, body);
             if (d < bestDistance) { bestDistance = d; best = pickup.Transform; }
         }
+        if (best != null && bestDistance < ReachDistance)
+        {
+            if (nearSince < 0f) nearSince = Time.time;
+            else if (Time.time - nearSince > GiveUpSeconds)
+            {
+                unreachable.Add(best.GetComponent<LutWeapon>()!);
+                nearSince = -1f;
+                return null;
+            }
+        }
+        else nearSince = -1f;
         return pool < LowAmmo || bestDistance < NearbyAmmo ? best : null;
     }
 

@@ -47,6 +47,8 @@ public sealed class AmmoCache : Component
     SceneObject Place()
     {
         var root = SceneObject.Create(StockName, Transform, Vector3.Zero);
+        // Held still, but a body of its own: a soldier without a controller (a bot) still walks into its trigger.
+        root.AddComponent<Rigidbody>(r => r.IsKinematic = true);
         var material = new Material(BoxOlive);
         for (var i = 0; i < 3; i++)
         {
