@@ -55,6 +55,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--window", "1280x-720")]
     [InlineData("--press")]
     [InlineData("--headless", "--quickmatch", "--scene", "map1")]
+    [InlineData("--headless", "--uncapped")]
     public void Unknown_flags_and_bad_values_exit_with_status_2(params string[] args)
     {
         Assert.Equal(2, Program.Main([.. args, "--data-dir", dir]));

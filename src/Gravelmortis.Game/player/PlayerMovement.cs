@@ -137,6 +137,8 @@ public sealed partial class PlayerMovement : Component, INetStreamed
     Hud.HUDProcessing? hud;
     Quaternion LHandRotation = Quaternion.Identity;
     int antiClipMask;
+    /// <summary>The local player's own head and neck: not drawn in first person, where the eye sits inside them.</summary>
+    MeshRenderer[] ownHead = [];
     float fallSpeed;
 
     bool IsOwner => input.isLocal;
@@ -181,10 +183,12 @@ public sealed partial class PlayerMovement : Component, INetStreamed
 
         if (IsLocalHuman) StartRoutine(AutoFire());
         crosshair?.SetActive(false);
-        // "Enemy" is the tag of monster parts, not a layer: the parts themselves sit on "Water".
-        antiClipMask = lm ^ Layers.GetMask("Player", "Water");
+        // Scenery and the monsters' bodies (their parts sit on "Water") keep the camera out; the
+        // soldier's own body does not.
+        antiClipMask = lm & ~Layers.GetMask("Player");
 
         input.isTouch = GameContent.StartOptions.Touch;
+        if (IsLocalHuman) ownHead = HeadRenderers();
         ToggleCamera();
         // Mouse look wants the pointer captured in the window.
         if (IsLocalHuman && !input.isTouch)
@@ -463,7 +467,11 @@ public sealed partial class PlayerMovement : Component, INetStreamed
             var e = Vector3.Distance(pivot, hit.Point - CamClipRadius * hit.Normal);
             var goal = hit.Point + 0.3f * hit.Normal;
             if (e < 0.9f) goal += MathX.Up * 0.35f;
-            camHolderAnticlipped = Vector3.Lerp(camHolderAnticlipped, goal, 0.2f);
+            // Coming in is at once (easing in would leave the camera inside the wall or the monster for
+            // frames); going back out eases.
+            camHolderAnticlipped = Vector3.Distance(pivot, camHolderAnticlipped) > Vector3.Distance(pivot, goal)
+                ? goal
+                : Vector3.Lerp(camHolderAnticlipped, goal, 0.2f);
             lerper = MathX.LerpUnclamped(lerper, 0.01f, 0.1f);
             return;
         }
@@ -530,6 +538,7 @@ public sealed partial class PlayerMovement : Component, INetStreamed
         if (IsBot) return;
         PrefsStore.SetInt("FPSCameraEnabled", state ? 1 : 0);
         camType = state ? CamType.fps : CamType.tps;
+        foreach (var part in ownHead) part.Enabled = camType != CamType.fps;
         PrefsStore.Save();
     }
 
@@ -618,6 +627,14 @@ public sealed partial class PlayerMovement : Component, INetStreamed
     }
 
     // ----- helpers -----
+
+    MeshRenderer[] HeadRenderers() =>
+        new[] { nameof(HumanBone.Neck), nameof(HumanBone.Head) }
+            .Select(bone => animatorObj.FindDeep(bone))
+            .Where(bone => bone != null)
+            .SelectMany(bone => bone!.GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            .Distinct()
+            .ToArray();
 
     void ReportSpawn() => Data.LevelManager.playerSpawnedReport();
 
