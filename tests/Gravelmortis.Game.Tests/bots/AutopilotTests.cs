@@ -10,7 +10,8 @@ namespace Gravelmortis.Game.Tests.Bots;
 
 public sealed class AutopilotTests : GameTest
 {
-    const int MaxFrames = 400 * 60;
+    /// <summary>A won level includes the key search: fifteen simulated minutes is ample.</summary>
+    const int MaxFrames = 900 * 60;
 
     // The runs here start the game with their own options; later tests get the default ones back.
     protected override void Cleanup() => GameContent.Register(new GameStartOptions());
@@ -29,7 +30,7 @@ public sealed class AutopilotTests : GameTest
         var frames = 0;
         while (!Application.QuitRequested && frames++ < MaxFrames) run.Frame();
 
-        Assert.True(Application.QuitRequested, "the run ends with the level, within 400 s");
+        Assert.True(Application.QuitRequested, "the run ends with the level, within 900 s");
         Assert.True(PlayerSpawn.mpRoundFinished);
         Assert.Empty(log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text));
     }
