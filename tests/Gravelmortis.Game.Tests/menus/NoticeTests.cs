@@ -92,4 +92,20 @@ public sealed class NoticeTests : GameTest
             run.Frame();
         }
     }
+
+    [Fact]
+    public void The_start_screen_shows_a_lost_connection_once()
+    {
+        var scene = Content.LevelScene.Fresh();
+        PrefsStore.SetInt("LastMSGCode", 3);
+        scene.LoadScene(Gravelmortis.Game.Content.GameContent.MainMenuScene);
+
+        Assert.Equal("Connection was lost", UiDriver.TextOf("Message"));
+        UiDriver.Press(SessionMessageWindow.CloseButton);
+        Assert.False(UiDriver.IsShown(SessionMessageWindow.ObjectName));
+        Assert.Equal(0, PrefsStore.GetInt("LastMSGCode"));
+
+        scene.LoadScene(Gravelmortis.Game.Content.GameContent.MainMenuScene);
+        Assert.False(UiDriver.IsShown(SessionMessageWindow.ObjectName));
+    }
 }
