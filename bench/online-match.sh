@@ -30,14 +30,17 @@ mkdir -p "$out"
 
 dotnet build -c Release src/Gravelmortis -o "$out/bin" -v quiet -nologo >"$out/build.log" 2>&1 || { cat "$out/build.log"; exit 1; }
 game="$out/bin/Gravelmortis"
-server="127.0.0.1:$port"
+# The clients reach the server by this machine's network address: a client told 127.0.0.1 that
+# finds nobody there starts a room server of its own, which would take the restarted server's port.
+address=$(hostname -I 2>/dev/null | awk '{print $1}')
+server="${address:-127.0.0.1}:$port"
 failed=0
 pids=()
 
 cleanup() { for p in "${pids[@]}"; do kill "$p" 2>/dev/null || true; done; }
 trap cleanup EXIT
 
-serve() { "$game" serve --port "$port" --bind 127.0.0.1 >>"$out/$1-server.log" 2>&1 & server_pid=$!; pids+=("$server_pid"); sleep 1; }
+serve() { "$game" serve --port "$port" --bind "${address:-127.0.0.1}" >>"$out/$1-server.log" 2>&1 & server_pid=$!; pids+=("$server_pid"); sleep 1; }
 
 # client NAME SECONDS: a headless quick-match client with its own data directory and report.
 client() {
@@ -121,7 +124,10 @@ if [ $run_faults = 1 ]; then
   check "fb hears of the master switch" wait_log "$out/fb.log" "OnMasterClientSwitched" 20
   check "fc hears of the master switch" wait_log "$out/fc.log" "OnMasterClientSwitched" 20
   check "the new master rebuilds the roster" bash -c "grep -q 'PingAllPlayers initiated' '$out/fb.log' '$out/fc.log'"
-  check "a bot takes the master's place" wait_after "$out/fb.log" "OnMasterClientSwitched" "entry 0 is held by the bot" 20
+  # The master is actor 1; which entry it held depends on whose spawn request came first.
+  wait_log "$out/fb.log" "player left, actor 1 ID: " 20 || true
+  master_entry=$(grep -m1 -o "player left, actor 1 ID: [0-9]*" "$out/fb.log" | awk '{print $NF}')
+  check "a bot takes the master's place (entry ${master_entry:-?})" wait_after "$out/fb.log" "player left, actor 1 ID: " "entry ${master_entry:-x} is held by the bot" 20
   echo "  master switch seen $((SECONDS - killed_at)) s after the kill"
   sleep 15
   check "the match goes on (fb still in $master_room)" bash -c "! grep -q 'back in the menu' '$out/fb.log'"
@@ -134,8 +140,9 @@ if [ $run_faults = 1 ]; then
   sleep 5
 
   kill -9 "$server_pid"; down_at=$SECONDS
-  echo "  server killed at $(date -u +%T); down for 10 s"
-  sleep 10
+  # Down long enough for the clients to leave the level (5 s without the server) and try again.
+  echo "  server killed at $(date -u +%T); down for 20 s"
+  sleep 20
   serve faults
   for n in fb fc; do check "$n shows Connection error!" wait_log "$out/$n.log" "Connection error! shown" 40; done
   for n in fb fc; do check "$n plays again after the restart" wait_after "$out/$n.log" "Connection error! shown" "$in_level" 60; done

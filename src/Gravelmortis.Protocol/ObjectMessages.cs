@@ -46,7 +46,16 @@ public sealed record InstantiateCall(int ViewId, byte ViewCount, string Template
 }
 
 /// <summary>One view's state in a stream batch.</summary>
-public readonly record struct StreamEntry(int ViewId, byte[] State);
+public readonly record struct StreamEntry(int ViewId, byte[] State)
+{
+    /// <summary>A view's state from its streamed components' sections, in their order (an empty one: nothing to say).</summary>
+    public static byte[] Sections(params byte[][] sections)
+    {
+        var w = new WireWriter();
+        foreach (var s in sections) w.Blob(s);
+        return w.ToArray();
+    }
+}
 
 /// <summary>The state streams of one client for one send tick.</summary>
 public static class StreamBatch

@@ -90,6 +90,36 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void A_streamed_component_with_nothing_to_say_leaves_the_others_readable()
+    {
+        TestBodies.RegisterQuietFirst();
+        var engine = net.EngineClient();
+        var other = net.Client(nick: "other");
+        net.Meet("room", engine, other);
+
+        // Written here: the quiet component's empty section, then the recorder's value.
+        var mine = engine.Instantiate(TestBodies.QuietFirst, Vector3.Zero, Quaternion.Identity)!;
+        mine.GetComponent<Recorder>()!.Streamed = 4f;
+        var sent = new List<StreamEntry>();
+        other.StreamReceived += (_, e) => sent.Add(e);
+        net.Until(() => sent.Count > 0, "the engine's stream at the other client");
+        var r = new WireReader(sent[0].State);
+        Assert.Equal(0, r.Blob().Length);
+        Assert.Equal(Encode(4f), r.Blob().ToArray());
+
+        // Read here: an empty section is not handed to its component; the next one gets its own.
+        var id = other.NextViewId;
+        other.ReserveViewIds(1);
+        other.SendInstantiate(new InstantiateCall(id, 1, TestBodies.QuietFirst, Vector3.Zero, Quaternion.Identity, 0, false, []));
+        net.Until(() => TestBodies.Find(id) != null, "the other's body here");
+        using var log = Log.Capture();
+        other.SendStreams([new StreamEntry(id, StreamEntry.Sections([], Encode(6f)))]);
+        net.Until(() => TestBodies.Find(id)!.Streamed == 6f, "the recorder's value");
+        Assert.Equal(0, TestBodies.Find(id)!.GetComponent<Quiet>()!.Reads);
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void A_full_replay_log_drops_the_oldest_buffered_rpcs_but_keeps_live_objects()
     {
         using var small = new NetFixture(replayCapacity: 4);
@@ -154,8 +184,8 @@ public sealed class ReplayTests : IDisposable
         Assert.False(view.IsMine);
 
         // A stream from a client that does not control the object is dropped by the server.
-        third.SendStreams([new StreamEntry(id, Encode(7f))]);
-        master.SendStreams([new StreamEntry(id, Encode(5f))]);
+        third.SendStreams([new StreamEntry(id, StreamEntry.Sections(Encode(7f)))]);
+        master.SendStreams([new StreamEntry(id, StreamEntry.Sections(Encode(5f)))]);
         net.Until(() => TestBodies.Find(id)!.Streamed == 5f, "the master's stream");
         net.Settle(third, master, engine);
         Assert.Equal(5f, TestBodies.Find(id)!.Streamed);
@@ -169,7 +199,7 @@ public sealed class ReplayTests : IDisposable
         var received = new List<StreamEntry>();
         third.StreamReceived += (sender, entry) => received.Add(entry);
         TestBodies.Find(id)!.Streamed = 9f;
-        net.Until(() => received.Any(e => e.ViewId == id && e.State.SequenceEqual(Encode(9f))), "the new master's stream");
+        net.Until(() => received.Any(e => e.ViewId == id && e.State.SequenceEqual(StreamEntry.Sections(Encode(9f)))), "the new master's stream");
     }
 
     static byte[] Encode(float value)

@@ -21,6 +21,24 @@ public sealed class Recorder : Component, INetStreamed
     }
 }
 
+/// <summary>A streamed component that has nothing to say until it is ready, and fails if read without having said anything.</summary>
+public sealed class Quiet : Component, INetStreamed
+{
+    public bool Ready;
+    public int Reads;
+
+    public void OnNetStream(NetStream stream)
+    {
+        if (stream.IsWriting)
+        {
+            if (Ready) stream.SendNext(1);
+            return;
+        }
+        stream.ReceiveNext<int>();
+        Reads++;
+    }
+}
+
 /// <summary>Says who it is while it wakes, as a soldier announces its side.</summary>
 public sealed class Announcer : Component
 {
@@ -36,6 +54,18 @@ public static class TestBodies
     {
         var obj = new SceneObject(Box);
         obj.AddComponent<NetView>();
+        obj.AddComponent<Recorder>();
+        return obj;
+    });
+
+    public const string QuietFirst = "TestQuietFirst";
+
+    /// <summary>A body whose first streamed component is quiet until ready, then the recorder.</summary>
+    public static void RegisterQuietFirst() => Templates.Register(QuietFirst, () =>
+    {
+        var obj = new SceneObject(QuietFirst);
+        obj.AddComponent<NetView>();
+        obj.AddComponent<Quiet>();
         obj.AddComponent<Recorder>();
         return obj;
     });

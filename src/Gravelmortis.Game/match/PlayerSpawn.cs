@@ -56,6 +56,7 @@ public sealed partial class PlayerSpawn : Component
     {
         // Buffered calls of the room can arrive in the first frame after the level is built, before Start.
         session = NetSession.Current;
+        pView = GetComponent<NetView>();
         ZSpawner.zombiesGoal = 0;
         playersLive = 0;
         signature = StableHash(DeviceInfo.UniqueIdentifier) + Rng.Range(-1000, 1000);

@@ -18,9 +18,13 @@ public sealed class QuickMatchPilot : Component
     public const string ObjectName = "QuickMatchPilot";
     const double RetryEvery = 2.0;
     const double ErrorPatience = 3.0;
+    /// <summary>Time for the booking and the menu to settle before the run ends.</summary>
+    const float FinishSeconds = 2f;
 
     /// <summary>Which map entry to pick when a room has to be made.</summary>
     public int mapIndex;
+    /// <summary>The run ends once the round it played is booked.</summary>
+    public bool quitAfterRound = true;
 
     double nextPress;
     double errorSince = -1;
@@ -74,6 +78,14 @@ public sealed class QuickMatchPilot : Component
         if (wasInLevel)
             Log.Info("Quick match pilot: back in the menu, message " + PrefsStore.GetInt("LastMSGCode") + (PlayerSpawn.mpRoundFinished ? ", the round is over" : ""));
         nextPress = now + RetryEvery;
+        if (wasInLevel && booked && quitAfterRound) StartRoutine(QuitSoon());
+    }
+
+    System.Collections.IEnumerator QuitSoon()
+    {
+        yield return new WaitRealSeconds(FinishSeconds);
+        Log.Info("Quick match pilot: the round is played; ending the run");
+        Application.Quit();
     }
 
     void PressMultiplayer(double now)

@@ -17,6 +17,7 @@ public sealed class NetSystem : EngineSystem
 {
     readonly Dictionary<int, NetView> views = new();
     readonly WireWriter streamWriter = new(256);
+    readonly WireWriter sectionWriter = new(128);
     readonly List<StreamEntry> outgoing = new();
     /// <summary>RPCs sent while a networked object was being built: they leave after its instantiation.</summary>
     readonly List<RpcCall> heldRpcs = new();
@@ -59,18 +60,26 @@ public sealed class NetSystem : EngineSystem
         foreach (var view in views.Values)
         {
             if (view.Observed.Count == 0 || !view.IsMine || view.IsDestroyed || !view.GameObject.ActiveInHierarchy) continue;
+            // Each streamed component writes its own section, so one that has nothing to say this tick
+            // (not ready yet) leaves the others' state where their readers expect it.
             streamWriter.Reset();
-            var stream = new NetStream(streamWriter);
+            var said = false;
             try
             {
-                foreach (var c in view.Observed) c.OnNetStream(stream);
+                foreach (var c in view.Observed)
+                {
+                    sectionWriter.Reset();
+                    c.OnNetStream(new NetStream(sectionWriter));
+                    streamWriter.Blob(sectionWriter.Span);
+                    said |= sectionWriter.Length > 0;
+                }
             }
             catch (Exception e)
             {
                 Log.Error("NetView " + view.ViewId + ": writing the stream failed: " + e.Message);
                 continue;
             }
-            if (streamWriter.Length > 0) outgoing.Add(new StreamEntry(view.ViewId, streamWriter.ToArray()));
+            if (said) outgoing.Add(new StreamEntry(view.ViewId, streamWriter.ToArray()));
         }
         Session.SendStreams(outgoing);
         Session.Flush();
@@ -290,10 +299,17 @@ public sealed class NetSystem : EngineSystem
     {
         if (!views.TryGetValue(entry.ViewId, out var view) || view.IsDestroyed || view.IsMine) return;
         if (Session.ControllerOf(view.OwnerActorNumber) != sender) return;
-        var stream = new NetStream(entry.State, Session.CurrentRoom?.GetPlayer(sender));
+        var from = Session.CurrentRoom?.GetPlayer(sender);
         try
         {
-            foreach (var c in view.Observed) c.OnNetStream(stream);
+            var r = new WireReader(entry.State);
+            foreach (var c in view.Observed)
+            {
+                // Two clients that disagree on a view's streamed components read no further than they agree.
+                if (r.AtEnd) break;
+                var section = r.Blob().ToArray();
+                if (section.Length > 0) c.OnNetStream(new NetStream(section, from));
+            }
         }
         catch (Exception e)
         {

@@ -21,7 +21,7 @@ public sealed class QuickMatchTests : GameTest
     [Fact]
     public void With_no_open_room_the_player_picks_a_map_and_the_master_deals_sides_and_launches()
     {
-        Quick.countdownSeconds = 2;
+        Quick.countdownSeconds = 5;   // time enough for B to join on a loaded machine
         menu.Run.Press(OnlineMenuScene.QuickMatchButton);
         menu.Until(() => UiDriver.CanPress(OnlineScreens.QuickMatchMap(0)), "the map selector, as no room is open");
 
@@ -100,6 +100,7 @@ public sealed class QuickMatchTests : GameTest
         menu.Until(() => log.Contains("MPStatPanel: booked the round"), "the pilot books the round");
         menu.Until(() => SceneManager.ActiveScene.BuildIndex == 0, "back in the menu");
         Assert.True((bool)OnlineReport.Build()!["roundFinished"]!);
+        menu.Until(() => Application.QuitRequested, "the run ends once its round is booked");
     }
 
     [Fact]

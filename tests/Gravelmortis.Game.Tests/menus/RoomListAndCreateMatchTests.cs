@@ -35,7 +35,7 @@ public sealed class RoomListAndCreateMatchTests : GameTest
         Assert.Matches(@"^[12]\. {4}map[13]-0 {12}Player.s room$", UiDriver.TextOf("RoomRow0")!);
 
         menu.Until(() => menu.Engine.InRoom, "the auto-join a second after the list");
-        var creator = one.CurrentRoom!.PlayerCount == 2 ? one : two;
+        var creator = menu.Engine.CurrentRoom!.Name == one.CurrentRoom!.Name ? one : two;
         Assert.True(UiDriver.IsShown(OnlineScreens.WaitingScreenName));
         Assert.Equal("READY", UiDriver.TextOf("MW_Status"));
         Assert.Equal(creator == one ? "map1" : "map3", PrefsStore.GetString("locationName"));
@@ -67,26 +67,27 @@ public sealed class RoomListAndCreateMatchTests : GameTest
     [Fact]
     public void Create_match_counts_down_for_the_room_then_loads_the_level_for_everybody()
     {
-        menu.Run.Press(OnlineMenuScene.CreateMatchButton);
-        OnlineMenu.Screen<LevelChoose>().maps[1].GetComponent<LevelStart>()!.countdownFrom = 2;
-        menu.Run.Press(OnlineScreens.CreateMatchMap(1));
-        menu.Until(() => menu.Engine.InRoom, "the room is made");
-        var room = menu.Engine.CurrentRoom!;
-        Assert.Equal((DeviceInfo.UniqueIdentifier, 6), (room.Name, room.MaxPlayers));
-        Assert.Equal(RoomKeys.CreatedMatchLobbyKeys, room.PropertiesListedInLobby);
-        Assert.Equal(["mapName", "playerName", "rate", "sectorID"], room.CustomProperties.Keys.Order());
-        Assert.Equal("CREATE MATCH", UiDriver.TextOf("MW_Title"));
-
+        // B is connected first and joins at once: the countdown runs on game time, which a test host
+        // steps faster than the clock on the wall.
         var b = menu.Other("B");
         var heard = new List<RpcCall>();
         b.RpcReceived += (_, call) => heard.Add(call);
         var loads = new List<string>();
         b.LevelLoadRequested += loads.Add;
+        menu.Run.Press(OnlineMenuScene.CreateMatchButton);
+        menu.Run.Press(OnlineScreens.CreateMatchMap(1));
+        menu.Until(() => menu.Engine.InRoom, "the room is made");
+        var room = menu.Engine.CurrentRoom!;
         b.JoinRoom(room.Name);
+        Assert.Equal((DeviceInfo.UniqueIdentifier, 6), (room.Name, room.MaxPlayers));
+        Assert.Equal(RoomKeys.CreatedMatchLobbyKeys, room.PropertiesListedInLobby);
+        Assert.Equal(["mapName", "playerName", "rate", "sectorID"], room.CustomProperties.Keys.Order());
+        Assert.Equal("CREATE MATCH", UiDriver.TextOf("MW_Title"));
+
         menu.Until(() => loads.Count == 1, "B follows the level load");
         Assert.Equal("map1", loads[0]);
         Assert.Equal("RPC_StartCountdown", heard[0].Method);
-        Assert.Equal([2, 1, 0], heard.Where(c => c.Method == "RPC_RefreshTimeout").Select(c => (int)c.Args[0]));
+        Assert.Equal(Enumerable.Range(0, 16).Reverse(), heard.Where(c => c.Method == "RPC_RefreshTimeout").Select(c => (int)c.Args[0]));
         Assert.True(RoomKeys.RoomFlag(b, "teamsReady"));
         Assert.False(b.CurrentRoom!.IsOpen || b.CurrentRoom.IsVisible);
         menu.Until(() => SceneManager.ActiveScene.Name == "map1", "the creator loads the level");

@@ -68,8 +68,9 @@ public sealed class RemoteSoldierTests : GameTest
     /// <summary>What the owner's body writes each send tick: the held buttons, then the pose.</summary>
     void SendPose(Vector3 pos, float yaw, float pitch, float vertical, bool sprintDown = false, bool sprintUp = false, bool fire = false)
     {
+        var buttons = new WireWriter();
+        foreach (var held in new[] { false, false, fire, false }) ValueCodec.Write(buttons, held);
         var w = new WireWriter();
-        foreach (var held in new[] { false, false, fire, false }) ValueCodec.Write(w, held);
         var xy = MathX.Euler(pitch, yaw, 0f);
         var plane = vertical == 0f ? Vector3.Zero : new Vector3(0, 0, MathF.Sign(vertical));
         object[] pose =
@@ -78,7 +79,7 @@ public sealed class RemoteSoldierTests : GameTest
             plane.Length(), 0f, -pitch, 0f, vertical, plane, xy, 0f, sprintDown, sprintUp,
         ];
         foreach (var value in pose) ValueCodec.Write(w, value);
-        owner.SendStreams([new StreamEntry(viewId, w.ToArray())]);
+        owner.SendStreams([new StreamEntry(viewId, StreamEntry.Sections(buttons.ToArray(), w.ToArray()))]);
         owner.Flush();
     }
 
