@@ -19,9 +19,10 @@ public static class SessionMessageWindow
         window.GameObject.GetComponent<Image>()!.RaycastTarget = true;
         var text = Label(window.Transform, "Message", "", 40, TextAnchor.MiddleCenter, TextColor, bold: true);
         text.RectTransform.Place(TopCentre, 0, -40, 820, 140);
+        // Hidden first: the handler shows it as it wakes if a message waits.
+        window.GameObject.SetActive(false);
         var handler = holder.GameObject.AddComponent<InfoWindowHandler>(h => { h.message = text; h.window = window.GameObject; });
         TextButton(window.Transform, CloseButton, "OK", handler.Close, 240, 70).GetComponent<RectTransform>()!.Place(new System.Numerics.Vector2(0.5f, 0), 0, 30, 240, 70);
-        window.GameObject.SetActive(false);
         return handler;
     }
 }

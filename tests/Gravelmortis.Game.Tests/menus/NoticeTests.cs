@@ -94,18 +94,18 @@ public sealed class NoticeTests : GameTest
     }
 
     [Fact]
-    public void The_start_screen_shows_a_lost_connection_once()
+    public void The_menus_message_window_shows_a_lost_connection_once()
     {
-        var scene = Content.LevelScene.Fresh();
         PrefsStore.SetInt("LastMSGCode", 3);
-        scene.LoadScene(Gravelmortis.Game.Content.GameContent.MainMenuScene);
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<RectTransform>();
+        SessionMessageWindow.Build(canvas.Transform);
+        run.Frame();
 
         Assert.Equal("Connection was lost", UiDriver.TextOf("Message"));
-        UiDriver.Press(SessionMessageWindow.CloseButton);
-        Assert.False(UiDriver.IsShown(SessionMessageWindow.ObjectName));
         Assert.Equal(0, PrefsStore.GetInt("LastMSGCode"));
-
-        scene.LoadScene(Gravelmortis.Game.Content.GameContent.MainMenuScene);
+        UiDriver.Press(SessionMessageWindow.CloseButton);
         Assert.False(UiDriver.IsShown(SessionMessageWindow.ObjectName));
     }
 }

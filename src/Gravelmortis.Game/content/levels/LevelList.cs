@@ -66,7 +66,6 @@ public static class LevelList
         rect.GameObject.AddComponent<Image>(i => { i.Color = TitleColor; i.Sprite = Sprite.Rounded(0.2f); });
         Label(rect.Transform, "Text", "CAMPAIGN", TitleSize - 10, Backdrop).RectTransform.Stretch(10f);
         rect.GameObject.AddComponent<Button>().OnClick.AddListener(() => screen.SetActive(true));
-        SessionMessageWindow.Build(canvas);
     }
 
     static void Row(Transform parent, LevelCatalog.Level level, int zone, int index)
