@@ -143,7 +143,7 @@ public sealed class AIProcessor : Component, ITeamMember
     {
         if (PlayerSpawn.mpRoundFinished)
         {
-            _anim?.SetFloat("InputMagnitude", 0f);
+            _anim?.SetFloat(SoldierAnimator.InputMagnitude, 0f);
             // Without input the movement would put the walk back on the next frame.
             if (isDriving) StandStill();
             return;

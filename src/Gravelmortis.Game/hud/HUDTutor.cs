@@ -33,8 +33,8 @@ public sealed class HUDTutor : Component
     protected override void Update()
     {
         if (zInput == null) return;
-        if (zInput.GetButton("Reload")) dblClickText?.GameObject.SetActive(false);
-        if (zInput.GetButton("Weapon")) swipeText?.GameObject.SetActive(false);
+        if (zInput.GetButton(ButtonNames.Reload)) dblClickText?.GameObject.SetActive(false);
+        if (zInput.GetButton(ButtonNames.Weapon)) swipeText?.GameObject.SetActive(false);
     }
 
     // Stored only once the hints were up for the whole time: leaving earlier shows them again next level.

@@ -11,7 +11,7 @@ public sealed class BullHandler : Component
         if (other.GameObject.Layer != Layers.Water) return;
         var animator = other.GetComponentInParent<RagdollControl_Lite>()?.animController;
         if (animator == null) return;
-        animator.SetFloat("hitRandom", Rng.Range(-1, 1));
+        animator.SetFloat(MonsterAnimator.HitRandom, Rng.Range(-1, 1));
         animator.CrossFade("HitFrontal", 0f);
     }
 }

@@ -101,14 +101,14 @@ public sealed class CreatureAI : Component
         if (navCompass != null) navCompass.Rotation = q;
         destination = pos;
         if (OnMesh) navAgent!.SetDestination(pos);
-        anim?.SetFloat("Speed", 1f);
+        anim?.SetFloat(MonsterAnimator.Speed, 1f);
     }
 
     void Stop()
     {
         destination = null;
-        anim?.SetBool("IsAware", false);
-        anim?.SetFloat("Speed", 0f);
+        anim?.SetBool(MonsterAnimator.IsAware, false);
+        anim?.SetFloat(MonsterAnimator.Speed, 0f);
     }
 
     /// <summary>True if a ray towards the aim point first meets a soldier of a team.</summary>
@@ -147,7 +147,7 @@ public sealed class CreatureAI : Component
     IEnumerator GapCrossing()
     {
         fallTriggered = true;
-        anim?.SetTrigger("FrontTrigger");
+        anim?.SetTrigger(MonsterAnimator.FrontTrigger);
         yield return new WaitSeconds(GapCrossingTime);
         fallTriggered = false;
     }

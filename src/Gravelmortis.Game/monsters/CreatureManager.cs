@@ -246,8 +246,8 @@ public sealed class CreatureManager : BaseCreatureManager, INetStreamed
     {
         notOnFire = false;
         flame?.GameObject.SetActive(true);
-        animator?.SetTrigger("FireAttack");
-        animator?.SetFloat("FireVariation", deathType);
+        animator?.SetTrigger(MonsterAnimator.FireAttack);
+        animator?.SetFloat(MonsterAnimator.FireVariation, deathType);
         StartRoutine(DeathByFireWait());
     }
 
@@ -257,23 +257,23 @@ public sealed class CreatureManager : BaseCreatureManager, INetStreamed
     public void SetDistance(float dist)
     {
         if (animator == null || !IsOwnedLocally) return;
-        if (dist < 5f) animator.SetBool("Sprint", false);
+        if (dist < 5f) animator.SetBool(MonsterAnimator.Sprint, false);
         if (!notOnFire)
         {
-            animator.SetBool("Attack", false);
+            animator.SetBool(MonsterAnimator.Attack, false);
             return;
         }
         if (dist < 2f && !isAttacking)
         {
             isAttacking = true;
-            animator.SetFloat("AttackType", Rng.Range(0, 3));
+            animator.SetFloat(MonsterAnimator.AttackType, Rng.Range(0, 3));
             currentSound?.Stop();
-            animator.SetBool("Attack", true);
+            animator.SetBool(MonsterAnimator.Attack, true);
         }
         if (dist > 2.2f)
         {
             isAttacking = false;
-            animator.SetBool("Attack", false);
+            animator.SetBool(MonsterAnimator.Attack, false);
         }
     }
 
@@ -286,10 +286,10 @@ public sealed class CreatureManager : BaseCreatureManager, INetStreamed
         var forward = (animator.Transform).Forward;
         if (Vector3.Dot(-hitDir, forward) <= 0.6f) return;
         var now = Time.time;
-        if (now - lastHitTime > 4f) animator.SetFloat("hitRandom", Rng.Range(-1, 1));
+        if (now - lastHitTime > 4f) animator.SetFloat(MonsterAnimator.HitRandom, Rng.Range(-1, 1));
         if (now - lastHitTime > 0.75f)
         {
-            animator.SetTrigger("hitFlag");
+            animator.SetTrigger(MonsterAnimator.HitFlag);
             lastHitTime = now;
         }
     }
@@ -316,7 +316,7 @@ public sealed class CreatureManager : BaseCreatureManager, INetStreamed
             isDead = true;
             lastCallerID = caller;
             ZSpawner.zombiesTotalOnScene--;
-            animator?.SetBool("IsDead", true);
+            animator?.SetBool(MonsterAnimator.IsDead, true);
             if (navAgent != null)
             {
                 if (navAgent.IsOnNavMesh) navAgent.IsStopped = true;
@@ -388,7 +388,7 @@ public sealed class CreatureManager : BaseCreatureManager, INetStreamed
         {
             yield return WaitEndOfFrame.Instance;
             if (isDead || currentSound == null || animator == null) continue;
-            zState = animator.GetFloat("Speed") > 0.1f ? ZombieState.walking : ZombieState.idle;
+            zState = animator.GetFloat(MonsterAnimator.Speed) > 0.1f ? ZombieState.walking : ZombieState.idle;
             var set = !notOnFire ? onFireSFX : isAttacking ? attackSFX : zState == ZombieState.walking ? pursuitSFX : idleSFX;
             if (currentSound.IsPlaying || set.Count == 0) continue;
             currentSound.Clip = set[Rng.Range(0, set.Count)];

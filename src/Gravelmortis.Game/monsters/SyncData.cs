@@ -24,10 +24,10 @@ public sealed class SyncData
         if (animator != null)
         {
             animatorSpeed = animator.Speed;
-            isAware = animator.GetBool("IsAware");
-            speed = animator.GetFloat("Speed");
-            sprint = animator.GetBool("Sprint");
-            attack = animator.GetBool("Attack");
+            isAware = animator.GetBool(MonsterAnimator.IsAware);
+            speed = animator.GetFloat(MonsterAnimator.Speed);
+            sprint = animator.GetBool(MonsterAnimator.Sprint);
+            attack = animator.GetBool(MonsterAnimator.Attack);
         }
         stream.SendNext(pos);
         stream.SendNext(qu);
@@ -50,9 +50,9 @@ public sealed class SyncData
         attack = stream.ReceiveNext<bool>();
         if (animator == null) return;
         animator.Speed = animatorSpeed;
-        animator.SetFloat("Speed", speed);
-        animator.SetBool("Sprint", sprint);
-        animator.SetBool("IsAware", isAware);
-        animator.SetBool("Attack", attack);
+        animator.SetFloat(MonsterAnimator.Speed, speed);
+        animator.SetBool(MonsterAnimator.Sprint, sprint);
+        animator.SetBool(MonsterAnimator.IsAware, isAware);
+        animator.SetBool(MonsterAnimator.Attack, attack);
     }
 }

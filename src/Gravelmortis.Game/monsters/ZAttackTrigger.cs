@@ -20,13 +20,13 @@ public sealed class ZAttackTrigger : Component
     /// <summary>The volume is only out while the zombie attacks: a horde of idle hands costs the physics nothing.</summary>
     protected override void LateUpdate()
     {
-        var attacking = animObj != null && animObj.GetBool("Attack");
+        var attacking = animObj != null && animObj.GetBool(MonsterAnimator.Attack);
         if (volume != null && volume.Enabled != attacking) volume.Enabled = attacking;
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.Layer != Layers.Player || animObj == null || !animObj.GetBool("Attack")) return;
+        if (other.GameObject.Layer != Layers.Player || animObj == null || !animObj.GetBool(MonsterAnimator.Attack)) return;
         // The soldier's health decides what the blow does.
         other.GetComponentInParent<AttackHandler>()?.toGetHit(animObj.Transform);
     }

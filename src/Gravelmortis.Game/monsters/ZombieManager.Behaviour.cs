@@ -23,24 +23,24 @@ public sealed partial class ZombieManager
     public void SetDistance(float dist, Transform? playerObj)
     {
         if (animator == null || !IsOwnedLocally) return;
-        if (dist < SprintDistance) animator.SetBool("Sprint", isSprint = isFastZombie);
-        if (dist < SprintStopDistance) animator.SetBool("Sprint", isSprint = false);
+        if (dist < SprintDistance) animator.SetBool(MonsterAnimator.Sprint, isSprint = isFastZombie);
+        if (dist < SprintStopDistance) animator.SetBool(MonsterAnimator.Sprint, isSprint = false);
         if (!notOnFire)
         {
-            animator.SetBool("Attack", false);
+            animator.SetBool(MonsterAnimator.Attack, false);
             return;
         }
         if (dist < AttackStartDistance && !isAttacking)
         {
             isAttacking = true;
-            animator.SetFloat("AttackType", Rng.Range(0, 3));
+            animator.SetFloat(MonsterAnimator.AttackType, Rng.Range(0, 3));
             StopVoice();
-            animator.SetBool("Attack", true);
+            animator.SetBool(MonsterAnimator.Attack, true);
         }
         if (dist > AttackEndDistance)
         {
             isAttacking = false;
-            animator.SetBool("Attack", false);
+            animator.SetBool(MonsterAnimator.Attack, false);
         }
     }
 
@@ -54,12 +54,12 @@ public sealed partial class ZombieManager
         if (ragdollControl != null && (ragdollControl.monsterIdleState || MathF.Abs(Vector3.Dot(hitDir, sensor.Right)) > SideCosine))
             ragdollControl.shotByBullet = fall;
         if (animator == null) return;
-        if (animator.GetBool("crowing") || Vector3.Dot(-hitDir, sensor.Forward) <= FrontalCosine) return;
+        if (animator.GetBool(MonsterAnimator.Crowing) || Vector3.Dot(-hitDir, sensor.Forward) <= FrontalCosine) return;
         var now = Time.time;
-        if (now - lastHitTime > HitVariantInterval) animator.SetFloat("hitRandom", Rng.Range(-1, 1));
+        if (now - lastHitTime > HitVariantInterval) animator.SetFloat(MonsterAnimator.HitRandom, Rng.Range(-1, 1));
         if (now - lastHitTime > HitFlagInterval)
         {
-            animator.SetTrigger("hitFlag");
+            animator.SetTrigger(MonsterAnimator.HitFlag);
             lastHitTime = now;
         }
     }
@@ -72,7 +72,7 @@ public sealed partial class ZombieManager
         {
             yield return WaitEndOfFrame.Instance;
             if (isDead) yield break;
-            if (animator != null) isAware = animator.GetBool("IsAware");
+            if (animator != null) isAware = animator.GetBool(MonsterAnimator.IsAware);
             if (isSprint)
             {
                 if (zState != ZombieState.sprint) StopVoice();
@@ -80,7 +80,7 @@ public sealed partial class ZombieManager
             }
             else
             {
-                zState = animator != null && animator.GetFloat("Speed") > 0.1f ? ZombieState.walking : ZombieState.idle;
+                zState = animator != null && animator.GetFloat(MonsterAnimator.Speed) > 0.1f ? ZombieState.walking : ZombieState.idle;
             }
             playSound(null);
             if (redeemed) RedeemerExplosion(redeemerPos);

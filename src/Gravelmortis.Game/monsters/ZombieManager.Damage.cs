@@ -147,8 +147,8 @@ public sealed partial class ZombieManager
         if (fakeChance < 0) return;
         fakeChance = Rng.Range(1, 100);
         if (fakeChance <= FakeDeathRollAbove) return;
-        SetControllerFloat("DeathVariant", Rng.Range(0, 4));
-        SetControllerTrigger("FakeDie");
+        SetControllerFloat(MonsterAnimator.DeathVariant, Rng.Range(0, 4));
+        SetControllerTrigger(MonsterAnimator.FakeDie);
         isFakeDead = true;
         fakeChance = -1;
         StartRoutine(fakeDeadTimeout());

@@ -248,7 +248,7 @@ public sealed partial class ZombieManager
         downlegPhys.SetParent(downlegPhys.Root, worldPositionStays: true);
         downlegPhys.GameObject.SetActive(true);
         SpawnBlood(BloodTrail, downlegPhys.Position, Quaternion.Identity, 0f, downlegPhys);
-        animator?.SetBool("crowing", true);
+        animator?.SetBool(MonsterAnimator.Crowing, true);
     }
 
     void Stump(SceneObject hitTarget, Transform? limbSkin, int sign)

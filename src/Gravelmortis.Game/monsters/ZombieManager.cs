@@ -199,8 +199,8 @@ public sealed partial class ZombieManager : BaseCreatureManager
     {
         notOnFire = false;
         flame?.GameObject.SetActive(true);
-        SetControllerTrigger("FireAttack");
-        SetControllerFloat("FireVariation", deathType);
+        SetControllerTrigger(MonsterAnimator.FireAttack);
+        SetControllerFloat(MonsterAnimator.FireVariation, deathType);
         StartRoutine(DeathByFireWait());
     }
 
@@ -213,7 +213,7 @@ public sealed partial class ZombieManager : BaseCreatureManager
     IEnumerator fakeDeadTimeout()
     {
         yield return new WaitSeconds(Rng.Range(5, 10));
-        SetControllerTrigger("WakeUp");
+        SetControllerTrigger(MonsterAnimator.WakeUp);
         yield return new WaitSeconds(Rng.Range(5, 7));
         isFakeDead = false;
     }

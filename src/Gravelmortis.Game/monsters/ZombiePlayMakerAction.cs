@@ -118,7 +118,7 @@ public sealed class ZombiePlayMakerAction : Component
         FaceSteeringPoint(pos);
         destination = pos;
         if (OnMesh) navAgent!.SetDestination(pos);
-        anim?.SetFloat("Speed", 1f);
+        anim?.SetFloat(MonsterAnimator.Speed, 1f);
     }
 
     bool OnMesh => navAgent != null && navAgent.IsOnNavMesh;
@@ -144,12 +144,12 @@ public sealed class ZombiePlayMakerAction : Component
             if (goal.HasValue && Vector3.DistanceSquared(goal.Value, ragdoll_root!.Position) >= ArrivedSquared) return;
             pathToShootTriggered = false;
             bornTime = lastShootTime;
-            anim?.SetFloat("Speed", 0f);
+            anim?.SetFloat(MonsterAnimator.Speed, 0f);
             return;
         }
         bornTime = lastShootTime;
-        anim?.SetBool("IsAware", false);
-        anim?.SetFloat("Speed", 0f);
+        anim?.SetBool(MonsterAnimator.IsAware, false);
+        anim?.SetFloat(MonsterAnimator.Speed, 0f);
     }
 
     /// <summary>True if a ray from the eye towards the target first meets a soldier.</summary>
@@ -202,7 +202,7 @@ public sealed class ZombiePlayMakerAction : Component
     IEnumerator fallCoroutine2()
     {
         fallTriggered = true;
-        anim?.SetTrigger("FrontTrigger");
+        anim?.SetTrigger(MonsterAnimator.FrontTrigger);
         yield return new WaitSeconds(GapCrossingTime);
         fallTriggered = false;
     }

@@ -6,5 +6,5 @@ namespace Gravelmortis.Game.Monsters;
 public sealed class resetState : StateMachineBehaviour
 {
     public override void OnStateExit(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) =>
-        animator.ResetTrigger("hitFlag");
+        animator.ResetTrigger(MonsterAnimator.HitFlag);
 }

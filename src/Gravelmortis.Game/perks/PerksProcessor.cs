@@ -118,7 +118,7 @@ public sealed class PerksProcessor : Component
 
     protected override void Update()
     {
-        if (IsOwned && zInput.GetButtonDown("Perks")) ChangeState();
+        if (IsOwned && zInput.GetButtonDown(ButtonNames.Perks)) ChangeState();
     }
 
     protected override void OnDestroy()

@@ -131,7 +131,7 @@ public sealed class AttackHandler : Component
     protected override void Update()
     {
         if (isDead) return;
-        if (hullTrigger != null) hullTrigger.Enabled = input.GetButton("Sprint");
+        if (hullTrigger != null) hullTrigger.Enabled = input.GetButton(ButtonNames.Sprint);
         // The medkit key and the on-screen medkit control press the same button.
         if (IsLocalHuman && input.GetButtonDown(MedkitButton)) LutMedical(0f);
         // The local player never sees a bar over their own head.
@@ -348,7 +348,7 @@ public sealed class AttackHandler : Component
         if (isDead) return;
         isDead = true;
         input.isDead = true;
-        animator?.SetBool("IsDead", true);
+        animator?.SetBool(SoldierAnimator.IsDead, true);
         animator?.SetLayerWeight(1, 0f);
         SetBars(0f);
         GetComponent<NPCStack>()?.RemoveNPC();
@@ -442,7 +442,7 @@ public sealed class AttackHandler : Component
         PlayAny(hurtSounds);
         yield return new WaitSeconds(BlowDelaySeconds);
         lastRnd = NextHitVariant();
-        animator?.SetFloat("HitVariant", lastRnd);
+        animator?.SetFloat(SoldierAnimator.HitVariant, lastRnd);
         movement?.toGetHit(source, hp);
         yield return new WaitSeconds(attackRelaxingTime);
         attackInProgress = false;

@@ -56,9 +56,9 @@ public sealed partial class PlayerMovement
 
         inputMagnitude = 0f;
         var throwPoint = aimTarget.Position;
-        animator?.SetBool("IsGrenade", true);
+        animator?.SetBool(SoldierAnimator.IsGrenade, true);
         yield return new WaitSeconds(ThrowWindup);
-        animator?.SetBool("IsGrenade", false);
+        animator?.SetBool(SoldierAnimator.IsGrenade, false);
         yield return WaitEndOfFrame.Instance;
 
         var from = grenadeSpawnPoint.Position;
@@ -82,10 +82,10 @@ public sealed partial class PlayerMovement
     {
         inputMagnitude = 0f;
         isBusy = true;
-        animator?.SetBool("IsGrenade", false);
-        animator?.SetBool("IsHit1", true);
+        animator?.SetBool(SoldierAnimator.IsGrenade, false);
+        animator?.SetBool(SoldierAnimator.IsHit1, true);
         yield return new WaitSeconds(HitSeconds);
-        animator?.SetBool("IsHit1", false);
+        animator?.SetBool(SoldierAnimator.IsHit1, false);
         isBusy = false;
         if (source == null) yield break;
         var toSource = Flat(source.Position - BodyPosition);

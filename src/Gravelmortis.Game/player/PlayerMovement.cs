@@ -230,29 +230,29 @@ public sealed partial class PlayerMovement : Component, INetStreamed
         else FollowReceivedPose();
 
         var aimDamp = camType == CamType.fps ? FpsAimDamp : TpsAimDamp;
-        animator?.SetFloat("HorAimAngle", Math.Clamp(HorAimAngle, -60f, 60f), aimDamp, dt);
-        animator?.SetFloat("HorAimAngleFake", HorAimAngle, aimDamp, dt);
-        animator?.SetFloat("VerAimAngle", VerAimAngle, FpsAimDamp, dt);
+        animator?.SetFloat(SoldierAnimator.HorAimAngle, Math.Clamp(HorAimAngle, -60f, 60f), aimDamp, dt);
+        animator?.SetFloat(SoldierAnimator.HorAimAngleFake, HorAimAngle, aimDamp, dt);
+        animator?.SetFloat(SoldierAnimator.VerAimAngle, VerAimAngle, FpsAimDamp, dt);
 
         gimbalPivot.Position = BodyPosition + MathX.Up * PivotHeight;
         gimbalPivot.LocalRotation = xyQuaternion;
         if (!isBusy) inputMagnitude = inputPlane.Length();
 
         moveStartAngle = YawOf(inputPlane);
-        animator?.SetFloat("Horizontal", aimingWalkGain * horizontal, HorizontalDamp, dt);
-        animator?.SetFloat("Vertical", aimingWalkGain * vertical, HorizontalDamp, dt);
-        animator?.SetFloat("InputAngle", moveStartAngle, HorizontalDamp, dt);
-        animator?.SetFloat("InputMagnitude", inputMagnitude);
-        animator?.SetFloat("WalkStartAngle", moveStartAngle);
+        animator?.SetFloat(SoldierAnimator.Horizontal, aimingWalkGain * horizontal, HorizontalDamp, dt);
+        animator?.SetFloat(SoldierAnimator.Vertical, aimingWalkGain * vertical, HorizontalDamp, dt);
+        animator?.SetFloat(SoldierAnimator.InputAngle, moveStartAngle, HorizontalDamp, dt);
+        animator?.SetFloat(SoldierAnimator.InputMagnitude, inputMagnitude);
+        animator?.SetFloat(SoldierAnimator.WalkStartAngle, moveStartAngle);
 
         if (camType == CamType.fps)
             animatorObj.Rotation = Quaternion.Slerp(animatorObj.Rotation, xQuaternion, MathX.Clamp01(FpsTurnRate * dt));
 
-        if (inputMagnitude < 0.5f) animator?.SetBool("IsStopRU", true);
+        if (inputMagnitude < 0.5f) animator?.SetBool(SoldierAnimator.IsStopRU, true);
         else
         {
-            animator?.SetBool("IsStopRU", false);
-            animator?.SetFloat("WalkStopAngle", moveStartAngle);
+            animator?.SetBool(SoldierAnimator.IsStopRU, false);
+            animator?.SetFloat(SoldierAnimator.WalkStopAngle, moveStartAngle);
             if (IsOwner)
             {
                 var goal = camType == CamType.fps ? xyQuaternion : MathX.LookRotation(Flat(cameraHolder.Forward));
@@ -263,8 +263,8 @@ public sealed partial class PlayerMovement : Component, INetStreamed
         if (IsOwner) LocalSprint();
         else RemoteSprint();
 
-        if (input.GetButtonDown("Fire3")) toGrenadeThrow();
-        if (input.GetButtonDown("Reload")) RPC_Reloading(true);
+        if (input.GetButtonDown(ButtonNames.Fire3)) toGrenadeThrow();
+        if (input.GetButtonDown(ButtonNames.Reload)) RPC_Reloading(true);
 
         if (!IsBot) GroundTest();
         if (IsLocalHuman) Aiming();
@@ -283,9 +283,9 @@ public sealed partial class PlayerMovement : Component, INetStreamed
         xQuaternion = MathX.AngleAxis(rotationX, MathX.Up);
 
         // The camera key switches between the two views (and keeps the choice).
-        if (input.GetButtonDown("Camera")) SwitchCamera(camType != CamType.fps);
+        if (input.GetButtonDown(ButtonNames.Camera)) SwitchCamera(camType != CamType.fps);
 
-        if (input.GetButtonDown("Melee"))
+        if (input.GetButtonDown(ButtonNames.Melee))
         {
             if (camType != CamType.tps)
             {
@@ -294,7 +294,7 @@ public sealed partial class PlayerMovement : Component, INetStreamed
                 // The view keeps looking where the body now faces instead of snapping to world north.
                 rotationX = YawOf(animatorObj.Forward);
             }
-            animator?.SetTrigger("IsMelee");
+            animator?.SetTrigger(SoldierAnimator.IsMelee);
         }
 
         horizontal = Math.Clamp(input.GetAxis("Horizontal"), -1f, horizontalClamp);
@@ -313,15 +313,15 @@ public sealed partial class PlayerMovement : Component, INetStreamed
     void LocalSprint()
     {
         if (isFallingTrig) return;
-        if (input.GetButtonDown("Sprint") && inputMagnitude > 0.5f)
+        if (input.GetButtonDown(ButtonNames.Sprint) && inputMagnitude > 0.5f)
         {
             StartSprintLoop();
             input.forbidShoot = true;
             syncData.sprintDown = true;
         }
-        if (input.GetButtonUp("Sprint"))
+        if (input.GetButtonUp(ButtonNames.Sprint))
         {
-            animator?.SetTrigger("SprintEnd");
+            animator?.SetTrigger(SoldierAnimator.SprintEnd);
             input.forbidShoot = false;
             syncData.sprintUp = true;
         }
@@ -333,7 +333,7 @@ public sealed partial class PlayerMovement : Component, INetStreamed
         if (inputMagnitude > 0.5f)
         {
             if (syncData.sprintDown) StartSprintLoop();
-            if (syncData.sprintUp) animator?.SetTrigger("SprintEnd");
+            if (syncData.sprintUp) animator?.SetTrigger(SoldierAnimator.SprintEnd);
         }
         syncData.sprintDown = false;
         syncData.sprintUp = false;
@@ -341,7 +341,7 @@ public sealed partial class PlayerMovement : Component, INetStreamed
 
     void StartSprintLoop()
     {
-        animator?.ResetTrigger("SprintEnd");
+        animator?.ResetTrigger(SoldierAnimator.SprintEnd);
         animator?.CrossFade("SprintLoop", SprintFade);
     }
 
@@ -349,15 +349,15 @@ public sealed partial class PlayerMovement : Component, INetStreamed
     {
         if (TouchesGround())
         {
-            animator?.SetBool("IsFalling", false);
+            animator?.SetBool(SoldierAnimator.IsFalling, false);
             isFallingTrig = false;
             return;
         }
         if (isFallingTrig) return;
         Log.Info("falling");
-        animator?.SetBool("IsFalling", true);
+        animator?.SetBool(SoldierAnimator.IsFalling, true);
         animator?.CrossFade("Rifle_FallingLoop", FallFade);
-        animator?.ResetTrigger("SprintEnd");
+        animator?.ResetTrigger(SoldierAnimator.SprintEnd);
         isFallingTrig = true;
     }
 
@@ -382,11 +382,11 @@ public sealed partial class PlayerMovement : Component, INetStreamed
     void Aiming()
     {
         var fps = camType == CamType.fps;
-        var aiming = input.GetAxis("Aim") > 0.1f && !(fps && (animator?.GetBool("IsReload") ?? false));
+        var aiming = input.GetAxis(ButtonNames.Aim) > 0.1f && !(fps && (animator?.GetBool(SoldierAnimator.IsReload) ?? false));
         if (fps)
         {
             fpsHolder = aiming ? fpsCamAiming : fpsCam;
-            if (input.GetButton("Sprint")) fpsHolder = fpsCamSprint;
+            if (input.GetButton(ButtonNames.Sprint)) fpsHolder = fpsCamSprint;
         }
         if (!fps && hud != null) hud.inZoom = aiming;
         aimingWalkGain = aiming ? AimWalkGain : 1f;
@@ -561,7 +561,7 @@ public sealed partial class PlayerMovement : Component, INetStreamed
     /// <summary>Lets "Reload" go and tells the guns of the carried weapons.</summary>
     public void RPC_Reloading(bool state)
     {
-        input.updateButton("Reload", false);
+        input.updateButton(ButtonNames.Reload, false);
         BroadcastMessage("MSG_Reloading", state, SendMessageOptions.DontRequireReceiver);
     }
 

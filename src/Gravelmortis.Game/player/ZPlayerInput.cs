@@ -34,16 +34,16 @@ public sealed class ZPlayerInput : Component, INetStreamed
     // Game names whose desktop binding goes by another name on the platform.
     static readonly Dictionary<string, string> DesktopButtonNames = new()
     {
-        ["Weapon"] = "ChangeWeapon",
-        ["Fire3"] = "Grenade",
-        ["Melee"] = "Kick",
+        [ButtonNames.Weapon] = "ChangeWeapon",
+        [ButtonNames.Fire3] = "Grenade",
+        [ButtonNames.Melee] = "Kick",
     };
     static readonly HashSet<string> DesktopAxisNames = ["Horizontal", "Vertical", "Mouse X", "Mouse Y", "Mouse ScrollWheel"];
     // The mouse wheel changes weapon too, one press per notch.
-    const string WheelButton = "Weapon";
+    const string WheelButton = ButtonNames.Weapon;
     // Aiming is held on the right mouse button rather than toggled.
-    const string DesktopAimAxis = "Aim";
-    const string DesktopAimButton = "Fire2";
+    const string DesktopAimAxis = ButtonNames.Aim;
+    const string DesktopAimButton = ButtonNames.Fire2;
 
     // Configuration: the on-screen pads. Plate and thumb of a pad are siblings with the same anchor.
     public RectTransform? leftTP_back;
@@ -176,19 +176,19 @@ public sealed class ZPlayerInput : Component, INetStreamed
 
     public void updateAxis(string name, float value) => axes[name] = value;
 
-    public void UpdatePrimaryFire(bool state) => updateButton("Fire1", state);
+    public void UpdatePrimaryFire(bool state) => updateButton(ButtonNames.Fire1, state);
 
     public bool GetPrimaryFire(bool isAuto)
     {
-        var fire = isAuto ? GetButton("Fire1") : GetButtonDown("Fire1");
+        var fire = isAuto ? GetButton(ButtonNames.Fire1) : GetButtonDown(ButtonNames.Fire1);
         return fire && !forbidShoot;
     }
 
-    public void GrenadeThrow(bool state) => updateButton("Fire3", state);
+    public void GrenadeThrow(bool state) => updateButton(ButtonNames.Fire3, state);
 
-    public void MeleeKick(bool state) => updateButton("Melee", state);
+    public void MeleeKick(bool state) => updateButton(ButtonNames.Melee, state);
 
-    public void ZoomToggle() => updateAxis("Aim", axes.GetValueOrDefault("Aim") > 0.1f ? 0f : 1f);
+    public void ZoomToggle() => updateAxis(ButtonNames.Aim, axes.GetValueOrDefault(ButtonNames.Aim) > 0.1f ? 0f : 1f);
 
     public void BypassLeftTP(bool state)
     {
@@ -222,7 +222,7 @@ public sealed class ZPlayerInput : Component, INetStreamed
 
     // The held buttons travel so that remote copies shoot, change weapon and reload with their owner;
     // sprint travels with the pose instead.
-    static readonly string[] StreamedButtons = ["Weapon", "Sprint", "Fire1", "Reload"];
+    static readonly string[] StreamedButtons = [ButtonNames.Weapon, ButtonNames.Sprint, ButtonNames.Fire1, ButtonNames.Reload];
 
     public void OnNetStream(NetStream stream)
     {
@@ -236,9 +236,9 @@ public sealed class ZPlayerInput : Component, INetStreamed
             var data = axesData ??= new bool[5];
             for (var i = 0; i < StreamedButtons.Length; i++) data[i] = stream.ReceiveNext<bool>();
             // Buttons this copy has never asked for stay unknown (updateButton ignores them).
-            updateButton("Fire1", data[2]);
-            updateButton("Weapon", data[0]);
-            updateButton("Reload", data[3]);
+            updateButton(ButtonNames.Fire1, data[2]);
+            updateButton(ButtonNames.Weapon, data[0]);
+            updateButton(ButtonNames.Reload, data[3]);
         }
         catch (Exception e)
         {
@@ -270,7 +270,7 @@ public sealed class ZPlayerInput : Component, INetStreamed
             if (bypassLeftTouch) return;
             if (leftTP_back != null) leftTP_defpos = new Vector3(leftTP_back.AnchoredPosition, 0f);
             Track(tm.L, touch, now);
-            updateButton("Weapon", false);
+            updateButton(ButtonNames.Weapon, false);
         }
         else if (p.X > RightPadShare * Screen.Width)
         {
@@ -290,10 +290,10 @@ public sealed class ZPlayerInput : Component, INetStreamed
             ReleaseMovePad();
             tm.L.end = touch.Position;
             tm.L.fID = -1;
-            if (tm.L.delta.Y < -SwipeDownInches * screenDpi && now - tm.L.tStamp < SwipeSeconds) updateButton("Weapon", true);
+            if (tm.L.delta.Y < -SwipeDownInches * screenDpi && now - tm.L.tStamp < SwipeSeconds) updateButton(ButtonNames.Weapon, true);
             if (now - tm.L.lastEnded < DoubleTapSeconds)
             {
-                updateButton("Reload", true);
+                updateButton(ButtonNames.Reload, true);
                 if (fireRateSwitchSound != null && Camera.Main is { } camera)
                     AudioSource.PlayClipAtPoint(fireRateSwitchSound, camera.Transform.Position);
             }
@@ -362,7 +362,7 @@ public sealed class ZPlayerInput : Component, INetStreamed
     {
         updateAxis("Vertical", 0f);
         updateAxis("Horizontal", 0f);
-        updateButton("Sprint", false);
+        updateButton(ButtonNames.Sprint, false);
         CentreThumb(leftTP_thumb, leftTP_back);
     }
 

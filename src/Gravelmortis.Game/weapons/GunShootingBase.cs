@@ -57,7 +57,7 @@ public abstract class GunShootingBase : Component
     public float degradeAmount;
     public WeaponTypeEnum weaponType = WeaponTypeEnum.semi;
     /// <summary>Animator bool raised while shooting.</summary>
-    public string isShootAnim = "IsShoot";
+    public string isShootAnim = SoldierAnimator.IsShoot;
     public float pistolNumber;
     /// <summary>Factor of the ammunition-drop chance.</summary>
     public float killRate = 0.5f;
@@ -136,7 +136,7 @@ public abstract class GunShootingBase : Component
             movement.vignetteAmount = aimingVignette;
         }
         GetLutPossibility();
-        animator?.SetFloat("PistolNumber", pistolNumber);
+        animator?.SetFloat(SoldierAnimator.PistolNumber, pistolNumber);
         if (movement != null) movement.currentWeaponRaycaster = raycasterBullets;
     }
 
@@ -281,7 +281,7 @@ public abstract class GunShootingBase : Component
     }
 
     protected void SetShootAnim(bool state) => animator?.SetBool(isShootAnim, state);
-    protected void SetReloadAnim(bool state) => animator?.SetBool("IsReload", state);
+    protected void SetReloadAnim(bool state) => animator?.SetBool(SoldierAnimator.IsReload, state);
 
     /// <summary>A muzzle flash at the ray origin, facing back along the barrel, for two seconds.</summary>
     protected void SpawnMuzzleFlash()

@@ -82,7 +82,7 @@ public sealed class WeaponManager : Component
 
     protected override void Update()
     {
-        if (isReady && input.GetButtonDown("Weapon")) SwitchToNextWeapon();
+        if (isReady && input.GetButtonDown(ButtonNames.Weapon)) SwitchToNextWeapon();
     }
 
     // ----- operations -----
@@ -232,14 +232,14 @@ public sealed class WeaponManager : Component
     IEnumerator Switch(int from, int to)
     {
         weaponNumber = to;
-        animator?.SetTrigger("SwitchWeapon");
+        animator?.SetTrigger(SoldierAnimator.SwitchWeapon);
         SetWeaponIKTransform(null);
         yield return new WaitSeconds(from == PistolSlot ? FromPistolWait : SwitchStepWait);
         ModelIn(from)?.SetActive(false);
         if (from == SecondRifleSlot && to == PistolSlot) ModelIn(RifleSlot)?.SetActive(false);
         var shown = ModelIn(to);
         shown?.SetActive(true);
-        animator?.SetFloat("WeaponNumber", to);
+        animator?.SetFloat(SoldierAnimator.WeaponNumber, to);
         yield return new WaitSeconds(SwitchStepWait);
         SetWeaponIKTransform(shown?.Transform);
         if (movement != null) movement.weaponType = ActiveGun?.weaponType ?? WeaponTypeEnum.semi;
@@ -252,11 +252,11 @@ public sealed class WeaponManager : Component
         if (slot < 0) yield break;
         if (weaponNumber == slot)
         {
-            animator?.SetTrigger("SwitchWeapon");
+            animator?.SetTrigger(SoldierAnimator.SwitchWeapon);
             SetWeaponIKTransform(null);
             yield return new WaitSeconds(SwitchStepWait);
             var model = CreateModel(slot, number);
-            animator?.SetFloat("WeaponNumber", slot);
+            animator?.SetFloat(SoldierAnimator.WeaponNumber, slot);
             yield return new WaitSeconds(PickupGripWait);
             SetWeaponIKTransform(model?.Transform);
             yield break;

@@ -114,17 +114,17 @@ public static class CreatureAnimations
     static AnimatorController Build(string name, Clips clips)
     {
         var c = new AnimatorController(name);
-        c.AddParameter("Speed", AnimatorParameterType.Float)
-            .AddParameter("IsAware", AnimatorParameterType.Bool)
-            .AddParameter("Sprint", AnimatorParameterType.Bool)
-            .AddParameter("Attack", AnimatorParameterType.Bool)
-            .AddParameter("AttackType", AnimatorParameterType.Float)
-            .AddParameter("FrontTrigger", AnimatorParameterType.Trigger)
-            .AddParameter("hitFlag", AnimatorParameterType.Trigger)
-            .AddParameter("hitRandom", AnimatorParameterType.Float)
-            .AddParameter("IsDead", AnimatorParameterType.Bool)
-            .AddParameter("FireAttack", AnimatorParameterType.Trigger)
-            .AddParameter("FireVariation", AnimatorParameterType.Float);
+        c.AddParameter(MonsterAnimator.Speed, AnimatorParameterType.Float)
+            .AddParameter(MonsterAnimator.IsAware, AnimatorParameterType.Bool)
+            .AddParameter(MonsterAnimator.Sprint, AnimatorParameterType.Bool)
+            .AddParameter(MonsterAnimator.Attack, AnimatorParameterType.Bool)
+            .AddParameter(MonsterAnimator.AttackType, AnimatorParameterType.Float)
+            .AddParameter(MonsterAnimator.FrontTrigger, AnimatorParameterType.Trigger)
+            .AddParameter(MonsterAnimator.HitFlag, AnimatorParameterType.Trigger)
+            .AddParameter(MonsterAnimator.HitRandom, AnimatorParameterType.Float)
+            .AddParameter(MonsterAnimator.IsDead, AnimatorParameterType.Bool)
+            .AddParameter(MonsterAnimator.FireAttack, AnimatorParameterType.Trigger)
+            .AddParameter(MonsterAnimator.FireVariation, AnimatorParameterType.Float);
         var layer = c.AddLayer("Base");
         var idle = layer.AddState("Idle", clips.Idle);
         var walk = layer.AddState("Walk", clips.Walk, "walk");
@@ -138,18 +138,18 @@ public static class CreatureAnimations
         hit.AddBehaviour(new resetState());
         fire.AddBehaviour(new animatorFireEnd());
 
-        layer.AddAnyStateTransition(dead, 0.2f).When("IsDead", ConditionMode.If);
-        layer.AddAnyStateTransition(fire, 0.2f).When("FireAttack", ConditionMode.If);
+        layer.AddAnyStateTransition(dead, 0.2f).When(MonsterAnimator.IsDead, ConditionMode.If);
+        layer.AddAnyStateTransition(fire, 0.2f).When(MonsterAnimator.FireAttack, ConditionMode.If);
         foreach (var s in new[] { idle, walk })
         {
-            s.AddTransition(hit, 0.08f).When("hitFlag", ConditionMode.If);
-            s.AddTransition(attack, 0.12f).When("Attack", ConditionMode.If);
-            s.AddTransition(layer.FindState("GapCross")!, 0.1f).When("FrontTrigger", ConditionMode.If);
+            s.AddTransition(hit, 0.08f).When(MonsterAnimator.HitFlag, ConditionMode.If);
+            s.AddTransition(attack, 0.12f).When(MonsterAnimator.Attack, ConditionMode.If);
+            s.AddTransition(layer.FindState("GapCross")!, 0.1f).When(MonsterAnimator.FrontTrigger, ConditionMode.If);
         }
         hit.AddTransition(idle, 0.2f).HasExitTime = true;
-        attack.AddTransition(idle, 0.2f).When("Attack", ConditionMode.IfNot);
-        idle.AddTransition(walk, 0.2f).When("Speed", ConditionMode.Greater, 0.5f);
-        walk.AddTransition(idle, 0.2f).When("Speed", ConditionMode.Less, 0.5f);
+        attack.AddTransition(idle, 0.2f).When(MonsterAnimator.Attack, ConditionMode.IfNot);
+        idle.AddTransition(walk, 0.2f).When(MonsterAnimator.Speed, ConditionMode.Greater, 0.5f);
+        walk.AddTransition(idle, 0.2f).When(MonsterAnimator.Speed, ConditionMode.Less, 0.5f);
         return c;
     }
 }

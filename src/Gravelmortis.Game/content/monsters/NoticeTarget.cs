@@ -1,4 +1,5 @@
 using Gravelmortis.Platform.Animation;
+using Gravelmortis.Game.Monsters;
 
 namespace Gravelmortis.Game.Content.Monsters;
 
@@ -6,5 +7,5 @@ namespace Gravelmortis.Game.Content.Monsters;
 public sealed class NoticeTarget : StateMachineBehaviour
 {
     public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) =>
-        animator.SetBool("IsAware", true);
+        animator.SetBool(MonsterAnimator.IsAware, true);
 }

@@ -201,20 +201,20 @@ public static class ZombieAnimations
     static AnimatorController Build()
     {
         var c = new AnimatorController("Zombie");
-        c.AddParameter("Speed", AnimatorParameterType.Float)
-            .AddParameter("IsAware", AnimatorParameterType.Bool)
-            .AddParameter("Sprint", AnimatorParameterType.Bool)
-            .AddParameter("Attack", AnimatorParameterType.Bool)
-            .AddParameter("AttackType", AnimatorParameterType.Float)
-            .AddParameter("FrontTrigger", AnimatorParameterType.Trigger)
-            .AddParameter("hitFlag", AnimatorParameterType.Trigger)
-            .AddParameter("hitRandom", AnimatorParameterType.Float)
-            .AddParameter("crowing", AnimatorParameterType.Bool)
-            .AddParameter("DeathVariant", AnimatorParameterType.Float)
-            .AddParameter("FakeDie", AnimatorParameterType.Trigger)
-            .AddParameter("WakeUp", AnimatorParameterType.Trigger)
-            .AddParameter("FireAttack", AnimatorParameterType.Trigger)
-            .AddParameter("FireVariation", AnimatorParameterType.Float);
+        c.AddParameter(MonsterAnimator.Speed, AnimatorParameterType.Float)
+            .AddParameter(MonsterAnimator.IsAware, AnimatorParameterType.Bool)
+            .AddParameter(MonsterAnimator.Sprint, AnimatorParameterType.Bool)
+            .AddParameter(MonsterAnimator.Attack, AnimatorParameterType.Bool)
+            .AddParameter(MonsterAnimator.AttackType, AnimatorParameterType.Float)
+            .AddParameter(MonsterAnimator.FrontTrigger, AnimatorParameterType.Trigger)
+            .AddParameter(MonsterAnimator.HitFlag, AnimatorParameterType.Trigger)
+            .AddParameter(MonsterAnimator.HitRandom, AnimatorParameterType.Float)
+            .AddParameter(MonsterAnimator.Crowing, AnimatorParameterType.Bool)
+            .AddParameter(MonsterAnimator.DeathVariant, AnimatorParameterType.Float)
+            .AddParameter(MonsterAnimator.FakeDie, AnimatorParameterType.Trigger)
+            .AddParameter(MonsterAnimator.WakeUp, AnimatorParameterType.Trigger)
+            .AddParameter(MonsterAnimator.FireAttack, AnimatorParameterType.Trigger)
+            .AddParameter(MonsterAnimator.FireVariation, AnimatorParameterType.Float);
         var layer = c.AddLayer("Base");
 
         var idle = layer.AddState("Idle", Idle());
@@ -235,29 +235,29 @@ public static class ZombieAnimations
         fire.AddBehaviour(new animatorFireEnd());
 
         // Deaths and falls win over everything.
-        layer.AddAnyStateTransition(fire, 0.2f).When("FireAttack", ConditionMode.If);
-        layer.AddAnyStateTransition(fakeDeath, 0.15f).When("FakeDie", ConditionMode.If);
-        fakeDeath.AddTransition(wake, 0.3f).When("WakeUp", ConditionMode.If);
+        layer.AddAnyStateTransition(fire, 0.2f).When(MonsterAnimator.FireAttack, ConditionMode.If);
+        layer.AddAnyStateTransition(fakeDeath, 0.15f).When(MonsterAnimator.FakeDie, ConditionMode.If);
+        fakeDeath.AddTransition(wake, 0.3f).When(MonsterAnimator.WakeUp, ConditionMode.If);
         wake.AddTransition(idle, 0.3f).HasExitTime = true;
 
         AnimatorState[] upright = [idle, walk, sprint, attack, hit, gap];
-        foreach (var s in upright) s.AddTransition(crawl, 0.3f).When("crowing", ConditionMode.If);
+        foreach (var s in upright) s.AddTransition(crawl, 0.3f).When(MonsterAnimator.Crowing, ConditionMode.If);
         foreach (var s in new[] { idle, walk, sprint })
         {
-            s.AddTransition(gap, 0.15f).When("FrontTrigger", ConditionMode.If);
-            s.AddTransition(hit, 0.08f).When("hitFlag", ConditionMode.If);
-            s.AddTransition(attack, 0.15f).When("Attack", ConditionMode.If);
+            s.AddTransition(gap, 0.15f).When(MonsterAnimator.FrontTrigger, ConditionMode.If);
+            s.AddTransition(hit, 0.08f).When(MonsterAnimator.HitFlag, ConditionMode.If);
+            s.AddTransition(attack, 0.15f).When(MonsterAnimator.Attack, ConditionMode.If);
         }
         gap.AddTransition(idle, 0.2f).HasExitTime = true;
         hit.AddTransition(idle, 0.2f).HasExitTime = true;
-        attack.AddTransition(idle, 0.25f).When("Attack", ConditionMode.IfNot);
+        attack.AddTransition(idle, 0.25f).When(MonsterAnimator.Attack, ConditionMode.IfNot);
 
-        idle.AddTransition(sprint, 0.2f).When("Speed", ConditionMode.Greater, 0.5f).When("Sprint", ConditionMode.If);
-        idle.AddTransition(walk, 0.3f).When("Speed", ConditionMode.Greater, 0.5f);
-        walk.AddTransition(sprint, 0.2f).When("Sprint", ConditionMode.If);
-        walk.AddTransition(idle, 0.3f).When("Speed", ConditionMode.Less, 0.5f);
-        sprint.AddTransition(walk, 0.25f).When("Sprint", ConditionMode.IfNot);
-        sprint.AddTransition(idle, 0.3f).When("Speed", ConditionMode.Less, 0.5f);
+        idle.AddTransition(sprint, 0.2f).When(MonsterAnimator.Speed, ConditionMode.Greater, 0.5f).When(MonsterAnimator.Sprint, ConditionMode.If);
+        idle.AddTransition(walk, 0.3f).When(MonsterAnimator.Speed, ConditionMode.Greater, 0.5f);
+        walk.AddTransition(sprint, 0.2f).When(MonsterAnimator.Sprint, ConditionMode.If);
+        walk.AddTransition(idle, 0.3f).When(MonsterAnimator.Speed, ConditionMode.Less, 0.5f);
+        sprint.AddTransition(walk, 0.25f).When(MonsterAnimator.Sprint, ConditionMode.IfNot);
+        sprint.AddTransition(idle, 0.3f).When(MonsterAnimator.Speed, ConditionMode.Less, 0.5f);
         return c;
     }
 

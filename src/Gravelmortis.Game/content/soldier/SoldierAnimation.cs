@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gravelmortis.Platform.Animation;
 using static Gravelmortis.Platform.Animation.AnimationClip;
+using Gravelmortis.Game.Player;
 
 namespace Gravelmortis.Game.Content.Soldier;
 
@@ -50,11 +51,11 @@ public static class SoldierAnimation
     static AnimatorController Build()
     {
         var c = new AnimatorController("Soldier");
-        foreach (var f in new[] { "HorAimAngle", "HorAimAngleFake", "VerAimAngle", "Horizontal", "Vertical", "InputAngle", "InputMagnitude", "WalkStartAngle", "WalkStopAngle", "HitVariant", "WeaponNumber", "PistolNumber" })
+        foreach (var f in new[] { SoldierAnimator.HorAimAngle, SoldierAnimator.HorAimAngleFake, SoldierAnimator.VerAimAngle, SoldierAnimator.Horizontal, SoldierAnimator.Vertical, SoldierAnimator.InputAngle, SoldierAnimator.InputMagnitude, SoldierAnimator.WalkStartAngle, SoldierAnimator.WalkStopAngle, SoldierAnimator.HitVariant, SoldierAnimator.WeaponNumber, SoldierAnimator.PistolNumber })
             c.AddParameter(f, AnimatorParameterType.Float);
-        foreach (var b in new[] { "IsStopRU", "IsFalling", "IsReload", "IsGrenade", "IsHit1", "IsDead", "IsShoot" })
+        foreach (var b in new[] { SoldierAnimator.IsStopRU, SoldierAnimator.IsFalling, SoldierAnimator.IsReload, SoldierAnimator.IsGrenade, SoldierAnimator.IsHit1, SoldierAnimator.IsDead, SoldierAnimator.IsShoot })
             c.AddParameter(b, AnimatorParameterType.Bool);
-        foreach (var t in new[] { "IsMelee", "SprintEnd", "SwitchWeapon" })
+        foreach (var t in new[] { SoldierAnimator.IsMelee, SoldierAnimator.SprintEnd, SoldierAnimator.SwitchWeapon })
             c.AddParameter(t, AnimatorParameterType.Trigger);
 
         BuildBaseLayer(c.AddLayer("Base"));
@@ -75,17 +76,17 @@ public static class SoldierAnimation
         var death = layer.AddState("Death", Death());
         kick.AddBehaviour(new KickWindow());
 
-        layer.AddAnyStateTransition(death, 0.2f).When("IsDead", ConditionMode.If);
-        layer.AddAnyStateTransition(kick, 0.1f).When("IsMelee", ConditionMode.If);
+        layer.AddAnyStateTransition(death, 0.2f).When(SoldierAnimator.IsDead, ConditionMode.If);
+        layer.AddAnyStateTransition(kick, 0.1f).When(SoldierAnimator.IsMelee, ConditionMode.If);
         kick.AddTransition(locomotion, 0.2f).HasExitTime = true;
-        locomotion.AddTransition(grenade, 0.1f).When("IsGrenade", ConditionMode.If);
-        var backFromThrow = grenade.AddTransition(locomotion, 0.2f).When("IsGrenade", ConditionMode.IfNot);
+        locomotion.AddTransition(grenade, 0.1f).When(SoldierAnimator.IsGrenade, ConditionMode.If);
+        var backFromThrow = grenade.AddTransition(locomotion, 0.2f).When(SoldierAnimator.IsGrenade, ConditionMode.IfNot);
         backFromThrow.HasExitTime = true;
         backFromThrow.ExitTime = 0.9f;
-        sprint.AddTransition(locomotion, 0.25f).When("SprintEnd", ConditionMode.If);
+        sprint.AddTransition(locomotion, 0.25f).When(SoldierAnimator.SprintEnd, ConditionMode.If);
         // A sprinter who lets go of the move input stops sprinting even with the key still held.
-        sprint.AddTransition(locomotion, 0.25f).When("IsStopRU", ConditionMode.If);
-        falling.AddTransition(locomotion, 0.15f).When("IsFalling", ConditionMode.IfNot);
+        sprint.AddTransition(locomotion, 0.25f).When(SoldierAnimator.IsStopRU, ConditionMode.If);
+        falling.AddTransition(locomotion, 0.15f).When(SoldierAnimator.IsFalling, ConditionMode.IfNot);
     }
 
     static void BuildWeaponLayer(AnimatorControllerLayer layer)
@@ -99,7 +100,7 @@ public static class SoldierAnimation
         layer.AddState("RifleAim", hold);
     }
 
-    static BlendTree AimTree(string weapon, bool pistol) => new BlendTree(weapon + "Aim", "HorAimAngle", "VerAimAngle")
+    static BlendTree AimTree(string weapon, bool pistol) => new BlendTree(weapon + "Aim", SoldierAnimator.HorAimAngle, SoldierAnimator.VerAimAngle)
         .Add(Vector2.Zero, AimPose(weapon + "AimCentre", 0f, 0f, pistol))
         .Add(new Vector2(-AimReach, 0f), AimPose(weapon + "AimLeft", -AimReach, 0f, pistol))
         .Add(new Vector2(AimReach, 0f), AimPose(weapon + "AimRight", AimReach, 0f, pistol))
@@ -117,16 +118,16 @@ public static class SoldierAnimation
             .Add(2f, Flinch("HitRight", new Vector3(-6, -20, -12)))
             .Add(3f, Flinch("HitDouble", new Vector3(22, 0, 0)));
         var hit = layer.AddState("Hit", hits);
-        layer.AddAnyStateTransition(hit, 0.05f).When("IsHit1", ConditionMode.If);
-        hit.AddTransition(rest, 0.2f).When("IsHit1", ConditionMode.IfNot);
+        layer.AddAnyStateTransition(hit, 0.05f).When(SoldierAnimator.IsHit1, ConditionMode.If);
+        hit.AddTransition(rest, 0.2f).When(SoldierAnimator.IsHit1, ConditionMode.IfNot);
     }
 
     static void BuildReloadLayer(AnimatorControllerLayer layer)
     {
         var rest = layer.AddState("NoReload", null);
         var reload = layer.AddState("Rifle_Reload_2", Reload());
-        rest.AddTransition(reload, 0.2f).When("IsReload", ConditionMode.If);
-        reload.AddTransition(rest, 0.25f).When("IsReload", ConditionMode.IfNot);
+        rest.AddTransition(reload, 0.2f).When(SoldierAnimator.IsReload, ConditionMode.If);
+        reload.AddTransition(rest, 0.25f).When(SoldierAnimator.IsReload, ConditionMode.IfNot);
     }
 
     // ----- clips -----
