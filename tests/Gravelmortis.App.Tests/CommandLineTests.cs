@@ -50,10 +50,37 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--headless", "--screenshot", "x.png")]
     [InlineData("--location", "1")]
     [InlineData("--headless", "--scene", "no-such-scene", "--frames", "1")]
+    [InlineData("--window", "1280")]
+    [InlineData("--window", "100x100")]
+    [InlineData("--window", "1280x-720")]
+    [InlineData("--press")]
     [InlineData("--headless", "--quickmatch", "--scene", "map1")]
+    [InlineData("--headless", "--uncapped")]
     public void Unknown_flags_and_bad_values_exit_with_status_2(params string[] args)
     {
         Assert.Equal(2, Program.Main([.. args, "--data-dir", dir]));
+    }
+
+    [Fact]
+    public void A_headless_run_walks_the_menu_by_pressing_controls_by_name()
+    {
+        var report = Path.Combine(dir, "r.json");
+        var status = Program.Main(["--headless", "--seconds", "6", "--data-dir", dir, "--report", report,
+            "--press", "GPDR_Confirm, ShopButton,TabCamo,ShopBack,SettingsButton,CloseSettings"]);
+        Assert.Equal(0, status);
+        var log = File.ReadAllText(Path.Combine(dir, "gravelmortis.log"));
+        foreach (var name in new[] { "GPDR_Confirm", "ShopButton", "TabCamo", "ShopBack", "SettingsButton", "CloseSettings" })
+            Assert.Contains("Pressed " + name, log);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.Equal(0, doc.RootElement.GetProperty("log").GetProperty("errors").GetInt32());
+    }
+
+    [Fact]
+    public void A_control_that_never_shows_ends_the_script_with_an_error_line()
+    {
+        var report = Path.Combine(dir, "r.json");
+        Assert.Equal(0, Program.Main(["--headless", "--seconds", "12", "--data-dir", dir, "--report", report, "--press", "NoSuchButton"]));
+        Assert.Contains("Could not press NoSuchButton: no control of that name is shown", File.ReadAllText(Path.Combine(dir, "gravelmortis.log")));
     }
 
     [Fact]

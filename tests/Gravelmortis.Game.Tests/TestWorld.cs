@@ -23,5 +23,7 @@ public static class TestWorld
         PlatformInput.Reset();
         Application.ResetQuit();
         PrefsStore.Open(null);
+        // The settings of a game that has started before: the menu keeps them (another version's it erases).
+        PrefsStore.SetInt("Version", Game.Menus.MainMenu.gameVersion);
     }
 }

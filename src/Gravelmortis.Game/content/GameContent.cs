@@ -1,5 +1,6 @@
 using Gravelmortis.Game.Autopilot;
 using Gravelmortis.Game.Content.Levels;
+using Gravelmortis.Game.Content.Menu;
 using Gravelmortis.Game.Content.Showcase;
 using Gravelmortis.Game.Content.Monsters;
 using Gravelmortis.Game.Content.Rewards;
@@ -22,8 +23,11 @@ public static class GameContent
     public static void Register(GameStartOptions options)
     {
         StartOptions = options;
-        // Build index 0 is the main menu; until the menus exist it lists the levels.
-        SceneRegistry.Register(MainMenuScene, LevelList.Build);
+        MenuScene.NewStart();
+        MenuScreens.Register(MenuScreens.Campaign, () => CampaignScreen.Build(null));
+        // Build index 0 is the main menu; the plain list of every level zone is a developer's scene (F12 in the menu).
+        SceneRegistry.Register(MainMenuScene, MenuScene.Build);
+        SceneRegistry.Register(LevelList.SceneName, LevelList.Build);
         SceneRegistry.Register(TestRoom.SceneName, TestRoom.Build);
         HordeDemo.Register();
         SceneRegistry.Register(UiGallery.SceneName, UiGallery.Build);

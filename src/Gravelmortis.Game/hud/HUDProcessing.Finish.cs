@@ -170,6 +170,7 @@ public sealed partial class HUDProcessing
 
     IEnumerator FinishSound(bool won)
     {
+        Menus.MusicPlayer.stopRequest = true;
         yield return new WaitRealSeconds(FinishSoundDelay);
         var clips = won ? winSounds : failSounds;
         if (clips.Length > 0 && hudSound != null) hudSound.PlayOneShot(clips[Rng.Range(0, clips.Length)]);

@@ -33,6 +33,7 @@ public sealed partial class HUDProcessing
         soundSlider?.SetValueWithoutNotify(volume);
         musicToggle?.SetIsOnWithoutNotify(PrefsStore.GetInt("MusicEnabled", 1) > 0);
         cameraToggle?.SetIsOnWithoutNotify(PrefsStore.GetInt("FPSCameraEnabled", 1) > 0);
+        if (PrefsStore.GetInt("MusicEnabled", 1) > 0) Menus.MusicPlayer.instance?.Play();
         AudioListener.Volume = volume;
     }
 
@@ -64,6 +65,8 @@ public sealed partial class HUDProcessing
     public void MusicChanged(bool on)
     {
         PrefsStore.SetInt("MusicEnabled", on ? 1 : 0);
+        if (on) Menus.MusicPlayer.instance?.Play();
+        else Menus.MusicPlayer.instance?.Stop();
         PrefsStore.Save();
     }
 }

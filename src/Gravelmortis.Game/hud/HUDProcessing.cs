@@ -112,6 +112,7 @@ public sealed partial class HUDProcessing : Component
     {
         instance = this;
         locIndex = PrefsStore.GetInt(LocalizationTable.LanguageKey);
+        Menus.MusicPlayer.stopRequest = false;
 
         if (canvas != null) canvas.RenderMode = CanvasRenderMode.ScreenSpaceOverlay;
         FindCompassTarget();

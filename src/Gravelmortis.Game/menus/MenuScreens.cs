@@ -4,9 +4,31 @@ using Gravelmortis.Platform.Runtime;
 
 namespace Gravelmortis.Game.Menus;
 
-/// <summary>What the menu screens share: their texts, the configuration service on the menu's root, the side a player brings.</summary>
+/// <summary>
+/// The screens the main menu opens by name, and what they share. Each screen is an object template
+/// under "Menus/" that builds it (a window over the menu canvas); the menu builds a screen once, the
+/// first time it opens, and keeps it; a button whose screen is not registered shows disabled.
+/// </summary>
 public static class MenuScreens
 {
+    public const string Prefix = "Menus/";
+
+    /// <summary>The campaign's blocks and stations (single player).</summary>
+    public const string Campaign = "CampaignScreen";
+    /// <summary>Choosing a map and creating an online match.</summary>
+    public const string LevelChoose = "LevelChoose";
+    /// <summary>Joining any open online match at once.</summary>
+    public const string AutoConnect = "MPAutoConnect";
+    /// <summary>The list of open online rooms.</summary>
+    public const string RoomListing = "RoomListing";
+
+    public static string TemplateName(string screen) => Prefix + screen;
+
+    /// <summary>Registers the builder of a screen: it returns the screen's root, which the menu places on its canvas, stretched.</summary>
+    public static void Register(string screen, Func<SceneObject> build) => Templates.Register(TemplateName(screen), build);
+
+    public static bool IsRegistered(string screen) => Templates.Find(TemplateName(screen)) != null;
+
     public static string Text(string key, int language) => LocalizationTable.Get(key, language);
 
     /// <summary>The player configuration service on the root of the screen's hierarchy; a root without one gets one.</summary>

@@ -14,4 +14,6 @@ public sealed class PlayerState
     public bool sfxTrig;
     /// <summary>ZPlayerInput.isHUDEnabled.</summary>
     public bool isHUDEnabled = true;
+    /// <summary>PlayerMainMenuSec.bypassIK.</summary>
+    public bool menuBypassIK;
 }

@@ -1,3 +1,5 @@
+using Gravelmortis.Platform.Device;
+
 namespace Gravelmortis.Platform.Runtime;
 
 /// <summary>The running game as a whole: quitting, and whether a window shows it.</summary>
@@ -18,6 +20,24 @@ public static class Application
     public static event Action<bool>? PauseChanged;
 
     public static void Quit() => QuitRequested = true;
+
+    /// <summary>Opens a web page in the system browser; the host sets it (headless it only logs).</summary>
+    public static Action<Uri> UrlOpener { get; set; } = uri => Log.Info("Would open " + uri);
+
+    /// <summary>
+    /// Opens an http or https address in the system browser. Anything else (a file, a command, a
+    /// malformed address) is refused and logged, never handed to the system.
+    /// </summary>
+    public static bool OpenUrl(string? url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+        {
+            Log.Warning("Refusing to open a link that is not a web address: " + url);
+            return false;
+        }
+        try { UrlOpener(uri); return true; }
+        catch (Exception e) { Log.Warning("Could not open " + uri + ": " + e.Message); return false; }
+    }
     public static void ResetQuit() => QuitRequested = false;
 
     /// <summary>The host reports the focus each frame; listeners hear only changes.</summary>

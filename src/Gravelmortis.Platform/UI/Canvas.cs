@@ -57,6 +57,7 @@ public sealed class Canvas : Component
     {
         UiRegistry.Of(Engine.Instance).Canvases.Add(this);
         UiEventSystem.Of(Engine.Instance);
+        UiNavigator.Of(Engine.Instance);
     }
     protected override void OnDisable() => UiRegistry.Of(Engine.Instance).Canvases.Remove(this);
 }

@@ -39,6 +39,16 @@ public sealed class ScrollList : Runtime.Component, IPointerHandler
         Content.AnchoredPosition = Content.AnchoredPosition with { Y = y };
     }
 
+    /// <summary>Scrolls just enough for a row to show whole (the keyboard's focus and scripted presses use it).</summary>
+    public void ScrollIntoView(RectTransform row)
+    {
+        if (Content == null || View == null) return;
+        var view = View.CanvasRect;
+        var r = row.CanvasRect;
+        if (r.Y < view.Y) ScrollBy(view.Y - r.Y);
+        else if (r.Y + r.Height > view.Y + view.Height) ScrollBy(view.Y + view.Height - (r.Y + r.Height));
+    }
+
     public void OnScroll(Vector2 notches) => ScrollBy(-notches.Y * ScrollSensitivity);
 
     public void OnDrag(PointerEvent e)

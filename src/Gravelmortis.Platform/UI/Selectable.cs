@@ -16,13 +16,16 @@ public abstract class Selectable : Runtime.Component, IPointerHandler
     public Graphic? TargetGraphic { get => targetGraphic ?? GetComponent<Graphic>(); set { targetGraphic = value; RefreshTint(); } }
     public bool IsHighlighted { get; private set; }
     public bool IsPressed { get; private set; }
+    /// <summary>Whether the keyboard's focus is on it; it shows as highlighted.</summary>
+    public bool HasFocus { get => hasFocus; internal set { hasFocus = value; RefreshTint(); } }
+    bool hasFocus;
     public bool IsInteractable => interactable && IsActiveAndEnabled;
 
     protected override void OnEnable() => RefreshTint();
 
     protected override void OnDisable()
     {
-        IsHighlighted = IsPressed = false;
+        IsHighlighted = IsPressed = hasFocus = false;
         RefreshTint();
     }
 
@@ -36,6 +39,6 @@ public abstract class Selectable : Runtime.Component, IPointerHandler
     protected void RefreshTint()
     {
         if (TargetGraphic is not { } g) return;
-        g.Tint = !interactable ? colors.Disabled : IsPressed ? colors.Pressed : IsHighlighted ? colors.Highlighted : colors.Normal;
+        g.Tint = !interactable ? colors.Disabled : IsPressed ? colors.Pressed : IsHighlighted || hasFocus ? colors.Highlighted : colors.Normal;
     }
 }

@@ -10,10 +10,20 @@ namespace Gravelmortis.Platform.UI;
 /// </summary>
 public static class UiDriver
 {
-    /// <summary>Presses the shown control of that name (a button clicks, a toggle flips); throws with the reason when it cannot.</summary>
+    /// <summary>
+    /// Presses the shown control of that name (a button clicks, a toggle flips); throws with the reason
+    /// when it cannot. A row of a scroll list is scrolled into view first, as a player would.
+    /// </summary>
     public static void Press(string name)
     {
+        ScrollIntoView(name);
         var target = Pressable(name, out var why) ?? throw new UiDriverException("cannot press \"" + name + "\": " + why);
+        Click(target);
+    }
+
+    /// <summary>Clicks a control through its pointer steps, as a mouse press and release on its centre would.</summary>
+    public static void Click(Selectable target)
+    {
         var centre = ScreenCentre(target.RectTransform());
         var e = new PointerEvent(PointerEvent.MouseId, centre, Vector2.Zero, centre);
         var handlers = target.GameObject.Components.OfType<IPointerHandler>().ToArray();
@@ -24,8 +34,22 @@ public static class UiDriver
         foreach (var h in handlers) h.OnPointerExit(e);
     }
 
-    /// <summary>Whether a control of that name could be pressed now.</summary>
-    public static bool CanPress(string name) => Pressable(name, out _) != null;
+    /// <summary>Whether a control of that name could be pressed now (scrolling a list to it if need be).</summary>
+    public static bool CanPress(string name)
+    {
+        ScrollIntoView(name);
+        return Pressable(name, out _) != null;
+    }
+
+    static void ScrollIntoView(string name)
+    {
+        foreach (var s in SceneObject.FindObjectsOfType<Selectable>())
+            if (s.GameObject.Name == name && s.IsInteractable && s.GetComponentInParent<ScrollList>() is { } list && s.GameObject.GetComponent<RectTransform>() is { } rect)
+                list.ScrollIntoView(rect);
+    }
+
+    /// <summary>Why the control of that name cannot be pressed now ("" when it can).</summary>
+    public static string WhyNot(string name) => Pressable(name, out var why) != null ? "" : why;
 
     /// <summary>Whether an object of that name is shown (active in the hierarchy).</summary>
     public static bool IsShown(string name) => Shown(name).Any();

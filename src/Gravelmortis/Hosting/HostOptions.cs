@@ -23,6 +23,10 @@ public sealed class HostOptions
     /// <summary>Plays online quick matches: presses the multiplayer button and follows the lobby.</summary>
     public bool QuickMatch { get; set; }
     public string? User { get; set; }
+    /// <summary>The window's size in pixels; the stored size (or 1280 × 720) when not given.</summary>
+    public (int Width, int Height)? Window { get; set; }
+    /// <summary>Controls to press by name, in order, once each can be pressed.</summary>
+    public List<string> Press { get; } = new();
     public bool Help { get; set; }
     /// <summary>The console shows every log line, not only warnings and errors.</summary>
     public bool Verbose { get; set; }
@@ -52,6 +56,8 @@ public sealed class HostOptions
           --quickmatch         press the multiplayer button and play the quick match the lobby finds
                                (headless, frames keep pace with real time, as the room's peers do)
           --user NAME          the signed-in player name for game services
+          --window WxH         the window's size in pixels (default: the last size, else 1280x720)
+          --press A,B,...      press these controls by name, one after another (menus in scripted runs)
           --verbose            show every log line on the console, not only warnings and errors
           --uncapped           window only: draw as fast as possible, not at the monitor's rate (measuring)
           --help               show this text
@@ -87,6 +93,8 @@ public sealed class HostOptions
                 case "--campaign": o.Campaign = true; break;
                 case "--quickmatch": o.QuickMatch = true; break;
                 case "--user": o.User = Value(); break;
+                case "--window": o.Window = WindowSize(flag, Value()); break;
+                case "--press": o.Press.AddRange(Value().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)); break;
                 case "--verbose": o.Verbose = true; break;
                 case "--uncapped": o.Uncapped = true; break;
                 case "--help" or "-h": o.Help = true; break;
@@ -111,6 +119,17 @@ public sealed class HostOptions
     static double PositiveDouble(string flag, string v) =>
         double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && d > 0 && double.IsFinite(d)
             ? d : throw new UsageException(flag + " takes a positive number of seconds, not \"" + v + "\"");
+
+    const int MinWindowWidth = global::Gravelmortis.Window.WindowDisplay.MinWidth, MinWindowHeight = global::Gravelmortis.Window.WindowDisplay.MinHeight, MaxWindowSide = 16384;
+
+    static (int, int) WindowSize(string flag, string v)
+    {
+        var parts = v.ToLowerInvariant().Split('x');
+        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= MinWindowWidth and <= MaxWindowSide && h is >= MinWindowHeight and <= MaxWindowSide)
+            return (w, h);
+        throw new UsageException(flag + " takes WIDTHxHEIGHT of at least " + MinWindowWidth + "x" + MinWindowHeight + ", not \"" + v + "\"");
+    }
 
     static string HostPort(string flag, string v)
     {

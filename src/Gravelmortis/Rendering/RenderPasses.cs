@@ -31,11 +31,12 @@ public static class RenderPasses
         return Passes.Remove(pass);
     }
 
-    /// <summary>Draws every pass; one that throws is logged and the others still draw.</summary>
-    public static void DrawAll()
+    /// <summary>Draws every pass (of the orders asked for); one that throws is logged and the others still draw.</summary>
+    public static void DrawAll(int minOrder = int.MinValue, int maxOrder = int.MaxValue)
     {
         foreach (var pass in Passes.ToArray())
         {
+            if (pass.Order < minOrder || pass.Order > maxOrder) continue;
             try
             {
                 pass.Draw();

@@ -95,8 +95,17 @@ public sealed unsafe class ShadowMap : IDisposable
         }
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
-        Rlgl.DisableFramebuffer();
-        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        // Back to the frame's own target: the window, or the scene's scaled texture.
+        if (WindowRenderer.SceneTarget is { } target)
+        {
+            Rlgl.EnableFramebuffer(target.Id);
+            Rlgl.Viewport(0, 0, target.Texture.Width, target.Texture.Height);
+        }
+        else
+        {
+            Rlgl.DisableFramebuffer();
+            Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        }
     }
 
     public void Dispose()

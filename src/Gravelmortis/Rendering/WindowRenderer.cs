@@ -19,10 +19,20 @@ public sealed class WindowRenderer : EngineSystem, IDisposable
     public bool CaptureDone { get; private set; }
     public bool CaptureFailed { get; private set; }
 
+    /// <summary>
+    /// The smaller target the 3D scene draws into while the render scale is below 1 (null at full
+    /// scale); passes that leave it for their own buffers come back to it.
+    /// </summary>
+    public static RenderTexture2D? SceneTarget { get; private set; }
+    /// <summary>Passes up to this order belong to the 3D scene and share its target; later ones draw on the window.</summary>
+    public const int LastScenePass = 100;
+
     public override void OnDraw()
     {
         Raylib.BeginDrawing();
         var camera = Camera.Main;
+        var target = ScaledTarget();
+        if (target is { } t) Raylib.BeginTextureMode(t);
         try
         {
             if (camera == null) SceneDrawer.DrawSky(RenderSettings.SkyColor);
@@ -35,8 +45,19 @@ public sealed class WindowRenderer : EngineSystem, IDisposable
             if (!sceneFailing) Log.Error("Renderer: the scene could not be drawn: " + e);
             sceneFailing = true;
             RestoreScreenState();
+            if (target is { } again) Raylib.BeginTextureMode(again);
         }
-        RenderPasses.DrawAll();
+        if (target is { } scaled)
+        {
+            RenderPasses.DrawAll(maxOrder: LastScenePass);
+            Raylib.EndTextureMode();
+            SceneTarget = null;
+            // Render textures are stored upside down.
+            var source = new Rectangle(0, 0, scaled.Texture.Width, -scaled.Texture.Height);
+            Raylib.DrawTexturePro(scaled.Texture, source, new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+            RenderPasses.DrawAll(minOrder: LastScenePass + 1);
+        }
+        else RenderPasses.DrawAll();
         if (CapturePath != null && !CaptureDone) Capture(CapturePath);
         Raylib.EndDrawing();
     }
@@ -75,10 +96,38 @@ public sealed class WindowRenderer : EngineSystem, IDisposable
         }
     }
 
+    RenderTexture2D? scaledTarget;
+
+    /// <summary>The scene's target at the render scale, made again when the window's size changes; null at full scale.</summary>
+    RenderTexture2D? ScaledTarget()
+    {
+        var factor = RenderScale.Factor;
+        if (factor >= 0.999f) { FreeTarget(); return null; }
+        var width = Math.Max(1, (int)(Raylib.GetScreenWidth() * factor));
+        var height = Math.Max(1, (int)(Raylib.GetScreenHeight() * factor));
+        if (scaledTarget is { } old && (old.Texture.Width != width || old.Texture.Height != height)) FreeTarget();
+        if (scaledTarget == null)
+        {
+            var made = Raylib.LoadRenderTexture(width, height);
+            Raylib.SetTextureFilter(made.Texture, TextureFilter.Bilinear);
+            scaledTarget = made;
+        }
+        SceneTarget = scaledTarget;
+        return scaledTarget;
+    }
+
+    void FreeTarget()
+    {
+        if (scaledTarget is { } t) Raylib.UnloadRenderTexture(t);
+        scaledTarget = null;
+        SceneTarget = null;
+    }
+
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
+        FreeTarget();
         scene.Dispose();
     }
 }

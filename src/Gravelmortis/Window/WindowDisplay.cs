@@ -22,6 +22,25 @@ public sealed class WindowDisplay(bool uncapped = false)
     const float MinPlausibleDpi = 50f;
     const float MaxPlausibleDpi = 600f;
 
+    public const int DefaultWidth = 1280, DefaultHeight = 720;
+    const string WidthKey = "WindowWidth", HeightKey = "WindowHeight";
+
+    /// <summary>The window size the player left the game with, if it is one the layout can take.</summary>
+    public static (int Width, int Height)? StoredSize()
+    {
+        var w = Platform.Storage.PrefsStore.GetInt(WidthKey);
+        var h = Platform.Storage.PrefsStore.GetInt(HeightKey);
+        return w >= MinWidth && h >= MinHeight && w <= 16384 && h <= 16384 ? (w, h) : null;
+    }
+
+    /// <summary>Remembers the window's size for the next start (not while full screen).</summary>
+    public static void StoreSize()
+    {
+        if (Screen.FullScreen || Screen.Width < MinWidth || Screen.Height < MinHeight) return;
+        Platform.Storage.PrefsStore.SetInt(WidthKey, Screen.Width);
+        Platform.Storage.PrefsStore.SetInt(HeightKey, Screen.Height);
+    }
+
     int monitor = -1;
     bool hadFocus;
 

@@ -21,6 +21,7 @@ public static class WindowHost
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        (Screen.Width, Screen.Height) = options.Window ?? WindowDisplay.StoredSize() ?? (WindowDisplay.DefaultWidth, WindowDisplay.DefaultHeight);
         Raylib.InitWindow(Screen.Width, Screen.Height, "Gravelmortis");
         if (!Raylib.IsWindowReady())
         {
@@ -53,6 +54,7 @@ public static class WindowHost
                 engine.RunFrame(Raylib.GetFrameTime());
                 stats.EndFrame();
             }
+            WindowDisplay.StoreSize();
             GameStartup.Finish(options, stats);
             return renderer.CaptureFailed ? 1 : 0;
         }

@@ -10,8 +10,6 @@ public sealed class NPCStackTests : GameTest
 {
     readonly HeadlessRunner run = TestWorld.Fresh();
 
-    public NPCStackTests() => NPCStack.Clear();
-
     sealed class Soldier : Component, ITeamMember
     {
         public int Team;

@@ -12,13 +12,11 @@ namespace Gravelmortis.Game.Tests.Content;
 public sealed class LevelListTests : GameTest
 {
     [Fact]
-    public void The_start_screen_lists_every_zone_and_a_click_starts_it_single_player()
+    public void The_developer_list_shows_every_zone_and_a_click_starts_it_single_player()
     {
         var run = LevelScene.Fresh();
         using var log = Platform.Device.Log.Capture();
-        run.LoadScene(GameContent.MainMenuScene);
-        Assert.Single(log.Texts, t => t.Contains("[MulticastDiagnostic] Starting Network Scan..."));
-        Assert.Contains(log.Texts, t => t.Contains("SUCCESS: Successfully joined multicast group 224.0.0.1."));
+        run.LoadScene(LevelList.SceneName);
         Assert.Empty(log.ErrorTexts);
         var rows = SceneObject.FindObjectsOfType<Button>().Where(b => b.GameObject.Name.StartsWith("Level_", StringComparison.Ordinal)).ToArray();
         Assert.Equal(LevelCatalog.All.Sum(l => l.Zones), rows.Length);

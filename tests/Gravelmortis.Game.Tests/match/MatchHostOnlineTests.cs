@@ -33,6 +33,14 @@ public sealed class MatchHostOnlineTests : GameTest
         return b;
     }
 
+    /// <summary>Back in the menu, the reason left in "LastMSGCode" is shown once (and so consumed).</summary>
+    static void ShowsMessage(int code)
+    {
+        Assert.True(Gravelmortis.Platform.UI.UiDriver.IsShown("infoWindow"), "the menu shows why the session ended");
+        Assert.Equal(Game.Menus.InfoWindowHandler.Message(code, 0), Gravelmortis.Platform.UI.UiDriver.TextOf("message"));
+        Assert.Equal(0, PrefsStore.GetInt("LastMSGCode"));
+    }
+
     [Fact]
     public void Two_players_on_eight_points_get_six_bots_a_second_after_both_are_served()
     {
@@ -202,7 +210,7 @@ public sealed class MatchHostOnlineTests : GameTest
         {
             Application.ReportPause(true);
             match.Run.Frames(3);
-            Assert.Equal(2, PrefsStore.GetInt("LastMSGCode"));
+            ShowsMessage(2);
             Assert.False(match.Engine.IsConnected);
             Assert.Equal(0, SceneManager.ActiveScene.BuildIndex);
         }
@@ -223,7 +231,7 @@ public sealed class MatchHostOnlineTests : GameTest
         match.Run.GameSeconds(4.5);
         Assert.Equal("map_tutor", SceneManager.ActiveScene.Name);
         match.Run.GameSeconds(2); // fifty waits of a tenth, each ending on a frame
-        Assert.Equal(4, PrefsStore.GetInt("LastMSGCode"));
+        ShowsMessage(4);
         Assert.Equal(0, SceneManager.ActiveScene.BuildIndex);
     }
 
@@ -273,7 +281,7 @@ public sealed class MatchHostOnlineTests : GameTest
         match.Engine.Disconnect();
         match.Run.GameSeconds(1.1);
         match.Run.Frames(2);
-        Assert.Equal(3, PrefsStore.GetInt("LastMSGCode"));
+        ShowsMessage(3);
         Assert.Equal(0, SceneManager.ActiveScene.BuildIndex);
     }
 }

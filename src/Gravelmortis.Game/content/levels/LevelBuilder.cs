@@ -29,6 +29,7 @@ public sealed class LevelBuilder
         LoadingOverlay.Build(root.Transform);
         atmosphere = root.AddComponent<SceneAtmosphere>();
         manager = root.AddComponent<LevelManager>();
+        root.AddComponent<Menus.MusicPlayer>();
         // Kills and cleared stations count toward the day's missions while the level runs.
         root.AddComponent<DailyMissionManager>(m => m.missionPool = DailyMissionPool.Create());
     }

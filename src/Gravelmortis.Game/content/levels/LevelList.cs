@@ -9,11 +9,13 @@ using Gravelmortis.Platform.UI;
 namespace Gravelmortis.Game.Content.Levels;
 
 /// <summary>
-/// The plain start screen until the menus arrive: every level zone in a scroll list; a click starts that
-/// zone single-player, as the campaign launcher would.
+/// The developer's level list (F12 in the main menu, or "--scene levels"): every level zone in a scroll
+/// list; a click starts that zone single-player, as the campaign launcher would.
 /// </summary>
 public static class LevelList
 {
+    public const string SceneName = "levels";
+
     static readonly Vector2 Reference = new(1280f, 720f);
     const float ListWidth = 620f;
     const float ListHeight = 520f;
@@ -34,7 +36,6 @@ public static class LevelList
     {
         var camera = new SceneObject("Main Camera") { Tag = Tags.MainCamera };
         camera.AddComponent<Camera>(c => c.BackgroundColor = Backdrop);
-        new SceneObject("MulticastDiagnostic").AddComponent<MulticastDiagnostic>();
 
         var canvas = new SceneObject("LevelListCanvas");
         canvas.AddComponent<Canvas>(c => { c.ReferenceResolution = Reference; c.MatchWidthOrHeight = 0.5f; });

@@ -128,7 +128,7 @@ public static class CreatureAnimations
         var layer = c.AddLayer("Base");
         var idle = layer.AddState("Idle", clips.Idle);
         var walk = layer.AddState("Walk", clips.Walk, "walk");
-        var attack = layer.AddState("Attack", new BlendTree(name + "Attacks", "AttackType").Add(0f, clips.Attacks[0]).Add(1f, clips.Attacks[1]).Add(2f, clips.Attacks[2]));
+        var attack = layer.AddState("Attack", new BlendTree(name + "Attacks", MonsterAnimator.AttackType).Add(0f, clips.Attacks[0]).Add(1f, clips.Attacks[1]).Add(2f, clips.Attacks[2]));
         var hit = layer.AddState("HitFrontal", clips.Hit);
         var dead = layer.AddState("Dead", clips.Death);
         var fire = layer.AddState("FireDeath", clips.Fire);

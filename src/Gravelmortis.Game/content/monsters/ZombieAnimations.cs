@@ -220,14 +220,14 @@ public static class ZombieAnimations
         var idle = layer.AddState("Idle", Idle());
         var walk = layer.AddState("Walk", Walk("Walk", WalkSpeed, ArmsOut, 0f), "walk");
         var sprint = layer.AddState("Sprint", Sprint(), "walk");
-        var attack = layer.AddState("Attack", new BlendTree("Attacks", "AttackType").Add(0f, AttackSlam()).Add(1f, AttackSwipe()).Add(2f, AttackBite()), "attack");
-        var hit = layer.AddState("HitFrontal", new BlendTree("Hits", "hitRandom").Add(-1f, HitFrontal("HitTwist", 30f)).Add(0f, HitFrontal("HitStraight", 0f)));
-        var fakeDeath = layer.AddState("FakeDeath", new BlendTree("Falls", "DeathVariant")
+        var attack = layer.AddState("Attack", new BlendTree("Attacks", MonsterAnimator.AttackType).Add(0f, AttackSlam()).Add(1f, AttackSwipe()).Add(2f, AttackBite()), "attack");
+        var hit = layer.AddState("HitFrontal", new BlendTree("Hits", MonsterAnimator.HitRandom).Add(-1f, HitFrontal("HitTwist", 30f)).Add(0f, HitFrontal("HitStraight", 0f)));
+        var fakeDeath = layer.AddState("FakeDeath", new BlendTree("Falls", MonsterAnimator.DeathVariant)
             .Add(0f, Fall("FallBack", -90f, 0f)).Add(1f, Fall("FallFront", 90f, 0f)).Add(2f, Fall("FallLeft", -90f, -20f)).Add(3f, Fall("FallRight", -90f, 20f)));
         var wake = layer.AddState("WakeUp", WakeUp());
         var crawl = layer.AddState("Crawl", Crawl(), "walk");
         var gap = layer.AddState("GapCross", GapCross());
-        var fire = layer.AddState("FireDeath", new BlendTree("FireDeaths", "FireVariation").Add(0f, FireFlail()).Add(1f, FireKneel()));
+        var fire = layer.AddState("FireDeath", new BlendTree("FireDeaths", MonsterAnimator.FireVariation).Add(0f, FireFlail()).Add(1f, FireKneel()));
 
         walk.AddBehaviour(new NoticeTarget());
         sprint.AddBehaviour(new NoticeTarget());

@@ -94,7 +94,7 @@ public static class SoldierAnimation
         layer.Mask = UpperBody;
         layer.IKPass = true;
         // "WeaponNumber": 0 the pistol held out in both hands, 1 and 2 a rifle at the shoulder.
-        var hold = new BlendTree("WeaponHold", "WeaponNumber")
+        var hold = new BlendTree("WeaponHold", SoldierAnimator.WeaponNumber)
             .Add(0f, AimTree("Pistol", pistol: true))
             .Add(1f, AimTree("Rifle", pistol: false));
         layer.AddState("RifleAim", hold);
@@ -112,7 +112,7 @@ public static class SoldierAnimation
     static void BuildHitLayer(AnimatorControllerLayer layer)
     {
         var rest = layer.AddState("NoHit", null);
-        var hits = new BlendTree("Hits", "HitVariant")
+        var hits = new BlendTree("Hits", SoldierAnimator.HitVariant)
             .Add(0f, Flinch("HitBack", new Vector3(-18, 0, 0)))
             .Add(1f, Flinch("HitLeft", new Vector3(-6, 20, 12)))
             .Add(2f, Flinch("HitRight", new Vector3(-6, -20, -12)))
@@ -132,7 +132,7 @@ public static class SoldierAnimation
 
     // ----- clips -----
 
-    static BlendTree Locomotion() => new BlendTree("Locomotion", "Horizontal", "Vertical")
+    static BlendTree Locomotion() => new BlendTree("Locomotion", SoldierAnimator.Horizontal, SoldierAnimator.Vertical)
         .Add(Vector2.Zero, Idle())
         .Add(new Vector2(0f, 0.2f), Gait("WalkForward", WalkCycle, WalkStride, 14f, 2f, new Vector3(0, 0, WalkSpeed)))
         .Add(new Vector2(0f, 1f), Gait("RunForward", RunCycle, RunStride, 24f, 8f, new Vector3(0, 0, RunSpeed)))

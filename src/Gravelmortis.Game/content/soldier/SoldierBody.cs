@@ -160,12 +160,7 @@ public static class SoldierBody
             w.PistolHolder = root.Transform.FindDeep("PistolHolder")!;
         });
         root.AddComponent<LutPickup>();
-        root.AddComponent<PlayerVisualConfig>(v =>
-        {
-            v.body = [uniform];
-            v.bodyMat = [new Material(SoldierSkins.FreedomUniform) { Name = "Freedom" }];
-            v.bodyMatRu = [new Material(SoldierSkins.AllianceUniform) { Name = "Alliance" }];
-        });
+        Dress(root, uniform);
         root.AddComponent<CameraSFXProcessor>(c => c.cameraAnchor = cameraHolder);
         root.AddComponent<AIProcessor>();
         root.AddComponent<PerksProcessor>();
@@ -177,6 +172,32 @@ public static class SoldierBody
         HudCanvas.Build(root.Transform).showsBriefing = GameContent.StartOptions.ShowsBriefing;
         return root;
     }
+
+    /// <summary>
+    /// The soldier's figure alone, as the menus show it: the same skeleton, skin and uniform as the
+    /// soldier, animated by the soldier's controller, dressed by faction; none of the fighting parts.
+    /// </summary>
+    public static SceneObject Figure(string name, SoldierSkin skin)
+    {
+        var root = new SceneObject(name);
+        var look = new Looks(skin);
+        var body = new SceneObject("Body", root.Transform);
+        Skeleton(body.Transform, look);
+        var uniform = new UniformMesh(look.UniformParts.ToArray());
+        body.AddComponent<Animator>(a => a.Controller = SoldierAnimation.Controller);
+        Dress(root, uniform);
+        root.AddComponent<BlobShadow>(s => s.Size = 0.9f);
+        return root;
+    }
+
+    /// <summary>The faction's uniform on the parts that wear it.</summary>
+    static void Dress(SceneObject root, UniformMesh uniform) =>
+        root.AddComponent<PlayerVisualConfig>(v =>
+        {
+            v.body = [uniform];
+            v.bodyMat = [new Material(SoldierSkins.FreedomUniform) { Name = "Freedom" }];
+            v.bodyMatRu = [new Material(SoldierSkins.AllianceUniform) { Name = "Alliance" }];
+        });
 
     /// <summary>The bones, named as the animator knows them, each with the primitives that make its flesh.</summary>
     static void Skeleton(Transform body, Looks look)

@@ -1,0 +1,61 @@
+using Gravelmortis.Platform.Input;
+using Gravelmortis.Platform.Runtime;
+using PlatformInput = Gravelmortis.Platform.Input.Input;
+
+namespace Gravelmortis.Platform.UI;
+
+/// <summary>
+/// The keyboard in windows: Tab and the arrow keys move the focus between the controls of the top
+/// window in reading order (Shift+Tab backwards), Enter presses the focused control, Escape closes the
+/// top window. Only acts while a <see cref="UiWindow"/> is open, so play is left alone.
+/// </summary>
+public sealed class UiNavigator : EngineSystem
+{
+    Selectable? focused;
+
+    public Selectable? Focused => focused is { IsInteractable: true } ? focused : null;
+
+    public static UiNavigator Of(Engine engine) => engine.GetOrAddSystem<UiNavigator>();
+
+    public override void OnInput()
+    {
+        if (UiEventSystem.Of(Engine).Focused != null) return; // a text field has the keyboard
+        var top = UiWindow.Top;
+        if (top == null) { Focus(null); return; }
+        if (focused != null && (!focused.IsInteractable || focused.GetComponentInParent<UiWindow>() != top)) Focus(null);
+        var shift = PlatformInput.GetKey(Key.LeftShift) || PlatformInput.GetKey(Key.RightShift);
+        if (PlatformInput.GetKeyDown(Key.Tab)) Move(top, shift ? -1 : 1);
+        else if (PlatformInput.GetKeyDown(Key.DownArrow) || PlatformInput.GetKeyDown(Key.RightArrow)) Move(top, 1);
+        else if (PlatformInput.GetKeyDown(Key.UpArrow) || PlatformInput.GetKeyDown(Key.LeftArrow)) Move(top, -1);
+        else if (PlatformInput.GetKeyDown(Key.Enter) && Focused is { } f) UiDriver.Click(f);
+        else if (PlatformInput.GetKeyDown(Key.Escape)) top.Escape();
+    }
+
+    public override void OnSceneUnloading() => focused = null;
+
+    /// <summary>The controls of a window in reading order: top to bottom, then left to right.</summary>
+    public static List<Selectable> ControlsOf(UiWindow window) =>
+        window.GameObject.GetComponentsInChildren<Selectable>()
+            .Where(s => s.IsInteractable && s.GetComponentInParent<UiWindow>() == window && s.GameObject.GetComponent<RectTransform>() != null)
+            .OrderByDescending(s => MathF.Round(s.GameObject.GetComponent<RectTransform>()!.CanvasRect.Center.Y / 8f))
+            .ThenBy(s => s.GameObject.GetComponent<RectTransform>()!.CanvasRect.Center.X)
+            .ToList();
+
+    void Move(UiWindow window, int step)
+    {
+        var controls = ControlsOf(window);
+        if (controls.Count == 0) return;
+        var at = Focused == null ? (step > 0 ? -1 : 0) : controls.IndexOf(Focused);
+        Focus(controls[((at + step) % controls.Count + controls.Count) % controls.Count]);
+    }
+
+    void Focus(Selectable? next)
+    {
+        if (focused == next) return;
+        if (focused != null) focused.HasFocus = false;
+        focused = next;
+        if (focused == null) return;
+        focused.HasFocus = true;
+        if (focused.GetComponentInParent<ScrollList>() is { } list && focused.GameObject.GetComponent<RectTransform>() is { } rect) list.ScrollIntoView(rect);
+    }
+}
