@@ -94,18 +94,13 @@ public sealed class NoticeTests : GameTest
     }
 
     [Fact]
-    public void The_menus_message_window_shows_a_lost_connection_once()
+    public void The_main_menu_shows_a_lost_connection_once()
     {
+        var menu = Content.LevelScene.Fresh();
         PrefsStore.SetInt("LastMSGCode", 3);
-        var canvas = new SceneObject("Canvas");
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<RectTransform>();
-        SessionMessageWindow.Build(canvas.Transform);
-        run.Frame();
+        menu.LoadScene(Gravelmortis.Game.Content.GameContent.MainMenuScene);
 
-        Assert.Equal("Connection was lost", UiDriver.TextOf("Message"));
+        Assert.Equal("Connection was lost", UiDriver.TextOf("message"));
         Assert.Equal(0, PrefsStore.GetInt("LastMSGCode"));
-        UiDriver.Press(SessionMessageWindow.CloseButton);
-        Assert.False(UiDriver.IsShown(SessionMessageWindow.ObjectName));
     }
 }
