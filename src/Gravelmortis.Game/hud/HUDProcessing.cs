@@ -432,11 +432,14 @@ public sealed partial class HUDProcessing : Component
         {
             var line = first + row < log.Count ? log[first + row] : null;
             var text = chatStrings[row];
-            text.Value = line?.killPhrase ?? "";
+            text.Value = FeedPhrase(line?.killPhrase ?? "");
             SetChild(text, "killer", line?.killerName ?? "", line?.killerColor);
             SetChild(text, "victim", line?.victimName ?? "", line?.victimColor);
         }
     }
+
+    /// <summary>The kill feed's verb as a player reads it.</summary>
+    public static string FeedPhrase(string phrase) => phrase == "cutted" ? "cut down" : phrase;
 
     static void SetChild(Text row, string name, string value, Color? color)
     {

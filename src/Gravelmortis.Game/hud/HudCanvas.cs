@@ -41,8 +41,8 @@ public static partial class HudCanvas
     static readonly Color ReticleColor = new(1f, 1f, 1f, 0.8f);
 
     // The crosshair and the marks round it, centre.
-    const float CrosshairSize = 64f, CrosshairGap = 7f, CrosshairArm = 14f, CrosshairThickness = 3f;
-    const float HitMarkerGap = 12f, HitMarkerArm = 16f;
+    const float CrosshairSize = 80f, CrosshairGap = 9f, CrosshairArm = 20f, CrosshairThickness = 4f;
+    const float HitMarkerGap = 16f, HitMarkerArm = 22f;
     const float BlowRingRadius = 230f;
 
     // Health, armour and ammunition, bottom right.
@@ -57,7 +57,10 @@ public static partial class HudCanvas
     static readonly Color RingColor = new(1f, 0.78f, 0.25f, 0.28f);
 
     // Kill feed, top right.
-    const float FeedRowWidth = 620f, FeedRowHeight = 40f, FeedPhraseWidth = 110f;
+    // Sized to read at 1280 × 720, where the canvas is drawn at two thirds.
+    const float FeedRowWidth = 740f, FeedRowHeight = 48f, FeedPhraseWidth = 160f;
+    const int FeedPhraseSize = 28, FeedNameSize = 32;
+    static readonly Color FeedPhraseColor = new(0.88f, 0.88f, 0.84f);
 
     /// <summary>Builds the HUD under the body's root, switched off, and wires the body's touch pads to it.</summary>
     public static HUDProcessing Build(Transform bodyRoot)
@@ -164,12 +167,12 @@ public static partial class HudCanvas
         hud.chatStrings = new Text[3];
         for (var row = 0; row < 3; row++)
         {
-            var phrase = Label(feed.Transform, "Row" + row, "", 22, TextAnchor.MiddleCenter, DimText);
+            var phrase = Label(feed.Transform, "Row" + row, "", FeedPhraseSize, TextAnchor.MiddleCenter, FeedPhraseColor);
             phrase.RectTransform.Place(TopRight, -(FeedRowWidth - FeedPhraseWidth) / 2, -row * (FeedRowHeight + 4), FeedPhraseWidth, FeedRowHeight);
             var side = (FeedRowWidth - FeedPhraseWidth) / 2 - 10;
-            Label(phrase.Transform, "killer", "", 26, TextAnchor.MiddleRight, TextColor, bold: true).RectTransform
+            Label(phrase.Transform, "killer", "", FeedNameSize, TextAnchor.MiddleRight, TextColor, bold: true).RectTransform
                 .Anchors(new Vector2(0, 0.5f)).WithPivot(new Vector2(1, 0.5f)).Sized(side, FeedRowHeight);
-            Label(phrase.Transform, "victim", "", 26, TextAnchor.MiddleLeft, TextColor, bold: true).RectTransform
+            Label(phrase.Transform, "victim", "", FeedNameSize, TextAnchor.MiddleLeft, TextColor, bold: true).RectTransform
                 .Anchors(new Vector2(1, 0.5f)).WithPivot(new Vector2(0, 0.5f)).Sized(side, FeedRowHeight);
             hud.chatStrings[row] = phrase;
         }

@@ -181,8 +181,9 @@ public sealed partial class PlayerMovement : Component, INetStreamed
 
         if (IsLocalHuman) StartRoutine(AutoFire());
         crosshair?.SetActive(false);
-        // "Enemy" is the tag of monster parts, not a layer: the parts themselves sit on "Water".
-        antiClipMask = lm ^ Layers.GetMask("Player", "Water");
+        // Scenery and the monsters' bodies (their parts sit on "Water") keep the camera out; the
+        // soldier's own body does not.
+        antiClipMask = lm & ~Layers.GetMask("Player");
 
         input.isTouch = GameContent.StartOptions.Touch;
         ToggleCamera();
@@ -463,7 +464,11 @@ public sealed partial class PlayerMovement : Component, INetStreamed
             var e = Vector3.Distance(pivot, hit.Point - CamClipRadius * hit.Normal);
             var goal = hit.Point + 0.3f * hit.Normal;
             if (e < 0.9f) goal += MathX.Up * 0.35f;
-            camHolderAnticlipped = Vector3.Lerp(camHolderAnticlipped, goal, 0.2f);
+            // Coming in is at once (easing in would leave the camera inside the wall or the monster for
+            // frames); going back out eases.
+            camHolderAnticlipped = Vector3.Distance(pivot, camHolderAnticlipped) > Vector3.Distance(pivot, goal)
+                ? goal
+                : Vector3.Lerp(camHolderAnticlipped, goal, 0.2f);
             lerper = MathX.LerpUnclamped(lerper, 0.01f, 0.1f);
             return;
         }

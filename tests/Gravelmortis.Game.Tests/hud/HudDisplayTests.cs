@@ -41,6 +41,13 @@ public sealed class HudDisplayTests : GameTest
     }
 
     [Theory]
+    [InlineData("cutted", "cut down")]
+    [InlineData("killed", "killed")]
+    [InlineData("", "")]
+    public void The_kill_feed_reads_in_plain_words(string phrase, string shown) =>
+        Assert.Equal(shown, HUDProcessing.FeedPhrase(phrase));
+
+    [Theory]
     [InlineData(true, 0.00001f)]
     [InlineData(false, 1f)]
     public void Pausing_slows_only_an_offline_game_and_forbids_shooting_in_both(bool offline, float timeScale)

@@ -116,6 +116,44 @@ public sealed class PlayerMovementTests : GameTest
         }
     }
 
+    [Theory]
+    [InlineData(Layers.Default)]
+    [InlineData(Layers.Water)]   // a monster's body part
+    public void Something_stepping_between_the_soldier_and_the_camera_pushes_the_camera_in_at_once(int layer)
+    {
+        scene.Spawn(Vector3.Zero);
+        scene.Run.Frames(60);
+        Assert.True(Camera.Main!.Transform.Position.Z < -1.6f, "the camera settles behind the soldier");
+
+        scene.Box("InTheWay", new Vector3(0.4f, 1.5f, -1.4f), new Vector3(1.5f, 2f, 0.3f), layer);
+        scene.Run.Frame();
+
+        Assert.True(Camera.Main.Transform.Position.Z > -1.25f, "camera at " + Camera.Main.Transform.Position + ", inside what stepped in");
+    }
+
+    [Fact]
+    public void The_camera_key_switches_between_first_and_third_person_and_keeps_the_choice()
+    {
+        var soldier = scene.Spawn(Vector3.Zero);
+        Assert.Equal(CamType.tps, soldier.Movement.camType);
+
+        Press(Key.PageUp);
+        Assert.Equal((CamType.fps, 1), (soldier.Movement.camType, PrefsStore.GetInt("FPSCameraEnabled")));
+        Press(Key.PageUp);
+        Assert.Equal((CamType.tps, 0), (soldier.Movement.camType, PrefsStore.GetInt("FPSCameraEnabled")));
+    }
+
+    void Press(Key key)
+    {
+        PlatformInput.State.BeginFrame();
+        PlatformInput.State.SetKey(key, true);
+        scene.Run.Frame();
+        PlatformInput.State.BeginFrame();
+        PlatformInput.State.SetKey(key, false);
+        scene.Run.Frame();
+        PlatformInput.State.BeginFrame();
+    }
+
     [Fact]
     public void Walking_off_a_ledge_falls_and_landing_ends_the_fall()
     {

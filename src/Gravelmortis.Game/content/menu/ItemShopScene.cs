@@ -140,7 +140,7 @@ public static class ItemShopScene
         rect.SizeDelta = new Vector2(0, EntryHeight);
         rect.GameObject.AddComponent<Image>(i => { i.Sprite = ListButtonLook.Backgrounds[0]; i.Color = ListButtonLook.BackgroundColors[0]; });
         rect.GameObject.AddComponent<Button>().Colors = ButtonTints;
-        var selector = Panel(rect.Transform, "selector", new Color(1, 1, 1, 0.001f), Sprite.Rounded(0.12f) with { Border = 4f, BorderColor = Accent }).Stretch();
+        var selector = Panel(rect.Transform, "selector", Accent.WithAlpha(0.14f), Sprite.Rounded(0.12f) with { Border = 4f, BorderColor = Accent }).Stretch();
         selector.GetComponent<Image>()!.Enabled = false;
         Label(rect.Transform, "CaptionText", caption, 30, TextAnchor.MiddleLeft, TextColor, bold: true).RectTransform.Place(TopLeft, 230, -12, 300, 44);
         var price = Group(rect.Transform, "PricePanel").Place(TopRight, -16, -14, 190, 44);

@@ -18,6 +18,7 @@ public static class MenuBackdrop
     static readonly Color Moonlight = new(0.62f, 0.72f, 1f);
     static readonly Color FireLight = new(1f, 0.55f, 0.22f);
     static readonly Color LampLight = new(1f, 0.85f, 0.6f);
+    static readonly Color KeyLight = new(0.85f, 0.88f, 1f);
     static readonly Color Earth = new(0.24f, 0.21f, 0.17f);
     static readonly Color Grass = new(0.14f, 0.2f, 0.11f);
     static readonly Color Canvas = new(0.3f, 0.33f, 0.22f);
@@ -57,6 +58,9 @@ public static class MenuBackdrop
         Box(t, "AmmoBox", new Vector3(-1.0f, 0.15f, -0.9f), new Vector3(0.5f, 0.3f, 0.3f), new Color(0.2f, 0.25f, 0.15f), yaw: -10f);
         WreckedCar(t, new Vector3(-5.5f, 0, -4.5f), 35f);
         Lamp(t, new Vector3(3.6f, 0, -2.8f));
+        // A soft key light from the camera's side, so the soldier and his weapon read against the night.
+        var key = SceneObject.Create("KeyLight", t, new Vector3(1.6f, 2.4f, 2.6f));
+        key.AddComponent<Light>(l => { l.Type = LightType.Point; l.Color = KeyLight; l.Intensity = 1.3f; l.Range = 7f; });
 
         // The village beyond: dark houses, a few windows still lit.
         for (var i = 0; i < 7; i++)

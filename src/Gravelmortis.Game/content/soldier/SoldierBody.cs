@@ -62,6 +62,11 @@ public static class SoldierBody
     // Where enemies aim on this body, relative to its registry point.
     static readonly Vector3 AimDownShift = new(0f, -0.3f, 0f);
 
+    // The weapon light of night levels: under the look pivot, by the gun, shining where the soldier looks.
+    static readonly Vector3 WeaponLightAt = new(0.25f, -0.2f, 0.6f);
+    const float WeaponLightAngle = 55f;
+    static readonly Color WeaponLightColor = new(1f, 0.95f, 0.82f);
+
     static readonly Quaternion GripRotation = MathX.Euler(90f, 0f, 0f);
 
     static readonly Color Metal = new(0.16f, 0.16f, 0.17f);
@@ -81,6 +86,7 @@ public static class SoldierBody
         var fpsCam = Node("FpsCam", pivot, EyePoint);
         var fpsCamAiming = Node("FpsCamAiming", pivot, AimingEyePoint);
         var fpsCamSprint = Node("FpsCamSprint", pivot, SprintEyePoint);
+        var weaponLight = WeaponLight(pivot);
         var ikPivot = Node("IKPivot", body.Transform, IKPivotHeight);
         var rightHandIK = Node("RHandIK", ikPivot, RightHandAim);
         var leftHandIK = Node("LHandIK", ikPivot, LeftHandAim);
@@ -153,6 +159,8 @@ public static class SoldierBody
             m.camDefFpsLocalPos = CameraAnchor;
             m.camAimingOffset = CameraAimingOffset;
             m.lm = Layers.GetMask("Default", "Player", "Water");
+            // Only the local player's light shines: a crowd of bots' lights would crowd out the level's.
+            m.multiplayerTurnOffObj = [weaponLight];
         });
         root.AddComponent<WeaponManager>(w =>
         {
@@ -171,6 +179,22 @@ public static class SoldierBody
         body.AddComponent<PlayerAnimIK>();
         HudCanvas.Build(root.Transform).showsBriefing = GameContent.StartOptions.ShowsBriefing;
         return root;
+    }
+
+    /// <summary>A spot light that <see cref="LighterEnable"/> switches on in night levels (range and strength are its).</summary>
+    static SceneObject WeaponLight(Transform pivot)
+    {
+        var holder = Node("WeaponLight", pivot, WeaponLightAt).GameObject;
+        holder.AddComponent<Light>(l =>
+        {
+            l.Type = LightType.Spot;
+            l.SpotAngle = WeaponLightAngle;
+            l.Color = WeaponLightColor;
+            l.BounceIntensity = 0f;
+            l.Enabled = false;
+        });
+        holder.AddComponent<LighterEnable>();
+        return holder;
     }
 
     /// <summary>
