@@ -137,6 +137,8 @@ public sealed partial class PlayerMovement : Component, INetStreamed
     Hud.HUDProcessing? hud;
     Quaternion LHandRotation = Quaternion.Identity;
     int antiClipMask;
+    /// <summary>The local player's own head and neck: not drawn in first person, where the eye sits inside them.</summary>
+    MeshRenderer[] ownHead = [];
     float fallSpeed;
 
     bool IsOwner => input.isLocal;
@@ -186,6 +188,7 @@ public sealed partial class PlayerMovement : Component, INetStreamed
         antiClipMask = lm & ~Layers.GetMask("Player");
 
         input.isTouch = GameContent.StartOptions.Touch;
+        if (IsLocalHuman) ownHead = HeadRenderers();
         ToggleCamera();
         // Mouse look wants the pointer captured in the window.
         if (IsLocalHuman && !input.isTouch)
@@ -535,6 +538,7 @@ public sealed partial class PlayerMovement : Component, INetStreamed
         if (IsBot) return;
         PrefsStore.SetInt("FPSCameraEnabled", state ? 1 : 0);
         camType = state ? CamType.fps : CamType.tps;
+        foreach (var part in ownHead) part.Enabled = camType != CamType.fps;
         PrefsStore.Save();
     }
 
@@ -623,6 +627,14 @@ public sealed partial class PlayerMovement : Component, INetStreamed
     }
 
     // ----- helpers -----
+
+    MeshRenderer[] HeadRenderers() =>
+        new[] { nameof(HumanBone.Neck), nameof(HumanBone.Head) }
+            .Select(bone => animatorObj.FindDeep(bone))
+            .Where(bone => bone != null)
+            .SelectMany(bone => bone!.GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            .Distinct()
+            .ToArray();
 
     void ReportSpawn() => Data.LevelManager.playerSpawnedReport();
 

@@ -132,15 +132,21 @@ public sealed class PlayerMovementTests : GameTest
     }
 
     [Fact]
-    public void The_camera_key_switches_between_first_and_third_person_and_keeps_the_choice()
+    public void The_camera_key_switches_between_first_and_third_person_and_keeps_the_choice_and_first_person_hides_the_own_head()
     {
         var soldier = scene.Spawn(Vector3.Zero);
         Assert.Equal(CamType.tps, soldier.Movement.camType);
 
+        var face = soldier.Root.Transform.FindDeep("Face")!.GameObject.GetComponent<MeshRenderer>()!;
+        Assert.True(face.Enabled);
+
         Press(Key.PageUp);
         Assert.Equal((CamType.fps, 1), (soldier.Movement.camType, PrefsStore.GetInt("FPSCameraEnabled")));
+        // The eye sits where the head is: first person does not draw it from inside.
+        Assert.False(face.Enabled);
         Press(Key.PageUp);
         Assert.Equal((CamType.tps, 0), (soldier.Movement.camType, PrefsStore.GetInt("FPSCameraEnabled")));
+        Assert.True(face.Enabled);
     }
 
     void Press(Key key)
