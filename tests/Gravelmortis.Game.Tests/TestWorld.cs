@@ -23,7 +23,11 @@ public static class TestWorld
         PlatformInput.Reset();
         Application.ResetQuit();
         PrefsStore.Open(null);
+        // No advert network unless a test installs one: an earlier test's (with its fill rate) must not serve the next.
+        Platform.Ads.AdNetwork.Provider = null;
         // The settings of a game that has started before: the menu keeps them (another version's it erases).
         PrefsStore.SetInt("Version", Game.Menus.MainMenu.gameVersion);
+        // Bindings live with the process; an empty settings store gives the defaults back.
+        Platform.Input.KeyBindings.Load();
     }
 }

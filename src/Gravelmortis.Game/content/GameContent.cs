@@ -25,6 +25,7 @@ public static class GameContent
         StartOptions = options;
         MenuScene.NewStart();
         MenuScreens.Register(MenuScreens.Campaign, () => CampaignScreen.Build(null));
+        OnlineMenuEntries.Register();
         // Build index 0 is the main menu; the plain list of every level zone is a developer's scene (F12 in the menu).
         SceneRegistry.Register(MainMenuScene, MenuScene.Build);
         SceneRegistry.Register(LevelList.SceneName, LevelList.Build);

@@ -56,6 +56,16 @@ public sealed partial class HUDProcessing
         else if (zInput is not { isTouch: true }) LockCursor();
     }
 
+    protected override void OnEnable() => Application.FocusChanged += OnFocusChanged;
+    protected override void OnDisable() => Application.FocusChanged -= OnFocusChanged;
+
+    // On the desktop another window was clicked: a single-player fight pauses and the pointer goes free.
+    // Online the match goes on (only minimising the window suspends it).
+    void OnFocusChanged(bool focused)
+    {
+        if (!focused && Offline && !pause && !AnyWindowOpen) OpenPause(true);
+    }
+
     /// <summary>Esc: the topmost question, help, settings or objective closes; with none open the pause toggles.</summary>
     void EscapePressed()
     {

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Gravelmortis.Game.Bots;
 using Gravelmortis.Game.Data;
+using Gravelmortis.Game.Menus;
 using Gravelmortis.Game.Match;
 using Gravelmortis.Game.Monsters;
 using Gravelmortis.Game.Player;
@@ -385,17 +386,20 @@ public sealed partial class HUDProcessing : Component
 
     void Shortcuts()
     {
-        if (PlatformInput.GetKeyDown(Key.F1))
+        // While a controls entry waits for its new key, that key is the entry's, not a shortcut.
+        if (ControlsPanel.Capturing) return;
+        if (PlatformInput.GetButtonDown("Help"))
         {
             settingsWindow?.SetActive(false);
             if (helpScreen is { ActiveSelf: true }) CloseHelp();
             else
             {
+                HudCanvas.RefreshHelp(helpScreen);
                 helpScreen?.SetActive(true);
                 helpScreen?.Transform.SetAsLastSibling();
             }
         }
-        if (PlatformInput.GetKeyDown(Key.F2))
+        if (PlatformInput.GetButtonDown("Settings"))
         {
             startMenu?.SetActive(false);
             helpScreen?.SetActive(false);
@@ -404,10 +408,10 @@ public sealed partial class HUDProcessing : Component
             settingsWindow?.Transform.SetAsLastSibling();
             refreshSettingsWindow();
         }
-        if (PlatformInput.GetKeyDown(Key.Escape)) EscapePressed();
+        if (PlatformInput.GetButtonDown("Cancel")) EscapePressed();
         // The finish screen shows the level's numbers; while the level runs it is the pause screen.
-        if (PlatformInput.GetKeyDown(Key.Tab)) OpenPause(!pause);
-        if (PlatformInput.GetKeyDown(Key.Backspace)) AskToLeave();
+        if (PlatformInput.GetButtonDown("Results")) OpenPause(!pause);
+        if (PlatformInput.GetButtonDown("Leave")) AskToLeave();
         if (PlatformInput.GetKeyDown(Key.End) && zInput != null)
         {
             zInput.isGodMode = !zInput.isGodMode;

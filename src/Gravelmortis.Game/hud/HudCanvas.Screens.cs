@@ -1,8 +1,10 @@
 using System.Numerics;
 using Gravelmortis.Game.Menus;
+using Gravelmortis.Platform.Input;
 using Gravelmortis.Platform.Runtime;
 using Gravelmortis.Platform.UI;
 using static Gravelmortis.Game.Hud.HudWidgets;
+using PlatformInput = Gravelmortis.Platform.Input.Input;
 
 namespace Gravelmortis.Game.Hud;
 
@@ -10,17 +12,32 @@ namespace Gravelmortis.Game.Hud;
 // (the pause and results windows are the results' own).
 public static partial class HudCanvas
 {
-    static readonly string[] HelpLines =
-    [
-        "WASD  move          Shift  sprint",
-        "Mouse  look          Left button  fire",
-        "Right button  aim          R  reload",
-        "Q or wheel  change weapon          G  grenade",
-        "F  kick          P  perks          H  medkit",
-        "PageUp  first or third person",
-        "Esc  pause          F1  help          F2  settings",
-        "Tab  results          Backspace  leave the level",
-    ];
+    /// <summary>The controls help as bound now, on the device in use (the keyboard's keys, or the pad's buttons).</summary>
+    public static string[] HelpLines()
+    {
+        static string P(string action) => KeyBindings.Prompt(action);
+        var pad = PlatformInput.ActiveDevice == InputDevice.Gamepad;
+        return
+        [
+            (pad ? "Left stick" : P("MoveForward") + P("MoveLeft") + P("MoveBack") + P("MoveRight")) + "  move          " + P("Sprint") + "  sprint",
+            (pad ? "Right stick" : "Mouse") + "  look          " + P("Fire1") + "  fire",
+            P("Fire2") + "  aim          " + P("Reload") + "  reload",
+            P("ChangeWeapon") + (pad ? "" : " or wheel") + "  change weapon          " + P("Grenade") + "  grenade",
+            P("Kick") + "  kick          " + P("Perks") + "  perks          " + P("Medkit") + "  medkit",
+            P("Camera") + "  first or third person",
+            P("Cancel") + "  pause          " + P("Help") + "  help          " + P("Settings") + "  settings",
+            P("Results") + "  results          " + P("Leave") + "  leave the level",
+        ];
+    }
+
+    /// <summary>Writes the help's lines as the bindings stand; the help calls it each time it opens.</summary>
+    public static void RefreshHelp(SceneObject? help)
+    {
+        if (help == null) return;
+        var lines = HelpLines();
+        for (var i = 0; i < lines.Length; i++)
+            if (help.Transform.Find("Line" + i)?.GameObject.GetComponent<Text>() is { } label) label.Value = lines[i];
+    }
 
     static void Screens(Transform root, HUDProcessing hud)
     {
@@ -46,8 +63,9 @@ public static partial class HudCanvas
     static SceneObject Help(Transform root, HUDProcessing hud)
     {
         var window = Window(root, "Help", "CONTROLS", 980, 700);
-        for (var i = 0; i < HelpLines.Length; i++)
-            Label(window.Transform, "Line" + i, HelpLines[i], 28, TextAnchor.MiddleLeft, TextColor).RectTransform.Place(TopLeft, 50, -110 - i * 54, 880, 48);
+        var lines = HelpLines();
+        for (var i = 0; i < lines.Length; i++)
+            Label(window.Transform, "Line" + i, lines[i], 28, TextAnchor.MiddleLeft, TextColor).RectTransform.Place(TopLeft, 50, -110 - i * 54, 880, 48);
         TextButton(window.Transform, "Close", "CLOSE", hud.CloseHelp, 220, 60).GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), 0, 28, 220, 60);
         window.GameObject.SetActive(false);
         return window.GameObject;
@@ -65,6 +83,7 @@ public static partial class HudCanvas
         var buttons = Group(window.Transform, "Buttons").Place(new Vector2(0.5f, 0), 0, 28, 600, 60);
         TextButton(buttons.Transform, "Defaults", "DEFAULTS", hud.setDefaultSettings, 260, 60).GetComponent<RectTransform>()!.Place(BottomLeft, 0, 0, 260, 60);
         TextButton(buttons.Transform, "Close", "CLOSE", hud.CloseSettings, 260, 60).GetComponent<RectTransform>()!.Place(BottomRight, 0, 0, 260, 60);
+        ControlsPanel.Build(window.Transform);
         window.GameObject.SetActive(false);
         return window.GameObject;
     }

@@ -40,4 +40,6 @@ public sealed class MenuState
     public readonly List<CampaignRun> campaignRuns = new();
     /// <summary>CampaignAutoplay.active: this run plays the campaign from the menu.</summary>
     public bool campaignAutoplay;
+    /// <summary>ControlsPanel.Capturing: a controls entry waits for its new key.</summary>
+    public bool capturingControl;
 }

@@ -126,6 +126,19 @@ public static class KeyBindings
         PrefsStore.SetFloat(PadLookKey, PadLookSensitivity);
     }
 
+    /// <summary>The first control pressed this frame, as a binding code: a key, a mouse button or a pad button.</summary>
+    public static string? PressedThisFrame()
+    {
+        var state = Input.State;
+        foreach (var key in Enum.GetValues<Key>())
+            if (key != Key.None && state.WasPressed(key)) return key.ToString();
+        for (var button = 0; button < 3; button++)
+            if (state.WasButtonPressed(button)) return "Mouse" + button;
+        foreach (var pad in Enum.GetValues<PadButton>())
+            if (state.WasPadPressed(pad)) return PadPrefix + pad;
+        return null;
+    }
+
     /// <summary>How a prompt names the action's control on the device in use: "R", "LMB", "Pad X".</summary>
     public static string Prompt(string action) => Prompt(action, Input.ActiveDevice);
 

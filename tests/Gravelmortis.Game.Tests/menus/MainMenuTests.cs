@@ -82,6 +82,39 @@ public sealed class MainMenuTests : GameTest
         Assert.False(UiDriver.IsShown("OpenCampaign"));
     }
 
+    [Theory]
+    [InlineData("Play_s1", "CreateMatchScreen", "CM_Back")]
+    [InlineData("Play_s2", "QuickMatchScreen", "QM_Cancel")]
+    [InlineData("MultJoin", "RoomListScreen", "RL_Back")]
+    public void The_online_list_opens_its_screens_and_their_cancel_comes_back_to_it(string button, string screen, string cancel)
+    {
+        using var menu = new MenuFixture();
+        menu.Player(8);
+        menu.Press("Multiplayer");
+        menu.Press(button);
+        menu.Run.Frames(2);
+        Assert.True(UiDriver.IsShown(screen));
+        Assert.False(UiDriver.IsShown("levelsContainer"));
+        menu.Press(cancel);
+        menu.Run.Frames(2);
+        // A quick match's first cancel stops the search; a second closes its screen.
+        if (UiDriver.IsShown(screen) && UiDriver.CanPress(cancel)) menu.Press(cancel);
+        menu.Run.Frames(2);
+        Assert.False(UiDriver.IsShown(screen));
+        Assert.True(UiDriver.IsShown("levelsContainer"));
+    }
+
+    [Fact]
+    public void The_menu_shows_the_daily_rewards_and_missions()
+    {
+        using var menu = new MenuFixture();
+        Assert.True(UiDriver.IsShown(Gravelmortis.Game.Content.Rewards.RewardsPanel.RootName));
+        Assert.True(UiDriver.CanPress("Day1"));
+        Assert.NotNull(AdvertManager.instance);
+        menu.Press("Day1");
+        Assert.Equal("08:30:00", SceneObject.Find("Day1")!.Transform.Find("Label")!.GameObject.GetComponent<Text>()!.Value);
+    }
+
     [Fact]
     public void The_campaign_opens_from_the_single_player_list_and_escape_brings_the_menu_back()
     {

@@ -12,10 +12,12 @@ namespace Gravelmortis.Game.Tests.Player;
 /// <summary>A headless scene with solid ground, a main camera and soldiers built from the real templates.</summary>
 public sealed class SoldierScene
 {
-    public readonly HeadlessRunner Run = TestWorld.Fresh();
+    public readonly HeadlessRunner Run;
 
-    public SoldierScene()
+    /// <param name="step">Seconds of one frame (the frame rate the soldier is played at).</param>
+    public SoldierScene(float step = HeadlessRunner.DefaultStep)
     {
+        Run = TestWorld.Fresh(step: step);
         // The level a launch would have chosen (it decides, for one, which perks the soldier is offered).
         PrefsStore.SetString("locationName", "map_devel");
         PrefsStore.SetInt("locationNum", 0);

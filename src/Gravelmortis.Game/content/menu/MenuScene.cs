@@ -1,3 +1,4 @@
+using Gravelmortis.Game.Content.Rewards;
 using System.Numerics;
 using Gravelmortis.Game.Data;
 using Gravelmortis.Game.Match;
@@ -50,7 +51,8 @@ public static class MenuScene
         PlayColumn(canvas, menu);
         menu.screensRoot = Group(canvas, "Screens").Stretch().Transform;
         ItemShopScene.Build(canvas, menu);
-        menu.chrome = [canvas.Find("logo")!.GameObject, canvas.Find("PlayerPlate")!.GameObject, canvas.Find("playWindow")!.GameObject];
+        var rewards = RewardsPanel.Build(canvas);
+        menu.chrome = [canvas.Find("logo")!.GameObject, canvas.Find("PlayerPlate")!.GameObject, canvas.Find("playWindow")!.GameObject, rewards.GameObject];
         LevelsWindow(canvas, menu);
         SettingsWindow(canvas, menu);
         ConsentWindow(canvas, menu);
@@ -151,6 +153,7 @@ public static class MenuScene
         restart.RectTransform.Place(TopCentre, 0, -430, 700, 40);
         menu.restartButton = restart.GameObject;
         MenuButton(body, "CloseSettings", "t_OK_000009DC", "OK", () => menu.OpenSettings(false), 240, 64, primary: true).At(BottomCentre, 0, 30);
+        ControlsPanel.Build(body);
     }
 
     static void ConsentWindow(Transform canvas, MainMenu menu)

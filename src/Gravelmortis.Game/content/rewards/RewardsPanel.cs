@@ -28,7 +28,8 @@ public static class RewardsPanel
         ads.AddComponent<Canvas>(c => { c.SortingOrder = 500; c.ReferenceResolution = new Vector2(1920, 1080); c.MatchWidthOrHeight = 0.5f; });
         var manager = ads.AddComponent<AdvertManager>();
 
-        var root = Group(canvas, RootName).Place(TopRight, -28, -120, Width, 860);
+        // Below the player plate at the top right.
+        var root = Group(canvas, RootName).Place(TopRight, -28, -210, Width, 840);
         BuildDailyRewards(root, manager);
         BuildMissions(root);
         return root;
@@ -36,7 +37,7 @@ public static class RewardsPanel
 
     static void BuildDailyRewards(RectTransform root, AdvertManager ads)
     {
-        var plate = Plate(root.Transform, "DailyRewards").Place(TopLeft, 0, 0, Width, 470);
+        var plate = Plate(root.Transform, "DailyRewards").Place(TopLeft, 0, 0, Width, 450);
         Caption(plate, "t_DailyRewards");
         var rewards = plate.GameObject.AddComponent<DailyRewardManager>(r => r.adsManager = ads);
         var buttons = new Button?[7];
@@ -89,7 +90,7 @@ public static class RewardsPanel
 
     static void BuildMissions(RectTransform root)
     {
-        var plate = Plate(root.Transform, "DailyMissions").Place(TopLeft, 0, -490, Width, 370);
+        var plate = Plate(root.Transform, "DailyMissions").Place(TopLeft, 0, -465, Width, 370);
         Caption(plate, "t_DailyMissions");
         var missions = plate.GameObject.AddComponent<DailyMissionManager>(m => m.missionPool = DailyMissionPool.Create());
         var descriptions = new Text?[DailyMissionManager.Slots];
