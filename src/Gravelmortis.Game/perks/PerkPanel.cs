@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gravelmortis.Game.Hud;
+using Gravelmortis.Platform.Input;
 using Gravelmortis.Platform.Runtime;
 using Gravelmortis.Platform.UI;
 using static Gravelmortis.Game.Hud.HudWidgets;
@@ -46,7 +47,7 @@ public static class PerkPanel
         gauge.GameObject.AddComponent<Button>().OnClick.AddListener(perks.PerkButtonPress);
         perks.perkCircle = gauge.GameObject.AddComponent<PerkGauge>(g => { g.fill = fill; g.label = reading; });
 
-        var ready = Label(hudRoot, "PerkReady", "PERK READY  [P]", 24, TextAnchor.MiddleCenter, ReadyColor, bold: true).RectTransform;
+        var ready = Label(hudRoot, "PerkReady", "PERK READY  [" + KeyBindings.Prompt("Perks") + "]", 24, TextAnchor.MiddleCenter, ReadyColor, bold: true).RectTransform;
         ready.Anchors(BottomRight).At(GaugeAt.X, GaugeAt.Y + GaugeSize / 2 + 24).Sized(260, 36);
         perks.perkReady = ready;
     }

@@ -24,11 +24,12 @@ public sealed class UiNavigator : EngineSystem
         if (top == null) { Focus(null); return; }
         if (focused != null && (!focused.IsInteractable || focused.GetComponentInParent<UiWindow>() != top)) Focus(null);
         var shift = PlatformInput.GetKey(Key.LeftShift) || PlatformInput.GetKey(Key.RightShift);
+        // A pad walks the windows too: the D-pad moves, A presses, B goes back.
         if (PlatformInput.GetKeyDown(Key.Tab)) Move(top, shift ? -1 : 1);
-        else if (PlatformInput.GetKeyDown(Key.DownArrow) || PlatformInput.GetKeyDown(Key.RightArrow)) Move(top, 1);
-        else if (PlatformInput.GetKeyDown(Key.UpArrow) || PlatformInput.GetKeyDown(Key.LeftArrow)) Move(top, -1);
-        else if (PlatformInput.GetKeyDown(Key.Enter) && Focused is { } f) UiDriver.Click(f);
-        else if (PlatformInput.GetKeyDown(Key.Escape)) top.Escape();
+        else if (PlatformInput.GetKeyDown(Key.DownArrow) || PlatformInput.GetKeyDown(Key.RightArrow) || PadDown(PadButton.DPadDown) || PadDown(PadButton.DPadRight)) Move(top, 1);
+        else if (PlatformInput.GetKeyDown(Key.UpArrow) || PlatformInput.GetKeyDown(Key.LeftArrow) || PadDown(PadButton.DPadUp) || PadDown(PadButton.DPadLeft)) Move(top, -1);
+        else if ((PlatformInput.GetKeyDown(Key.Enter) || PadDown(PadButton.A)) && Focused is { } f) UiDriver.Click(f);
+        else if (PlatformInput.GetKeyDown(Key.Escape) || PadDown(PadButton.B)) top.Escape();
     }
 
     public override void OnSceneUnloading() => focused = null;
@@ -58,4 +59,6 @@ public sealed class UiNavigator : EngineSystem
         focused.HasFocus = true;
         if (focused.GetComponentInParent<ScrollList>() is { } list && focused.GameObject.GetComponent<RectTransform>() is { } rect) list.ScrollIntoView(rect);
     }
+
+    static bool PadDown(PadButton button) => PlatformInput.GetPadButtonDown(button);
 }

@@ -248,6 +248,31 @@ public sealed class MainMenuTests : GameTest
     }
 
     [Fact]
+    public void A_pad_walks_the_menu_presses_with_A_and_backs_out_with_B()
+    {
+        using var menu = new MenuFixture();
+        var run = menu.Run;
+        void Pad(Platform.Input.PadButton button)
+        {
+            var state = PlatformInput.State;
+            state.BeginFrame();
+            state.SetPadConnected(true, "test pad");
+            state.SetPad(button, true);
+            run.Frame();
+            state.BeginFrame();
+            state.SetPad(button, false);
+            run.Frame();
+        }
+        for (var i = 0; i < 4; i++) Pad(Platform.Input.PadButton.DPadDown);
+        Assert.Equal("SettingsButton", UiNavigator.Of(run.Engine).Focused?.GameObject.Name);
+        Pad(Platform.Input.PadButton.A);
+        Assert.True(UiDriver.IsShown("SettingsWindow"));
+        Pad(Platform.Input.PadButton.B);
+        Assert.False(UiDriver.IsShown("SettingsWindow"));
+        PlatformInput.State.SetPadConnected(false);
+    }
+
+    [Fact]
     public void Why_the_last_session_ended_shows_once_when_the_menu_opens()
     {
         using var menu = new MenuFixture(prefs: () => PrefsStore.SetInt("LastMSGCode", 3));

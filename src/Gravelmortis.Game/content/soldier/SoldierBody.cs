@@ -50,7 +50,8 @@ public static class SoldierBody
     const float CapsuleHeight = 1.8f;
     const float CapsuleRadius = 0.32f;
     const float PivotHeight = 1.4f;
-    static readonly Vector3 CameraAnchor = new(0.55f, 0.2f, -2.3f);
+    // Far enough over the right shoulder that the crosshair looks past the soldier, not at his head.
+    static readonly Vector3 CameraAnchor = new(0.75f, 0.2f, -2.3f);
     static readonly Vector3 CameraAimingOffset = new(0.5f, 0.12f, -1.1f);
     static readonly Vector3 EyePoint = new(0, 0.22f, 0.12f);
     static readonly Vector3 AimingEyePoint = new(0.02f, 0.2f, 0.18f);
