@@ -48,6 +48,8 @@ public sealed class AIProcessor : Component, ITeamMember
     const float BurstPauseMax = 3f;
     /// <summary>The planner is asked again only when its goal moves this far (squared metres).</summary>
     const float ReplanSquared = 0.25f;
+    /// <summary>An errand is done this near its goal (squared metres; a pickup's trigger reaches about a metre).</summary>
+    const float ErrandReachSquared = 0.36f;
 
     // Found on start.
     public NavMeshAgent? nvm;
@@ -81,6 +83,12 @@ public sealed class AIProcessor : Component, ITeamMember
 
     /// <summary>Where the bot would go with nothing to fight; the autopilot points it at the level key.</summary>
     public Func<Vector3?>? patrolGoal;
+    /// <summary>Somewhere the bot must go even with enemies about (the autopilot's ammunition, the key): it fights on the way.</summary>
+    public Func<Vector3?>? errandGoal;
+    /// <summary>Enemies this says no to are passed over for the nearest one it accepts.</summary>
+    public Func<Transform, bool>? targetAllowed;
+    /// <summary>An enemy nearer than this is backed away from at full pace; 0 stands its ground.</summary>
+    public float backOffDistance;
 
     Vector3 plannedDestination = new(float.NaN);
 
@@ -190,17 +198,21 @@ public sealed class AIProcessor : Component, ITeamMember
         var k = MathX.Clamp01(2f * Time.fixedDeltaTime);
         var j = MathX.Clamp01(4f * Time.fixedDeltaTime);
 
-        if (targetObj != null && targetOnDirectView) Fight(F, R, k, j);
+        var errand = errandGoal?.Invoke();
+        if (targetObj != null && targetOnDirectView) Fight(F, R, k, j, errand);
+        else if (errand.HasValue) Errand(errand.Value, j);
         else if (targetObj != null) Approach(F, R, k, j);
         else Patrol(j);
     }
 
-    // ----- the three moods -----
+    // ----- the moods: fight, errand, approach, patrol -----
 
-    void Fight(Vector3 F, Vector3 R, float k, float j)
+    void Fight(Vector3 F, Vector3 R, float k, float j, Vector3? errand)
     {
         lookAtPos += (targetPos - lookAtPos) * j;
         pm.cameraHolder.LookAt(lookAtPos);
+        shootTrigger = true;
+        if (BackOff(F, R) || (errand.HasValue && WalkTowards(errand.Value, F, R))) return;
 
         var limit = AxisLimit;
         var now = Time.realtimeSinceStartup;
@@ -218,7 +230,54 @@ public sealed class AIProcessor : Component, ITeamMember
         horz += (Math.Clamp(Vector3.Dot(n, R), -limit, limit) - horz) * k;
         vert += (Math.Clamp(Vector3.Dot(n, F), -limit, limit) - vert) * k;
         WriteAxes();
-        shootTrigger = true;
+    }
+
+    /// <summary>Too close: step back from the enemy at full pace, still facing it; false when there is room.</summary>
+    bool BackOff(Vector3 F, Vector3 R)
+    {
+        if (backOffDistance <= 0f || targetObj == null) return false;
+        var body = BodyPosition;
+        var away = FlatUnit(body - targetObj.Position);
+        if (Vector3.DistanceSquared(FlatPoint(body), FlatPoint(targetObj.Position)) >= backOffDistance * backOffDistance || away == Vector3.Zero) return false;
+        // Where the ground allows: the planner finds the way back round whatever stands behind.
+        SteerTo(body + away * (backOffDistance * 2f), F, R);
+        return true;
+    }
+
+    /// <summary>Walks towards <paramref name="goal"/> at full pace whatever the look; false once there.</summary>
+    bool WalkTowards(Vector3 goal, Vector3 F, Vector3 R)
+    {
+        if (Vector3.DistanceSquared(FlatPoint(BodyPosition), FlatPoint(goal)) < ErrandReachSquared) return false;
+        SteerTo(goal, F, R);
+        return true;
+    }
+
+    /// <summary>Full-pace axes along the planned way to <paramref name="goal"/>, in the camera's frame.</summary>
+    void SteerTo(Vector3 goal, Vector3 F, Vector3 R)
+    {
+        GoTo(goal);
+        var n = MathX.SafeNormalize(Steering - BodyPosition);
+        horz = Vector3.Dot(n, R);
+        vert = Vector3.Dot(n, F);
+        WriteAxes();
+    }
+
+    /// <summary>Nothing in the line of fire: go about the errand, looking where it leads.</summary>
+    void Errand(Vector3 goal, float j)
+    {
+        shootTrigger = false;
+        GoTo(goal);
+        lookAtPos += (Steering + LookHeight * MathX.Up - lookAtPos) * j;
+        pm.cameraHolder.LookAt(lookAtPos);
+        if (Vector3.DistanceSquared(FlatPoint(BodyPosition), FlatPoint(goal)) < ErrandReachSquared)
+        {
+            horz = vert = 0f;
+            WriteAxes();
+            return;
+        }
+        horz = 0f;
+        vert = 1f;
+        WriteAxes();
     }
 
     void Approach(Vector3 F, Vector3 R, float k, float j)
@@ -279,6 +338,7 @@ public sealed class AIProcessor : Component, ITeamMember
     {
         directView = false;
         targetObj = npcStack.getNearestHuman(BodyPosition, maxDistance, targetObj, getTeam, EngageLimit, out var aimShift);
+        if (targetObj != null && targetAllowed != null && !targetAllowed(targetObj)) targetObj = NearestAllowed(out aimShift);
         if (targetObj == null) return false;
         targetPos = targetObj.Position + AimHeight * MathX.Up + aimShift;
 
@@ -300,6 +360,25 @@ public sealed class AIProcessor : Component, ITeamMember
             break;
         }
         return true;
+    }
+
+    /// <summary>The nearest enemy in the registry that <see cref="targetAllowed"/> accepts.</summary>
+    Transform? NearestAllowed(out Vector3 aimShift)
+    {
+        aimShift = Vector3.Zero;
+        Transform? best = null;
+        var bestDistance = float.MaxValue;
+        var body = BodyPosition;
+        foreach (var (key, node) in NPCStack.npcs)
+        {
+            if (key == npcStack.thisID || node.fraction == getTeam || !targetAllowed!(node.t)) continue;
+            var d = Vector3.DistanceSquared(node.t.Position, body);
+            if (d >= bestDistance) continue;
+            bestDistance = d;
+            best = node.t;
+            aimShift = node.aimShift;
+        }
+        return best;
     }
 
     Vector3 Steering => nvm is { IsOnNavMesh: true } ? nvm.SteeringTarget : plannedDestination;
@@ -328,6 +407,8 @@ public sealed class AIProcessor : Component, ITeamMember
 
     static Vector3 FlatUnit(Vector3 v) => MathX.SafeNormalize(new Vector3(v.X, 0f, v.Z));
 
+    static Vector3 FlatPoint(Vector3 v) => new(v.X, 0f, v.Z);
+
     // ----- routines -----
 
     IEnumerator fallCoroutine2()
@@ -339,6 +420,11 @@ public sealed class AIProcessor : Component, ITeamMember
     /// <summary>Presses the trigger in bursts of a few half-second presses while a target is in the line of fire.</summary>
     IEnumerator Shooting()
     {
+        if (zInput.isAutopilot)
+        {
+            yield return AimedShooting();
+            yield break;
+        }
         var presses = 0;
         shootTrigger = false;
         while (!ac.isDead && !PlayerSpawn.mpRoundFinished)
@@ -361,5 +447,41 @@ public sealed class AIProcessor : Component, ITeamMember
             }
         }
         zInput.UpdatePrimaryFire(false);
+    }
+
+    /// <summary>
+    /// The autopilot shoots as a player does: only while the crosshair rests on a live enemy that takes
+    /// hits, held for an automatic gun and pulsed for a single-shot one, so no round goes into the air.
+    /// </summary>
+    IEnumerator AimedShooting()
+    {
+        while (!ac.isDead && !PlayerSpawn.mpRoundFinished)
+        {
+            if (!shootTrigger || !OnLiveEnemy())
+            {
+                zInput.UpdatePrimaryFire(false);
+                yield return null;
+                continue;
+            }
+            zInput.UpdatePrimaryFire(true);
+            if (pm.weaponType == WeaponTypeEnum.auto)
+            {
+                yield return null;
+                continue;
+            }
+            for (var i = 0; i < SemiGapFrames; i++) yield return null;
+            zInput.UpdatePrimaryFire(false);
+            for (var i = 0; i < SemiGapFrames - 1; i++) yield return null;
+        }
+        zInput.UpdatePrimaryFire(false);
+    }
+
+    /// <summary>The aim test found a live enemy under the crosshair, and not one that lies playing dead.</summary>
+    bool OnLiveEnemy()
+    {
+        if (!pm.primaryFire) return false;
+        var under = pm.rHit.Collider;
+        if (under == null) return true;
+        return targetAllowed == null || targetAllowed(under.Transform);
     }
 }

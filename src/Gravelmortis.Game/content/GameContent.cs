@@ -45,6 +45,7 @@ public static class GameContent
         PerkContent.Register();
         HordeAiScene.Register();
         RunReport.AddSection("match", MatchReport.Build);
+        RunReport.AddSection("player", MatchReport.BuildPlayer);
         CampaignAutoplay.Install(options is { Campaign: true, Autoplay: true });
         LevelAutopilot.QuitWithLevel = !options.Campaign;
         if (options.Campaign) RunReport.AddSection("campaign", CampaignReport.Build);

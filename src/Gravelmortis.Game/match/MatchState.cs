@@ -33,4 +33,6 @@ public sealed class MatchState
     public int playersLive;
     /// <summary>Picked up by the player, or given by the search running out; cleared when a level's HUD starts.</summary>
     public bool keyPickedUp;
+    /// <summary>PlayerCombatRecord.Local: the local player's fight in this level.</summary>
+    public PlayerCombatRecord localFight = new();
 }

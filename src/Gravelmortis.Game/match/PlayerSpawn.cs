@@ -64,6 +64,7 @@ public sealed partial class PlayerSpawn : Component
         playerList.Clear();
         mpRoundFinished = false;
         spResult = false;
+        PlayerCombatRecord.Reset();
     }
 
     protected override void OnEnable()

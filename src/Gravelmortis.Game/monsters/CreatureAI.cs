@@ -70,6 +70,8 @@ public sealed class CreatureAI : Component
     protected override void Update()
     {
         if (cm == null || cm.isDead || navCompass == null) return;
+        var clear = SoldierClearance.KeepOut(Transform.Position, Transform.Forward);
+        if (clear != Transform.Position) Transform.Position = clear;
         navCompass.Position = Transform.Position;
         cm.SetDistance(distanceToPlayer);
         if (OnMesh && navAgent!.IsOnOffMeshLink)

@@ -60,7 +60,7 @@ public sealed class RagdollControl_Lite : Component, IAnimatorMoveHandler
 
     public void OnAnimatorMove()
     {
-        if (animController != null && !dead) Transform.Position = animController.RootPosition;
+        if (animController != null && !dead) Transform.Position = SoldierClearance.KeepOut(animController.RootPosition, Transform.Forward);
     }
 
     protected override void FixedUpdate()

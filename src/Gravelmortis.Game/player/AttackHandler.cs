@@ -88,6 +88,8 @@ public sealed class AttackHandler : Component
     Routine? deadzoneCountdown;
     bool deathAnnounced;
     HitFeedback? feedback;
+    /// <summary>Health and armour at the last refresh, to tell the local player's losses.</summary>
+    float lastTotal = float.NaN;
 
     bool IsBot => input.isAI;
     bool IsOwner => input.isLocal;
@@ -120,6 +122,7 @@ public sealed class AttackHandler : Component
         if (hullTrigger != null) hullTrigger.Enabled = false;
         if (IsLocalHuman && Overlay is { } overlay) overlay.Amount = overlay.MinimumAmount = 0f;
         maxHPbar = armor + hp;
+        lastTotal = armor + hp;
         if (view != null && IsOwner)
         {
             view.RPC(nameof(RPC_PropagateSignature), RpcTarget.Others, mpSignature, mpPlayerID);
@@ -131,6 +134,7 @@ public sealed class AttackHandler : Component
     protected override void Update()
     {
         if (isDead) return;
+        if (IsLocalHuman) PlayerCombatRecord.Local.timeAlive += Time.deltaTime;
         if (hullTrigger != null) hullTrigger.Enabled = input.GetButton(ButtonNames.Sprint);
         // The medkit key and the on-screen medkit control press the same button.
         if (IsLocalHuman && input.GetButtonDown(MedkitButton)) LutMedical(0f);
@@ -292,6 +296,7 @@ public sealed class AttackHandler : Component
         if (isDead) Log.Info("refreshArmorHealth: Player already dead!");
         hp = Math.Clamp(hp, 0f, maxHp);
         armor = Math.Clamp(armor, 0f, maxArmor);
+        RecordLoss();
         if (IsLocalHuman && Overlay is { } overlay)
         {
             overlay.Amount += (100f - hp) * 0.5f / 100f + 0.5f;
@@ -342,10 +347,19 @@ public sealed class AttackHandler : Component
         return false;
     }
 
+    void RecordLoss()
+    {
+        if (!IsLocalHuman) return;
+        var total = hp + armor;
+        if (total < lastTotal) PlayerCombatRecord.Local.damageTaken += lastTotal - total;
+        lastTotal = total;
+    }
+
     /// <summary>The death sequence, once per body.</summary>
     void Die()
     {
         if (isDead) return;
+        if (IsLocalHuman) PlayerCombatRecord.Local.deaths++;
         isDead = true;
         input.isDead = true;
         animator?.SetBool(SoldierAnimator.IsDead, true);

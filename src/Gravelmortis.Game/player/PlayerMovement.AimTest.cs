@@ -62,6 +62,12 @@ public sealed partial class PlayerMovement
     {
         while (true)
         {
+            // Under the autopilot the bot mind holds the trigger itself.
+            if (input.isAutopilot)
+            {
+                yield return Frames(2);
+                continue;
+            }
             if (!primaryFire || isBusy || input.forbidShoot)
             {
                 input.UpdatePrimaryFire(false);

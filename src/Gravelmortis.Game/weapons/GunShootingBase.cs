@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Gravelmortis.Game.Data;
+using Gravelmortis.Game.Match;
 using Gravelmortis.Game.Monsters;
 using Gravelmortis.Game.Player;
 using Gravelmortis.Platform.Animation;
@@ -203,6 +204,7 @@ public abstract class GunShootingBase : Component
         var toTarget = aimTarget == null ? raycasterBullets.Forward : MathX.SafeNormalize(aimTarget.Position - origin);
         var direction = toTarget + (weaponPrecision + degradeAmount) * Rng.InsideUnitSphere;
         var hit = Physics.Raycast(origin, direction, out var info, BulletRange, lmask);
+        if (IsLocalHuman) PlayerCombatRecord.Local.shotsFired++;
         var end = hit ? info.Point : origin + MathX.SafeNormalize(direction) * BulletRange;
         ShowTracer(origin, end);
         impactHandler?.BulletImpactCaller(hit ? info.Collider.GameObject : null, weaponCalibre, hit, origin,

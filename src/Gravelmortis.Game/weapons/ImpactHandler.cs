@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gravelmortis.Game.Data;
+using Gravelmortis.Game.Match;
 using Gravelmortis.Game.Monsters;
 using Gravelmortis.Game.Player;
 using Gravelmortis.Platform.Audio;
@@ -80,14 +81,20 @@ public class ImpactHandler : Component
         }
         if (hitTarget.Layer == playerLayer && hitTarget.GetComponentInParent<AttackHandler>() is { } victim)
         {
-            if (!ownShot) victim.BloodSpurt(hitTarget, hitPoint, hitNormal, weaponCal);
-            else
+            if (!ownShot)
             {
-                var hurt = !victim.isDead;
-                var killed = victim.BulletImpact(ShooterID, hitTarget, weaponCal, hitSource, hitPoint, hitNormal, e1, e2);
-                if (hurt) feedback?.EnemyHit(killed);
-                if (killed) AwardMastery(PlayerKillXP);
+                victim.BloodSpurt(hitTarget, hitPoint, hitNormal, weaponCal);
+                return;
             }
+            var hurt = !victim.isDead;
+            var before = victim.hp + victim.armor;
+            var killed = victim.BulletImpact(ShooterID, hitTarget, weaponCal, hitSource, hitPoint, hitNormal, e1, e2);
+            if (hurt)
+            {
+                feedback?.EnemyHit(killed);
+                RecordHit(before - (victim.hp + victim.armor));
+            }
+            if (killed) AwardMastery(PlayerKillXP);
             return;
         }
         if (weaponCal != WeaponCalibre.fire) HitScenery(hitTarget, hitPoint, facing);
@@ -113,8 +120,13 @@ public class ImpactHandler : Component
             if (BaseCreatureManager.Of(part) is not { } monster) return;
             // A monster lying in fake death takes no harm, so it shows no hit.
             var hurt = !monster.isDead && !monster.isFakeDead && calibre != WeaponCalibre.fire;
+            var before = PlayerSpawn.getAccumulatedDamage();
             var killed = monster.BulletImpact(ShooterID, source, point, part, calibre, normal, e1, e2);
-            if (hurt) feedback?.EnemyHit(killed);
+            if (hurt)
+            {
+                feedback?.EnemyHit(killed);
+                RecordHit(PlayerSpawn.getAccumulatedDamage() - before);
+            }
             if (killed) AwardMastery(MonsterKillXP);
         }
         catch (Exception e)
@@ -130,6 +142,14 @@ public class ImpactHandler : Component
         var (effect, sounds) = MaterialImpact(surface);
         Spawn(effect, point, facing, MaterialEffectSeconds);
         if (sounds.Length > 0) AudioSource.PlayClipAtPoint(sounds[Rng.Range(0, sounds.Length)], point);
+    }
+
+    /// <summary>The local player's bullet struck a live enemy for <paramref name="damage"/>.</summary>
+    void RecordHit(float damage)
+    {
+        if (shooterInput is not { isAI: false, isLocal: true }) return;
+        PlayerCombatRecord.Local.shotsHit++;
+        PlayerCombatRecord.Local.damageDealt += Math.Max(0f, damage);
     }
 
     // Mastery belongs to the local player's profile: a bot's kills earn none (its service must never save over the profile).

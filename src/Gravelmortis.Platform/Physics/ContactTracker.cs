@@ -14,12 +14,13 @@ internal sealed class ContactTracker
     readonly List<Event> queued = new();
     readonly List<Event> batch = new();
     readonly Lock gate = new();
+    long sequence;
 
     /// <summary>
     /// One begin or end. The bodies are read when it happens: the library recycles an arbiter once its
     /// contact ends, so by delivery it may belong to another pair.
     /// </summary>
-    readonly record struct Event(Rigidbody Self, RigidBody Other, Arbiter Arbiter, RigidBody Body1, RigidBody Body2, bool Begins);
+    readonly record struct Event(Rigidbody Self, RigidBody Other, Arbiter Arbiter, RigidBody Body1, RigidBody Body2, bool Begins, long Sequence);
 
     public void Watch(Rigidbody rb)
     {
@@ -33,7 +34,7 @@ internal sealed class ContactTracker
     {
         var (b1, b2) = (arbiter.Body1, arbiter.Body2);
         var other = b1 == body ? b2 : b1;
-        lock (gate) queued.Add(new Event(rb, other, arbiter, b1, b2, begins));
+        lock (gate) queued.Add(new Event(rb, other, arbiter, b1, b2, begins, sequence++));
     }
 
     public void Forget(Rigidbody rb)
@@ -49,6 +50,15 @@ internal sealed class ContactTracker
             batch.AddRange(queued);
             queued.Clear();
         }
+        // Worker threads queue in whatever order they finish; deliver in one that repeats from run to run.
+        batch.Sort(static (a, b) =>
+        {
+            var bySelf = a.Self.InstanceId.CompareTo(b.Self.InstanceId);
+            if (bySelf != 0) return bySelf;
+            var byOther = a.Other.RigidBodyId.CompareTo(b.Other.RigidBodyId);
+            // One pair's begin and end keep the order they happened in.
+            return byOther != 0 ? byOther : a.Sequence.CompareTo(b.Sequence);
+        });
         try
         {
             foreach (var e in batch)

@@ -40,6 +40,8 @@ public sealed partial class PhysicsWorld : EngineSystem
     public PhysicsWorld()
     {
         World.SubstepCount = SubstepCount;
+        // Contacts and constraints are solved in a fixed order even on worker threads, so a seeded run repeats.
+        World.SolveMode = SolveMode.Deterministic;
         World.Gravity = new JVector(0f, -9.81f, 0f);
         World.BroadPhaseFilter = new PairFilter(this);
         triggers = new TriggerTracker(this);

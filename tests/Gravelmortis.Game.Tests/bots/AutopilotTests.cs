@@ -1,5 +1,6 @@
 using Gravelmortis.Game.Content;
 using Gravelmortis.Game.Match;
+using Gravelmortis.Game.Monsters;
 using Gravelmortis.Platform.Device;
 using Gravelmortis.Platform.Runtime;
 using Gravelmortis.Platform.Storage;
@@ -9,7 +10,8 @@ namespace Gravelmortis.Game.Tests.Bots;
 
 public sealed class AutopilotTests : GameTest
 {
-    const int MaxFrames = 400 * 60;
+    /// <summary>A won level includes the key search: fifteen simulated minutes is ample.</summary>
+    const int MaxFrames = 900 * 60;
 
     // The runs here start the game with their own options; later tests get the default ones back.
     protected override void Cleanup() => GameContent.Register(new GameStartOptions());
@@ -28,8 +30,47 @@ public sealed class AutopilotTests : GameTest
         var frames = 0;
         while (!Application.QuitRequested && frames++ < MaxFrames) run.Frame();
 
-        Assert.True(Application.QuitRequested, "the run ends with the level, within 400 s");
+        Assert.True(Application.QuitRequested, "the run ends with the level, within 900 s");
         Assert.True(PlayerSpawn.mpRoundFinished);
         Assert.Empty(log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text));
+    }
+
+    [Fact]
+    public void A_seeded_run_repeats_exactly()
+    {
+        var first = Play("map1", 0, seed: 7, MinuteOfPlay);
+        var second = Play("map1", 0, seed: 7, MinuteOfPlay);
+
+        Assert.Equal(first, second);
+        Assert.DoesNotContain("\"shotsFired\":0,", first);
+    }
+
+    [Fact]
+    public void The_autopilot_wins_the_tutorial()
+    {
+        var outcome = Play("map_tutor", 0, seed: 3, MaxFrames);
+
+        Assert.True(PlayerSpawn.spResult, "the tutorial is won: " + outcome);
+    }
+
+    const int MinuteOfPlay = 60 * 60;
+
+    /// <summary>Plays a zone with the autopilot from a fresh start; what the run leaves, as one line.</summary>
+    static string Play(string scene, int zone, int seed, int maxFrames)
+    {
+        var run = TestWorld.Fresh(seed);
+        Log.ToConsole = false;
+        GameContent.Register(new GameStartOptions(Autoplay: true));
+        OfflineLaunch.Prepare(scene, zone);
+        run.LoadScene(scene);
+        var frames = 0;
+        while (!Application.QuitRequested && frames < maxFrames)
+        {
+            run.Frame();
+            frames++;
+        }
+        var body = PlayerSpawn.instance!.playerObj!.Transform.Position;
+        return frames + " frames, " + ZSpawner.zSpawned + " spawned, " + MatchReport.BuildPlayer()!.ToJsonString()
+            + " at " + body.ToString("F4", null) + ", won " + PlayerSpawn.spResult;
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Xunit;
 using Gravelmortis.Game.Content.Levels;
 using Gravelmortis.Game.Data;
@@ -22,6 +23,11 @@ public sealed class LevelLoadTests : GameTest
             for (var zone = 0; zone < level.Zones; zone++) data.Add(level.Scene, zone);
         return data;
     }
+
+    /// <summary>No spawner stands nearer than this to where the single player starts.</summary>
+    const float MinSpawnerDistance = 25f;
+
+    static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     [Fact]
     public void Every_location_of_the_tables_is_a_zone_of_a_registered_level()
@@ -68,10 +74,16 @@ public sealed class LevelLoadTests : GameTest
         var alliance = host.playerList.First(p => p.fraction == 0).t.Position;
         var freedom = host.playerList.First(p => p.fraction == 1).t.Position;
         Assert.True(NavMesh.CalculatePath(alliance, freedom, NavMesh.AllAreas, path) && path.Status == NavMeshPathStatus.PathComplete, "the sides can reach each other");
-        foreach (var spawner in live.Transform.Find(ZoneBuilder.ZombieSpawnerGroup)!.Children.Concat(live.Transform.Find(ZoneBuilder.MonsterSpawnerGroup)!.Children))
-            Assert.True(NavMesh.SamplePosition(spawner.Position, out _, 3f), spawner.Name + " has walkable ground near it");
         Assert.Equal(0, host.thisID);
         Assert.NotNull(host.playerObj);
+        var start = host.playerObj.Transform.Position;
+        foreach (var spawner in live.Transform.Find(ZoneBuilder.ZombieSpawnerGroup)!.Children.Concat(live.Transform.Find(ZoneBuilder.MonsterSpawnerGroup)!.Children))
+        {
+            Assert.True(NavMesh.SamplePosition(spawner.Position, out _, 3f), spawner.Name + " has walkable ground near it");
+            // The player gets a moment to look around before the first monster arrives.
+            var distance = Vector3.Distance(Flat(spawner.Position), Flat(start));
+            Assert.True(distance >= MinSpawnerDistance, spawner.Name + " stands " + distance.ToString("0.0") + " m from the start");
+        }
 
         var renderers = live.GetComponentsInChildren<MeshRenderer>();
         Assert.Contains(renderers, r => InterestWords.Any(w => r.Name.Contains(w, StringComparison.OrdinalIgnoreCase)));

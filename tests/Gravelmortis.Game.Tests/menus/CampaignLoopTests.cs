@@ -13,8 +13,8 @@ namespace Gravelmortis.Game.Tests.Menus;
 
 public sealed class CampaignLoopTests : GameTest
 {
-    /// <summary>The first station's level ends within 400 simulated seconds, one way or the other.</summary>
-    const int MaxFrames = 420 * 60;
+    /// <summary>The first station's level ends within 15 simulated minutes, one way or the other (a won level includes the key search).</summary>
+    const int MaxFrames = 900 * 60;
     const string FirstStation = "moonlight1_0_0";
 
     protected override void Cleanup() => GameContent.Register(new GameStartOptions());

@@ -53,14 +53,15 @@ public sealed class MeleeTests : GameTest
         var hip = SceneObject.Create("Hip", kicker.Transform, Vector3.Zero);
         var thigh = SceneObject.Create("Thigh", hip.Transform, Vector3.Zero);
         var shin = SceneObject.Create("Shin", thigh.Transform, Vector3.Zero);
-        var foot = SceneObject.Create("Foot", shin.Transform, new Vector3(0f, 0.5f, 0.5f));
+        // The kicker stands a metre off, as a soldier does: nearer, the zombie would be shoved out of his way.
+        var foot = SceneObject.Create("Foot", shin.Transform, new Vector3(0f, 0.5f, 1.3f));
         foot.AddComponent<SphereCollider>(c => { c.Radius = 0.35f; c.IsTrigger = true; });
         foot.AddComponent<ZKickHandler>();
         world.Run.Frames(2);
 
         var knee = Part(zombie, BodyPart.leftLeg).Transform.Position;
         kicker.mpPlayerID = 5;
-        var kneeHigh = knee - new Vector3(0f, 0.5f, 0.2f);   // the foot then overlaps shin, thigh and more at once
+        var kneeHigh = knee - new Vector3(0f, 0.5f, 1f);   // the foot then overlaps shin, thigh and more at once
         kicker.Transform.Position = kneeHigh;
         world.Run.Frames(2);
         Assert.Equal(5, zombie.lastAttackerID);

@@ -144,4 +144,34 @@ public sealed class ZombieNavigationTests : GameTest
         Assert.True(heading.X > 0.3f, "it turns towards the open end of the wall, heading " + heading);
         Assert.Equal(0f, behaviour.navAgent.Speed);   // the agent plans; the walk clip moves the body
     }
+
+    [Fact]
+    public void A_zombie_never_stands_inside_a_soldier_whether_it_walks_in_or_he_walks_through()
+    {
+        var ground = SceneObject.Create("Ground", null, new Vector3(0f, -0.5f, 0f));
+        ground.AddComponent<BoxCollider>(c => c.Size = new Vector3(60f, 1f, 60f));
+        world.Run.Frame();
+        NavMesh.Build(new Bounds(Vector3.Zero, new Vector3(60f, 10f, 60f)));
+        var soldier = Soldier(new Vector3(0f, 0f, 6f));
+        var zombie = world.Zombie();
+        var body = zombie.GetComponent<ZombiePlayMakerAction>()!.ragdoll_root;
+        var closest = float.MaxValue;
+        void Watch(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                world.Run.Frame();
+                var gap = new Vector2(body.Position.X - soldier.Transform.Position.X, body.Position.Z - soldier.Transform.Position.Z).Length();
+                closest = MathF.Min(closest, gap);
+            }
+        }
+
+        Watch(60 * 15);   // it walks up and attacks
+        for (var i = 0; i < 120; i++)
+        {
+            soldier.Transform.Position += new Vector3(0f, 0f, -0.1f);   // he walks straight through where it stands
+            Watch(1);
+        }
+        Assert.True(closest >= SoldierClearance.Reach - 0.01f, "closest " + closest);
+    }
 }

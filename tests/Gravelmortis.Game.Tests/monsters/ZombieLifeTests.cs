@@ -161,4 +161,24 @@ public sealed class ZombieLifeTests : GameTest
         Assert.True(world.Run.Until(() => zombie.IsDestroyed, 60 * 10));
         Assert.InRange(Time.time - sinking, 200 * 0.02f - 0.1f, 200 * 0.02f + 0.1f);
     }
+
+    [Theory]
+    [InlineData(1f, 1)]      // the guns say the player runs short: the fall drops a box
+    [InlineData(0.99f, 0)]
+    public void A_zombie_that_falls_drops_ammunition_only_when_the_guns_ask_for_it(float chance, int boxes)
+    {
+        Gravelmortis.Game.Content.Levels.SupplyTemplates.Register();
+        var zombie = world.Zombie();
+        GunShootingBase.lutPossibility = chance;
+
+        try
+        {
+            Hit(zombie, BodyPart.upTorso, WeaponCalibre.c_50_extreme);
+            world.Run.Frames(3);
+        }
+        finally { GunShootingBase.lutPossibility = 0f; }
+
+        Assert.True(zombie.isDead);
+        Assert.Equal(boxes, SceneObject.FindObjectsOfType<LutWeapon>().Count(l => l.lutType == LutWeapon.Ammunition));
+    }
 }

@@ -102,12 +102,14 @@ public static class AsylumHalls
 
         // The north wards open onto the courtyard, where both sides start.
         zone.Sides(yard + new Vector3(-24f, 0f, -6f), yard + new Vector3(24f, 0f, -6f));
-        zone.ZombieSpawnPoint(hallCenter + new Vector3(-20f, 0f, 0f));
+        zone.ZombieSpawnPoint(hallCenter);
         zone.ZombieSpawnPoint(hallCenter + new Vector3(10f, 0f, 0f));
         zone.ZombieSpawnPoint(hallCenter + new Vector3(30f, 0f, 0f));
-        zone.ZombieSpawnPoint(yard + new Vector3(-20f, 0f, 0f));
+        zone.ZombieSpawnPoint(yard + new Vector3(2f, 0f, -6f));
         zone.ZombieSpawnPoint(yard + new Vector3(20f, 0f, -6f));
         zone.MonsterSpawnPoint(yard + new Vector3(0f, 0f, 8f));
+        zone.AmmoCache(yard + new Vector3(-26f, 0f, 0f));
+        zone.AmmoCache(hallCenter + new Vector3(-12f, 0f, 0f));
         zone.Center(new Vector3(0f, 0f, 0f));
         zone.OverviewCamera(new Vector3(0f, 0f, 0f), 40f, 36f);
     }

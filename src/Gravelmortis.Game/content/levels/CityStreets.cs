@@ -105,12 +105,15 @@ public static class CityStreets
         zone.Proximity("CollapsedRoad", pit, new Vector3(10f, 2f, 9f));
 
         zone.Sides(new Vector3(0f, 0f, -half.Y + 8f), new Vector3(0f, 0f, half.Y - 8f));
-        foreach (var z in new[] { -0.55f, -0.2f, 0.2f, 0.55f })
+        // The dead come down the street from the far end and out of the side street, never from behind.
+        foreach (var z in new[] { -0.1f, 0.25f, 0.55f, 0.8f })
             zone.ZombieSpawnPoint(new Vector3(zone.Range(-3f, 3f), 0f, z * half.Y));
         zone.ZombieSpawnPoint(new Vector3(half.X * 0.75f, 0f, crossZ + 2.5f));
         zone.ZombieSpawnPoint(new Vector3(-half.X * 0.8f, 0f, crossZ - 3f));
-        zone.MonsterSpawnPoint(new Vector3(half.X * 0.3f, 0f, crossZ - 2f));
-        zone.MonsterSpawnPoint(new Vector3(-half.X * 0.3f, 0f, crossZ + 2f));
+        zone.MonsterSpawnPoint(new Vector3(half.X * 0.3f, 0f, half.Y * 0.45f));
+        zone.MonsterSpawnPoint(new Vector3(-half.X * 0.3f, 0f, half.Y * 0.65f));
+        zone.AmmoCache(new Vector3(StreetHalfWidth + SidewalkWidth / 2f, 0f, -half.Y + 12f));
+        zone.AmmoCache(new Vector3(-StreetHalfWidth - SidewalkWidth / 2f, 0f, crossZ + 7f));
         zone.Center(new Vector3(0f, 0f, crossZ));
         zone.OverviewCamera(new Vector3(0f, 0f, crossZ), size.Y * 0.45f, 28f);
     }

@@ -95,6 +95,8 @@ public static class ContainerShipyard
         zone.ZombieSpawnPoint(new Vector3(-half.X + 63f, 0f, 25f));
         zone.ZombieSpawnPoint(new Vector3(half.X - 12f, 0f, -30f));
         zone.MonsterSpawnPoint(new Vector3(half.X - 12f, 0f, 30f));
+        zone.AmmoCache(new Vector3(-3f, 0f, -half.Y + 8f));
+        zone.AmmoCache(new Vector3(-7f, 0f, 2f));
         zone.Center(new Vector3(0f, 0f, 0f));
         zone.OverviewCamera(Vector3.Zero, 50f, 34f);
     }

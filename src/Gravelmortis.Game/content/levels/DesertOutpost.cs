@@ -97,6 +97,8 @@ public static class DesertOutpost
         zone.ZombieSpawnPoint(new Vector3(30f, 0f, 30f));
         zone.ZombieSpawnPoint(new Vector3(0f, 0f, 0f));
         zone.MonsterSpawnPoint(new Vector3(-mirror * 30f, 0f, 0f));
+        zone.AmmoCache(new Vector3(4f, 0f, -half - 5f));
+        zone.AmmoCache(new Vector3(6f, 0f, -6f));
         zone.Center(Vector3.Zero);
         zone.OverviewCamera(Vector3.Zero, 48f, 32f);
     }

@@ -89,9 +89,11 @@ public static class MoonlitVillage
         zone.ZombieSpawnPoint(new Vector3(-30f, 0f, 0f));
         zone.ZombieSpawnPoint(new Vector3(30f, 0f, 0f));
         zone.ZombieSpawnPoint(new Vector3(-20f, 0f, 32f));
-        zone.ZombieSpawnPoint(new Vector3(20f, 0f, -34f));
+        zone.ZombieSpawnPoint(new Vector3(16f, 0f, 32f));
         zone.ZombieSpawnPoint(new Vector3(-36f, 0f, -36f));
-        zone.MonsterSpawnPoint(new Vector3(34f, 0f, 8f));
+        zone.MonsterSpawnPoint(new Vector3(-8f, 0f, 30f));
+        zone.AmmoCache(new Vector3(-4f, 0f, -half + 11f));
+        zone.AmmoCache(new Vector3(-5f, 0f, 4f));
         zone.Center(Vector3.Zero);
         zone.OverviewCamera(Vector3.Zero, 44f, 26f);
     }

@@ -97,11 +97,13 @@ public static class SubwayTunnels
 
         zone.Sides(new Vector3(-platformX, 0f, -halfLength + 8f), new Vector3(platformX, 0f, halfLength - 8f));
         zone.ZombieSpawnPoint(new Vector3(-platformX, 0f, halfLength - 6f));
-        zone.ZombieSpawnPoint(new Vector3(platformX, 0f, -halfLength + 6f));
+        zone.ZombieSpawnPoint(new Vector3(platformX, 0f, -8f));
         zone.ZombieSpawnPoint(new Vector3(-platformX, 0f, 0f));
         zone.ZombieSpawnPoint(new Vector3(platformX, 0f, 8f));
         zone.ZombieSpawnPoint(new Vector3(0f, -PitDepth, halfLength - 8f));
-        zone.MonsterSpawnPoint(new Vector3(0f, -PitDepth, -halfLength + 4f));
+        zone.MonsterSpawnPoint(new Vector3(0f, -PitDepth, 20f));
+        zone.AmmoCache(new Vector3(-platformX + 3f, 0f, -halfLength + 12f));
+        zone.AmmoCache(new Vector3(platformX - 2.5f, 0f, 4f));
         zone.Center(new Vector3(0f, 0f, 0f));
         zone.OverviewCamera(new Vector3(0f, 0f, 0f), 30f, 22f);
     }

@@ -86,7 +86,9 @@ public static class TutorialYard
         zone.ZombieSpawnPoint(new Vector3(half - 6f, 0f, 0f));
         zone.ZombieSpawnPoint(new Vector3(0f, 0f, 14f));
         if (withStreet) zone.ZombieSpawnPoint(new Vector3(0f, 0f, half + 20f));
-        zone.MonsterSpawnPoint(new Vector3(-half + 10f, 0f, -half + 6f));
+        zone.MonsterSpawnPoint(new Vector3(-half + 10f, 0f, 6f));
+        zone.AmmoCache(new Vector3(6f, 0f, -half + 8f));
+        zone.AmmoCache(new Vector3(-12f, 0f, 0f));
         zone.Center(zoneCenter);
         zone.OverviewCamera(zoneCenter, depth * 0.5f, 24f);
     }

@@ -174,6 +174,14 @@ public sealed partial class ZoneBuilder
         return point;
     }
 
+    /// <summary>An ammunition cache that restocks a while after it is taken.</summary>
+    public SceneObject AmmoCache(Vector3 position)
+    {
+        var cache = SceneObject.Create("AmmoCache", Root.Transform, position);
+        cache.AddComponent<AmmoCache>();
+        return cache;
+    }
+
     /// <summary>A restricted area: standing in it hurts (the name carries "deadzone").</summary>
     public SceneObject Deadzone(string what, Vector3 basePoint, Vector3 size) => Trigger("deadzone_" + what, basePoint, size, LimiterTag);
 
