@@ -102,7 +102,7 @@ public static class CampaignScreen
         blocks.showBadge = level =>
         {
             badgeLevel.Value = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            blocks.lockBadge!.Color = RankColor(level);
+            blocks.lockBadge!.Color = RankBadge.TierColor(level);
         };
 
         Label(tile.Transform, "EventCaption", "EVENT ENDS IN", 24, TextAnchor.MiddleLeft, DimText).RectTransform.Place(TopLeft, 30, -355, 260, 40);
@@ -137,16 +137,6 @@ public static class CampaignScreen
         blocks.startBtn = TextButton(tile.Transform, StartBlockButton(block), "PLAY", () => controller.ShowStations(startBlock), 300, 70);
         blocks.startBtn.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), 0, 30, 300, 70);
     }
-
-    /// <summary>A rank's colour: bronze, silver, gold, steel, crimson every five levels.</summary>
-    static Color RankColor(int level) => ((Math.Max(level, 1) - 1) / 5) switch
-    {
-        0 => new Color(0.72f, 0.45f, 0.2f),
-        1 => new Color(0.75f, 0.77f, 0.8f),
-        2 => new Color(1f, 0.78f, 0.25f),
-        3 => new Color(0.45f, 0.62f, 0.75f),
-        _ => new Color(0.8f, 0.18f, 0.16f),
-    };
 
     static void Map(Transform page, LevelStartSP sp, CampaignScreenController controller)
     {

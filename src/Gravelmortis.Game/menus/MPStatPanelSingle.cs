@@ -83,6 +83,8 @@ public sealed class MPStatPanelSingle : ResultsPanel
         if (totalTime != null) totalTime.Value = Clock(PlayerSpawn.getElapsedTime());
         if (totalDamage != null) totalDamage.Value = PlayerSpawn.totalDamageForSP.ToString("0", CultureInfo.InvariantCulture) + Localised("s_damage_00104D6F");
         if (reached != null) reached.Value = ReachedText(kills + monsters, MonsterState.Current.zombiesGoal);
+        // How far the level got matters once it is lost.
+        reached?.GameObject.SetActive(finished && !won);
         totalExp = won ? PlayerSpawn.GetLevelExperienceSP() : 0;
         totalRevenue = won ? PlayerSpawn.GetLevelRevenueSP() : 0;
         ShowRewards(totalExp, totalRevenue);

@@ -61,6 +61,7 @@ public sealed class CampaignResultsTests : GameTest
         Assert.Equal("m-gun: -50.0%", panel.weaponPriDegrade!.Value);
         Assert.Matches(@"^\d\d:\d\d$", panel.totalTime!.Value);
         Assert.False(panel.retryButton!.GameObject.ActiveSelf);
+        Assert.False(panel.reached!.GameObject.ActiveSelf);
 
         panel.refreshTrigger = true;
         scene.Run.Frame();
@@ -93,6 +94,7 @@ public sealed class CampaignResultsTests : GameTest
         Assert.Equal(0, panel.starsResult);
         Assert.All(panel.stars, s => Assert.Same(StarSprites.Empty, s.Sprite));
         Assert.Equal("Reached 0 of 2 kills", panel.reached!.Value);
+        Assert.True(panel.reached.GameObject.ActiveSelf);
         Assert.Equal(("0 ", "0"), (panel.roundExp!.Value, panel.roundRev!.Value));
         Assert.True(panel.retryButton!.GameObject.ActiveSelf);
 

@@ -92,4 +92,15 @@ public sealed class NoticeTests : GameTest
             run.Frame();
         }
     }
+
+    [Fact]
+    public void The_main_menu_shows_a_lost_connection_once()
+    {
+        var menu = Content.LevelScene.Fresh();
+        PrefsStore.SetInt("LastMSGCode", 3);
+        menu.LoadScene(Gravelmortis.Game.Content.GameContent.MainMenuScene);
+
+        Assert.Equal("Connection was lost", UiDriver.TextOf("message"));
+        Assert.Equal(0, PrefsStore.GetInt("LastMSGCode"));
+    }
 }
