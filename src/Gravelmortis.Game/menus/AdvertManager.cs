@@ -82,8 +82,8 @@ public sealed partial class AdvertManager : Component
         pInstance ??= SceneObject.FindObjectOfType<PlayerConfigStorage>();
         _originalText = adButtonText?.Value ?? "";
         _originalAmmoText = t_priceAmmo?.Value ?? "";
-        _lastAdShowTime = ReadUnix(GoldCooldownKey);
-        _lastAmmoAdShowTime = ReadUnix(AmmoCooldownKey);
+        _lastAdShowTime = StoredTime.Read(GoldCooldownKey);
+        _lastAmmoAdShowTime = StoredTime.Read(AmmoCooldownKey);
         if (Network is { } network) network.Initialize(() => RunOnMainThread(OnNetworkReady));
         else Log.Warning("### ADS_LOG: no advert network installed; adverts stay unloaded.");
         StartRoutine(BannerRefresh());
@@ -277,13 +277,11 @@ public sealed partial class AdvertManager : Component
 
     // ----- cooldowns, labels, status -----
 
-    static long ReadUnix(string key) =>
-        long.TryParse(PrefsStore.GetString(key, "0"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) ? value : 0;
 
     static long StoreCooldown(string key, long seconds)
     {
         var end = Time.unixSeconds + seconds;
-        PrefsStore.SetString(key, end.ToString(CultureInfo.InvariantCulture));
+        StoredTime.Write(key, end);
         PrefsStore.Save();
         return end;
     }

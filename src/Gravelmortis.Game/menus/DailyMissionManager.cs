@@ -84,14 +84,14 @@ public sealed class DailyMissionManager : Component
 
     void CheckDailyReset()
     {
-        var lastReset = DailyRewardManager.ReadUnix(LastResetKey);
+        var lastReset = StoredTime.Read(LastResetKey);
         if (Time.unixSeconds - lastReset <= ResetSeconds && PrefsStore.GetString(ActiveIdsKey).Length > 0) LoadActive();
         else DrawNew();
     }
 
     void DrawNew()
     {
-        PrefsStore.SetString(LastResetKey, Time.unixSeconds.ToString(CultureInfo.InvariantCulture));
+        StoredTime.Write(LastResetKey, Time.unixSeconds);
         var pool = new List<Mission>(missionPool);
         _activeMissions.Clear();
         var ids = "";

@@ -37,10 +37,10 @@ public sealed class DailyRewardManager : Component
 
     protected override void Start()
     {
-        if (ReadUnix(_firstRunKey) == 0)
+        if (StoredTime.Read(_firstRunKey) == 0)
         {
             var now = Time.unixSeconds;
-            PrefsStore.SetString(_firstRunKey, now.ToString(CultureInfo.InvariantCulture));
+            StoredTime.Write(_firstRunKey, now);
             PrefsStore.Save();
             Log.Info(string.Format(CultureInfo.InvariantCulture, "DailyRewardManager: First Run Time set to {0}", now));
         }
@@ -65,11 +65,11 @@ public sealed class DailyRewardManager : Component
     {
         if (dayIndex == 0)
         {
-            if (Time.unixSeconds < ReadUnix(Day1NextClaimKey)) return;
+            if (Time.unixSeconds < StoredTime.Read(Day1NextClaimKey)) return;
             PrefsStore.SetInt(PlayerConfigStorage.AmmoKey, PrefsStore.GetInt(PlayerConfigStorage.AmmoKey, 100) + Day1AmmoReward);
             PrefsStore.Save();
             Log.Info(string.Format(CultureInfo.InvariantCulture, "Daily Reward Day 1 claimed: +{0} ammo.", Day1AmmoReward));
-            PrefsStore.SetString(Day1NextClaimKey, (Time.unixSeconds + Day1CooldownSeconds).ToString(CultureInfo.InvariantCulture));
+            StoredTime.Write(Day1NextClaimKey, Time.unixSeconds + Day1CooldownSeconds);
             PrefsStore.Save();
             Draw();
             return;
@@ -104,7 +104,7 @@ public sealed class DailyRewardManager : Component
     void Draw()
     {
         var now = Time.unixSeconds;
-        var firstRun = ReadUnix(_firstRunKey);
+        var firstRun = StoredTime.Read(_firstRunKey);
         for (var i = 0; i < DayCount; i++)
         {
             bool usable;
@@ -112,7 +112,7 @@ public sealed class DailyRewardManager : Component
             Color colour;
             if (i == 0)
             {
-                var next = ReadUnix(Day1NextClaimKey);
+                var next = StoredTime.Read(Day1NextClaimKey);
                 usable = now >= next;
                 (text, colour) = usable ? (LocalizationTable.Text("Collect"), Ready) : (FormatRemaining(next - now), Waiting);
             }
@@ -141,8 +141,4 @@ public sealed class DailyRewardManager : Component
         label.Value = text;
         label.Color = colour;
     }
-
-    /// <summary>A stored Unix time; missing or unparsable text counts as 0 (not set).</summary>
-    internal static long ReadUnix(string key) =>
-        long.TryParse(PrefsStore.GetString(key, "0"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) ? value : 0;
 }

@@ -1,3 +1,5 @@
+using Gravelmortis.Platform.Animation;
+
 namespace Gravelmortis.Game.Monsters;
 
 /// <summary>The parameters of the zombie and creature controllers: the builders declare them, the behaviour sets and reads them.</summary>
@@ -18,4 +20,15 @@ public static class MonsterAnimator
     public const string FireAttack = "FireAttack";
     public const string FireVariation = "FireVariation";
     public const string IsDead = "IsDead";
+
+    /// <summary>The parameters every monster controller has: moving, noticing, attacking and being hit.</summary>
+    public static AnimatorController AddChaseAndHitParameters(this AnimatorController c) =>
+        c.AddParameter(Speed, AnimatorParameterType.Float)
+            .AddParameter(IsAware, AnimatorParameterType.Bool)
+            .AddParameter(Sprint, AnimatorParameterType.Bool)
+            .AddParameter(Attack, AnimatorParameterType.Bool)
+            .AddParameter(AttackType, AnimatorParameterType.Float)
+            .AddParameter(FrontTrigger, AnimatorParameterType.Trigger)
+            .AddParameter(HitFlag, AnimatorParameterType.Trigger)
+            .AddParameter(HitRandom, AnimatorParameterType.Float);
 }

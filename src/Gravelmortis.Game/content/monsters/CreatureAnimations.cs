@@ -114,14 +114,7 @@ public static class CreatureAnimations
     static AnimatorController Build(string name, Clips clips)
     {
         var c = new AnimatorController(name);
-        c.AddParameter(MonsterAnimator.Speed, AnimatorParameterType.Float)
-            .AddParameter(MonsterAnimator.IsAware, AnimatorParameterType.Bool)
-            .AddParameter(MonsterAnimator.Sprint, AnimatorParameterType.Bool)
-            .AddParameter(MonsterAnimator.Attack, AnimatorParameterType.Bool)
-            .AddParameter(MonsterAnimator.AttackType, AnimatorParameterType.Float)
-            .AddParameter(MonsterAnimator.FrontTrigger, AnimatorParameterType.Trigger)
-            .AddParameter(MonsterAnimator.HitFlag, AnimatorParameterType.Trigger)
-            .AddParameter(MonsterAnimator.HitRandom, AnimatorParameterType.Float)
+        c.AddChaseAndHitParameters()
             .AddParameter(MonsterAnimator.IsDead, AnimatorParameterType.Bool)
             .AddParameter(MonsterAnimator.FireAttack, AnimatorParameterType.Trigger)
             .AddParameter(MonsterAnimator.FireVariation, AnimatorParameterType.Float);

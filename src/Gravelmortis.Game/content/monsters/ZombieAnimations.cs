@@ -201,14 +201,7 @@ public static class ZombieAnimations
     static AnimatorController Build()
     {
         var c = new AnimatorController("Zombie");
-        c.AddParameter(MonsterAnimator.Speed, AnimatorParameterType.Float)
-            .AddParameter(MonsterAnimator.IsAware, AnimatorParameterType.Bool)
-            .AddParameter(MonsterAnimator.Sprint, AnimatorParameterType.Bool)
-            .AddParameter(MonsterAnimator.Attack, AnimatorParameterType.Bool)
-            .AddParameter(MonsterAnimator.AttackType, AnimatorParameterType.Float)
-            .AddParameter(MonsterAnimator.FrontTrigger, AnimatorParameterType.Trigger)
-            .AddParameter(MonsterAnimator.HitFlag, AnimatorParameterType.Trigger)
-            .AddParameter(MonsterAnimator.HitRandom, AnimatorParameterType.Float)
+        c.AddChaseAndHitParameters()
             .AddParameter(MonsterAnimator.Crowing, AnimatorParameterType.Bool)
             .AddParameter(MonsterAnimator.DeathVariant, AnimatorParameterType.Float)
             .AddParameter(MonsterAnimator.FakeDie, AnimatorParameterType.Trigger)
