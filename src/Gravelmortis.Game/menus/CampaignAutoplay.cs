@@ -98,7 +98,7 @@ public sealed class CampaignAutoplay : Component
         if (now - lastPress > StuckSeconds)
         {
             Log.Error("Campaign autoplay: nothing to press for " + StuckSeconds + " s; pressable: " + string.Join(", ", UiDriver.PressableNames()));
-            Application.Quit();
+            Application.Quit(1);
         }
     }
 

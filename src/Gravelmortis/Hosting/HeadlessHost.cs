@@ -38,6 +38,6 @@ public static class HeadlessHost
             if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
         }
         GameStartup.Finish(options, stats);
-        return 0;
+        return Application.ExitCode;
     }
 }

@@ -15,6 +15,8 @@ public sealed class HostOptions
     public int? Location { get; set; }
     public string? Report { get; set; }
     public string Server { get; set; } = "127.0.0.1:5055";
+    /// <summary>Whether --server named the room server (else the default, which this process may start itself).</summary>
+    public bool ServerGiven { get; set; }
     public bool Touch { get; set; }
     /// <summary>The bot logic plays the local soldier.</summary>
     public bool Autoplay { get; set; }
@@ -49,7 +51,8 @@ public sealed class HostOptions
           --scene NAME         start in this scene instead of the main menu
           --location N         with --scene: start this zone of the level
           --report FILE        write a JSON summary of the run
-          --server HOST:PORT   the room server for online play (default 127.0.0.1:5055)
+          --server HOST:PORT   the room server for online play (default 127.0.0.1:5055, started in
+                               this process when nobody answers there; a server named here never is)
           --touch              the mouse acts as one finger on a touch screen
           --autoplay           the bot logic plays the local soldier (soak and load runs)
           --campaign           with --autoplay: play the campaign from the main menu, station after station
@@ -87,7 +90,7 @@ public sealed class HostOptions
                 case "--scene": o.Scene = Value(); break;
                 case "--location": o.Location = NonNegativeInt(flag, Value()); break;
                 case "--report": o.Report = Value(); break;
-                case "--server": o.Server = HostPort(flag, Value()); break;
+                case "--server": o.Server = HostPort(flag, Value()); o.ServerGiven = true; break;
                 case "--touch": o.Touch = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--campaign": o.Campaign = true; break;

@@ -56,7 +56,7 @@ public static class WindowHost
             }
             WindowDisplay.StoreSize();
             GameStartup.Finish(options, stats);
-            return renderer.CaptureFailed ? 1 : 0;
+            return renderer.CaptureFailed ? 1 : Application.ExitCode;
         }
         finally
         {
