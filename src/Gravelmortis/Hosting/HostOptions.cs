@@ -9,6 +9,8 @@ public sealed class HostOptions
     public int? Frames { get; set; }
     public double? Seconds { get; set; }
     public string? Screenshot { get; set; }
+    /// <summary>Screenshots taken as the run goes on, each at its moment (seconds, or a control shown).</summary>
+    public List<global::Gravelmortis.Window.ScreenshotTriggers.Trigger> ScreenshotsOn { get; } = new();
     public int? Seed { get; set; }
     public string? DataDir { get; set; }
     public string? Scene { get; set; }
@@ -46,6 +48,9 @@ public sealed class HostOptions
           --frames N           stop after N frames
           --seconds S          stop after S seconds of (simulated, when headless) real time
           --screenshot FILE    save the last frame as PNG, then exit (window only)
+          --screenshot-on WHEN=FILE,...
+                               window only: save a PNG when WHEN comes and go on; WHEN is seconds
+                               into the run ("90s") or a control's name (once it has shown for 1 s)
           --seed N             seed the random generator so a run repeats
           --data-dir DIR       keep settings, profile and log in DIR
           --scene NAME         start in this scene instead of the main menu
@@ -85,6 +90,9 @@ public sealed class HostOptions
                 case "--frames": o.Frames = PositiveInt(flag, Value()); break;
                 case "--seconds": o.Seconds = PositiveDouble(flag, Value()); break;
                 case "--screenshot": o.Screenshot = Value(); break;
+                case "--screenshot-on":
+                    o.ScreenshotsOn.AddRange(global::Gravelmortis.Window.ScreenshotTriggers.Parse(Value(), out var problem) ?? throw new UsageException(flag + ": " + problem));
+                    break;
                 case "--seed": o.Seed = Int(flag, Value()); break;
                 case "--data-dir": o.DataDir = Value(); break;
                 case "--scene": o.Scene = Value(); break;
@@ -105,6 +113,7 @@ public sealed class HostOptions
             }
         }
         if (o.Screenshot != null && o.Headless) throw new UsageException("--screenshot needs a window (drop --headless)");
+        if (o.ScreenshotsOn.Count > 0 && o.Headless) throw new UsageException("--screenshot-on needs a window (drop --headless)");
         if (o.Uncapped && o.Headless) throw new UsageException("--uncapped is for the window (headless runs are never paced)");
         if (o.Location != null && o.Scene == null) throw new UsageException("--location goes with --scene");
         if (o.Campaign && !o.Autoplay) throw new UsageException("--campaign goes with --autoplay");

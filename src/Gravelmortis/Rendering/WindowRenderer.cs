@@ -18,6 +18,10 @@ public sealed class WindowRenderer : EngineSystem, IDisposable
     public string? CapturePath { get; set; }
     public bool CaptureDone { get; private set; }
     public bool CaptureFailed { get; private set; }
+    readonly Queue<string> snapshots = new();
+
+    /// <summary>Saves the next frame drawn to <paramref name="path"/> as PNG; the run goes on.</summary>
+    public void Snapshot(string path) => snapshots.Enqueue(path);
 
     /// <summary>
     /// The smaller target the 3D scene draws into while the render scale is below 1 (null at full
@@ -58,7 +62,12 @@ public sealed class WindowRenderer : EngineSystem, IDisposable
             RenderPasses.DrawAll(minOrder: LastScenePass + 1);
         }
         else RenderPasses.DrawAll();
-        if (CapturePath != null && !CaptureDone) Capture(CapturePath);
+        while (snapshots.TryDequeue(out var snapshot)) Capture(snapshot);
+        if (CapturePath != null && !CaptureDone)
+        {
+            Capture(CapturePath);
+            CaptureDone = true;
+        }
         Raylib.EndDrawing();
     }
 
@@ -92,7 +101,6 @@ public sealed class WindowRenderer : EngineSystem, IDisposable
         finally
         {
             Raylib.UnloadImage(image);
-            CaptureDone = true;
         }
     }
 

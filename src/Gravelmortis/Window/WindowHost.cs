@@ -44,11 +44,13 @@ public static class WindowHost
             GameStartup.LoadFirstScene(options);
             var stats = new FrameStats();
             var engine = Engine.Instance;
+            var shots = new ScreenshotTriggers(options.ScreenshotsOn);
             while (!Raylib.WindowShouldClose())
             {
                 var finished = GameStartup.Finished(options, stats);
                 if (finished && (options.Screenshot == null || renderer.CaptureDone)) break;
                 if (finished) renderer.CapturePath = Path.GetFullPath(options.Screenshot!);
+                shots.Check(renderer);
                 stats.BeginFrame();
                 display.Update();
                 engine.RunFrame(Raylib.GetFrameTime());
