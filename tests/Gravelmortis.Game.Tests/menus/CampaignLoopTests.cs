@@ -1,5 +1,6 @@
-using System.Text.Json.Nodes;
+using System.Globalization;
 using Gravelmortis.Game.Content;
+using Gravelmortis.Game.Content.Menu;
 using Gravelmortis.Game.Data;
 using Gravelmortis.Game.Match;
 using Gravelmortis.Game.Menus;
@@ -13,59 +14,110 @@ namespace Gravelmortis.Game.Tests.Menus;
 
 public sealed class CampaignLoopTests : GameTest
 {
-    /// <summary>The first station's level ends within 15 simulated minutes, one way or the other (a won level includes the key search).</summary>
-    const int MaxFrames = 900 * 60;
+    /// <summary>A level of the first station ends within 15 simulated minutes, one way or the other (a won level includes the key search).</summary>
+    const int MaxFramesPerRun = 900 * 60;
+    /// <summary>The autopilot wins the first station with this seed on its first try; should it lose, it tries again, as a player would.</summary>
+    const int WinningSeed = 1;
+    const int MaxRuns = 3;
     const string FirstStation = "moonlight1_0_0";
+    /// <summary>The rifle starts a little worn, so the fight's wear shows on its way into the profile.</summary>
+    const float RifleWear = 0.02f;
 
     protected override void Cleanup() => GameContent.Register(new GameStartOptions());
 
     [Fact]
-    public void The_first_station_is_played_from_the_menu_and_its_result_is_stored_and_shown_on_the_campaign_screen()
+    public void The_first_station_is_won_from_the_menu_and_the_campaign_screen_and_the_shop_show_what_it_earned()
     {
-        var run = TestWorld.Fresh();
+        var run = TestWorld.Fresh(WinningSeed);
         PrefsStore.Open(null);
         Log.ToConsole = false;
         using var log = Log.Capture();
+        var rifle = WornRifle();
         GameContent.Register(new GameStartOptions(Autoplay: true, Campaign: true));
         run.LoadScene(GameContent.MainMenuScene);
         var before = Stored();
 
+        // Main menu → campaign → station → level, until a won level is booked on its results.
         var frames = 0;
-        while (CampaignAutoplay.runs.Count == 0 && !Application.QuitRequested && frames++ < MaxFrames) run.Frame();
+        while (!CampaignAutoplay.runs.Any(r => r.Won) && CampaignAutoplay.runs.Count < MaxRuns && !Application.QuitRequested && frames++ < MaxFramesPerRun * MaxRuns)
+            run.Frame();
+        // From here the test looks at the screens itself.
+        CampaignAutoplay.active = false;
+        // As booked, before the campaign screen hands out a gift (the fight may have used medkits).
+        var booked = Stored();
         Assert.False(Application.QuitRequested, "the autoplay run stopped: " + string.Join(" | ", log.ErrorTexts));
-        var booked = Assert.Single(CampaignAutoplay.runs);
-        Assert.Equal(FirstStation, booked.Location);
+        var won = Assert.Single(CampaignAutoplay.runs, r => r.Won);
+        Assert.All(CampaignAutoplay.runs, r => Assert.Equal(FirstStation, r.Location));
+        Assert.InRange(won.Stars, 1, 3);
 
+        // The stored profile: the station passed with its stars, the next one open, the rewards, the wear.
+        Assert.True(run.Until(() => SceneManager.ActiveScene.BuildIndex == 0 && UiDriver.IsShown(CampaignScreen.ObjectName), 600), "back at the campaign screen");
         var after = Stored();
         var loc = after.spProgress[FirstStation];
-        Assert.Equal(9999, loc.livesLeft);
+        Assert.Equal((1, won.Stars, 9999), (loc.isPassed, loc.resultStars, loc.livesLeft));
         Assert.NotEqual(0L, loc.lastEpoch);
-        if (booked.Won)
-        {
-            Assert.Equal((1, booked.Stars), (loc.isPassed, loc.resultStars));
-            Assert.InRange(booked.Stars, 1, 3);
-            Assert.Equal(1, after.spBlockProgress[0].progressChain[1]);
-            Assert.Equal(before.experienceScore + booked.Experience, after.experienceScore);
-            Assert.Equal(before.softCurrency + booked.Silver, after.softCurrency);
-        }
-        else
-        {
-            Assert.Equal((0, 0), (loc.isPassed, loc.resultStars));
-            Assert.Equal([1, 0, 0, 0], after.spBlockProgress[0].progressChain);
-            Assert.Equal((before.experienceScore, before.softCurrency), (after.experienceScore, after.softCurrency));
-        }
-        Assert.All(after.wConf, w => Assert.Equal(0f, w.config.degradeAmountBySession));
-
-        // Back at the menu, the campaign screen is open again and the launch mark is cleared.
-        Assert.True(run.Until(() => SceneManager.ActiveScene.BuildIndex == 0 && UiDriver.IsShown(CampaignScreen.ObjectName), 600));
+        Assert.Equal([1, 1, 0, 0], after.spBlockProgress[0].progressChain);
+        Assert.Equal(before.experienceScore + CampaignAutoplay.runs.Sum(r => r.Experience), after.experienceScore);
+        var gift = won.Stars == 3 ? PlayerClass.blocksReward[0][LevelStartBlocks.GiftMedkits].amount : 0;
+        Assert.Equal(before.softCurrency + won.Silver, after.softCurrency);
+        Assert.Equal(Medkits(booked) + gift, Medkits(after));
+        var worn = after.wConf.Single(w => w.name == rifle).config;
+        Assert.Equal((2 * RifleWear, 0f), (worn.degradeAmountPersistent, worn.degradeAmountBySession));
+        Assert.Equal(CampaignAutoplay.runs.Count, PrefsStore.GetInt("levelCompletedForRate"));
         Assert.Equal(0, PrefsStore.GetInt("SPModeIsActive"));
+
+        // The block tile hands out the gift of three stars as it shows, once.
+        Assert.Equal(gift > 0, UiDriver.IsShown("GiftWindow"));
+        if (gift > 0)
+        {
+            Assert.Equal("Received", UiDriver.TextOf("t_GiftWindowCaption"));
+            run.Press(CampaignScreen.CloseGiftButton);
+        }
+        var tile = SceneObject.FindObjectsOfType<LevelStartBlocks>().Single(t => t.blockIdx == 0);
+        Assert.Equal(won.Stars, tile.blockProgress!.Value);
+        Assert.Equal(gift > 0, tile.giftCheckmarks[0].GameObject.ActiveSelf);
+
+        // The stations: the first passed, the second open and current; its window shows the stars and attempts.
+        run.Press(CampaignScreen.StartBlockButton(0));
+        var stations = SceneObject.FindObjectOfType<LevelStartSP>()!;
+        Assert.True(UiDriver.CanPress(CampaignScreen.StationButton(CampaignLayout.BlockStations[0][1])), "the next station is open");
+        Assert.False(UiDriver.CanPress(CampaignScreen.StationButton(CampaignLayout.BlockStations[0][2])));
+        Assert.Equal(stations.currColor, stations.stationImg[CampaignLayout.BlockStations[0][1]].Color);
+        run.Press(CampaignScreen.StationButton(CampaignLayout.BlockStations[0][0]));
+        Assert.Equal("Attempts remaining: 9999", UiDriver.TextOf("Attempts"));
+        Assert.Equal(won.Stars, stations.Stars.Count(s => s.Sprite == stations.starSprite[1]));
+
+        // The shop shows the new balance and the rifle's wear.
+        MainMenu.instance!.OpenShop();
+        run.Frames(2);
+        var shop = ItemShopNew.instance!;
+        Assert.Equal(ShopRules.Price(after.softCurrency), shop.softCurrencyText!.Value);
+        Assert.Equal(Medkits(after).ToString(CultureInfo.InvariantCulture), shop.medkitCount!.Value);
+        run.Press(ItemShopScene.WeaponEntryName(rifle));
+        Assert.Equal((2 * RifleWear * 1000f).ToString("0", CultureInfo.InvariantCulture) + "%", UiDriver.TextOf("WearText"));
 
         var report = CampaignReport.Build()!;
         Assert.Equal(FirstStation, report["runs"]![0]!["location"]!.GetValue<string>());
         Assert.Equal(after.experienceScore, report["profile"]!["experience"]!.GetValue<int>());
-        Assert.Equal(loc.resultStars, report["profile"]!["stars"]![FirstStation]!.GetValue<int>());
+        Assert.Equal(after.softCurrency, report["profile"]!["softCurrency"]!.GetValue<int>());
+        Assert.Equal(won.Stars, report["profile"]!["stars"]![FirstStation]!.GetValue<int>());
         Assert.Empty(log.ErrorTexts);
     }
+
+    /// <summary>Stores a fresh profile whose selected rifle is a little worn; its name.</summary>
+    static string WornRifle()
+    {
+        var setup = new SceneObject("Setup").AddComponent<PlayerConfigStorage>();
+        var p = setup.pClass.player[setup.pClass.pIdx];
+        var index = setup.wConf_GETi(p.priWeapon);
+        p.wConf[index].config.degradeAmountPersistent = RifleWear;
+        setup.SavePlayerConfig("test: worn rifle");
+        var name = p.priWeapon;
+        SceneObject.Destroy(setup.GameObject);
+        return name;
+    }
+
+    static int Medkits(PlayerInstance p) => p.items[p.itemsD["med0"]].pcs;
 
     static PlayerInstance Stored() => ProfileStorage.Decode(PrefsStore.GetString("playerClass")).player[0];
 }
