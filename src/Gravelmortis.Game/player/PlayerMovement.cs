@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using Gravelmortis.Game.Content;
+using Gravelmortis.Game.Match;
 using Gravelmortis.Game.Weapons;
 using Gravelmortis.Platform.Animation;
 using Gravelmortis.Platform.Device;
@@ -187,7 +187,6 @@ public sealed partial class PlayerMovement : Component, INetStreamed
         // soldier's own body does not.
         antiClipMask = lm & ~Layers.GetMask("Player");
 
-        input.isTouch = GameContent.StartOptions.Touch;
         if (IsLocalHuman) ownHead = HeadRenderers();
         ToggleCamera();
         // Mouse look wants the pointer captured in the window.
@@ -636,7 +635,7 @@ public sealed partial class PlayerMovement : Component, INetStreamed
             .Distinct()
             .ToArray();
 
-    void ReportSpawn() => Data.LevelManager.playerSpawnedReport();
+    void ReportSpawn() => LevelManager.playerSpawnedReport();
 
     static Camera CreateMainCamera()
     {

@@ -33,19 +33,12 @@ public sealed class ArchitectureTests : GameTest
     /// </summary>
     static readonly Dictionary<(string From, string To), string[]> KnownExceptions = new()
     {
-        // The level bootstrap clears the bot registry and the round clock and sets the night lighters.
-        [("data", "bots")] = ["NPCStack"],
-        [("data", "match")] = ["PlayerSpawn"],
-        [("data", "weapons")] = ["LighterEnable"],
         // The match host switches the local player's HUD on and hands it the spawner.
         [("match", "hud")] = ["HUDProcessing"],
         // The body writes health, armour, alarms and the zoom into its HUD.
         [("player", "hud")] = ["HUDProcessing"],
         // The perk panel is built with the HUD's widget helpers.
         [("perks", "hud")] = ["HudWidgets"],
-        // The bot mind and the movement read the launch options (autoplay, touch) from content.
-        [("bots", "content")] = ["GameContent", "GameStartOptions"],
-        [("player", "content")] = ["GameContent", "GameStartOptions"],
     };
 
     static Dictionary<(string From, string To), SortedSet<string>> Edges() => TypeReferences.Between(typeof(HUDProcessing).Assembly);
