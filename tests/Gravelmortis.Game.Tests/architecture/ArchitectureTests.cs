@@ -37,8 +37,6 @@ public sealed class ArchitectureTests : GameTest
         [("match", "hud")] = ["HUDProcessing"],
         // The body writes health, armour, alarms and the zoom into its HUD.
         [("player", "hud")] = ["HUDProcessing"],
-        // The perk panel is built with the HUD's widget helpers.
-        [("perks", "hud")] = ["HudWidgets"],
     };
 
     static Dictionary<(string From, string To), SortedSet<string>> Edges() => TypeReferences.Between(typeof(HUDProcessing).Assembly);
