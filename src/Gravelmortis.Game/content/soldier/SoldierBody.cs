@@ -182,7 +182,9 @@ public static class SoldierBody
 
         body.AddComponent<Animator>(a => a.Controller = SoldierAnimation.Controller);
         body.AddComponent<PlayerAnimIK>();
-        HudCanvas.Build(root.Transform).showsBriefing = GameContent.StartOptions.ShowsBriefing;
+        var hud = HudCanvas.Build(root.Transform);
+        hud.showsBriefing = GameContent.StartOptions.ShowsBriefing;
+        root.GetComponent<PlayerMovement>()!.hudCanvas = hud.GameObject;
         return root;
     }
 
