@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using Gravelmortis.Game.Content;
+using Gravelmortis.Game.Match;
 using Gravelmortis.Game.Weapons;
 using Gravelmortis.Platform.Animation;
 using Gravelmortis.Platform.Device;
@@ -43,6 +43,8 @@ public sealed partial class PlayerMovement : Component, INetStreamed
     public Transform animatorObj = null!;
     /// <summary>Objects only the local player needs (switched off on remote copies and bots).</summary>
     public SceneObject[] multiplayerTurnOffObj = [];
+    /// <summary>The body's HUD, off until the match host makes this the local player's character.</summary>
+    public SceneObject? hudCanvas;
     /// <summary>Look pivot, kept above the body.</summary>
     public Transform gimbalPivot = null!;
     /// <summary>Third-person camera anchor under the pivot.</summary>
@@ -112,6 +114,8 @@ public sealed partial class PlayerMovement : Component, INetStreamed
     public float vignetteAmount;
     /// <summary>A grenade throw or hit reaction is running.</summary>
     public bool isBusy;
+    /// <summary>Aiming in third person: the HUD shows the zoom marker.</summary>
+    public bool scopeZoom { get; private set; }
     public bool isFallingTrig;
     /// <summary>Left-hand IK weight in third person.</summary>
     public float blendIK;
@@ -134,11 +138,12 @@ public sealed partial class PlayerMovement : Component, INetStreamed
     CharacterController? controller;
     Camera? mainCamera;
     Vignette? vignette;
-    Hud.HUDProcessing? hud;
     Quaternion LHandRotation = Quaternion.Identity;
     int antiClipMask;
     /// <summary>The local player's own head and neck: not drawn in first person, where the eye sits inside them.</summary>
     MeshRenderer[] ownHead = [];
+    /// <summary>Monster parts the local player's camera is in are hidden (a zombie pressed against the soldier).</summary>
+    public readonly NearCameraParts nearCamera = new();
     float fallSpeed;
 
     bool IsOwner => input.isLocal;
@@ -151,7 +156,6 @@ public sealed partial class PlayerMovement : Component, INetStreamed
         input = GetComponent<ZPlayerInput>() ?? GameObject.AddComponent<ZPlayerInput>();
         controller = GetComponent<CharacterController>();
         animator = animatorObj.GetComponent<Animator>();
-        hud = GetComponentInChildren<Hud.HUDProcessing>(includeInactive: true);
     }
 
     protected override void Start()
@@ -187,7 +191,6 @@ public sealed partial class PlayerMovement : Component, INetStreamed
         // soldier's own body does not.
         antiClipMask = lm & ~Layers.GetMask("Player");
 
-        input.isTouch = GameContent.StartOptions.Touch;
         if (IsLocalHuman) ownHead = HeadRenderers();
         ToggleCamera();
         // Mouse look wants the pointer captured in the window.
@@ -208,6 +211,7 @@ public sealed partial class PlayerMovement : Component, INetStreamed
 
     protected override void OnDestroy()
     {
+        nearCamera.ShowAll();
         if (!IsLocalHuman || input.isTouch) return;
         Cursor.LockState = CursorLockMode.None;
         Cursor.Visible = true;
@@ -218,6 +222,7 @@ public sealed partial class PlayerMovement : Component, INetStreamed
         BodyUpdate();
         if (camType == CamType.fps) FirstPersonCamera();
         else ThirdPersonCamera();
+        if (IsLocalHuman && mainCamera != null) nearCamera.Update(mainCamera.Transform.Position);
     }
 
     // ----- the body -----
@@ -392,7 +397,7 @@ public sealed partial class PlayerMovement : Component, INetStreamed
             fpsHolder = aiming ? fpsCamAiming : fpsCam;
             if (input.GetButton(ButtonNames.Sprint)) fpsHolder = fpsCamSprint;
         }
-        if (!fps && hud != null) hud.inZoom = aiming;
+        scopeZoom = !fps && aiming;
         aimingWalkGain = aiming ? AimWalkGain : 1f;
         if (mainCamera != null)
             mainCamera.FieldOfView = MathX.LerpUnclamped(mainCamera.FieldOfView, aiming ? currentAimingFOV : DefaultFov, FollowShare);
@@ -461,10 +466,13 @@ public sealed partial class PlayerMovement : Component, INetStreamed
         var pivot = gimbalPivot.Position;
         var toAnchor = cameraHolder.Position - pivot;
         var d = toAnchor.Length();
+        // The camera's sphere touches what is in the way at the cast's distance: an anchor beyond it is
+        // inside. (Measured to a point behind the surface instead, an anchor up to a sphere's radius deep
+        // in a zombie's chest would count as clear.)
         if (d > MathX.Epsilon && Physics.SphereCast(pivot, CamClipRadius, toAnchor / d, out var hit, CamClipReach, antiClipMask, QueryTriggerInteraction.Ignore)
-            && d > Vector3.Distance(pivot, hit.Point - CamClipRadius * hit.Normal))
+            && d > hit.Distance)
         {
-            var e = Vector3.Distance(pivot, hit.Point - CamClipRadius * hit.Normal);
+            var e = hit.Distance;
             var goal = hit.Point + 0.3f * hit.Normal;
             if (e < 0.9f) goal += MathX.Up * 0.35f;
             // Coming in is at once (easing in would leave the camera inside the wall or the monster for
@@ -636,7 +644,7 @@ public sealed partial class PlayerMovement : Component, INetStreamed
             .Distinct()
             .ToArray();
 
-    void ReportSpawn() => Data.LevelManager.playerSpawnedReport();
+    void ReportSpawn() => LevelManager.playerSpawnedReport();
 
     static Camera CreateMainCamera()
     {
