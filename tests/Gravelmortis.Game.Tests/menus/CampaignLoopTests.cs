@@ -107,6 +107,8 @@ public sealed class CampaignLoopTests : GameTest
     /// <summary>Stores a fresh profile whose selected rifle is a little worn; its name.</summary>
     static string WornRifle()
     {
+        // Settings of this version, or the menu would erase them, the profile with them.
+        PrefsStore.SetInt("Version", MainMenu.gameVersion);
         var setup = new SceneObject("Setup").AddComponent<PlayerConfigStorage>();
         var p = setup.pClass.player[setup.pClass.pIdx];
         var index = setup.wConf_GETi(p.priWeapon);
