@@ -12,7 +12,8 @@ namespace Gravelmortis.Bench;
 /// <summary>
 /// A level started as the campaign starts one: from the main menu to the campaign screen, then an asynchronous load of the level,
 /// frame after frame until the local player is in, and a second more. Prints the longest frame of that start
-/// (the stall a player sees), the frames it took and the progress the load reported on the way.
+/// (the stall a player sees), of the load and of the first second of play, the frames the load took and the
+/// progress it reported on the way.
 /// <c>level-start [--scene NAME] [--zone N] [--rounds N] [--label TEXT]</c>; each round is a fresh engine.
 /// </summary>
 public static class LevelStartRun
@@ -68,12 +69,13 @@ public static class LevelStartRun
             }
             wall.Stop();
             var loading = times.Count - Math.Max(after, 0);
-            var longest = times.Take(loading).Max();
+            var longestLoading = times.Take(loading).Max();
+            var longestAfter = after > 0 ? times.Skip(loading).Max() : 0;
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                "{0}: {1} zone {2}, round {3}: longest frame {4:F1} ms (frame {5} of {6} until the player is in, {7:F0} ms in all), " +
-                "longest after {8:F1} ms, progress {9}, {10} scene objects",
-                label, scene, zone, round, longest, times.IndexOf(longest) + 1, loading, times.Take(loading).Sum(),
-                after > 0 ? times.Skip(loading).Max() : 0, Steps(progress), Engine.Instance.Objects.Count));
+                "{0}: {1} zone {2}, round {3}: longest frame {4:F1} ms (loading {5:F1} ms over {6} frames, {7:F0} ms to the player; " +
+                "first second after {8:F1} ms), progress {9}, {10} scene objects",
+                label, scene, zone, round, Math.Max(longestLoading, longestAfter), longestLoading, loading, times.Take(loading).Sum(),
+                longestAfter, Steps(progress), Engine.Instance.Objects.Count));
             if (after < 0) { Console.Error.WriteLine("level-start: the player was not in after " + MaxFrames + " frames"); return 1; }
         }
         return 0;
