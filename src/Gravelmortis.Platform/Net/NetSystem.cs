@@ -43,10 +43,12 @@ public sealed class NetSystem : EngineSystem
     /// <summary>The view with that id, if it exists here.</summary>
     public NetView? Find(int viewId) => views.GetValueOrDefault(viewId);
 
+    Func<bool>? isLoading;
+
     public override void OnNetworkDispatch()
     {
         Session.Poll();
-        Session.Dispatch(() => Engine.Scenes.IsLoading);
+        Session.Dispatch(isLoading ??= () => Engine.Scenes.IsLoading);
         Session.Flush();
     }
 

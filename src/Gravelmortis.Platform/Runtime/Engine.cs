@@ -437,8 +437,19 @@ public sealed class Engine
         return null;
     }
 
-    internal SceneObject[] FindAllWithTag(string tag) =>
-        byTag.TryGetValue(tag, out var list) ? list.Where(o => !o.IsDestroyed && o.ActiveInHierarchy).ToArray() : [];
+    internal SceneObject[] FindAllWithTag(string tag)
+    {
+        var found = new List<SceneObject>();
+        FindAllWithTag(tag, found);
+        return found.ToArray();
+    }
+
+    internal void FindAllWithTag(string tag, List<SceneObject> into)
+    {
+        into.Clear();
+        if (!byTag.TryGetValue(tag, out var list)) return;
+        foreach (var o in list) if (!o.IsDestroyed && o.ActiveInHierarchy) into.Add(o);
+    }
 
     internal T? FindObjectOfType<T>(bool includeInactive) where T : class
     {
@@ -457,8 +468,9 @@ public sealed class Engine
         foreach (var o in objects)
         {
             if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;
-            foreach (var c in o.Components)
-                if (c is T t && !c.Destroyed && (includeInactive || c.Enabled)) list.Add(t);
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is T t && !components[i].Destroyed && (includeInactive || components[i].Enabled)) list.Add(t);
         }
         return list.ToArray();
     }

@@ -80,7 +80,7 @@ public sealed class StagedLevelLoadTests : GameTest
         run.LoadScene(CampaignScene.SceneName);
         var config = MenuConfig.Find()!;
         var budget = SceneLoader.FrameBudget;
-        SceneLoader.FrameBudget = TimeSpan.FromMilliseconds(1);
+        SceneLoader.FrameBudget = TimeSpan.Zero;   // a step a frame, however fast the machine
         try
         {
             var menuScreen = SceneObject.FindObjectOfType<LoadingScreen>(includeInactive: true)!;
