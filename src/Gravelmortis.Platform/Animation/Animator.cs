@@ -169,7 +169,19 @@ public sealed class Animator : Component, IAnimatorParameters
     public Transform? GetBoneTransform(HumanBone bone)
     {
         if (!bound) Bind();
-        return boneIndex.TryGetValue(bone.ToString(), out var i) && !bones[i].IsDestroyed ? bones[i] : null;
+        var name = (uint)bone < (uint)HumanBoneNames.Length ? HumanBoneNames[(int)bone] ?? bone.ToString() : bone.ToString();
+        return boneIndex.TryGetValue(name, out var i) && !bones[i].IsDestroyed ? bones[i] : null;
+    }
+
+    // The bones' names by value, looked up without making a string each time.
+    static readonly string?[] HumanBoneNames = NamesByValue();
+
+    static string?[] NamesByValue()
+    {
+        var values = Enum.GetValues<HumanBone>();
+        var names = new string?[values.Length == 0 ? 0 : Math.Max(0, values.Max(v => (int)v)) + 1];
+        foreach (var v in values) if ((int)v >= 0) names[(int)v] = v.ToString();
+        return names;
     }
 
     // ----- IK goals (set them in the IK pass; weights return to 0 after each update) -----

@@ -228,7 +228,8 @@ public sealed class NetSystem : EngineSystem
 
     void FollowLevel(string level)
     {
-        if (level == SceneManager.ActiveScene.Name && !Engine.Scenes.IsLoading) return;
+        // Already there, or on the way (a load under way, also one whose scene is active and still starting).
+        if (level == (Engine.Scenes.Current?.Scene.Name ?? SceneManager.ActiveScene.Name)) return;
         if (SceneRegistry.Find(level) == null)
         {
             Log.Error("NetSession: the room plays the unknown level \"" + level + "\"");

@@ -25,7 +25,13 @@ public sealed class SceneLoader
     int startsRun;
     IEnumerator<float>? work;
 
-    internal SceneLoader(Engine engine) => this.engine = engine;
+    readonly Func<bool> workHanded;
+
+    internal SceneLoader(Engine engine)
+    {
+        this.engine = engine;
+        workHanded = () => work != null;
+    }
 
     public SceneInfo Active { get; private set; } = SceneInfo.None;
     public bool IsLoading => pending != null;
@@ -129,7 +135,7 @@ public sealed class SceneLoader
         do
         {
             if (work != null) StepWork(deadline);
-            else if (engine.PendingStarts > 0) startsRun += engine.RunStartsUntil(deadline, () => work != null);
+            else if (engine.PendingStarts > 0) startsRun += engine.RunStartsUntil(deadline, workHanded);
             else break;
         } while (Stopwatch.GetTimestamp() < deadline);
         var left = engine.PendingStarts + (work != null ? 1 : 0);
