@@ -9,8 +9,8 @@ namespace Gravelmortis.Commands;
 /// <summary>
 /// "profile show" prints the stored player profile, decoded, as indented JSON; "profile reset" stores the
 /// default profile and keeps every other setting; "profile set level N" gives both characters level N
-/// (with the experience it takes), for test runs that need a seasoned player. For players and
-/// support: show never changes the store.
+/// (with the experience it takes), for test runs that need a seasoned player. For players and support:
+/// show never changes the store, and reset and set never touch a settings file they cannot read.
 /// </summary>
 public static class ProfileCommand
 {
@@ -93,6 +93,9 @@ public static class ProfileCommand
     static int Reset(string directory)
     {
         var file = Path.Combine(directory, PrefsFile.FileName);
+        // The file holds the other settings too: one that cannot be read is left for the game to set aside.
+        var look = new PrefsFile(directory, PrefsAccess.ReadOnly);
+        if (look.Problem != null) return Fail("cannot reset the profile: the settings file " + look.Problem + "; nothing was changed, the game sets it aside and starts anew at its next start");
         var store = PrefsStore.Open(directory);
         if (!store.Saving) return Fail("cannot open the settings in " + directory + ": " + store.Problem);
         if (store.Problem != null) Console.Error.WriteLine("note: the settings file " + store.Problem);
@@ -109,9 +112,10 @@ public static class ProfileCommand
     static int SetLevel(string directory, int level)
     {
         var file = Path.Combine(directory, PrefsFile.FileName);
+        var look = new PrefsFile(directory, PrefsAccess.ReadOnly);
+        if (look.Problem != null) return Fail("cannot set the level: the settings file " + look.Problem + "; nothing was changed, the game sets it aside and starts anew at its next start");
         var store = PrefsStore.Open(directory);
         if (!store.Saving) return Fail("cannot open the settings in " + directory + ": " + store.Problem);
-        if (store.Problem != null) Console.Error.WriteLine("note: the settings file " + store.Problem);
         // The menu erases the settings of another version at its start, and the level with them.
         if (PrefsStore.HasKey("Version") && PrefsStore.GetInt("Version") != Game.Menus.MainMenu.gameVersion)
             return Fail("the settings in " + file + " are of version " + PrefsStore.GetInt("Version") + ", which the game erases at its next start; start the game once, then set the level");
