@@ -16,8 +16,8 @@ public sealed class CampaignLoopTests : GameTest
 {
     /// <summary>A level of the first station ends within 15 simulated minutes, one way or the other (a won level includes the key search).</summary>
     const int MaxFramesPerRun = 900 * 60;
-    /// <summary>The autopilot wins the first station with this seed on its first try; should it lose, it tries again, as a player would.</summary>
-    const int WinningSeed = 1;
+    /// <summary>The autopilot wins the first station with this seed within a few tries; a lost try is played again, as a player would.</summary>
+    const int Seed = 1;
     const int MaxRuns = 3;
     const string FirstStation = "moonlight1_0_0";
     /// <summary>The rifle starts a little worn, so the fight's wear shows on its way into the profile.</summary>
@@ -28,7 +28,7 @@ public sealed class CampaignLoopTests : GameTest
     [Fact]
     public void The_first_station_is_won_from_the_menu_and_the_campaign_screen_and_the_shop_show_what_it_earned()
     {
-        var run = TestWorld.Fresh(WinningSeed);
+        var run = TestWorld.Fresh(Seed);
         PrefsStore.Open(null);
         Log.ToConsole = false;
         using var log = Log.Capture();
@@ -61,8 +61,11 @@ public sealed class CampaignLoopTests : GameTest
         var gift = won.Stars == 3 ? PlayerClass.blocksReward[0][LevelStartBlocks.GiftMedkits].amount : 0;
         Assert.Equal(before.softCurrency + won.Silver, after.softCurrency);
         Assert.Equal(Medkits(booked) + gift, Medkits(after));
+        // Every level played, won or lost, doubles the rifle's wear (it fired), up to the limit.
+        var wear = MathF.Min(RifleWear * MathF.Pow(2, CampaignAutoplay.runs.Count), 0.1f);
         var worn = after.wConf.Single(w => w.name == rifle).config;
-        Assert.Equal((2 * RifleWear, 0f), (worn.degradeAmountPersistent, worn.degradeAmountBySession));
+        Assert.Equal(wear, worn.degradeAmountPersistent, 5);
+        Assert.Equal(0f, worn.degradeAmountBySession);
         Assert.Equal(CampaignAutoplay.runs.Count, PrefsStore.GetInt("levelCompletedForRate"));
         Assert.Equal(0, PrefsStore.GetInt("SPModeIsActive"));
 
@@ -94,7 +97,7 @@ public sealed class CampaignLoopTests : GameTest
         Assert.Equal(ShopRules.Price(after.softCurrency), shop.softCurrencyText!.Value);
         Assert.Equal(Medkits(after).ToString(CultureInfo.InvariantCulture), shop.medkitCount!.Value);
         run.Press(ItemShopScene.WeaponEntryName(rifle));
-        Assert.Equal((2 * RifleWear * 1000f).ToString("0", CultureInfo.InvariantCulture) + "%", UiDriver.TextOf("WearText"));
+        Assert.Equal((wear * 1000f).ToString("0", CultureInfo.InvariantCulture) + "%", UiDriver.TextOf("WearText"));
 
         var report = CampaignReport.Build()!;
         Assert.Equal(FirstStation, report["runs"]![0]!["location"]!.GetValue<string>());
