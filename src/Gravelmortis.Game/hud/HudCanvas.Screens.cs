@@ -84,6 +84,7 @@ public static partial class HudCanvas
         TextButton(buttons.Transform, "Defaults", "DEFAULTS", hud.setDefaultSettings, 260, 60).GetComponent<RectTransform>()!.Place(BottomLeft, 0, 0, 260, 60);
         TextButton(buttons.Transform, "Close", "CLOSE", hud.CloseSettings, 260, 60).GetComponent<RectTransform>()!.Place(BottomRight, 0, 0, 260, 60);
         ControlsPanel.Build(window.Transform);
+        DisplayPanel.Build(window.Transform);
         window.GameObject.SetActive(false);
         return window.GameObject;
     }

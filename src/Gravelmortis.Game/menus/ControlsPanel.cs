@@ -39,10 +39,8 @@ public sealed class ControlsPanel : Component
     /// <summary>Builds the page over <paramref name="window"/> and a button at its top right that opens it.</summary>
     public static ControlsPanel Build(Transform window)
     {
-        var page = Panel(window, PageName, new Color(0.05f, 0.06f, 0.07f, 1f), Sprite.Rounded(0.06f)).Stretch();
-        page.GameObject.GetComponent<Image>()!.RaycastTarget = true;
+        var page = SettingsPage.Cover(window, PageName, "CONTROLS");
         var panel = page.GameObject.AddComponent<ControlsPanel>();
-        Label(page.Transform, "Heading", "CONTROLS", 40, TextAnchor.MiddleCenter, Accent, bold: true).RectTransform.Place(TopCentre, 0, -18, 600, 56);
         var half = (Rows.Length + 1) / 2;
         for (var i = 0; i < Rows.Length; i++)
         {
@@ -63,7 +61,7 @@ public sealed class ControlsPanel : Component
         TextButton(buttons.Transform, "ControlsBack", "BACK", () => panel.Show(false), 260, 60).GetComponent<RectTransform>()!.Place(BottomRight, 0, 0, 260, 60);
         page.GameObject.SetActive(false);
 
-        TextButton(window, OpenButtonName, "CONTROLS", () => panel.Show(true), 220, 52).GetComponent<RectTransform>()!.Place(TopRight, -24, -24, 220, 52);
+        SettingsPage.Opener(window, OpenButtonName, "CONTROLS", () => panel.Show(true), left: false);
         return panel;
     }
 

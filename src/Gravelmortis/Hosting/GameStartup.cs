@@ -25,6 +25,7 @@ public static class GameStartup
         DeviceInfo.Reset();
         PrefsStore.Open(dir, DataDirectory.Writable ? PrefsAccess.ReadWrite : PrefsAccess.ReadOnly);
         KeyBindings.Load();
+        Display.Load(options.Window);
         GameServices.Configure(options.User);
         if (options.Seed.HasValue) Rng.SetSeed(options.Seed.Value);
         Engine.Clock.UnixEpochAtStart = DateTimeOffset.UtcNow.ToUnixTimeSeconds();

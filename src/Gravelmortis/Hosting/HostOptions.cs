@@ -1,4 +1,5 @@
 using System.Globalization;
+using Gravelmortis.Platform.Device;
 
 namespace Gravelmortis.Hosting;
 
@@ -120,7 +121,7 @@ public sealed class HostOptions
         double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && d > 0 && double.IsFinite(d)
             ? d : throw new UsageException(flag + " takes a positive number of seconds, not \"" + v + "\"");
 
-    const int MinWindowWidth = global::Gravelmortis.Window.WindowDisplay.MinWidth, MinWindowHeight = global::Gravelmortis.Window.WindowDisplay.MinHeight, MaxWindowSide = 16384;
+    const int MinWindowWidth = DisplaySettings.MinWidth, MinWindowHeight = DisplaySettings.MinHeight, MaxWindowSide = DisplaySettings.MaxSide;
 
     static (int, int) WindowSize(string flag, string v)
     {

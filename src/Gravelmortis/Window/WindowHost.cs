@@ -21,7 +21,7 @@ public static class WindowHost
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        (Screen.Width, Screen.Height) = options.Window ?? WindowDisplay.StoredSize() ?? (WindowDisplay.DefaultWidth, WindowDisplay.DefaultHeight);
+        (Screen.Width, Screen.Height) = Display.WindowSize;
         Raylib.InitWindow(Screen.Width, Screen.Height, "Gravelmortis");
         if (!Raylib.IsWindowReady())
         {
@@ -29,7 +29,8 @@ public static class WindowHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(WindowDisplay.MinWidth, WindowDisplay.MinHeight);
+        Raylib.SetWindowMinSize(DisplaySettings.MinWidth, DisplaySettings.MinHeight);
+        Display.Attach(new RaylibWindow(), measuring: options.Uncapped);
         Console.CancelKeyPress += QuitOnInterrupt;
         WindowRenderer? renderer = null;
         try
@@ -40,7 +41,7 @@ public static class WindowHost
             RenderPasses.Register(new CameraEffectPass());
             RenderPasses.Register(new UiOverlayPass());
             AudioMixer.Device = RaylibAudioDevice.Open();
-            var display = new WindowDisplay(options.Uncapped);
+            var display = new WindowDisplay();
             GameStartup.LoadFirstScene(options);
             var stats = new FrameStats();
             var engine = Engine.Instance;
@@ -54,7 +55,7 @@ public static class WindowHost
                 engine.RunFrame(Raylib.GetFrameTime());
                 stats.EndFrame();
             }
-            WindowDisplay.StoreSize();
+            Display.Remember();
             GameStartup.Finish(options, stats);
             return renderer.CaptureFailed ? 1 : 0;
         }
@@ -65,6 +66,7 @@ public static class WindowHost
             RenderPasses.DisposeAll();
             AudioMixer.Device.Dispose();
             AudioMixer.Device = SilentAudioBackend.Instance;
+            Display.Detach();
             Raylib.CloseWindow();
         }
     }

@@ -154,6 +154,7 @@ public static class MenuScene
         menu.restartButton = restart.GameObject;
         MenuButton(body, "CloseSettings", "t_OK_000009DC", "OK", () => menu.OpenSettings(false), 240, 64, primary: true).At(BottomCentre, 0, 30);
         ControlsPanel.Build(body);
+        DisplayPanel.Build(body);
     }
 
     static void ConsentWindow(Transform canvas, MainMenu menu)
