@@ -45,7 +45,7 @@ public sealed class WindowDisplayTests : IDisposable
         Store();
         var path = Path.Combine(dir, "resized.png");
 
-        Assert.Equal(0, Program.Main(["--press", "GPDR_Confirm,SettingsButton,DisplayOpen,Display_1600x900,Display_Cap30", "--seconds", "6", "--screenshot", path, "--data-dir", dir]));
+        Assert.Equal(0, Program.Main(["--press", "GPDR_Confirm,SettingsButton,DisplayOpen,Display_1600x900,Display_Cap30", "--screenshot", path, "--data-dir", dir]));
 
         using (var shot = new ScreenImage(path)) Assert.Equal((1600, 900), (shot.Width, shot.Height));
         Assert.Equal((1600, 900, 30), (Stored("WindowWidth"), Stored("WindowHeight"), Stored("FrameCap")));

@@ -30,14 +30,6 @@ public static partial class HudCanvas
         ];
     }
 
-    /// <summary>Writes the help's lines as the bindings stand; the help calls it each time it opens.</summary>
-    public static void RefreshHelp(SceneObject? help)
-    {
-        if (help == null) return;
-        var lines = HelpLines();
-        for (var i = 0; i < lines.Length; i++)
-            if (help.Transform.Find("Line" + i)?.GameObject.GetComponent<Text>() is { } label) label.Value = lines[i];
-    }
 
     static void Screens(Transform root, HUDProcessing hud)
     {
@@ -63,9 +55,14 @@ public static partial class HudCanvas
     static SceneObject Help(Transform root, HUDProcessing hud)
     {
         var window = Window(root, "Help", "CONTROLS", 980, 700);
-        var lines = HelpLines();
-        for (var i = 0; i < lines.Length; i++)
-            Label(window.Transform, "Line" + i, lines[i], 28, TextAnchor.MiddleLeft, TextColor).RectTransform.Place(TopLeft, 50, -110 - i * 54, 880, 48);
+        // Written as the bindings and the device in use stand, and again whenever either changes.
+        for (var i = 0; i < HelpLines().Length; i++)
+        {
+            var line = i;
+            var label = Label(window.Transform, "Line" + i, "", 28, TextAnchor.MiddleLeft, TextColor);
+            label.RectTransform.Place(TopLeft, 50, -110 - i * 54, 880, 48);
+            PromptText.Follow(label, () => HelpLines()[line]);
+        }
         TextButton(window.Transform, "Close", "CLOSE", hud.CloseHelp, 220, 60).GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), 0, 28, 220, 60);
         window.GameObject.SetActive(false);
         return window.GameObject;

@@ -35,7 +35,7 @@ public static class WindowHost
         WindowRenderer? renderer = null;
         try
         {
-            Engine.Instance.AddSystem(new RaylibInput(GameContent.StartOptions.Touch));
+            Engine.Instance.AddSystem(new RaylibInput(GameContent.StartOptions.Touch, options.PadPresses.Count > 0 ? new ScriptedPad(options.PadPresses) : null));
             renderer = Engine.Instance.AddSystem(new WindowRenderer());
             RenderPasses.Register(new ParticlePass());
             RenderPasses.Register(new CameraEffectPass());

@@ -121,6 +121,27 @@ public sealed class DesktopControlsTests : GameTest
     }
 
     [Fact]
+    public void The_open_help_and_the_perk_hint_follow_the_device_in_use_and_the_bindings()
+    {
+        var hud = HudScene.Offline("map1");
+        hud.Hud.helpScreen!.SetActive(true);
+        hud.Run.Frames(2);
+        // The hint shows once a perk is charged.
+        SceneObject.FindObjectsOfType<Gravelmortis.Game.Perks.PerksProcessor>().Single().perkReady!.GameObject.SetActive(true);
+        Assert.Contains("[P]", UiDriver.TextOf("PerkReady"));
+        var state = PlatformInput.State;
+        state.SetPadConnected(true, "test pad");
+        state.SetPad(PadButton.A, true);
+        state.NoteActiveDevice();
+        hud.Run.Frame();
+        Assert.Contains("[Pad LB]", UiDriver.TextOf("PerkReady"));
+        Assert.Contains("Pad X  reload", UiDriver.TextOf("Line2"));
+        KeyBindings.Rebind("Reload", "PadY");
+        hud.Run.Frame();
+        Assert.Contains("Pad Y  reload", UiDriver.TextOf("Line2"));
+    }
+
+    [Fact]
     public void The_help_names_the_current_bindings_of_the_device_in_use()
     {
         KeyBindings.Rebind("Medkit", "J");
