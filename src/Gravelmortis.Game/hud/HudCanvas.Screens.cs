@@ -13,23 +13,34 @@ namespace Gravelmortis.Game.Hud;
 public static partial class HudCanvas
 {
     /// <summary>The controls help as bound now, on the device in use (the keyboard's keys, or the pad's buttons).</summary>
-    public static string[] HelpLines()
+    public static (string Control, string Action)[] HelpEntries()
     {
         static string P(string action) => KeyBindings.Prompt(action);
         var pad = PlatformInput.ActiveDevice == InputDevice.Gamepad;
         return
         [
-            (pad ? "Left stick" : P("MoveForward") + P("MoveLeft") + P("MoveBack") + P("MoveRight")) + "  move          " + P("Sprint") + "  sprint",
-            (pad ? "Right stick" : "Mouse") + "  look          " + P("Fire1") + "  fire",
-            P("Fire2") + "  aim          " + P("Reload") + "  reload",
-            P("ChangeWeapon") + (pad ? "" : " or wheel") + "  change weapon          " + P("Grenade") + "  grenade",
-            P("Kick") + "  kick          " + P("Perks") + "  perks          " + P("Medkit") + "  medkit",
-            P("Camera") + "  first or third person",
-            P("Cancel") + "  pause          " + P("Help") + "  help          " + P("Settings") + "  settings",
-            P("Results") + "  results          " + P("Leave") + "  leave the level",
+            (pad ? "Left stick" : P("MoveForward") + P("MoveLeft") + P("MoveBack") + P("MoveRight"), "move"),
+            (pad ? "Right stick" : "Mouse", "look"),
+            (P("Sprint"), "sprint"),
+            (P("Fire1"), "fire"),
+            (P("Fire2"), "aim"),
+            (P("Reload"), "reload"),
+            (P("ChangeWeapon") + (pad ? "" : " or wheel"), "change weapon"),
+            (P("Grenade"), "grenade"),
+            (P("Kick"), "kick"),
+            (P("Perks"), "perks"),
+            (P("Medkit"), "medkit"),
+            (P("Camera"), "first or third person"),
+            (P("Cancel"), "pause"),
+            (P("Help"), "help"),
+            (P("Settings"), "settings"),
+            (P("Results"), "results"),
+            (P("Leave"), "leave the level"),
         ];
     }
 
+    // Rows of the help's first column; the rest go in the second.
+    const int HelpRows = 9;
 
     static void Screens(Transform root, HUDProcessing hud)
     {
@@ -55,13 +66,20 @@ public static partial class HudCanvas
     static SceneObject Help(Transform root, HUDProcessing hud)
     {
         var window = Window(root, "Help", "CONTROLS", 980, 700);
-        // Written as the bindings and the device in use stand, and again whenever either changes.
-        for (var i = 0; i < HelpLines().Length; i++)
+        // Two columns of control and action, the control right-aligned against its action; written as the
+        // bindings and the device in use stand, and again whenever either changes.
+        var entries = HelpEntries();
+        for (var i = 0; i < entries.Length; i++)
         {
-            var line = i;
-            var label = Label(window.Transform, "Line" + i, "", 28, TextAnchor.MiddleLeft, TextColor);
-            label.RectTransform.Place(TopLeft, 50, -110 - i * 54, 880, 48);
-            PromptText.Follow(label, () => HelpLines()[line]);
+            var entry = i;
+            var x = i < HelpRows ? 30 : 490;
+            var y = -110 - (i % HelpRows) * 52;
+            var key = Label(window.Transform, "Key" + i, "", 28, TextAnchor.MiddleRight, Accent, bold: true);
+            key.RectTransform.Place(TopLeft, x, y, 200, 48);
+            PromptText.Follow(key, () => HelpEntries()[entry].Control);
+            var action = Label(window.Transform, "Action" + i, "", 28, TextAnchor.MiddleLeft, TextColor);
+            action.RectTransform.Place(TopLeft, x + 220, y, 250, 48);
+            PromptText.Follow(action, () => HelpEntries()[entry].Action);
         }
         TextButton(window.Transform, "Close", "CLOSE", hud.CloseHelp, 220, 60).GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), 0, 28, 220, 60);
         window.GameObject.SetActive(false);

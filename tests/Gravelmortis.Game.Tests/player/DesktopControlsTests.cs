@@ -135,20 +135,21 @@ public sealed class DesktopControlsTests : GameTest
         state.NoteActiveDevice();
         hud.Run.Frame();
         Assert.Contains("[Pad LB]", UiDriver.TextOf("PerkReady"));
-        Assert.Contains("Pad X  reload", UiDriver.TextOf("Line2"));
+        var reload = "Key" + Array.FindIndex(HudCanvas.HelpEntries(), e => e.Action == "reload");
+        Assert.Equal("Pad X", UiDriver.TextOf(reload));
         KeyBindings.Rebind("Reload", "PadY");
         hud.Run.Frame();
-        Assert.Contains("Pad Y  reload", UiDriver.TextOf("Line2"));
+        Assert.Equal("Pad Y", UiDriver.TextOf(reload));
     }
 
     [Fact]
     public void The_help_names_the_current_bindings_of_the_device_in_use()
     {
         KeyBindings.Rebind("Medkit", "J");
-        Assert.Contains(HudCanvas.HelpLines(), line => line.Contains("J  medkit"));
+        Assert.Contains(("J", "medkit"), HudCanvas.HelpEntries());
         PlatformInput.State.SetPadConnected(true);
         PlatformInput.State.SetPad(PadButton.X, true);
         PlatformInput.State.NoteActiveDevice();
-        Assert.Contains(HudCanvas.HelpLines(), line => line.Contains("Pad X  reload"));
+        Assert.Contains(("Pad X", "reload"), HudCanvas.HelpEntries());
     }
 }
