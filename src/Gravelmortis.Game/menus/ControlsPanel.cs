@@ -39,8 +39,9 @@ public sealed class ControlsPanel : Component
     /// <summary>Builds the page over <paramref name="window"/> and a button at its top right that opens it.</summary>
     public static ControlsPanel Build(Transform window)
     {
-        var page = SettingsPage.Cover(window, PageName, "CONTROLS");
-        var panel = page.GameObject.AddComponent<ControlsPanel>();
+        ControlsPanel? panel = null;
+        var page = SettingsPage.Cover(window, PageName, "CONTROLS", () => panel!.Show(false));
+        panel = page.GameObject.AddComponent<ControlsPanel>();
         var half = (Rows.Length + 1) / 2;
         for (var i = 0; i < Rows.Length; i++)
         {
@@ -84,7 +85,7 @@ public sealed class ControlsPanel : Component
         // The click that chose the entry must be over before the next press counts.
         if (waitForRelease)
         {
-            waitForRelease = Input.State.IsButtonHeld(MouseButton.Left) || Input.GetKey(Key.Enter);
+            waitForRelease = Input.State.IsButtonHeld(MouseButton.Left) || Input.GetKey(Key.Enter) || Input.State.IsPadHeld(PadButton.A);
             return;
         }
         var code = KeyBindings.PressedThisFrame();
@@ -121,6 +122,7 @@ public sealed class ControlsPanel : Component
     {
         capturing = action;
         Capturing = true;
+        UiNavigator.Of(Engine.Instance).Held = true;
         waitForRelease = true;
         if (entries.TryGetValue(action, out var text)) text.Value = "press a key…";
         if (notice != null)
@@ -132,6 +134,7 @@ public sealed class ControlsPanel : Component
 
     void StopCapture()
     {
+        if (capturing != null) UiNavigator.Of(Engine.Instance).Held = false;
         capturing = null;
         Capturing = false;
     }

@@ -37,8 +37,9 @@ public sealed class DisplayPanel : Component
     /// <summary>Builds the page over <paramref name="window"/> and a button at its top left that opens it.</summary>
     public static DisplayPanel Build(Transform window)
     {
-        var page = SettingsPage.Cover(window, PageName, "DISPLAY");
-        var panel = page.GameObject.AddComponent<DisplayPanel>();
+        DisplayPanel? panel = null;
+        var page = SettingsPage.Cover(window, PageName, "DISPLAY", () => panel!.Open(false));
+        panel = page.GameObject.AddComponent<DisplayPanel>();
         var y = -90f;
         panel.Row(page.Transform, "Window", y);
         var modeNames = new[] { (WindowMode.Windowed, "Windowed"), (WindowMode.Borderless, "Borderless"), (WindowMode.FullScreen, "Full screen") };

@@ -25,7 +25,7 @@ public sealed class HostOptions
     /// <summary>Plays online quick matches: presses the multiplayer button and follows the lobby.</summary>
     public bool QuickMatch { get; set; }
     public string? User { get; set; }
-    /// <summary>The window's size in pixels; the stored size (or 1280 × 720) when not given.</summary>
+    /// <summary>This run's window size in pixels, windowed; the stored display settings when not given (and kept either way).</summary>
     public (int Width, int Height)? Window { get; set; }
     /// <summary>Controls to press by name, in order, once each can be pressed.</summary>
     public List<string> Press { get; } = new();
@@ -60,12 +60,13 @@ public sealed class HostOptions
           --quickmatch         press the multiplayer button and play the quick match the lobby finds
                                (headless, frames keep pace with real time, as the room's peers do)
           --user NAME          the signed-in player name for game services
-          --window WxH         the window's size in pixels (default: the last size, else 1280x720)
+          --window WxH         this run in a window of this size (default: the stored display settings
+                               and the last size, else 1280x720 windowed); the stored ones are kept
           --press A,B,...      press these controls by name, one after another (menus in scripted runs)
           --pad A,B,...        window only: a pretend game pad presses these buttons one after another
                                (Back, Start, A, DPadDown, ...); the pad is the device in use, as a real one
           --verbose            show every log line on the console, not only warnings and errors
-          --uncapped           window only: draw as fast as possible, not at the monitor's rate (measuring)
+          --uncapped           window only: draw as fast as possible, ignoring the frame-rate cap and vertical sync (measuring)
           --help               show this text
         """;
 

@@ -35,6 +35,38 @@ public sealed class DisplayPageTests : GameTest
     }
 
     [Fact]
+    public void The_pad_walks_a_settings_page_alone_and_B_goes_back_to_the_settings()
+    {
+        using var menu = new MenuFixture();
+        menu.Press("SettingsButton");
+        menu.Press(DisplayPanel.OpenButtonName);
+        var page = UiWindow.Top!;
+        Assert.Equal(DisplayPanel.PageName, page.GameObject.Name);
+        Assert.All(UiNavigator.ControlsOf(page), c => Assert.StartsWith("Display", c.GameObject.Name));
+
+        var state = PlatformInput.State;
+        state.SetPadConnected(true, "test pad");
+        Pad(menu, PadButton.DPadDown);
+        Pad(menu, PadButton.A);
+        Assert.Equal(WindowMode.Windowed, Display.Settings.Mode);
+        Assert.Contains("no window", UiDriver.TextOf("Notice"));
+        Pad(menu, PadButton.B);
+        Assert.False(UiDriver.IsShown(DisplayPanel.PageName));
+        Assert.True(menu.Menu.SettingsWindow!.IsOpen);
+    }
+
+    static void Pad(MenuFixture menu, PadButton button)
+    {
+        var state = PlatformInput.State;
+        state.BeginFrame();
+        state.SetPad(button, true);
+        menu.Run.Frame();
+        state.BeginFrame();
+        state.SetPad(button, false);
+        menu.Run.Frame();
+    }
+
+    [Fact]
     public void The_hud_s_settings_open_the_same_display_page()
     {
         var hud = HudScene.Offline("map1");

@@ -87,6 +87,28 @@ public sealed class DesktopControlsTests : GameTest
         Assert.Contains("R", UiDriver.TextOf("Bind_Reload"));
     }
 
+    [Fact]
+    public void A_controls_entry_waiting_in_the_menu_takes_the_pad_s_press_for_itself()
+    {
+        using var menu = new Gravelmortis.Game.Tests.Menus.MenuFixture();
+        menu.Press("SettingsButton");
+        menu.Press(ControlsPanel.OpenButtonName);
+        menu.Press("Bind_Reload");
+        var state = PlatformInput.State;
+        state.SetPadConnected(true, "test pad");
+        state.BeginFrame();
+        state.SetPad(PadButton.DPadDown, true);
+        menu.Run.Frame();
+        Assert.Contains("PadDPadDown", KeyBindings.Of("Reload"));
+        // The press was the entry's: it neither moved the focus nor pressed anything.
+        Assert.Null(UiNavigator.Of(Engine.Instance).Focused);
+        state.BeginFrame();
+        state.SetPad(PadButton.DPadDown, false);
+        state.SetPad(PadButton.B, true);
+        menu.Run.Frame();
+        Assert.False(UiDriver.IsShown(ControlsPanel.PageName));
+    }
+
     /// <summary>A key pressed for one frame and let go the next, as the window's input would report it.</summary>
     static void Tap(HeadlessRunner run, Key key)
     {
