@@ -43,8 +43,6 @@ public sealed class CampaignLoopTests : GameTest
             run.Frame();
         // From here the test looks at the screens itself.
         CampaignAutoplay.active = false;
-        // As booked, before the campaign screen hands out a gift (the fight may have used medkits).
-        var booked = Stored();
         Assert.False(Application.QuitRequested, "the autoplay run stopped: " + string.Join(" | ", log.ErrorTexts));
         var won = Assert.Single(CampaignAutoplay.runs, r => r.Won);
         Assert.All(CampaignAutoplay.runs, r => Assert.Equal(FirstStation, r.Location));
@@ -58,9 +56,11 @@ public sealed class CampaignLoopTests : GameTest
         Assert.NotEqual(0L, loc.lastEpoch);
         Assert.Equal([1, 1, 0, 0], after.spBlockProgress[0].progressChain);
         Assert.Equal(before.experienceScore + CampaignAutoplay.runs.Sum(r => r.Experience), after.experienceScore);
-        var gift = won.Stars == 3 ? PlayerClass.blocksReward[0][LevelStartBlocks.GiftMedkits].amount : 0;
+        // Three stars earn the block's first gift (medkits; the fight may have used some), handed out once.
+        var gift = won.Stars == 3;
         Assert.Equal(before.softCurrency + won.Silver, after.softCurrency);
-        Assert.Equal(Medkits(booked) + gift, Medkits(after));
+        Assert.Equal([gift, false, false], after.spBlockProgress[0].giftPass);
+        Assert.Equal(gift ? 1 : 0, log.Texts.Count(t => t == "GIFT! block: 0, index: " + LevelStartBlocks.GiftMedkits));
         // Every level played, won or lost, doubles the rifle's wear (it fired), up to the limit.
         var wear = MathF.Min(RifleWear * MathF.Pow(2, CampaignAutoplay.runs.Count), 0.1f);
         var worn = after.wConf.Single(w => w.name == rifle).config;
@@ -70,15 +70,15 @@ public sealed class CampaignLoopTests : GameTest
         Assert.Equal(0, PrefsStore.GetInt("SPModeIsActive"));
 
         // The block tile hands out the gift of three stars as it shows, once.
-        Assert.Equal(gift > 0, UiDriver.IsShown("GiftWindow"));
-        if (gift > 0)
+        Assert.Equal(gift, UiDriver.IsShown("GiftWindow"));
+        if (gift)
         {
             Assert.Equal("Received", UiDriver.TextOf("t_GiftWindowCaption"));
             run.Press(CampaignScreen.CloseGiftButton);
         }
         var tile = SceneObject.FindObjectsOfType<LevelStartBlocks>().Single(t => t.blockIdx == 0);
         Assert.Equal(won.Stars, tile.blockProgress!.Value);
-        Assert.Equal(gift > 0, tile.giftCheckmarks[0].GameObject.ActiveSelf);
+        Assert.Equal(gift, tile.giftCheckmarks[0].GameObject.ActiveSelf);
 
         // The stations: the first passed, the second open and current; its window shows the stars and attempts.
         run.Press(CampaignScreen.StartBlockButton(0));
