@@ -29,6 +29,8 @@ public sealed class LoadRun(LoadOptions options)
         public int Counter;
         public string Server = "";
         public double JoinAsked;
+        /// <summary>When a connection the server refused is tried again; 0 while none is due.</summary>
+        public double RetryAt;
         /// <summary>The first of the room's zombie views, on the room's master; 0 elsewhere.</summary>
         public int FirstZombie;
     }
@@ -41,6 +43,7 @@ public sealed class LoadRun(LoadOptions options)
     readonly Dictionary<string, int> roomsPerServer = new();
     readonly Random random = new(1);
     long received;
+    int connectRetries;
     long bytesSent;
     long bytesReceived;
     int errors;
@@ -104,6 +107,7 @@ public sealed class LoadRun(LoadOptions options)
                 ["clientThreads"] = threads,
                 ["seconds"] = Math.Round(elapsed, 2),
                 ["setupSeconds"] = Math.Round(setupSeconds, 2),
+                ["connectRetries"] = connectRetries,
                 ["server"] = options.Servers.Length > 0 ? string.Join(",", options.Servers) : options.Server ?? "in-process",
                 ["joinMs"] = joins.Summary(),
                 ["roomsPerServer"] = roomsPerServer,
@@ -139,7 +143,8 @@ public sealed class LoadRun(LoadOptions options)
             {
                 // Rooms take turns over the servers, and a room's joiners come through the others.
                 var (host, port) = servers[(room + i) % servers.Length];
-                var session = new NetSession { NickName = "load" + room + "_" + i };
+                // Hundreds of clients: no transport threads each, the worker threads below pump them.
+                var session = new NetSession { NickName = "load" + room + "_" + i, ManualTransport = true };
                 var client = new Client { Session = session, Room = room, Server = host + ":" + port };
                 session.RoundTripMeasured += seconds => { if (measuring) rtt.Add(seconds * 1000); };
                 session.RpcReceived += (sender, call) => OnRpc(session, sender, call);
@@ -151,11 +156,23 @@ public sealed class LoadRun(LoadOptions options)
                 session.RoomPropertiesChanged += _ => Interlocked.Increment(ref received);
                 session.PlayerPropertiesChanged += (p, _) => { if (!p.IsLocal) Interlocked.Increment(ref received); };
                 session.Disconnected += _ => Interlocked.Increment(ref errors);
-                session.ConnectionFailed += _ => Interlocked.Increment(ref errors);
+                // A server takes only so many new connections a second: a refused one tries again shortly.
+                session.ConnectionFailed += _ => client.RetryAt = clock.Elapsed.TotalSeconds + 0.5;
                 session.Connect(host, port, Version);
                 clients.Add(client);
             }
-        Until(() => clients.All(c => c.Session.State == ClientState.ConnectedToMaster), "every client connected");
+        Until(() =>
+        {
+            var now = clock.Elapsed.TotalSeconds;
+            foreach (var c in clients.Where(c => c.RetryAt > 0 && c.RetryAt <= now))
+            {
+                c.RetryAt = 0;
+                connectRetries++;
+                var (host, port) = NetSettings.ParseServer(c.Server);
+                c.Session.Connect(host, port, Version);
+            }
+            return clients.All(c => c.Session.State == ClientState.ConnectedToMaster);
+        }, "every client connected");
     }
 
     string RoomServerOf(Client c) => clients.First(o => o.Room == c.Room).Server;
