@@ -78,8 +78,7 @@ public sealed class LoadRun(LoadOptions options)
             Connect(servers);
             MeetInRooms();
             var setupSeconds = setup.Elapsed.TotalSeconds;
-            var before = ServerStats();
-            var cpuBefore = before?.CpuSeconds;
+            var before = StatsByServer();
             var threads = Math.Clamp(options.Threads ?? Math.Max(1, Environment.ProcessorCount / 2), 1, options.Rooms);
             measuring = true;
             var start = clock.Elapsed.TotalSeconds;
@@ -94,11 +93,15 @@ public sealed class LoadRun(LoadOptions options)
             foreach (var w in workers) w.Join();
             var elapsed = clock.Elapsed.TotalSeconds - start;
             measuring = false;
-            var after = ServerStats();
+            var after = StatsByServer();
             var disconnected = clients.Count(c => !c.Session.InRoom);
             errors += disconnected;
             errors += Log.Errors - logErrorsBefore;
-            var serverMessages = before != null && after != null ? after.MessagesIn - before.MessagesIn + after.MessagesOut - before.MessagesOut : (long?)null;
+            // Over every server that answered before and after the run (a killed one answers no more).
+            var counted = before.Keys.Intersect(after.Keys).ToList();
+            long? Delta(Func<ServerStats, long> counter) => counted.Count == 0 ? null : counted.Sum(k => counter(after[k]) - counter(before[k]));
+            var cpuByServer = counted.ToDictionary(k => k, k => Math.Round(after[k].CpuSeconds - before[k].CpuSeconds, 3));
+            var serverMessages = Delta(s => s.MessagesIn + s.MessagesOut);
             return new Dictionary<string, object?>
             {
                 ["rooms"] = options.Rooms,
@@ -117,10 +120,11 @@ public sealed class LoadRun(LoadOptions options)
                 ["clientBytesReceivedPerSecond"] = Math.Round(bytesReceived / elapsed),
                 ["rttMs"] = rtt.Summary(),
                 ["relayMs"] = relay.Summary(),
-                ["serverCpuSeconds"] = cpuBefore.HasValue && after != null ? Math.Round(after.CpuSeconds - cpuBefore.Value, 3) : null,
-                ["serverCpuScope"] = options.Server == null ? "the load tool's own process (server and clients)" : "the server process",
-                ["dropped"] = before != null && after != null ? after.Dropped - before.Dropped : null,
-                ["malformed"] = before != null && after != null ? after.Malformed - before.Malformed : null,
+                ["serverCpuSeconds"] = counted.Count == 0 ? null : Math.Round(cpuByServer.Values.Sum(), 3),
+                ["serverCpuSecondsByServer"] = cpuByServer,
+                ["serverCpuScope"] = options.Server == null && options.Servers.Length == 0 ? "the load tool's own process (server and clients)" : "the server processes",
+                ["dropped"] = Delta(s => s.Dropped),
+                ["malformed"] = Delta(s => s.Malformed),
                 ["errors"] = errors,
                 ["clientsOutOfRoom"] = disconnected,
                 // By the server that holds each room: a lost server costs its own rooms and no others.
@@ -312,10 +316,17 @@ public sealed class LoadRun(LoadOptions options)
         }
     }
 
-    ServerStats? ServerStats()
+    /// <summary>The counters of every server that holds rooms, each asked through a client in one of its rooms.</summary>
+    Dictionary<string, ServerStats> StatsByServer()
     {
-        var asker = clients.FirstOrDefault(c => c.Session.IsConnected)?.Session;
-        if (asker == null) return null;
+        var stats = new Dictionary<string, ServerStats>();
+        foreach (var holder in clients.Where(c => c.Session.InRoom).GroupBy(RoomServerOf))
+            if (ServerStats(holder.First().Session) is { } answer) stats[holder.Key] = answer;
+        return stats;
+    }
+
+    ServerStats? ServerStats(NetSession asker)
+    {
         ServerStats? answer = null;
         void Take(ServerStats s) => answer = s;
         asker.StatsReceived += Take;

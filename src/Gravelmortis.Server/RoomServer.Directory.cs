@@ -13,7 +13,7 @@ public sealed partial class RoomServer
     const double DirectoryInterval = 1.0;
 
     readonly ConcurrentQueue<Action> directoryResults = new();
-    double nextDirectoryPass;
+    double nextPublish, nextListRefresh;
     bool publishing;
     readonly HashSet<string> listsInFlight = new(StringComparer.Ordinal);
     // Versions whose room list this server keeps fresh: any that had lobby clients or rooms here, so the
@@ -26,14 +26,16 @@ public sealed partial class RoomServer
     void DirectoryPass()
     {
         while (directoryResults.TryDequeue(out var apply)) apply();
-        if (Directory is not { } directory || Time < nextDirectoryPass) return;
-        nextDirectoryPass = Time + DirectoryInterval;
-        if (!publishing)
+        if (Directory is not { } directory) return;
+        if (!publishing && Time >= nextPublish)
         {
             publishing = true;
+            nextPublish = Time + DirectoryInterval;
             var rooms = lobby.Rooms.Select(r => new PublishedRoom(r.GameVersion, r.Name, r.Visible && r.Open && !r.IsFull && r.HasActorsLeft, r.Visible && r.Open, ListingBytes(r))).ToList();
             Later(directory.PublishAsync(rooms), _ => publishing = false, "publish");
         }
+        if (Time < nextListRefresh) return;
+        nextListRefresh = Time + DirectoryInterval;
         listedVersions.UnionWith(lobby.LobbyVersions);
         listedVersions.UnionWith(lobby.Rooms.Select(r => r.GameVersion));
         foreach (var version in listedVersions)
