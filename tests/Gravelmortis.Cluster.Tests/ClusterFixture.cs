@@ -29,18 +29,29 @@ public sealed class ClusterFixture : IDisposable
     Node StartNode()
     {
         // The server's port is known only once it listens, and the directory needs it first: take a free one.
-        var port = FreeUdpPort();
-        var directory = DirectoryClient.StartAsync(redis.Address, "127.0.0.1:" + port, TestClients.Timeout, Log.Enqueue, Log.Enqueue).GetAwaiter().GetResult();
-        var server = RoomServer.Start(new ServerOptions
+        // Another process may take that port while the directory starts; then try another.
+        for (var attempt = 1; ; attempt++)
         {
-            Port = port,
-            LoadLogIntervalSeconds = 0,
-            MaxConnectionsPerAddress = 1000,
-            MaxConnectionAttemptsPerAddress = 1000,
-            Directory = directory.Directory,
-            Log = Log.Enqueue,
-        });
-        return new Node(server, directory);
+            var port = FreeUdpPort();
+            var directory = DirectoryClient.StartAsync(redis.Address, "127.0.0.1:" + port, TestClients.Timeout, Log.Enqueue, Log.Enqueue).GetAwaiter().GetResult();
+            try
+            {
+                var server = RoomServer.Start(new ServerOptions
+                {
+                    Port = port,
+                    LoadLogIntervalSeconds = 0,
+                    MaxConnectionsPerAddress = 1000,
+                    MaxConnectionAttemptsPerAddress = 1000,
+                    Directory = directory.Directory,
+                    Log = Log.Enqueue,
+                });
+                return new Node(server, directory);
+            }
+            catch (InvalidOperationException) when (attempt < 5)
+            {
+                directory.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(10));
+            }
+        }
     }
 
     public static int FreeUdpPort()

@@ -29,6 +29,7 @@ public sealed class GameProcess : IDisposable
     public bool Killed { get; private set; }
 
     public bool Said(string text) => Lines.Any(l => l.Contains(text, StringComparison.Ordinal));
+    public bool Exited => process.HasExited;
 
     public void WaitFor(string text, TimeSpan timeout)
     {

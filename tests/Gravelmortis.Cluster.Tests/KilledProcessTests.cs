@@ -28,9 +28,20 @@ public sealed class KilledProcessTests(ITestOutputHelper output) : IDisposable
     {
         var silos = new[] { Start("silo-a", "directory"), Start("silo-b", "directory") };
         var ports = Enumerable.Range(0, 3).Select(_ => ClusterFixture.FreeUdpPort()).ToArray();
-        var servers = ports.Select((port, i) => Start("server-" + i, "serve", "--bind", "127.0.0.1", "--port", port.ToString())).ToArray();
+        GameProcess Serve(int i) => Start("server-" + i, "serve", "--bind", "127.0.0.1", "--port", ports[i].ToString());
+        var servers = Enumerable.Range(0, 3).Select(Serve).ToArray();
         foreach (var s in silos) s.WaitFor("directory silo", StartTimeout);
-        foreach (var s in servers) s.WaitFor("room server listening", StartTimeout);
+        for (var i = 0; i < 3; i++)
+            for (var attempt = 1; ; attempt++)
+            {
+                var deadline = DateTime.UtcNow + StartTimeout;
+                while (!servers[i].Said("room server listening") && !servers[i].Exited && DateTime.UtcNow < deadline) Thread.Sleep(20);
+                // Another process may take the free port before the server binds it: then another one.
+                if (!servers[i].Exited || !servers[i].Said("cannot listen") || attempt == 5) break;
+                ports[i] = ClusterFixture.FreeUdpPort();
+                servers[i] = Serve(i);
+            }
+        foreach (var s in servers) s.WaitFor("room server listening", TimeSpan.Zero);
 
         using var clients = new TestClients();
         // A room on each server, its second player sent there from the next server.

@@ -11,6 +11,10 @@ namespace Gravelmortis.Game.Match;
 public sealed partial class PlayerSpawn
 {
     public const float KillFeedLineSeconds = 3f;
+    /// <summary>Victim index of a killed zombie.</summary>
+    public const int ZombieVictim = -1;
+    /// <summary>Victim index of a killed creature (the monsters that are not zombies).</summary>
+    public const int CreatureVictim = -2;
     const float RoundTimerInterval = 0.2f;
     /// <summary>How far apart two clients' estimates of the server clock may be.</summary>
     const double RoundEndClockSpread = 1.0;
@@ -42,7 +46,11 @@ public sealed partial class PlayerSpawn
     // ----- reporting kills -----
 
     public static void addFrag(int botID, int victimID) => SendFrag(botID, victimID, "f_human");
-    public static void addZomFrag(int botID) => SendFrag(botID, -1, "f_zombie");
+    /// <summary>
+    /// A zombie or creature kill, counted as "f_zombie"; the victim index (both below 0, so neither is a
+    /// roster entry) only tells the kill feed which of them fell.
+    /// </summary>
+    public static void addZomFrag(int botID, int victim = ZombieVictim) => SendFrag(botID, victim < 0 ? victim : ZombieVictim, "f_zombie");
     public static void addCreFrag(int botID) => SendFrag(botID, -1, "f_cre");
 
     static void SendFrag(int botID, int victimID, string type)
@@ -154,7 +162,13 @@ public sealed partial class PlayerSpawn
 
     public static int GetPlayerCount() => instance?.playerList.Count ?? 0;
 
-    public static string GetPlayerName(int index) => index < 0 ? "Creature" : Entry(index)?.pName ?? "PlayerUnknown";
+    /// <summary>The entry's name; a victim below 0 is a zombie or another creature, as the kill feed names them.</summary>
+    public static string GetPlayerName(int index) => index switch
+    {
+        ZombieVictim => "Zombie",
+        < 0 => "Creature",
+        _ => Entry(index)?.pName ?? "PlayerUnknown",
+    };
 
     public static int getPlayerFraction(int index) => index < 0 ? -1 : Entry(index)?.fraction ?? -1;
 

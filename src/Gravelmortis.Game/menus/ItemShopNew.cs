@@ -87,7 +87,6 @@ public sealed class ItemShopNew : Component, IBalanceDisplay
         locIndex = PrefsStore.GetInt(LocalizationTable.LanguageKey);
         pI ??= MainMenu.instance?.pI ?? SceneObject.FindObjectOfType<PlayerConfigStorage>();
         if (pI == null) return;
-        MainMenu.instance?.ShowChrome(false);
         pI.LoadPlayer();
         if (AdvertManager.instance is { } ads) ads.itemShop = this;
         if (pI.hardFaction < 0)
@@ -121,7 +120,6 @@ public sealed class ItemShopNew : Component, IBalanceDisplay
     protected override void OnDisable()
     {
         if (pI == null || GameObject.IsDestroying) return;
-        MainMenu.instance?.ShowChrome(true);
         ShowMenuSoldier();
     }
 

@@ -43,8 +43,9 @@ public sealed class MainMenu : Component
     public Transform? screensRoot;
     public SceneObject? Play_s1, Play_s2, MultJoin, t_Multiplayer_Need_Level_8;
     public UiWindow? shopWindow;
-    /// <summary>The logo, the player's plate and the play buttons: hidden while a full-screen window (the shop) is open.</summary>
+    /// <summary>The logo, the player's plate, the play buttons and the rewards: hidden while the shop or a screen is open.</summary>
     public SceneObject[] chrome = [];
+    bool chromeShown = true;
 
     // State.
     public PlayerConfigStorage? pI;
@@ -109,6 +110,7 @@ public sealed class MainMenu : Component
     protected override void Update()
     {
         ApplyRestrictions();
+        ShowChrome(!FullScreenOpen());
         if (ammoTotalText != null) ammoTotalText.Value = PrefsStore.GetInt(PlayerConfigStorage.AmmoKey, 100).ToString(nfi);
         // The developer's plain list of every level zone.
         if (PlatformInput.GetKeyDown(Key.F12)) SceneManager.LoadScene(Content.Levels.LevelList.SceneName);
@@ -189,9 +191,20 @@ public sealed class MainMenu : Component
         return button;
     }
 
-    /// <summary>Shows or hides the menu's own face (logo, plate, play buttons) under a full-screen window.</summary>
-    public void ShowChrome(bool show)
+    /// <summary>True while the shop or one of the screens of <see cref="MenuScreens"/> covers the menu.</summary>
+    public bool FullScreenOpen()
     {
+        if (shopWindow?.IsOpen == true) return true;
+        foreach (var root in screens.Values)
+            if (!root.IsDestroyed && root.ActiveSelf) return true;
+        return false;
+    }
+
+    /// <summary>Shows or hides the menu's own face under a full-screen window.</summary>
+    void ShowChrome(bool show)
+    {
+        if (show == chromeShown) return;
+        chromeShown = show;
         foreach (var c in chrome) c.SetActive(show);
     }
 

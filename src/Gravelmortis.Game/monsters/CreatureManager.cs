@@ -324,7 +324,7 @@ public sealed class CreatureManager : BaseCreatureManager, INetStreamed
             }
             if (IsOwnedLocally)
             {
-                PlayerSpawn.addZomFrag(caller);
+                PlayerSpawn.addZomFrag(caller, PlayerSpawn.CreatureVictim);
                 PlayerConfigStorage.ReportMissionStep("kill_zombies");
                 StartRoutine(SinkAndRemove());
             }

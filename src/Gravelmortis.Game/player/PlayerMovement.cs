@@ -139,6 +139,8 @@ public sealed partial class PlayerMovement : Component, INetStreamed
     int antiClipMask;
     /// <summary>The local player's own head and neck: not drawn in first person, where the eye sits inside them.</summary>
     MeshRenderer[] ownHead = [];
+    /// <summary>Monster parts the local player's camera is in are hidden (a zombie pressed against the soldier).</summary>
+    public readonly NearCameraParts nearCamera = new();
     float fallSpeed;
 
     bool IsOwner => input.isLocal;
@@ -208,6 +210,7 @@ public sealed partial class PlayerMovement : Component, INetStreamed
 
     protected override void OnDestroy()
     {
+        nearCamera.ShowAll();
         if (!IsLocalHuman || input.isTouch) return;
         Cursor.LockState = CursorLockMode.None;
         Cursor.Visible = true;
@@ -218,6 +221,7 @@ public sealed partial class PlayerMovement : Component, INetStreamed
         BodyUpdate();
         if (camType == CamType.fps) FirstPersonCamera();
         else ThirdPersonCamera();
+        if (IsLocalHuman && mainCamera != null) nearCamera.Update(mainCamera.Transform.Position);
     }
 
     // ----- the body -----
@@ -461,10 +465,13 @@ public sealed partial class PlayerMovement : Component, INetStreamed
         var pivot = gimbalPivot.Position;
         var toAnchor = cameraHolder.Position - pivot;
         var d = toAnchor.Length();
+        // The camera's sphere touches what is in the way at the cast's distance: an anchor beyond it is
+        // inside. (Measured to a point behind the surface instead, an anchor up to a sphere's radius deep
+        // in a zombie's chest would count as clear.)
         if (d > MathX.Epsilon && Physics.SphereCast(pivot, CamClipRadius, toAnchor / d, out var hit, CamClipReach, antiClipMask, QueryTriggerInteraction.Ignore)
-            && d > Vector3.Distance(pivot, hit.Point - CamClipRadius * hit.Normal))
+            && d > hit.Distance)
         {
-            var e = Vector3.Distance(pivot, hit.Point - CamClipRadius * hit.Normal);
+            var e = hit.Distance;
             var goal = hit.Point + 0.3f * hit.Normal;
             if (e < 0.9f) goal += MathX.Up * 0.35f;
             // Coming in is at once (easing in would leave the camera inside the wall or the monster for

@@ -9,12 +9,16 @@ sealed class HouseBannerView : BannerView
 {
     public const string ObjectName = "HouseBanner";
     const int SortingOrder = 20_000;
+    // The usual leaderboard banner, in a 1920×1080 layout.
+    public const float Width = 728, Height = 90;
+    const float ActionWidth = 250;
 
     readonly HouseAdProvider provider;
     readonly string unitId;
     readonly SceneObject root;
     readonly RectTransform plate;
-    readonly Text title, body;
+    readonly RectTransform action;
+    readonly Text title, actionText;
     bool destroyed;
 
     public HouseBannerView(HouseAdProvider provider, string unitId, AdPosition position)
@@ -26,9 +30,12 @@ sealed class HouseBannerView : BannerView
         root.AddComponent<Canvas>(c => { c.SortingOrder = SortingOrder; c.ReferenceResolution = new Vector2(1920, 1080); c.MatchWidthOrHeight = 0.5f; });
         var edge = position == AdPosition.Top ? new Vector2(0.5f, 1) : new Vector2(0.5f, 0);
         plate = HouseAdScreen.Box(root.Transform, "Banner", new Color(0.08f, 0.09f, 0.1f, 0.96f), Sprite.Rounded(0.2f) with { Border = 2f, BorderColor = Color.White })
-            .Anchors(edge).WithPivot(edge).At(0, position == AdPosition.Top ? -6 : 6).Sized(1040, 90);
-        title = HouseAdScreen.Label(plate.Transform, "Title", "", 30, TextAnchor.MiddleLeft, Color.White, bold: true).Anchors(new Vector2(0, 0.5f)).WithPivot(new Vector2(0, 0.5f)).At(24, 16).Sized(990, 40).GetComponent<Text>()!;
-        body = HouseAdScreen.Label(plate.Transform, "Body", "", 21, TextAnchor.MiddleLeft, new Color(0.8f, 0.82f, 0.8f)).Anchors(new Vector2(0, 0.5f)).WithPivot(new Vector2(0, 0.5f)).At(24, -18).Sized(990, 32).GetComponent<Text>()!;
+            .Anchors(edge).WithPivot(edge).At(0, position == AdPosition.Top ? -6 : 6).Sized(Width, Height);
+        // A headline and its call to action: a card's longer text is for the full-screen adverts.
+        title = HouseAdScreen.Label(plate.Transform, "Title", "", 32, TextAnchor.MiddleLeft, Color.White, bold: true).Anchors(new Vector2(0, 0.5f)).WithPivot(new Vector2(0, 0.5f)).At(28, 0).Sized(Width - ActionWidth - 60, 50).GetComponent<Text>()!;
+        action = HouseAdScreen.Box(plate.Transform, "Action", new Color(1, 1, 1, 0.08f), Sprite.Rounded(0.5f) with { Border = 2f, BorderColor = Color.White })
+            .Anchors(new Vector2(1, 0.5f)).WithPivot(new Vector2(1, 0.5f)).At(-18, 0).Sized(ActionWidth, 56);
+        actionText = HouseAdScreen.Label(action.Transform, "Text", "", 24, TextAnchor.MiddleCenter, Color.White, bold: true).Stretch().GetComponent<Text>()!;
         root.SetActive(false);
     }
 
@@ -48,7 +55,8 @@ sealed class HouseBannerView : BannerView
         var card = provider.NextCard();
         title.Value = card.Title;
         title.Color = card.Accent;
-        body.Value = card.Body;
+        actionText.Value = card.CallToAction;
+        action.GameObject.GetComponent<Image>()!.Sprite = Sprite.Rounded(0.5f) with { Border = 2f, BorderColor = card.Accent };
         plate.GameObject.GetComponent<Image>()!.Sprite = Sprite.Rounded(0.2f) with { Border = 2f, BorderColor = card.Accent };
         dispatch(RaiseLoaded);
     }

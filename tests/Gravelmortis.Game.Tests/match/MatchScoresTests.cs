@@ -52,14 +52,14 @@ public sealed class MatchScoresTests : GameTest
     }
 
     [Fact]
-    public void A_zombie_kill_raises_the_killer_and_names_the_victim_a_creature()
+    public void A_zombie_kill_raises_the_killer_and_names_the_victim_a_zombie()
     {
         PlayerSpawn.addZomFrag(2);
 
         Assert.Equal(1, PlayerSpawn.GetPlayerFrags(2, "f_zombie"));
         Assert.All(Enumerable.Range(0, 8), i => Assert.Equal(0, PlayerSpawn.GetPlayerDeaths(i)));
         var line = Assert.Single(PlayerSpawn.chatLog);
-        Assert.Equal("Creature", line.victimName);
+        Assert.Equal("Zombie", line.victimName);
         Assert.Equal(PlayerSpawn.HostileColor, line.victimColor);
         Assert.Equal(PlayerSpawn.FriendlyColor, line.killerColor);
     }

@@ -123,9 +123,27 @@ public sealed class MainMenuTests : GameTest
         menu.Press("OpenCampaign");
         Assert.True(UiDriver.IsShown(MenuScreens.Campaign));
         Assert.False(UiDriver.CanPress("SinglePlayer"));
+        // Nothing of the menu's own face is drawn over the screen.
+        Assert.False(UiDriver.IsShown(Gravelmortis.Game.Content.Rewards.RewardsPanel.RootName));
+        Assert.False(UiDriver.IsShown("PlayerPlate"));
         Key(menu.Run, Platform.Input.Key.Escape);
         Assert.False(UiDriver.IsShown(MenuScreens.Campaign));
         Assert.True(UiDriver.CanPress("SinglePlayer"));
+        Assert.True(UiDriver.IsShown(Gravelmortis.Game.Content.Rewards.RewardsPanel.RootName));
+    }
+
+    [Fact]
+    public void The_shop_covers_the_menu_face_until_it_closes()
+    {
+        using var menu = new MenuFixture();
+        menu.Press("ShopButton");
+        menu.Run.Frames(2);
+        Assert.False(UiDriver.IsShown(Gravelmortis.Game.Content.Rewards.RewardsPanel.RootName));
+        Assert.False(UiDriver.IsShown("logo"));
+        MainMenu.instance!.shopWindow!.Close();
+        menu.Run.Frames(2);
+        Assert.True(UiDriver.IsShown(Gravelmortis.Game.Content.Rewards.RewardsPanel.RootName));
+        Assert.True(UiDriver.IsShown("logo"));
     }
 
     [Fact]

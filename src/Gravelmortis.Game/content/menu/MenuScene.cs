@@ -105,7 +105,8 @@ public static class MenuScene
         Next("ShopButton", "t_Shop", "ARMOURY", () => menu.OpenShop());
         Next("SettingsButton", "t_Settings_9454C1E5", "Settings", () => menu.OpenSettings(true));
         Next("ExitButton", "t_Exit", "EXIT", menu.LeaveGame);
-        Label(t, "Hint", "Tab / arrows: move   Enter: press   Esc: back", SmallSize, TextAnchor.LowerLeft, DimText).RectTransform.Place(BottomLeft, ColumnX, 16, 700, 30);
+        // Under the buttons, clear of a banner at the bottom edge.
+        Label(t, "Hint", "Tab / arrows: move   Enter: press   Esc: back", SmallSize, TextAnchor.UpperLeft, DimText).RectTransform.Place(TopLeft, ColumnX, y - 4, 700, 30);
         column.GameObject.SetActive(false);
     }
 

@@ -16,8 +16,10 @@ public static class RewardsPanel
 {
     public const string RootName = "RewardsPanel";
     const float Width = 600;
-    const float TileWidth = 128, TileHeight = 128, TileGap = 12;
-    const float MissionHeight = 92;
+    const float TileWidth = 120, TileHeight = 120, TileGap = 10;
+    const float MissionHeight = 80, MissionGap = 8;
+    // Below the caption of each plate.
+    const float CaptionHeight = 62;
     static readonly Color Silver = new(0.86f, 0.88f, 0.92f);
     static readonly Color Gold = new(1f, 0.8f, 0.25f);
 
@@ -28,8 +30,8 @@ public static class RewardsPanel
         ads.AddComponent<Canvas>(c => { c.SortingOrder = 500; c.ReferenceResolution = new Vector2(1920, 1080); c.MatchWidthOrHeight = 0.5f; });
         var manager = ads.AddComponent<AdvertManager>();
 
-        // Below the player plate at the top right.
-        var root = Group(canvas, RootName).Place(TopRight, -28, -210, Width, 840);
+        // Below the player plate at the top right, ending above a bottom banner (90 of 1080).
+        var root = Group(canvas, RootName).Place(TopRight, -28, -200, Width, 746);
         BuildDailyRewards(root, manager);
         BuildMissions(root);
         return root;
@@ -37,7 +39,7 @@ public static class RewardsPanel
 
     static void BuildDailyRewards(RectTransform root, AdvertManager ads)
     {
-        var plate = Plate(root.Transform, "DailyRewards").Place(TopLeft, 0, 0, Width, 450);
+        var plate = Plate(root.Transform, "DailyRewards").Place(TopLeft, 0, 0, Width, 400);
         Caption(plate, "t_DailyRewards");
         var rewards = plate.GameObject.AddComponent<DailyRewardManager>(r => r.adsManager = ads);
         var buttons = new Button?[7];
@@ -48,7 +50,7 @@ public static class RewardsPanel
             var column = day % 4;
             var rowWidth = (row == 0 ? 4 : 3) * (TileWidth + TileGap) - TileGap;
             var x = (Width - rowWidth) / 2 + column * (TileWidth + TileGap);
-            var y = -70 - row * (TileHeight + TileGap);
+            var y = -CaptionHeight - row * (TileHeight + TileGap);
             (buttons[day], labels[day]) = DayTile(plate, day, x, y);
         }
         rewards.claimButtons = buttons;
@@ -80,7 +82,7 @@ public static class RewardsPanel
     static (Button button, Text label) AdButton(RectTransform plate, string name, string captionKey, IconKind icon, Color iconColor, float x)
     {
         var rect = Panel(plate.Transform, name, new Color(0.16f, 0.3f, 0.18f, 0.95f), Sprite.Rounded(0.3f) with { Border = 2f, BorderColor = PanelEdge })
-            .Place(BottomLeft, x, 20, Width / 2 - 30, 64);
+            .Place(BottomLeft, x, 16, Width / 2 - 30, 60);
         rect.GameObject.GetComponent<Image>()!.RaycastTarget = true;
         Icon(rect.Transform, "Icon", icon, iconColor, 36).Anchors(new Vector2(0, 0.5f)).At(34, 0);
         var label = Label(rect.Transform, "Text", LocalizationTable.Text(captionKey), 26, TextAnchor.MiddleCenter, TextColor, bold: true);
@@ -90,7 +92,7 @@ public static class RewardsPanel
 
     static void BuildMissions(RectTransform root)
     {
-        var plate = Plate(root.Transform, "DailyMissions").Place(TopLeft, 0, -465, Width, 370);
+        var plate = Plate(root.Transform, "DailyMissions").Place(TopLeft, 0, -412, Width, 334);
         Caption(plate, "t_DailyMissions");
         var missions = plate.GameObject.AddComponent<DailyMissionManager>(m => m.missionPool = DailyMissionPool.Create());
         var descriptions = new Text?[DailyMissionManager.Slots];
@@ -100,13 +102,13 @@ public static class RewardsPanel
         for (var slot = 0; slot < DailyMissionManager.Slots; slot++)
         {
             var row = Panel(plate.Transform, "Mission" + slot, new Color(0, 0, 0, 0.35f), Sprite.Rounded(0.2f))
-                .Place(TopLeft, 20, -70 - slot * (MissionHeight + 8), Width - 40, MissionHeight);
+                .Place(TopLeft, 20, -CaptionHeight - slot * (MissionHeight + MissionGap), Width - 40, MissionHeight);
             descriptions[slot] = Label(row.Transform, "Description", "", 26, TextAnchor.MiddleLeft, TextColor, bold: true);
-            descriptions[slot]!.RectTransform.Place(TopLeft, 18, -8, 380, 42);
+            descriptions[slot]!.RectTransform.Place(TopLeft, 18, -4, 380, 38);
             progress[slot] = Label(row.Transform, "Progress", "", 24, TextAnchor.MiddleLeft, Accent);
-            progress[slot]!.RectTransform.Place(BottomLeft, 18, 8, 130, 36);
+            progress[slot]!.RectTransform.Place(BottomLeft, 18, 4, 130, 34);
             rewards[slot] = Label(row.Transform, "Reward", "", 24, TextAnchor.MiddleLeft, TextColor, bold: true);
-            rewards[slot]!.RectTransform.Place(BottomLeft, 150, 8, 160, 36);
+            rewards[slot]!.RectTransform.Place(BottomLeft, 150, 4, 160, 34);
             var claim = TextButton(row.Transform, "MissionClaim" + slot, LocalizationTable.Text("t_MissionClaim"), () => { }, 150, 58);
             claim.GetComponent<RectTransform>()!.Place(new Vector2(1, 0.5f), -16, 0, 150, 58);
             buttons[slot] = claim;
