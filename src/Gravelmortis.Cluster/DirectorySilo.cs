@@ -27,11 +27,29 @@ public sealed class DirectorySilo : IAsyncDisposable
 
     /// <param name="redis">"host:port" of the Redis server that keeps the membership table.</param>
     /// <param name="advertise">The address other silos and the room servers reach this one at.</param>
+    /// <param name="siloPort">0: a free one (and another, should some other process take it before the silo binds it).</param>
     public static async Task<DirectorySilo> StartAsync(string redis, IPAddress advertise, int siloPort = 0, int gatewayPort = 0, Action<string>? info = null, Action<string>? warning = null)
     {
-        siloPort = siloPort == 0 ? FreeTcpPort(advertise) : siloPort;
-        gatewayPort = gatewayPort == 0 ? FreeTcpPort(advertise) : gatewayPort;
-        var host = Host.CreateDefaultBuilder()
+        for (var attempt = 1; ; attempt++)
+        {
+            var (silo, gateway) = (siloPort == 0 ? FreeTcpPort(advertise) : siloPort, gatewayPort == 0 ? FreeTcpPort(advertise) : gatewayPort);
+            var host = Build(redis, advertise, silo, gateway, info, warning);
+            try
+            {
+                await host.StartAsync();
+                return new DirectorySilo(host, advertise + ":" + silo);
+            }
+            catch (Exception e)
+            {
+                // A port taken meanwhile, or Redis unreachable: nothing of the half-started silo stays behind.
+                host.Dispose();
+                if (attempt == 5 || (siloPort != 0 && gatewayPort != 0) || !IsAddressInUse(e)) throw;
+            }
+        }
+    }
+
+    static IHost Build(string redis, IPAddress advertise, int siloPort, int gatewayPort, Action<string>? info, Action<string>? warning) =>
+        Host.CreateDefaultBuilder()
             .ConfigureLogging(logging => ClusterLogProvider.Use(logging, info, warning))
             .UseOrleans(silo =>
             {
@@ -49,9 +67,11 @@ public sealed class DirectorySilo : IAsyncDisposable
                 });
             })
             .Build();
-        await host.StartAsync();
-        return new DirectorySilo(host, advertise + ":" + siloPort);
-    }
+
+    static bool IsAddressInUse(Exception e) =>
+        e is SocketException { SocketErrorCode: SocketError.AddressAlreadyInUse }
+        || e.GetType().Name == "AddressInUseException"
+        || (e.InnerException is { } inner && IsAddressInUse(inner));
 
     static int FreeTcpPort(IPAddress address)
     {
