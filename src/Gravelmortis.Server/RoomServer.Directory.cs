@@ -69,17 +69,26 @@ public sealed partial class RoomServer
     void Later(Task task, Action<bool> apply, string what) =>
         Later(task.ContinueWith(t => t.IsCompletedSuccessfully ? true : throw t.Exception!.GetBaseException(), TaskScheduler.Default), ok => apply(ok), what);
 
+    /// <summary>A yes or no that becomes null when the directory did not answer.</summary>
+    static async Task<bool?> Answer(Task<bool> question) => await question;
+
     bool IsStillHere(Connection c) => connections.TryGetValue(c.Peer.Id, out var now) && now == c;
 
     /// <summary>A create on a directory server first claims the name cluster-wide.</summary>
     bool CreateRoomClustered(Connection c, CreateRoomRequest request)
     {
         var directory = Directory!;
-        Later(directory.ReserveAsync(c.GameVersion, request.Name), reserved =>
+        Later(Answer(directory.ReserveAsync(c.GameVersion, request.Name)), reserved =>
         {
             if (!IsStillHere(c) || c.Room != null) return;
-            if (reserved) CreateLocal(c, request);
-            else Fail(c, ServerOp.CreateFailed, "a room named " + request.Name + " exists already");
+            if (reserved == false)
+            {
+                Fail(c, ServerOp.CreateFailed, "a room named " + request.Name + " exists already");
+                return;
+            }
+            // No answer: the players come first, so the room opens here, its name checked only against this server.
+            if (reserved == null) options.Log("room directory: no answer about the name " + request.Name + "; the room opens here unchecked");
+            CreateLocal(c, request);
         }, "reserve " + request.Name);
         return true;
     }

@@ -26,6 +26,20 @@ public sealed class KilledProcessTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void A_directory_silo_and_a_room_server_killed_mid_match_cost_only_that_servers_rooms()
     {
+        try
+        {
+            KillMidMatch();
+        }
+        catch
+        {
+            // What the processes said is the first thing to read when this fails.
+            foreach (var p in processes) output.WriteLine("--- " + p.Name + "\n" + string.Join("\n", p.Lines));
+            throw;
+        }
+    }
+
+    void KillMidMatch()
+    {
         var silos = new[] { Start("silo-a", "directory"), Start("silo-b", "directory") };
         var ports = Enumerable.Range(0, 3).Select(_ => ClusterFixture.FreeUdpPort()).ToArray();
         GameProcess Serve(int i) => Start("server-" + i, "serve", "--bind", "127.0.0.1", "--port", ports[i].ToString());
@@ -46,13 +60,15 @@ public sealed class KilledProcessTests(ITestOutputHelper output) : IDisposable
         using var clients = new TestClients();
         // A room on each server, its second player sent there from the next server.
         var hosts = new NetSession[3];
+        var refused = new List<string>();
         var joiners = new NetSession[3];
         for (var i = 0; i < 3; i++)
         {
             hosts[i] = clients.Connect(ports[i], "host" + i);
+            hosts[i].CreateRoomFailed += refused.Add;
             hosts[i].CreateRoom("room" + i, new RoomOptions { MaxPlayers = 8 });
         }
-        clients.Until(() => hosts.All(h => h.InRoom), "a room on every server");
+        clients.Until(() => refused.Count == 0 ? hosts.All(h => h.InRoom) : throw new Xunit.Sdk.XunitException("a create was refused: " + refused[0]), "a room on every server");
         for (var i = 0; i < 3; i++)
         {
             var (joiner, room) = (clients.Connect(ports[(i + 1) % 3], "joiner" + i), "room" + i);
