@@ -14,9 +14,23 @@ internal static class NavMeshBuilder
 {
     public static NavMeshData Build(Bounds bounds, NavMeshBuildSettings settings)
     {
+        NavMeshData? data = null;
+        foreach (var _ in Stages(bounds, settings, built => data = built)) { }
+        return data!;
+    }
+
+    /// <summary>The build in steps (a collider's cells each, then the blocking and the widening); <paramref name="done"/> gets the grid.</summary>
+    public static IEnumerable<float> Stages(Bounds bounds, NavMeshBuildSettings settings, Action<NavMeshData> done)
+    {
         if (!(settings.CellSize > 0.01f)) throw new ArgumentOutOfRangeException(nameof(settings), settings.CellSize, "cell size must be above 1 cm");
         var size = bounds.Size;
         if (!(size.X > 0f && size.Z > 0f)) throw new ArgumentOutOfRangeException(nameof(bounds), bounds, "bounds need an area");
+        return BuildSteps(bounds, settings, done);
+    }
+
+    static IEnumerable<float> BuildSteps(Bounds bounds, NavMeshBuildSettings settings, Action<NavMeshData> done)
+    {
+        var size = bounds.Size;
         var columns = Math.Max(1, (int)MathF.Ceiling(size.X / settings.CellSize));
         var rows = Math.Max(1, (int)MathF.Ceiling(size.Z / settings.CellSize));
         var count = columns * rows;
@@ -24,32 +38,40 @@ internal static class NavMeshBuilder
         var slopes = new float[count];
         var areas = new byte[count];
         Array.Fill(heights, float.NegativeInfinity);
-        Rasterize(bounds, settings, columns, rows, heights, slopes, areas);
+        foreach (var share in Rasterize(bounds, settings, columns, rows, heights, slopes, areas)) yield return share * 0.8f;
 
         var minUp = MathF.Cos(settings.MaxSlope * MathX.Deg2Rad);
         var blocked = new bool[count];
         for (var cell = 0; cell < count; cell++)
             blocked[cell] = float.IsNegativeInfinity(heights[cell]) || slopes[cell] < minUp || areas[cell] == NavMeshAreas.NotWalkable
                             || RisesAboveNeighbour(cell, columns, rows, heights, settings.MaxClimb);
+        yield return 0.85f;
         Widen(blocked, columns, rows, settings);
+        yield return 0.95f;
         for (var cell = 0; cell < count; cell++)
         {
             if (blocked[cell]) areas[cell] = NavMeshData.Blocked;
             if (float.IsNegativeInfinity(heights[cell])) heights[cell] = bounds.Min.Y;
         }
-        return new NavMeshData(bounds, settings, columns, rows, heights, areas);
+        done(new NavMeshData(bounds, settings, columns, rows, heights, areas));
+        yield return 1f;
     }
 
     /// <summary>Reads the top surface of every static collider over the cells it covers, by a short ray per cell.</summary>
-    static void Rasterize(Bounds bounds, NavMeshBuildSettings settings, int columns, int rows, float[] heights, float[] slopes, byte[] areas)
+    static IEnumerable<float> Rasterize(Bounds bounds, NavMeshBuildSettings settings, int columns, int rows, float[] heights, float[] slopes, byte[] areas)
     {
         var world = PhysicsWorld.Current;
         world.SyncTransforms();
         var cellSize = settings.CellSize;
         var top = bounds.Max.Y;
         var down = new Jitter2.LinearMath.JVector(0f, -1f, 0f);
-        foreach (var collider in world.Colliders)
+        // A copy: between the steps other starts may add or remove colliders.
+        var colliders = world.Colliders.ToArray();
+        for (var i = 0; i < colliders.Length; i++)
         {
+            var collider = colliders[i];
+            if (i > 0) yield return i / (float)colliders.Length;
+            if (collider.IsDestroyed) continue;
             if (collider.IsTrigger || collider.AttachedRigidbody != null || collider.Shape == null) continue;
             if (collider is CharacterController || !Layers.Contains(settings.GeometryMask, collider.GameObject.Layer)) continue;
             var box = collider.Shape.WorldBoundingBox;
