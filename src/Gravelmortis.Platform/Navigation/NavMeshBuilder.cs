@@ -6,7 +6,7 @@ using Jitter2.Collision;
 namespace Gravelmortis.Platform.Navigation;
 
 /// <summary>
-/// Makes a zone's grid from its static colliders: every cell takes the highest ground under its centre;
+/// Makes a zone's grid from its static colliders: every cell takes the highest ground within it;
 /// a cell standing more than a step above a neighbour (a wall, a crate, a ledge) blocks, and blocked cells
 /// are widened by the agent radius. Cells with no ground or ground too steep block too.
 /// </summary>
@@ -40,7 +40,14 @@ internal static class NavMeshBuilder
         return new NavMeshData(bounds, settings, columns, rows, heights, areas);
     }
 
-    /// <summary>Reads the top surface of every static collider over the cells it covers, by a short ray per cell.</summary>
+    /// <summary>
+    /// Where in a cell (in cells from its corner) the rays go down: four points a half cell apart, so a
+    /// wall thinner than a cell (an inner wall of 0.3 m on cells of 0.5) is always met by one of them.
+    /// One ray at the centre passes between such a wall's faces, and walkers would be sent through it.
+    /// </summary>
+    static readonly (float X, float Z)[] Samples = [(0.25f, 0.25f), (0.75f, 0.25f), (0.25f, 0.75f), (0.75f, 0.75f)];
+
+    /// <summary>Reads the highest top surface of every static collider over the cells it covers, by a few short rays per cell.</summary>
     static void Rasterize(Bounds bounds, NavMeshBuildSettings settings, int columns, int rows, float[] heights, float[] slopes, byte[] areas)
     {
         var world = PhysicsWorld.Current;
@@ -63,8 +70,9 @@ internal static class NavMeshBuilder
             var startY = MathF.Min(box.Max.Y, top) + 0.01f;
             for (var z = z0; z <= z1; z++)
             for (var x = x0; x <= x1; x++)
+            foreach (var (sx, sz) in Samples)
             {
-                var origin = new Jitter2.LinearMath.JVector(bounds.Min.X + (x + 0.5f) * cellSize, startY, bounds.Min.Z + (z + 0.5f) * cellSize);
+                var origin = new Jitter2.LinearMath.JVector(bounds.Min.X + (x + sx) * cellSize, startY, bounds.Min.Z + (z + sz) * cellSize);
                 if (!NarrowPhase.RayCast(collider.Shape, body.Orientation, body.Position, origin, down, out var lambda, out var normal)) continue;
                 var y = startY - lambda;
                 var cell = z * columns + x;
