@@ -2,6 +2,7 @@ using System.Numerics;
 using Gravelmortis.Platform.Physics;
 using Gravelmortis.Platform.Runtime;
 using Jitter2.Collision;
+using Jitter2.LinearMath;
 
 namespace Gravelmortis.Platform.Navigation;
 
@@ -42,19 +43,26 @@ internal static class NavMeshBuilder
 
     /// <summary>
     /// Where in a cell (in cells from its corner) the rays go down: four points a half cell apart, so a
-    /// wall thinner than a cell (an inner wall of 0.3 m on cells of 0.5) is always met by one of them.
-    /// One ray at the centre passes between such a wall's faces, and walkers would be sent through it.
+    /// wall thinner than a cell (an inner wall of 0.3 m on cells of 0.5) is met by one of them. One ray at
+    /// the centre passes between such a wall's faces, and walkers would be sent through it.
     /// </summary>
     static readonly (float X, float Z)[] Samples = [(0.25f, 0.25f), (0.75f, 0.25f), (0.25f, 0.75f), (0.75f, 0.75f)];
 
-    /// <summary>Reads the highest top surface of every static collider over the cells it covers, by a few short rays per cell.</summary>
+    /// <summary>
+    /// Reads the highest top surface of every static collider over the cells it covers, by a few short rays
+    /// per cell; where none meets it, a slab the width of the cell dropped on the cell does.
+    /// </summary>
     static void Rasterize(Bounds bounds, NavMeshBuildSettings settings, int columns, int rows, float[] heights, float[] slopes, byte[] areas)
     {
         var world = PhysicsWorld.Current;
         world.SyncTransforms();
         var cellSize = settings.CellSize;
         var top = bounds.Max.Y;
-        var down = new Jitter2.LinearMath.JVector(0f, -1f, 0f);
+        var down = new JVector(0f, -1f, 0f);
+        // A flat box as wide as a cell (a millimetre short, so a face on the cell's edge is the neighbour's).
+        const float SlabHalfHeight = 0.005f;
+        var half = cellSize * 0.5f - 0.001f;
+        var cellSlab = new SupportPrimitives.Box(new JVector(half, SlabHalfHeight, half));
         foreach (var collider in world.Colliders)
         {
             if (collider.IsTrigger || collider.AttachedRigidbody != null || collider.Shape == null) continue;
@@ -70,15 +78,28 @@ internal static class NavMeshBuilder
             var startY = MathF.Min(box.Max.Y, top) + 0.01f;
             for (var z = z0; z <= z1; z++)
             for (var x = x0; x <= x1; x++)
-            foreach (var (sx, sz) in Samples)
             {
-                var origin = new Jitter2.LinearMath.JVector(bounds.Min.X + (x + sx) * cellSize, startY, bounds.Min.Z + (z + sz) * cellSize);
-                if (!NarrowPhase.RayCast(collider.Shape, body.Orientation, body.Position, origin, down, out var lambda, out var normal)) continue;
-                var y = startY - lambda;
                 var cell = z * columns + x;
-                if (y <= heights[cell] || y < bounds.Min.Y) continue;
+                var met = false;
+                foreach (var (sx, sz) in Samples)
+                {
+                    var origin = new JVector(bounds.Min.X + (x + sx) * cellSize, startY, bounds.Min.Z + (z + sz) * cellSize);
+                    if (!NarrowPhase.RayCast(collider.Shape, body.Orientation, body.Position, origin, down, out var lambda, out var normal)) continue;
+                    met = true;
+                    Raise(cell, startY - lambda, normal.Y);
+                }
+                // Thinner still (a fence, a lamp post): a slab as wide as the cell dropped on it finds it.
+                if (met) continue;
+                var centre = new JVector(bounds.Min.X + (x + 0.5f) * cellSize, startY + SlabHalfHeight, bounds.Min.Z + (z + 0.5f) * cellSize);
+                if (NarrowPhase.Sweep(cellSlab, collider.Shape, JQuaternion.Identity, body.Orientation, centre, body.Position, down, JVector.Zero, out _, out var contact, out _, out _))
+                    Raise(cell, contact.Y, 1f);
+            }
+
+            void Raise(int cell, float y, float up)
+            {
+                if (y <= heights[cell] || y < bounds.Min.Y) return;
                 heights[cell] = y;
-                slopes[cell] = normal.Y;
+                slopes[cell] = up;
                 areas[cell] = area;
             }
         }
