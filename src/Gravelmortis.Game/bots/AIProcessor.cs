@@ -111,8 +111,13 @@ public sealed class AIProcessor : Component, ITeamMember
         thisInstanceID = Transform.Root.InstanceId;
         if (zInput.isLocal && !zInput.isAI && GameContent.StartOptions.Autoplay)
         {
-            zInput.isAutopilot = true;
-            GameObject.AddComponent<LevelAutopilot>();
+            // A person's hands play the body as it is, through keyboard and mouse; the bot logic drives it itself.
+            if (GameContent.StartOptions.Human) GameObject.AddComponent<HumanPilot>();
+            else
+            {
+                zInput.isAutopilot = true;
+                GameObject.AddComponent<LevelAutopilot>();
+            }
         }
         if (!isDriving) return;
 
