@@ -57,7 +57,16 @@ public sealed class ClusterNode : IAsyncDisposable
                 });
             });
         var host = builder.Build();
-        await host.StartAsync();
+        try
+        {
+            await host.StartAsync();
+        }
+        catch
+        {
+            // A port taken meanwhile, or Redis unreachable: nothing of the half-started silo stays behind.
+            host.Dispose();
+            throw;
+        }
         var grains = host.Services.GetRequiredService<IGrainFactory>();
         return new ClusterNode(host, new OrleansRoomDirectory(grains, serverId, publicAddress));
     }

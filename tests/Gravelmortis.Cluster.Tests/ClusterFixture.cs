@@ -33,11 +33,19 @@ public sealed class ClusterFixture : IDisposable
     Node StartNode()
     {
         // The server's port is known only once it listens, and the directory needs it first: take a free one.
-        // Another process may take that port while the directory starts; then try another.
+        // Other processes on the machine may take a probed port before it is bound; then try others.
         for (var attempt = 1; ; attempt++)
         {
             var port = FreeUdpPort();
-            var directory = ClusterNode.StartAsync(redis.Address, "127.0.0.1:" + port, IPAddress.Loopback, log: Log.Enqueue).GetAwaiter().GetResult();
+            ClusterNode directory;
+            try
+            {
+                directory = ClusterNode.StartAsync(redis.Address, "127.0.0.1:" + port, IPAddress.Loopback, log: Log.Enqueue).GetAwaiter().GetResult();
+            }
+            catch (Exception e) when (attempt < 5 && IsAddressInUse(e))
+            {
+                continue;
+            }
             try
             {
                 var server = RoomServer.Start(new ServerOptions
@@ -57,6 +65,11 @@ public sealed class ClusterFixture : IDisposable
             }
         }
     }
+
+    static bool IsAddressInUse(Exception e) =>
+        e is System.Net.Sockets.SocketException { SocketErrorCode: System.Net.Sockets.SocketError.AddressAlreadyInUse }
+        || e.GetType().Name == "AddressInUseException"
+        || (e.InnerException is { } inner && IsAddressInUse(inner));
 
     static int FreeUdpPort()
     {

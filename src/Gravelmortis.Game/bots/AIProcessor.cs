@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Gravelmortis.Game.Autopilot;
-using Gravelmortis.Game.Content;
 using Gravelmortis.Game.Data;
 using Gravelmortis.Game.Match;
 using Gravelmortis.Game.Player;
@@ -50,6 +49,10 @@ public sealed class AIProcessor : Component, ITeamMember
     const float ReplanSquared = 0.25f;
     /// <summary>An errand is done this near its goal (squared metres; a pickup's trigger reaches about a metre).</summary>
     const float ErrandReachSquared = 0.36f;
+
+    // Configuration.
+    /// <summary>The bot logic plays the local human's body too (a run started with autoplay).</summary>
+    public bool drivesLocalHuman;
 
     // Found on start.
     public NavMeshAgent? nvm;
@@ -109,7 +112,7 @@ public sealed class AIProcessor : Component, ITeamMember
         animatorObj = pm.animatorObj;
         _anim = animatorObj.GetComponent<Animator>();
         thisInstanceID = Transform.Root.InstanceId;
-        if (zInput.isLocal && !zInput.isAI && GameContent.StartOptions.Autoplay)
+        if (zInput.isLocal && !zInput.isAI && drivesLocalHuman)
         {
             // A person's hands play the body as it is, through keyboard and mouse; the bot logic drives it itself.
             if (GameContent.StartOptions.Human) GameObject.AddComponent<HumanPilot>();

@@ -33,23 +33,6 @@ public static class CharacterDefaults
         ("med1", 3, 1, "Med Large", true, false),
     ];
 
-    // prefab, caption, slot, owned and selected
-    static readonly (string Prefab, string Caption, int Slot, bool Owned)[] WeaponTable =
-    [
-        ("npp90_slot", "PP-90", 1, false),
-        ("mp7_slot", "MP-7", 1, false),
-        ("ng36_slot", "NG-36", 1, false),
-        ("ak47_slot", "ArK-47", 1, false),
-        ("x8m_slot", "X8-M", 1, false),
-        ("nshotgun_slot", "Shotgun", 1, false),
-        ("nmachinegun_slot", "MMG", 1, true),
-        ("nfirethrower_slot", "Fire", 1, false),
-        ("nsniper_slot", "Sniper", 1, false),
-        ("mak38_slot", "Mak38", 0, true),
-        ("revolver_slot", "Revolver", 0, false),
-        ("de_slot", "Desert", 0, false),
-    ];
-
     // The campaign's locations, in the order of the level facts.
     static IEnumerable<(string LocKey, string NameKey, int Block, int IndexInBlock)> LocationTable =>
         LevelFacts.All.Where(f => f.Campaign != null).Select(f => (f.Key, f.Campaign!.NameKey, f.Campaign.Block, f.Campaign.IndexInBlock));
@@ -68,17 +51,17 @@ public static class CharacterDefaults
         }).ToArray();
 
     public static WeaponStruct[] Weapons() =>
-        WeaponTable.Select(t => new WeaponStruct
+        WeaponModels.All.Select(m => new WeaponStruct
         {
-            slot = t.Slot,
-            avail = t.Owned,
-            en = t.Owned,
+            slot = m.Slot,
+            avail = m.OwnedAtStart,
+            en = m.OwnedAtStart,
             repairCostPerPercent = 10,
             cuType = 'U',
             upgradePrice = new int[6],
-            name = t.Prefab[..t.Prefab.IndexOf('_')],
-            captionText = t.Caption,
-            prefab = t.Prefab,
+            name = m.Name,
+            captionText = m.Caption,
+            prefab = m.Prefab,
             UI_forceUpgradePerLevel = 5,
             config = new WeaponConfig { gainFactor = 1, masteryLevel = 1 },
         }).ToArray();

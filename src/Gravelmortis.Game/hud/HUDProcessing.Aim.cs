@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gravelmortis.Game.Data;
 using Gravelmortis.Game.Player;
 using Gravelmortis.Game.Weapons;
 using Gravelmortis.Platform.Device;
@@ -110,7 +111,7 @@ public sealed partial class HUDProcessing
         if (id >= 0 && id != shownWeaponId && config != null)
         {
             shownWeaponId = id;
-            weaponNameText.Value = WeaponNames.Of(config.wConf_GET(id).name);
+            weaponNameText.Value = WeaponModels.ShownName(config.wConf_GET(id).name);
             weaponNameShownAt = Time.time;
         }
         var since = Time.time - weaponNameShownAt;

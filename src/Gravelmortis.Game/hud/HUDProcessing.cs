@@ -58,7 +58,7 @@ public sealed partial class HUDProcessing : Component
     public AudioClip[] winSounds = [], failSounds = [];
     public AudioClip? deadzoneSound;
 
-    // Written by other components: the weapons, the health and the movement.
+    // Read every frame from the body: its guns, its health and its movement.
     public int i_currentAmmo, i_totalAmmo;
     public float f_health, f_armor, maxHealth = 100f, maxArmor = 100f;
     public bool inZoom;
@@ -94,6 +94,10 @@ public sealed partial class HUDProcessing : Component
     ZPlayerInput? zInput;
     PlayerConfigStorage? config;
     PlayerMovement? movement;
+    AttackHandler? health;
+    /// <summary>The restricted-area count last shown; -1 while outside.</summary>
+    int deadzoneShown = -1;
+    bool proximityShown;
     NPCStack? npcStack;
     AudioSource? hudSound;
 
@@ -123,6 +127,8 @@ public sealed partial class HUDProcessing : Component
         zInput = root.GetComponent<ZPlayerInput>();
         config = root.GetComponent<PlayerConfigStorage>();
         movement = root.GetComponent<PlayerMovement>();
+        health = root.GetComponent<AttackHandler>();
+        playerSpawner ??= PlayerSpawn.instance;
         npcStack = root.GetComponent<NPCStack>();
         FindAimParts();
         deadzoneAlarm?.GameObject.SetActive(false);
@@ -178,6 +184,7 @@ public sealed partial class HUDProcessing : Component
 
     protected override void Update()
     {
+        ReadBody();
         zoomMarker?.SetActive(inZoom);
         CountFrames();
         if (fireModeText != null && zInput != null) fireModeText.Value = zInput.semiAutoRate < 0.5f ? "_\n_\n_" : "_";
@@ -255,6 +262,25 @@ public sealed partial class HUDProcessing : Component
         LeaveLevel();
         if (LeaveThroughResults()) return;
         (playerSpawner ?? PlayerSpawn.instance)?.ExitToMainMenu(0);
+    }
+
+    /// <summary>Health, armour, the restricted-area alarms and the zoom, as the body has them now.</summary>
+    void ReadBody()
+    {
+        if (movement != null) inZoom = movement.scopeZoom;
+        if (health == null) return;
+        (f_health, f_armor, maxHealth, maxArmor) = (health.hp, health.armor, health.maxHp, health.maxArmor);
+        var deadzone = health.inDeadzone ? Math.Max(health.seconds, 0) : -1;
+        if (deadzone != deadzoneShown)
+        {
+            deadzoneShown = deadzone;
+            SetDeadzoneAlarm(deadzone >= 0, Math.Max(deadzone, 0));
+        }
+        if (health.nearRestrictedArea != proximityShown)
+        {
+            proximityShown = health.nearRestrictedArea;
+            SetProximityAlarm(proximityShown);
+        }
     }
 
     /// <summary>The restricted-area countdown of the health component.</summary>

@@ -13,30 +13,45 @@ namespace Gravelmortis.Game.Hud;
 public static partial class HudCanvas
 {
     /// <summary>The controls help as bound now, on the device in use (the keyboard's keys, or the pad's buttons).</summary>
-    public static string[] HelpLines()
+    public static (string Control, string Action)[] HelpEntries()
     {
         static string P(string action) => KeyBindings.Prompt(action);
         var pad = PlatformInput.ActiveDevice == InputDevice.Gamepad;
         return
         [
-            (pad ? "Left stick" : P("MoveForward") + P("MoveLeft") + P("MoveBack") + P("MoveRight")) + "  move          " + P("Sprint") + "  sprint",
-            (pad ? "Right stick" : "Mouse") + "  look          " + P("Fire1") + "  fire",
-            P("Fire2") + "  aim          " + P("Reload") + "  reload",
-            P("ChangeWeapon") + (pad ? "" : " or wheel") + "  change weapon          " + P("Grenade") + "  grenade",
-            P("Kick") + "  kick          " + P("Perks") + "  perks          " + P("Medkit") + "  medkit",
-            P("Camera") + "  first or third person",
-            P("Cancel") + "  pause          " + P("Help") + "  help          " + P("Settings") + "  settings",
-            P("Results") + "  results          " + P("Leave") + "  leave the level",
+            (pad ? "Left stick" : P("MoveForward") + P("MoveLeft") + P("MoveBack") + P("MoveRight"), "move"),
+            (pad ? "Right stick" : "Mouse", "look"),
+            (P("Sprint"), "sprint"),
+            (P("Fire1"), "fire"),
+            (P("Fire2"), "aim"),
+            (P("Reload"), "reload"),
+            (P("ChangeWeapon") + (pad ? "" : " or wheel"), "change weapon"),
+            (P("Grenade"), "grenade"),
+            (P("Kick"), "kick"),
+            (P("Perks"), "perks"),
+            (P("Medkit"), "medkit"),
+            (P("Camera"), "first or third person"),
+            (P("Cancel"), "pause"),
+            (P("Help"), "help"),
+            (P("Settings"), "settings"),
+            (P("Results"), "results"),
+            (P("Leave"), "leave the level"),
         ];
     }
 
-    /// <summary>Writes the help's lines as the bindings stand; the help calls it each time it opens.</summary>
+    // Rows of the help's first column; the rest go in the second.
+    const int HelpRows = 9;
+
+    /// <summary>Writes the help's entries as the bindings stand; the help calls it each time it opens.</summary>
     public static void RefreshHelp(SceneObject? help)
     {
         if (help == null) return;
-        var lines = HelpLines();
-        for (var i = 0; i < lines.Length; i++)
-            if (help.Transform.Find("Line" + i)?.GameObject.GetComponent<Text>() is { } label) label.Value = lines[i];
+        var entries = HelpEntries();
+        for (var i = 0; i < entries.Length; i++)
+        {
+            if (help.Transform.Find("Key" + i)?.GameObject.GetComponent<Text>() is { } key) key.Value = entries[i].Control;
+            if (help.Transform.Find("Action" + i)?.GameObject.GetComponent<Text>() is { } action) action.Value = entries[i].Action;
+        }
     }
 
     static void Screens(Transform root, HUDProcessing hud)
@@ -63,9 +78,15 @@ public static partial class HudCanvas
     static SceneObject Help(Transform root, HUDProcessing hud)
     {
         var window = Window(root, "Help", "CONTROLS", 980, 700);
-        var lines = HelpLines();
-        for (var i = 0; i < lines.Length; i++)
-            Label(window.Transform, "Line" + i, lines[i], 28, TextAnchor.MiddleLeft, TextColor).RectTransform.Place(TopLeft, 50, -110 - i * 54, 880, 48);
+        // Two columns of control and action, the control right-aligned against its action.
+        var entries = HelpEntries();
+        for (var i = 0; i < entries.Length; i++)
+        {
+            var x = i < HelpRows ? 30 : 490;
+            var y = -110 - (i % HelpRows) * 52;
+            Label(window.Transform, "Key" + i, entries[i].Control, 28, TextAnchor.MiddleRight, Accent, bold: true).RectTransform.Place(TopLeft, x, y, 200, 48);
+            Label(window.Transform, "Action" + i, entries[i].Action, 28, TextAnchor.MiddleLeft, TextColor).RectTransform.Place(TopLeft, x + 220, y, 250, 48);
+        }
         TextButton(window.Transform, "Close", "CLOSE", hud.CloseHelp, 220, 60).GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), 0, 28, 220, 60);
         window.GameObject.SetActive(false);
         return window.GameObject;

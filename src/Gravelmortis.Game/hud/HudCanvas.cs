@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gravelmortis.Game.Perks;
 using Gravelmortis.Game.Player;
 using Gravelmortis.Platform.Runtime;
 using Gravelmortis.Platform.UI;
@@ -84,6 +85,7 @@ public static partial class HudCanvas
         hud.mobileControls = touch.GameObject;
         Gauges(touch.Transform, hud);
         Screens(root.Transform, hud);
+        if (bodyRoot.GameObject.GetComponent<PerksProcessor>() is { } perks) PerkPanel.Build(root.Transform, perks);
         obj.SetActive(false);
         return hud;
     }

@@ -1,5 +1,4 @@
 using System.Collections;
-using Gravelmortis.Game.Hud;
 using Gravelmortis.Game.Player;
 using Gravelmortis.Platform.Animation;
 using Gravelmortis.Platform.Device;
@@ -45,11 +44,7 @@ public sealed partial class PlayerSpawn
         }
         zInput = playerObj.GetComponent<ZPlayerInput>();
         if (zInput != null) zInput.isAI = false;
-        if (playerObj.GetComponentInChildren<HUDProcessing>(includeInactive: true) is { } hud)
-        {
-            hud.playerSpawner = this;
-            hud.GameObject.SetActive(true);
-        }
+        movement?.hudCanvas?.SetActive(true);
         if (!IsSinglePlayer) StartRoutine(RespawnWatchdog());
         roundBeginTime = session.Time;
         totalDamageForSP = 0f;

@@ -1,10 +1,11 @@
 using System.Collections;
 using System.Numerics;
+using Gravelmortis.Game.Data;
 using Gravelmortis.Game.Weapons;
 using Gravelmortis.Platform.Net;
-using Gravelmortis.Protocol;
 using Gravelmortis.Platform.Physics;
 using Gravelmortis.Platform.Runtime;
+using Gravelmortis.Protocol;
 
 namespace Gravelmortis.Game.Monsters;
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Gravelmortis.Game.Data;
 using Gravelmortis.Game.Weapons;
 using Gravelmortis.Platform.Effects;
 using Gravelmortis.Platform.Physics;

@@ -105,7 +105,6 @@ public sealed class PerksProcessor : Component
         Glow(NoGlow);
         sfxSource = GameObject.AddComponent<AudioSource>(a => { a.SpatialBlend = 0f; a.Loop = false; a.PlayOnAwake = false; });
 
-        if (IsLocalHuman && perksPanel == null && Transform.FindDeep("HUD") is { } hudRoot) PerkPanel.Build(hudRoot, this);
         offered = Constants.PerkFlags(Constants.CurrentLocationKey());
         for (var i = 0; i < perkButtons.Length; i++) perkButtons[i]?.GameObject.SetActive(offered[i]);
 

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Gravelmortis.Game.Bots;
 using Gravelmortis.Game.Data;
-using Gravelmortis.Game.Hud;
 using Gravelmortis.Game.Match;
 using Gravelmortis.Game.Weapons;
 using Gravelmortis.Platform.Animation;
@@ -75,6 +74,8 @@ public sealed class AttackHandler : Component
     public bool inDeadzone;
     /// <summary>Seconds left in the restricted-area countdown.</summary>
     public int seconds = DeadzoneCountdown;
+    /// <summary>A restricted area is near: the HUD warns.</summary>
+    public bool nearRestrictedArea { get; private set; }
 
     // Class-wide.
     public static bool undead { get => PlayerState.Current.undead; set => PlayerState.Current.undead = value; }
@@ -82,7 +83,6 @@ public sealed class AttackHandler : Component
     ZPlayerInput input = null!;
     PlayerConfigStorage? config;
     PlayerMovement? movement;
-    HUDProcessing? hud;
     Animator? animator;
     NetView? view;
     Routine? deadzoneCountdown;
@@ -103,7 +103,6 @@ public sealed class AttackHandler : Component
         movement = GetComponent<PlayerMovement>();
         feedback = GetComponent<HitFeedback>();
         animator = GetComponentInChildren<Animator>();
-        hud = GetComponentInChildren<HUDProcessing>(includeInactive: true);
     }
 
     protected override void Start()
@@ -111,12 +110,6 @@ public sealed class AttackHandler : Component
         var level = config?.getCurrentLevel() ?? 1;
         hp = maxHp = PlayerClass.playerHPbase + PlayerClass.playerHPByLevelGain * (level - 1);
         if (IsLocalHuman && config != null) armor = maxArmor = config.getArmorAmount();
-        if (IsLocalHuman && hud != null)
-        {
-            hud.maxHealth = maxHp;
-            hud.maxArmor = maxArmor;
-            ShowOnHud();
-        }
         floatingCanvas?.SetActive(!IsLocalHuman);
         SetBars(1f);
         if (hullTrigger != null) hullTrigger.Enabled = false;
@@ -280,13 +273,11 @@ public sealed class AttackHandler : Component
         seconds = DeadzoneCountdown;
         StopRoutine(deadzoneCountdown);
         deadzoneCountdown = null;
-        hud?.SetDeadzoneAlarm(false, seconds);
     }
 
-    /// <summary>The HUD's warning that a restricted area is near.</summary>
-    public void EnterProximity() => hud?.SetProximityAlarm(true);
+    public void EnterProximity() => nearRestrictedArea = true;
 
-    public void LeftProximity() => hud?.SetProximityAlarm(false);
+    public void LeftProximity() => nearRestrictedArea = false;
 
     // ----- health bookkeeping -----
 
@@ -302,7 +293,6 @@ public sealed class AttackHandler : Component
             overlay.Amount += (100f - hp) * 0.5f / 100f + 0.5f;
             overlay.MinimumAmount = (100f - hp) * 0.3f / 100f;
         }
-        if (IsLocalHuman) ShowOnHud();
         SetBars((hp + armor) / maxHPbar);
         if (hp > 0f) return;
         SetBars(0f);
@@ -380,13 +370,6 @@ public sealed class AttackHandler : Component
             if (camera == null) return null;
             return camera.GetComponent<BloodOverlay>() ?? camera.GameObject.AddComponent<BloodOverlay>();
         }
-    }
-
-    void ShowOnHud()
-    {
-        if (hud == null) return;
-        hud.f_health = hp;
-        hud.f_armor = armor;
     }
 
     void SetBars(float value)
@@ -474,12 +457,10 @@ public sealed class AttackHandler : Component
         seconds = DeadzoneCountdown;
         while (inDeadzone)
         {
-            hud?.SetDeadzoneAlarm(true, seconds);
             yield return new WaitSeconds(1f);
             seconds--;
             if (seconds > 0) continue;
             Log.Info("YOU ARE DEAD!");
-            hud?.SetDeadzoneAlarm(true, 0);
             hp = 0f;
             armor = 0f;
             refreshArmorHealth();

@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using Gravelmortis.Game.Content;
+using Gravelmortis.Game.Match;
 using Gravelmortis.Game.Weapons;
 using Gravelmortis.Platform.Animation;
 using Gravelmortis.Platform.Device;
@@ -43,6 +43,8 @@ public sealed partial class PlayerMovement : Component, INetStreamed
     public Transform animatorObj = null!;
     /// <summary>Objects only the local player needs (switched off on remote copies and bots).</summary>
     public SceneObject[] multiplayerTurnOffObj = [];
+    /// <summary>The body's HUD, off until the match host makes this the local player's character.</summary>
+    public SceneObject? hudCanvas;
     /// <summary>Look pivot, kept above the body.</summary>
     public Transform gimbalPivot = null!;
     /// <summary>Third-person camera anchor under the pivot.</summary>
@@ -112,6 +114,8 @@ public sealed partial class PlayerMovement : Component, INetStreamed
     public float vignetteAmount;
     /// <summary>A grenade throw or hit reaction is running.</summary>
     public bool isBusy;
+    /// <summary>Aiming in third person: the HUD shows the zoom marker.</summary>
+    public bool scopeZoom { get; private set; }
     public bool isFallingTrig;
     /// <summary>Left-hand IK weight in third person.</summary>
     public float blendIK;
@@ -134,7 +138,6 @@ public sealed partial class PlayerMovement : Component, INetStreamed
     CharacterController? controller;
     Camera? mainCamera;
     Vignette? vignette;
-    Hud.HUDProcessing? hud;
     Quaternion LHandRotation = Quaternion.Identity;
     int antiClipMask;
     /// <summary>The local player's own head and neck: not drawn in first person, where the eye sits inside them.</summary>
@@ -153,7 +156,6 @@ public sealed partial class PlayerMovement : Component, INetStreamed
         input = GetComponent<ZPlayerInput>() ?? GameObject.AddComponent<ZPlayerInput>();
         controller = GetComponent<CharacterController>();
         animator = animatorObj.GetComponent<Animator>();
-        hud = GetComponentInChildren<Hud.HUDProcessing>(includeInactive: true);
     }
 
     protected override void Start()
@@ -189,7 +191,6 @@ public sealed partial class PlayerMovement : Component, INetStreamed
         // soldier's own body does not.
         antiClipMask = lm & ~Layers.GetMask("Player");
 
-        input.isTouch = GameContent.StartOptions.Touch;
         if (IsLocalHuman) ownHead = HeadRenderers();
         ToggleCamera();
         // Mouse look wants the pointer captured in the window.
@@ -396,7 +397,7 @@ public sealed partial class PlayerMovement : Component, INetStreamed
             fpsHolder = aiming ? fpsCamAiming : fpsCam;
             if (input.GetButton(ButtonNames.Sprint)) fpsHolder = fpsCamSprint;
         }
-        if (!fps && hud != null) hud.inZoom = aiming;
+        scopeZoom = !fps && aiming;
         aimingWalkGain = aiming ? AimWalkGain : 1f;
         if (mainCamera != null)
             mainCamera.FieldOfView = MathX.LerpUnclamped(mainCamera.FieldOfView, aiming ? currentAimingFOV : DefaultFov, FollowShare);
@@ -643,7 +644,7 @@ public sealed partial class PlayerMovement : Component, INetStreamed
             .Distinct()
             .ToArray();
 
-    void ReportSpawn() => Data.LevelManager.playerSpawnedReport();
+    void ReportSpawn() => LevelManager.playerSpawnedReport();
 
     static Camera CreateMainCamera()
     {

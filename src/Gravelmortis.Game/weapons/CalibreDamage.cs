@@ -1,3 +1,5 @@
+using Gravelmortis.Game.Data;
+
 namespace Gravelmortis.Game.Weapons;
 
 /// <summary>Who a bullet or blast hits: each kind of body reads its own column of the damage table.</summary>

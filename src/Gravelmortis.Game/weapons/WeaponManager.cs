@@ -16,8 +16,6 @@ namespace Gravelmortis.Game.Weapons;
 /// </summary>
 public sealed class WeaponManager : Component
 {
-    public const string RiflesPath = "Slots/Rifles/";
-    public const string PistolsPath = "Slots/Pistols/";
     const int PistolSlot = 0, RifleSlot = 1, SecondRifleSlot = 2;
     const float FromPistolWait = 0.6f;
     const float SwitchStepWait = 0.7f;
@@ -213,7 +211,7 @@ public sealed class WeaponManager : Component
 
     static Template? FindModel(WeaponStruct entry)
     {
-        var path = (entry.slot == PistolSlot ? PistolsPath : RiflesPath) + entry.prefab;
+        var path = WeaponModel.PathOf(entry.slot, entry.prefab);
         var template = Templates.Find(path);
         if (template == null && entry.en) Log.Error("WeaponManager: no weapon model at " + path);
         return template;

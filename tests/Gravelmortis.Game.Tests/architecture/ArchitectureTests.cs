@@ -27,27 +27,6 @@ public sealed class ArchitectureTests : GameTest
         ["content"] = Role.Builder,
     };
 
-    /// <summary>
-    /// Uses against the direction that are still to be removed, with the types used. This list may only
-    /// shrink: a new use against the direction fails the test, and so does an entry that no longer holds.
-    /// </summary>
-    static readonly Dictionary<(string From, string To), string[]> KnownExceptions = new()
-    {
-        // The level bootstrap clears the bot registry and the round clock and sets the night lighters.
-        [("data", "bots")] = ["NPCStack"],
-        [("data", "match")] = ["PlayerSpawn"],
-        [("data", "weapons")] = ["LighterEnable"],
-        // The match host switches the local player's HUD on and hands it the spawner.
-        [("match", "hud")] = ["HUDProcessing"],
-        // The body writes health, armour, alarms and the zoom into its HUD.
-        [("player", "hud")] = ["HUDProcessing"],
-        // The perk panel is built with the HUD's widget helpers.
-        [("perks", "hud")] = ["HudWidgets"],
-        // The bot mind and the movement read the launch options (autoplay, touch) from content.
-        [("bots", "content")] = ["GameContent", "GameStartOptions"],
-        [("player", "content")] = ["GameContent", "GameStartOptions"],
-    };
-
     static Dictionary<(string From, string To), SortedSet<string>> Edges() => TypeReferences.Between(typeof(HUDProcessing).Assembly);
 
     [Fact]
@@ -58,17 +37,11 @@ public sealed class ArchitectureTests : GameTest
     }
 
     [Fact]
-    public void No_folder_uses_one_above_its_role_beyond_the_known_exceptions()
+    public void No_folder_uses_one_above_its_role()
     {
         var against = Edges()
             .Where(e => Roles.TryGetValue(e.Key.From, out var from) && Roles.TryGetValue(e.Key.To, out var to) && to > from)
-            .ToDictionary(e => e.Key, e => e.Value);
-
-        var unexpected = against
-            .SelectMany(e => e.Value.Where(t => !KnownExceptions.GetValueOrDefault(e.Key, []).Contains(t)).Select(t => e.Key.From + " -> " + e.Key.To + ": " + t));
-        Assert.Empty(unexpected);
-        var gone = KnownExceptions
-            .SelectMany(k => k.Value.Where(t => !against.GetValueOrDefault(k.Key)?.Contains(t) ?? true).Select(t => k.Key.From + " -> " + k.Key.To + ": " + t));
-        Assert.Empty(gone);
+            .SelectMany(e => e.Value.Select(t => e.Key.From + " -> " + e.Key.To + ": " + t));
+        Assert.Empty(against);
     }
 }

@@ -1,4 +1,5 @@
 using Gravelmortis.Game.Bots;
+using Gravelmortis.Game.Data;
 using Gravelmortis.Game.Match;
 using Gravelmortis.Game.Player;
 using Gravelmortis.Game.Tests.Match;
@@ -32,7 +33,7 @@ public sealed class OnlineBotFillTests : GameTest
         var victim = Bots()[0];
         var health = victim.GetComponent<AttackHandler>()!;
         var entry = health.mpPlayerID;
-        health.BulletImpact(0, victim.GameObject, Gravelmortis.Game.Weapons.WeaponCalibre.redeemer, victim.Transform.Position, victim.Transform.Position, MathX.Up, 1f, 1f);
+        health.BulletImpact(0, victim.GameObject, WeaponCalibre.redeemer, victim.Transform.Position, victim.Transform.Position, MathX.Up, 1f, 1f);
         match.Until(() => health.isDead, "the bot dies");
 
         match.Run.GameSeconds(2);

@@ -1,6 +1,7 @@
 using Gravelmortis.Game.Content;
 using Gravelmortis.Game.Content.Levels;
 using Gravelmortis.Game.Data;
+using Gravelmortis.Game.Match;
 using Gravelmortis.Platform.Net;
 using Gravelmortis.Platform.Runtime;
 using Gravelmortis.Platform.Storage;

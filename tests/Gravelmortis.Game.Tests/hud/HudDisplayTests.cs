@@ -114,7 +114,8 @@ public sealed class HudDisplayTests : GameTest
     {
         var scene = HudScene.Offline(goal: 7);
         var hud = scene.Hud;
-        (hud.i_currentAmmo, hud.i_totalAmmo, hud.f_health) = (12, 5, hud.maxHealth / 2);
+        var health = hud.Transform.Root.GameObject.GetComponent<AttackHandler>()!;
+        (hud.i_currentAmmo, hud.i_totalAmmo, health.hp) = (12, 5, health.maxHp / 2);
         scene.Kill(2);
         scene.Run.Frame();
 
@@ -155,16 +156,22 @@ public sealed class HudDisplayTests : GameTest
         var scene = HudScene.Offline();
         var health = scene.Hud.Transform.Root.GameObject.GetComponent<AttackHandler>()!;
         var alarm = scene.Hud.deadzoneAlarm!;
-        scene.Hud.SetProximityAlarm(true);
+        health.EnterProximity();
+        scene.Run.Frame();
+        Assert.True(scene.Hud.proximityAlarm!.GameObject.ActiveSelf);
 
         health.EnterDeadzone();
+        scene.Run.Frame();
         Assert.Equal("RESTRICTED AREA!\n10", alarm.Value);
-        Assert.False(scene.Hud.proximityAlarm!.GameObject.ActiveSelf);
+        Assert.False(scene.Hud.proximityAlarm.GameObject.ActiveSelf);
         scene.Run.GameSeconds(3.05);
         Assert.Equal("RESTRICTED AREA!\n7", alarm.Value);
 
         health.LeftDeadzone();
+        health.LeftProximity();
+        scene.Run.Frame();
         Assert.False(alarm.GameObject.ActiveSelf);
+        Assert.False(scene.Hud.proximityAlarm.GameObject.ActiveSelf);
     }
 
     [Fact]

@@ -210,7 +210,7 @@ public sealed class HudWindowTests : GameTest
         Assert.True(scene.Run.Until(() => hud.weaponNameText.GameObject.ActiveSelf, 300));
 
         var config = hud.Transform.Root.GameObject.GetComponent<PlayerConfigStorage>()!;
-        Assert.Equal(WeaponNames.Of(config.wConf_GET(hud.shownWeaponId).name), hud.weaponNameText.Value);
+        Assert.Equal(WeaponModels.ShownName(config.wConf_GET(hud.shownWeaponId).name), hud.weaponNameText.Value);
     }
 
     [Theory]

@@ -36,6 +36,7 @@ public sealed class SinglePlayerFinishTests : GameTest
         var health = scene.Hud.Transform.Root.GameObject.GetComponent<AttackHandler>()!;
         health.hp = 0f;
         health.refreshArmorHealth();
+        scene.Run.Frame();
         Assert.Equal(0f, scene.Hud.f_health);
         scene.Run.GameSeconds(1.1);
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gravelmortis.Game.Content.Levels;
 using Gravelmortis.Game.Data;
+using Gravelmortis.Game.Match;
 using Gravelmortis.Game.Tests.Content;
 using Gravelmortis.Game.Weapons;
 using Gravelmortis.Platform.Device;

@@ -1,4 +1,5 @@
 using Gravelmortis.Game.Data;
+using Gravelmortis.Game.Match;
 using Gravelmortis.Platform.Runtime;
 using Gravelmortis.Platform.Storage;
 using Xunit;

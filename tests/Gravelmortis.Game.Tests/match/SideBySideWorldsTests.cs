@@ -43,7 +43,7 @@ public sealed class SideBySideWorldsTests : GameTest
         {
             Assert.Same(second, GameWorld.Current);
             Assert.Equal("map_tutor", PrefsStore.GetString("locationName"));
-            Assert.Equal(1, SceneObject.FindObjectOfType<Gravelmortis.Game.Data.LevelManager>()!.locationNum);
+            Assert.Equal(1, SceneObject.FindObjectOfType<LevelManager>()!.locationNum);
             Assert.NotSame(firstHost, PlayerSpawn.instance);
             Assert.Equal(0, HUDProcessing.instance!.i_frags);
             Assert.Equal(0, PlayerSpawn.GetPlayerFrags(0, "f_zombie"));

@@ -41,7 +41,7 @@ public sealed class SupplyCrateTests : GameTest
     {
         var run = LevelScene.Offline("desert1", 0, frames: 1);
         foreach (var group in new[] { ZoneBuilder.ZombieSpawnerGroup, ZoneBuilder.MonsterSpawnerGroup })
-            SceneObject.FindObjectOfType<Gravelmortis.Game.Data.LevelManager>()!.LiveZone!.Transform.Find(group)!.GameObject.SetActive(false);
+            SceneObject.FindObjectOfType<LevelManager>()!.LiveZone!.Transform.Find(group)!.GameObject.SetActive(false);
         run.GameSeconds(5);
         Assert.Null(SceneObject.FindObjectOfType<ZombieManager>());
         Assert.Empty(Crates());

@@ -124,10 +124,10 @@ public sealed class DesktopControlsTests : GameTest
     public void The_help_names_the_current_bindings_of_the_device_in_use()
     {
         KeyBindings.Rebind("Medkit", "J");
-        Assert.Contains(HudCanvas.HelpLines(), line => line.Contains("J  medkit"));
+        Assert.Contains(("J", "medkit"), HudCanvas.HelpEntries());
         PlatformInput.State.SetPadConnected(true);
         PlatformInput.State.SetPad(PadButton.X, true);
         PlatformInput.State.NoteActiveDevice();
-        Assert.Contains(HudCanvas.HelpLines(), line => line.Contains("Pad X  reload"));
+        Assert.Contains(("Pad X", "reload"), HudCanvas.HelpEntries());
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gravelmortis.Game.Data;
 using Gravelmortis.Game.Weapons;
 using Gravelmortis.Platform.Effects;
 using Xunit;
@@ -58,6 +59,7 @@ public sealed class HealthDisplayTests : GameTest
         me.Health.hp = 100f;
         me.Health.armor = 0f;
         me.Health.BulletImpact(1, null, WeaponCalibre.c_556, Vector3.Zero, Vector3.One, Vector3.UnitZ, 30f, 1f);
+        scene.Run.Frame();
         Assert.Equal(70f, hud.f_health, 3);
         Assert.Equal(0f, hud.f_armor, 3);
 
@@ -66,6 +68,7 @@ public sealed class HealthDisplayTests : GameTest
         Assert.True(hud.deadzoneAlarm!.GameObject.ActiveInHierarchy);
         Assert.Equal("RESTRICTED AREA!\n9", hud.deadzoneAlarm.Value);
         me.Health.LeftDeadzone();
+        scene.Run.Frame();
         Assert.False(hud.deadzoneAlarm.GameObject.ActiveSelf);
     }
 }

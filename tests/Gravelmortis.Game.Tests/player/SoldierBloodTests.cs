@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gravelmortis.Game.Content.Monsters;
+using Gravelmortis.Game.Data;
 using Gravelmortis.Game.Weapons;
 using Gravelmortis.Platform.Runtime;
 using Xunit;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Gravelmortis.Game.Bots;
+using Gravelmortis.Game.Content;
 using Gravelmortis.Game.Content.Soldier;
 using Gravelmortis.Game.Player;
 using Gravelmortis.Platform.Animation;
@@ -13,6 +15,20 @@ namespace Gravelmortis.Game.Tests.Player;
 public sealed class SoldierTemplateTests : GameTest
 {
     readonly SoldierScene scene = new();
+
+    protected override void Cleanup() => GameContent.Register(new GameStartOptions());
+
+    [Fact]
+    public void The_launch_options_go_into_every_body_as_it_is_built()
+    {
+        foreach (var (touch, autoplay) in new[] { (true, true), (false, false) })
+        {
+            GameContent.Register(new GameStartOptions(Touch: touch, Autoplay: autoplay));
+            var root = Templates.Get(SoldierTemplates.NameOf(0)).Instantiate();
+            Assert.Equal(touch, root.GetComponent<ZPlayerInput>()!.isTouch);
+            Assert.Equal(autoplay, root.GetComponent<AIProcessor>()!.drivesLocalHuman);
+        }
+    }
 
     [Fact]
     public void Every_skin_is_a_template_with_the_parts_the_body_needs()

@@ -1,3 +1,4 @@
+using Gravelmortis.Game.Data;
 using Gravelmortis.Game.Weapons;
 using Xunit;
 

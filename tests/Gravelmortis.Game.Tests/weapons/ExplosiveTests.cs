@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gravelmortis.Game.Data;
 using Gravelmortis.Game.Match;
 using Gravelmortis.Game.Monsters;
 using Gravelmortis.Game.Player;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gravelmortis.Game.Data;
 using Gravelmortis.Game.Weapons;
 using Gravelmortis.Platform.Runtime;
 using Xunit;

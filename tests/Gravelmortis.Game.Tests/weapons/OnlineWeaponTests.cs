@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gravelmortis.Game.Content.Weapons;
+using Gravelmortis.Game.Data;
 using Gravelmortis.Game.Monsters;
 using Gravelmortis.Game.Player;
 using Gravelmortis.Game.Weapons;

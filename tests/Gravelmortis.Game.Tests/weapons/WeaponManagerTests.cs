@@ -161,7 +161,7 @@ public sealed class WeaponManagerTests : GameTest
     }
 
     [Fact]
-    public void Every_model_in_the_configuration_exists_at_its_resource_path_with_its_fire_mode()
+    public void Every_model_in_the_configuration_exists_at_its_resource_path_with_its_fire_mode_and_calibre()
     {
         Equip();
         var modes = new Dictionary<string, Type>
@@ -172,15 +172,21 @@ public sealed class WeaponManagerTests : GameTest
             ["nsniper_slot"] = typeof(SniperShooting), ["mak38_slot"] = typeof(PistoleShooting), ["revolver_slot"] = typeof(PistoleShooting),
             ["de_slot"] = typeof(PistoleShooting),
         };
+        // Only the flamethrower and the sniper rifle have a calibre of their own.
+        var calibres = new Dictionary<string, WeaponCalibre> { ["nfirethrower_slot"] = WeaponCalibre.fire, ["nsniper_slot"] = WeaponCalibre.c_50_extreme };
+        Assert.Equal(WeaponModels.All.Length, config.wConf_Length());
         for (var i = 0; i < config.wConf_Length(); i++)
         {
             var entry = config.wConf_GET(i);
-            var path = (entry.slot == 0 ? WeaponManager.PistolsPath : WeaponManager.RiflesPath) + entry.prefab;
+            Assert.Equal(WeaponModels.All[i].Prefab, entry.prefab);
+            var path = WeaponModel.PathOf(entry.slot, entry.prefab);
             var model = Templates.Get(path).Instantiate(body.Transform);
             var gun = model.GetComponent<GunShootingBase>();
             Assert.IsType(modes[entry.prefab], gun);
+            Assert.Equal(calibres.GetValueOrDefault(entry.prefab, WeaponCalibre.c_universal), gun!.weaponCalibre);
+            Assert.Equal(entry.slot, gun.weaponSlot);
             Assert.NotNull(model.Transform.FindDeep("LHandIK"));
-            Assert.NotEqual(model.Transform, gun!.raycasterBullets);
+            Assert.NotEqual(model.Transform, gun.raycasterBullets);
             Assert.Equal(2, model.GetComponents<Platform.Audio.AudioSource>().Length);
             Assert.NotNull(model.GetComponent<ImpactHandler>());
         }

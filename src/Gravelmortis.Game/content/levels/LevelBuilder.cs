@@ -1,7 +1,8 @@
-using Gravelmortis.Game.Content.Rewards;
-using Gravelmortis.Game.Menus;
 using System.Numerics;
+using Gravelmortis.Game.Content.Rewards;
 using Gravelmortis.Game.Data;
+using Gravelmortis.Game.Match;
+using Gravelmortis.Game.Menus;
 using Gravelmortis.Platform.Effects;
 using Gravelmortis.Platform.Runtime;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gravelmortis.Game.Match;
 using Gravelmortis.Platform.Runtime;
 using Gravelmortis.Platform.UI;
 
@@ -7,7 +8,7 @@ namespace Gravelmortis.Game.Content.Levels;
 /// <summary>The screen shown over a level while it starts, until the local player is in.</summary>
 public static class LoadingOverlay
 {
-    public const string Name = Data.LevelManager.LoadingOverlayName;
+    public const string Name = LevelManager.LoadingOverlayName;
 
     const int SortingOrder = 1000;
     const int FontSize = 56;

@@ -17,7 +17,8 @@ namespace Gravelmortis.Game.Content.Menu;
 public static class ItemShopScene
 {
     const float SideMargin = 30f, TopBarHeight = 110f;
-    const float ListPanelWidth = 720f, CardWidth = 520f, PanelHeight = 900f;
+    // The panels end above a banner at the bottom edge (90 of 1080).
+    const float ListPanelWidth = 720f, CardWidth = 520f, PanelHeight = 840f;
     const float EntryHeight = 118f, EntryGap = 8f, TabHeight = 64f;
     /// <summary>The middle of the gap between the two side panels, from the screen's centre.</summary>
     const float MiddleX = (SideMargin + ListPanelWidth - (SideMargin + CardWidth)) / 2f;

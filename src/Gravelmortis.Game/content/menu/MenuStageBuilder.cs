@@ -45,13 +45,12 @@ public static class MenuStageBuilder
             soldierModels[i] = figure;
         }
 
-        var weapons = CharacterDefaults.Weapons();
+        var weapons = WeaponModels.All;
         weaponModels = new SceneObject[weapons.Length];
         var hand = soldierModels[0].Transform.FindDeep("RiflesHolder")!;
         for (var i = 0; i < weapons.Length; i++)
         {
-            var path = (weapons[i].slot == 0 ? WeaponManager.PistolsPath : WeaponManager.RiflesPath) + weapons[i].prefab;
-            weaponModels[i] = Templates.Get(path).Instantiate(hand);
+            weaponModels[i] = Templates.Get(weapons[i].TemplatePath).Instantiate(hand);
             weaponModels[i].SetActive(false);
         }
         return stage;

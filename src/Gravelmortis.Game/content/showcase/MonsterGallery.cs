@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Gravelmortis.Game.Content.Monsters;
+using Gravelmortis.Game.Data;
 using Gravelmortis.Game.Monsters;
 using Gravelmortis.Game.Weapons;
 using Gravelmortis.Platform.Effects;

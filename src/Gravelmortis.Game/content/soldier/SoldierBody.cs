@@ -116,7 +116,11 @@ public static class SoldierBody
             c.Radius = CapsuleRadius;
         });
         var view = root.AddComponent<NetView>();
-        var input = root.AddComponent<ZPlayerInput>(i => i.fireRateSwitchSound = SoundSynth.Click());
+        var input = root.AddComponent<ZPlayerInput>(i =>
+        {
+            i.fireRateSwitchSound = SoundSynth.Click();
+            i.isTouch = GameContent.StartOptions.Touch;
+        });
         root.AddComponent<PlayerConfigStorage>(c =>
         {
             c.IsMine = () => view.IsMine;
@@ -171,14 +175,16 @@ public static class SoldierBody
         root.AddComponent<LutPickup>();
         Dress(root, uniform);
         root.AddComponent<CameraSFXProcessor>(c => c.cameraAnchor = cameraHolder);
-        root.AddComponent<AIProcessor>();
+        root.AddComponent<AIProcessor>(a => a.drivesLocalHuman = GameContent.StartOptions.Autoplay);
         root.AddComponent<PerksProcessor>();
         root.AddComponent<NPCStack>(n => n.aimDownShift = AimDownShift);
         root.AddComponent<BlobShadow>(s => s.Size = 0.9f);
 
         body.AddComponent<Animator>(a => a.Controller = SoldierAnimation.Controller);
         body.AddComponent<PlayerAnimIK>();
-        HudCanvas.Build(root.Transform).showsBriefing = GameContent.StartOptions.ShowsBriefing;
+        var hud = HudCanvas.Build(root.Transform);
+        hud.showsBriefing = GameContent.StartOptions.ShowsBriefing;
+        root.GetComponent<PlayerMovement>()!.hudCanvas = hud.GameObject;
         return root;
     }
 

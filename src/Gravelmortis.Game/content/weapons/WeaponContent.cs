@@ -1,8 +1,8 @@
 using Gravelmortis.Game.Weapons;
-using Gravelmortis.Platform.Physics;
 using Gravelmortis.Platform.Audio;
 using Gravelmortis.Platform.Effects;
 using Gravelmortis.Platform.Net;
+using Gravelmortis.Platform.Physics;
 using Gravelmortis.Platform.Runtime;
 
 namespace Gravelmortis.Game.Content.Weapons;
@@ -18,7 +18,7 @@ public static class WeaponContent
     public static void Register()
     {
         WeaponEffects.Register();
-        WeaponModels.Register();
+        GunBuilder.Register();
         Templates.Register(GrenadeName, BuildGrenade);
     }
 

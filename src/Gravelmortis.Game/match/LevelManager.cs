@@ -1,6 +1,6 @@
 using System.Collections;
 using Gravelmortis.Game.Bots;
-using Gravelmortis.Game.Match;
+using Gravelmortis.Game.Data;
 using Gravelmortis.Game.Weapons;
 using Gravelmortis.Platform.Device;
 using Gravelmortis.Platform.Effects;
@@ -8,7 +8,7 @@ using Gravelmortis.Platform.Net;
 using Gravelmortis.Platform.Runtime;
 using Gravelmortis.Platform.Storage;
 
-namespace Gravelmortis.Game.Data;
+namespace Gravelmortis.Game.Match;
 
 /// <summary>
 /// The level bootstrap, the first game logic of every level scene: it picks the live zone, sets the

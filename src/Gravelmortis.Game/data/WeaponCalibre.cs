@@ -1,4 +1,4 @@
-namespace Gravelmortis.Game.Weapons;
+namespace Gravelmortis.Game.Data;
 
 /// <summary>The calibre passed with every bullet and blast; each kind of target has its own damage table for it.</summary>
 public enum WeaponCalibre

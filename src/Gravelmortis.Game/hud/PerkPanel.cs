@@ -1,13 +1,13 @@
 using System.Numerics;
-using Gravelmortis.Game.Hud;
+using Gravelmortis.Game.Perks;
 using Gravelmortis.Platform.Input;
 using Gravelmortis.Platform.Runtime;
 using Gravelmortis.Platform.UI;
 using static Gravelmortis.Game.Hud.HudWidgets;
 
-namespace Gravelmortis.Game.Perks;
+namespace Gravelmortis.Game.Hud;
 
-/// <summary>Builds the perk panel on a soldier's HUD: the six perk buttons in a row, and beside the crosshair the charge circle with its "ready" mark.</summary>
+/// <summary>Builds the perk panel on a soldier's HUD (with the HUD, for the body's perks): the six perk buttons in a row, and beside the crosshair the charge circle with its "ready" mark.</summary>
 public static class PerkPanel
 {
     public static readonly string[] Captions = ["REDEEMER", "ALL AMMO", "FEAR", "AIR STRIKE", "FIRE BULLETS", "UNDEAD"];

@@ -1,10 +1,17 @@
 using Gravelmortis.Platform.Runtime;
 
-namespace Gravelmortis.Game.Content.Weapons;
+namespace Gravelmortis.Game.Data;
 
-/// <summary>What a gun model is made of, in metres: the parts a builder turns into primitives.</summary>
+/// <summary>What a gun model is made of, in metres and colours: the parts a builder turns into meshes.</summary>
 public sealed record GunShape
 {
+    public static readonly Color Gunmetal = new(0.13f, 0.13f, 0.14f);
+    public static readonly Color Polymer = new(0.07f, 0.07f, 0.07f);
+    public static readonly Color Walnut = new(0.36f, 0.2f, 0.1f);
+    public static readonly Color Olive = new(0.28f, 0.3f, 0.2f);
+    public static readonly Color Sand = new(0.62f, 0.55f, 0.4f);
+    public static readonly Color Chrome = new(0.62f, 0.63f, 0.65f);
+
     public float ReceiverLength { get; init; } = 0.35f;
     public float ReceiverHeight { get; init; } = 0.07f;
     public float ReceiverWidth { get; init; } = 0.045f;
@@ -21,6 +28,6 @@ public sealed record GunShape
     public bool Tank { get; init; }
     /// <summary>A cylinder in front of the grip (the revolver).</summary>
     public bool Cylinder { get; init; }
-    public Color Body { get; init; } = WeaponModels.Gunmetal;
-    public Color Furniture { get; init; } = WeaponModels.Polymer;
+    public Color Body { get; init; } = Gunmetal;
+    public Color Furniture { get; init; } = Polymer;
 }
