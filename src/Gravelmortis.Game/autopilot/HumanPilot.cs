@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Gravelmortis.Game.Bots;
 using Gravelmortis.Game.Data;
+using Gravelmortis.Game.Match;
 using Gravelmortis.Game.Monsters;
 using Gravelmortis.Game.Player;
 using Gravelmortis.Game.Weapons;
@@ -44,6 +45,8 @@ public sealed class HumanPilot : Component
     const float StrafeSeconds = 1.6f;
     const float FinishSeconds = 4f;
     const float ThinkSeconds = 0.5f;
+    /// <summary>A line in the log every this many thoughts (ten seconds).</summary>
+    const int StatusEvery = 20;
     static readonly int SceneryMask = 1 << Layers.Default;
 
     /// <summary>What the eyes took in on one frame.</summary>
@@ -244,10 +247,14 @@ public sealed class HumanPilot : Component
     IEnumerator Think()
     {
         var wait = new WaitSeconds(ThinkSeconds);
+        var thoughts = 0;
         while (true)
         {
             yield return wait;
             if (movement == null || health is { isDead: true }) continue;
+            if (thoughts++ % StatusEvery == 0)
+                Log.Info("HumanPilot: at " + movement.animatorObj.Position.ToString("F1", null) + ", health " + health?.hp.ToString("0") + ", rounds " + weapons?.ActiveGun?.currentAmmo + " + " + GunShootingBase.totalAmmo
+                         + ", kills " + PlayerSpawn.GetPlayerFrags(0, "f_zombie") + ", enemy " + (known.Target != null ? known.NearestDistance.ToString("0.0") + " m" : "none") + ", going to " + (errands.Goal?.ToString("F1", null) ?? "-"));
             errands.Refresh(movement.animatorObj.Position);
             if (health != null && health.hp < LevelAutopilot.MedkitShare * health.maxHp && config?.medkitsAvailable() > 0) Tap(Key.H);
             else if (weapons is { isReady: true, ActiveGun: { } gun })
