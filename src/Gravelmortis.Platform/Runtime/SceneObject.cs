@@ -87,17 +87,23 @@ public sealed class SceneObject
         if (component is Transform) throw new InvalidOperationException("an object has exactly one transform");
         if (component.GameObject != null) throw new InvalidOperationException("component already belongs to " + component.GameObject.Name);
         component.GameObject = this;
-        components.Add(component);
-        Engine.Instance.OnComponentAdded(component);
-        return component;
+        return Attach(component);
     }
 
     /// <summary>Adds a component and configures it before its first life step.</summary>
     public T AddComponent<T>(Action<T> configure) where T : Component, new()
     {
-        var component = new T();
+        // The object is known during the configuration, so a setter may reach the object's other components.
+        var component = new T { GameObject = this };
         configure(component);
-        return (T)AddComponent(component);
+        return (T)Attach(component);
+    }
+
+    Component Attach(Component component)
+    {
+        components.Add(component);
+        Engine.Instance.OnComponentAdded(component);
+        return component;
     }
 
     public T? GetComponent<T>() where T : class

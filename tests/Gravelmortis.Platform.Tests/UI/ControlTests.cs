@@ -42,6 +42,22 @@ public sealed class ControlTests
     }
 
     [Fact]
+    public void A_button_made_disabled_while_it_is_added_is_tinted_and_ignores_clicks()
+    {
+        using var ui = new UiFixture();
+        var rect = ui.Element("Button").Sized(100, 40);
+        var image = rect.GameObject.AddComponent<Image>();
+        var button = rect.GameObject.AddComponent<Button>(b => b.Interactable = false);
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+
+        Pointer(ui, new Vector2(640, 360), press: true);
+        Pointer(ui, new Vector2(640, 360), press: false);
+        Assert.Equal(0, clicks);
+        Assert.Equal(button.Colors.Disabled, image.Tint);
+    }
+
+    [Fact]
     public void A_toggle_flips_on_click_and_shows_its_check_only_while_on()
     {
         using var ui = new UiFixture();
