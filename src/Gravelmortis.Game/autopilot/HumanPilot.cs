@@ -66,6 +66,7 @@ public sealed class HumanPilot : Component
     float strafeSign = 1f;
     float nextStrafe;
     Key? tapped;
+    float lastReload = float.NegativeInfinity;
 
     /// <summary>Shots the trigger was held for, and what it aimed at (for the run report and tests).</summary>
     public int triggerFrames;
@@ -262,7 +263,13 @@ public sealed class HumanPilot : Component
                 var pool = GunShootingBase.totalAmmo;
                 var onPistol = gun is PistoleShooting;
                 if ((!onPistol && gun.currentAmmo <= 0 && pool <= 0) || (onPistol && pool >= LevelAutopilot.RifleAgainAmmo)) Tap(Key.Q);
-                else if (gun.currentAmmo <= 0 && (pool > 0 || onPistol)) Tap(Key.R);
+                // The magazine reads empty while it goes in: pressing again would start it over.
+                else if (gun.currentAmmo <= 0 && (pool > 0 || onPistol) && gun is not TriggerLoopGun { isReloading: true }
+                         && Time.time - lastReload > gun.reloadTime + ThinkSeconds)
+                {
+                    lastReload = Time.time;
+                    Tap(Key.R);
+                }
             }
         }
     }

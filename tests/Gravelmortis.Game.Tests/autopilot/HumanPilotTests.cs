@@ -23,18 +23,7 @@ public sealed class HumanPilotTests : GameTest
     [Fact]
     public void A_persons_hands_turn_to_a_zombie_coming_from_behind_a_reaction_later_at_a_wrists_speed_and_shoot_it_down()
     {
-        var run = TestWorld.Fresh(seed: 4);
-        Log.ToConsole = false;
-        GameContent.Register(new GameStartOptions(Autoplay: true, Human: true));
-        Engine.Instance.AddSystem(new ScriptedDevices());
-        OfflineLaunch.Prepare("map_tutor", 0);
-        run.LoadScene("map_tutor");
-        run.Frames(3);
-        var zone = SceneObject.FindObjectOfType<LevelManager>()!.LiveZone!;
-        foreach (var group in new[] { ZoneBuilder.ZombieSpawnerGroup, ZoneBuilder.MonsterSpawnerGroup })
-            zone.Transform.Find(group)!.GameObject.SetActive(false);
-        run.GameSeconds(2);
-        var soldier = PlayerSpawn.instance!.playerObj!;
+        var (run, soldier) = QuietTutorial();
         Assert.NotNull(soldier.GetComponent<HumanPilot>());
         // The body is a person's: its own capsule, no bot steering, no autopilot.
         Assert.False(soldier.GetComponent<ZPlayerInput>()!.isAutopilot);
@@ -65,6 +54,23 @@ public sealed class HumanPilotTests : GameTest
         Assert.True(firstTurn >= HumanPilot.ReactionSeconds, "turned " + firstTurn + " s after the zombie appeared");
         Assert.True(fastest <= HumanPilot.MaxTurnDegreesPerSecond * 1.05f, "turned at " + fastest + " deg/s");
         Assert.True(MatchReport.BuildPlayer()!["shotsHit"]!.GetValue<int>() >= 1);
+    }
+
+    /// <summary>The tutorial played by a person's hands, its spawners off, two seconds in.</summary>
+    static (HeadlessRunner Run, SceneObject Soldier) QuietTutorial()
+    {
+        var run = TestWorld.Fresh(seed: 4);
+        Log.ToConsole = false;
+        GameContent.Register(new GameStartOptions(Autoplay: true, Human: true));
+        Engine.Instance.AddSystem(new ScriptedDevices());
+        OfflineLaunch.Prepare("map_tutor", 0);
+        run.LoadScene("map_tutor");
+        run.Frames(3);
+        var zone = SceneObject.FindObjectOfType<LevelManager>()!.LiveZone!;
+        foreach (var group in new[] { ZoneBuilder.ZombieSpawnerGroup, ZoneBuilder.MonsterSpawnerGroup })
+            zone.Transform.Find(group)!.GameObject.SetActive(false);
+        run.GameSeconds(2);
+        return (run, PlayerSpawn.instance!.playerObj!);
     }
 
     static float Yaw(Vector3 forward) => MathF.Atan2(forward.X, forward.Z) * MathX.Rad2Deg;
