@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Gravelmortis.Game;
 using Gravelmortis.Game.Content;
 using Gravelmortis.Game.Content.Showcase;
 using Gravelmortis.Platform.Animation;
@@ -20,7 +21,7 @@ public class AnimationBench
     [GlobalSetup]
     public void Setup()
     {
-        run = HeadlessRunner.Fresh();
+        run = GameWorld.StartHeadless();
         for (var b = 0; b < 200; b++)
         {
             var body = DemoBody.Build("body" + b, new Vector3(b % 20 * 2f, 0, b / 20 * 2f));

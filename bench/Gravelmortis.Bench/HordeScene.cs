@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gravelmortis.Game;
 using Gravelmortis.Game.Bots;
 using Gravelmortis.Game.Content;
 using Gravelmortis.Game.Data;
@@ -7,7 +8,6 @@ using Gravelmortis.Game.Monsters;
 using Gravelmortis.Platform.Device;
 using Gravelmortis.Platform.Physics;
 using Gravelmortis.Platform.Runtime;
-using Gravelmortis.Platform.Storage;
 
 namespace Gravelmortis.Bench;
 
@@ -32,8 +32,7 @@ public sealed class HordeScene
 
     public HordeScene(int seed = 7)
     {
-        Run = HeadlessRunner.Fresh(seed: seed);
-        PrefsStore.Open(null);
+        Run = GameWorld.StartHeadless(seed);
         Log.ToConsole = false;
         GameContent.Register(new GameStartOptions(Briefing: false));
         OfflineLaunch.Prepare(Level, 0);

@@ -1,9 +1,9 @@
 using BenchmarkDotNet.Attributes;
+using Gravelmortis.Game;
 using Gravelmortis.Game.Content;
 using Gravelmortis.Game.Match;
 using Gravelmortis.Platform.Device;
 using Gravelmortis.Platform.Runtime;
-using Gravelmortis.Platform.Storage;
 
 namespace Gravelmortis.Bench;
 
@@ -23,14 +23,13 @@ public class LevelLoadBench
     public void Setup()
     {
         Log.ToConsole = false;
-        PrefsStore.Open(null);
         GameContent.Register(new GameStartOptions(Briefing: false));
     }
 
     [Benchmark]
     public void StartZone()
     {
-        var run = HeadlessRunner.Fresh();
+        var run = GameWorld.StartHeadless();
         OfflineLaunch.Prepare(Scene, 0);
         run.LoadScene(Scene);
     }

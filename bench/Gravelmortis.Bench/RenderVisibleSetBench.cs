@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Gravelmortis.Game;
 using Gravelmortis.Game.Content;
 using Gravelmortis.Game.Content.Showcase;
 using Gravelmortis.Platform.Device;
@@ -24,7 +25,7 @@ public class RenderVisibleSetBench
     [GlobalSetup]
     public void Setup()
     {
-        run = HeadlessRunner.Fresh();
+        run = GameWorld.StartHeadless();
         GameContent.Register(new GameStartOptions(Briefing: false));
         run.Engine.Scenes.LoadNow(HordeDemo.DayScene);
         run.Frames(3);

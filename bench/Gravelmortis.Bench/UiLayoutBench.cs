@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Gravelmortis.Game;
 using Gravelmortis.Game.Content;
 using Gravelmortis.Game.Content.Showcase;
 using Gravelmortis.Platform.Runtime;
@@ -19,7 +20,7 @@ public class UiLayoutBench
     [GlobalSetup]
     public void Setup()
     {
-        var run = HeadlessRunner.Fresh();
+        var run = GameWorld.StartHeadless();
         UiGallery.Build();
         run.Frames(2);
         canvas = SceneObject.Find("GalleryCanvas")!.GetComponent<Canvas>()!;

@@ -7,6 +7,7 @@ using Gravelmortis.Game.Monsters;
 using Gravelmortis.Game.Perks;
 using Gravelmortis.Game.Player;
 using Gravelmortis.Game.Weapons;
+using Gravelmortis.Platform.Input;
 using Gravelmortis.Platform.Runtime;
 using Gravelmortis.Platform.Storage;
 
@@ -58,6 +59,29 @@ public sealed class GameWorld
         var world = new GameWorld(Engine.Reset(), fresh: true);
         world.MakeCurrent();
         return world;
+    }
+
+    /// <summary>
+    /// A new world, and what the process shares between runs made fresh too: input, the quit flag, and an
+    /// empty settings store in memory with the default key bindings. What a headless run (a test, a
+    /// benchmark) starts from.
+    /// </summary>
+    public static GameWorld ResetHeadless()
+    {
+        var world = Reset();
+        Input.Reset();
+        Application.ResetQuit();
+        PrefsStore.Open(null);
+        KeyBindings.Load();
+        return world;
+    }
+
+    /// <summary>A new world (<see cref="ResetHeadless"/>) driven headless, the random generator seeded so the run repeats.</summary>
+    public static HeadlessRunner StartHeadless(int? seed = 1, float step = HeadlessRunner.DefaultStep)
+    {
+        ResetHeadless();
+        if (seed.HasValue) Rng.SetSeed(seed.Value);
+        return new HeadlessRunner(step);
     }
 
     /// <summary>

@@ -1,6 +1,5 @@
 using Gravelmortis.Platform.Runtime;
 using Gravelmortis.Platform.Storage;
-using PlatformInput = Gravelmortis.Platform.Input.Input;
 
 namespace Gravelmortis.Game.Tests;
 
@@ -16,18 +15,13 @@ public static class TestWorld
         return new HeadlessRunner(step);
     }
 
-    /// <summary>A new game world (engine and the game's class-wide state), and the process-wide input, quit flag and settings cleared.</summary>
+    /// <summary>A new headless game world (<see cref="GameWorld.ResetHeadless"/>) with what tests add to it.</summary>
     public static void Reset()
     {
-        GameWorld.Reset();
-        PlatformInput.Reset();
-        Application.ResetQuit();
-        PrefsStore.Open(null);
+        GameWorld.ResetHeadless();
         // No advert network unless a test installs one: an earlier test's (with its fill rate) must not serve the next.
         Platform.Ads.AdNetwork.Provider = null;
         // The settings of a game that has started before: the menu keeps them (another version's it erases).
         PrefsStore.SetInt("Version", Game.Menus.MainMenu.gameVersion);
-        // Bindings live with the process; an empty settings store gives the defaults back.
-        Platform.Input.KeyBindings.Load();
     }
 }

@@ -13,7 +13,8 @@ namespace Gravelmortis.Game.Match;
 /// </summary>
 public sealed class MulticastDiagnostic : Component
 {
-    public static readonly int DiscoveryPort = 47777;
+    /// <summary>The port the check binds; tests point it at one their process holds, as other programs may hold 47777 on a busy machine.</summary>
+    public static int DiscoveryPort = 47777;
     public static readonly string MulticastAddress = "224.0.0.1";
 
     /// <summary>The local interface the group join goes through; any (the system's choice) unless a test keeps it on loopback.</summary>

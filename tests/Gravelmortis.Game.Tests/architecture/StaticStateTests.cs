@@ -24,6 +24,7 @@ public sealed class StaticStateTests : GameTest
         "NicknameGenerator.usernamesDatabase", "NicknameGenerator.rnd", "MPAutoConnect.fracMaxPlayers",
         // Hooks the host or a test sets.
         "PlayerConfigStorage.MissionStepDone", "AdvertManager.bannerSuppressor", "AdvertManager.HasInternet", "MulticastDiagnostic.JoinInterface",
+        "MulticastDiagnostic.DiscoveryPort",
         // What the run report tells of the last online match of the run.
         "OnlineReport.last",
     ];
