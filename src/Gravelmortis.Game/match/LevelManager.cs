@@ -40,6 +40,7 @@ public sealed class LevelManager : Component
     public int locationNum { get; private set; } = -1;
     bool online;
     SceneObject? loadingOverlay;
+    bool overlayUntilRunning;
 
     /// <summary>Set once the local player has finished spawning in this scene.</summary>
     public static bool playerSpawnedFirstTime { get => SessionState.Current.playerSpawnedFirstTime; private set => SessionState.Current.playerSpawnedFirstTime = value; }
@@ -93,11 +94,19 @@ public sealed class LevelManager : Component
         {
             zone?.Transform.Find(ZombieSpawners)?.GameObject.SetActive(true);
             zone?.Transform.Find(MonsterSpawners)?.GameObject.SetActive(true);
-            loadingOverlay?.SetActive(false);
+            overlayUntilRunning = true;
             return;
         }
         if (MP_HasMonsters) zone?.Transform.Find(MonsterSpawners)?.GameObject.SetActive(true);
         StartRoutine(waitForRunning());
+    }
+
+    /// <summary>Offline the overlay goes with the first frame the level runs: after the staged load has started every part of it.</summary>
+    protected override void Update()
+    {
+        if (!overlayUntilRunning) return;
+        overlayUntilRunning = false;
+        loadingOverlay?.SetActive(false);
     }
 
     /// <summary>

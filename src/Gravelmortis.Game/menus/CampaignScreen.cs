@@ -236,13 +236,7 @@ public static class CampaignScreen
     {
         var screen = Panel(root, "LoadingScreen", new Color(0.03f, 0.03f, 0.04f, 0.97f), Sprite.Rectangle).Stretch();
         screen.GameObject.GetComponent<Image>()!.RaycastTarget = true;
-        var caption = Label(screen.Transform, "Caption", "Loading...", 60, TextAnchor.MiddleCenter, TextColor);
-        caption.RectTransform.Place(Centre, 0, 80, 1000, 90);
-        var track = Panel(screen.Transform, "Track", new Color(1f, 1f, 1f, 0.12f), Sprite.Rounded(0.5f)).Place(Centre, 0, -20, 800, 22);
-        var bar = Panel(track.Transform, "Bar", Accent, Sprite.Rounded(0.5f)).Place(new Vector2(0, 0.5f), 0, 0, 0, 22);
-        var percent = Label(screen.Transform, "Percent", "0%", 36, TextAnchor.MiddleCenter, DimText);
-        percent.RectTransform.Place(Centre, 0, -80, 300, 50);
-        screen.GameObject.AddComponent<LoadingScreen>(l => { l.caption = caption; l.percent = percent; l.bar = bar; l.barWidth = 800f; });
+        LoadingScreen.Build(screen);
         screen.GameObject.SetActive(false);
         return screen.GameObject;
     }

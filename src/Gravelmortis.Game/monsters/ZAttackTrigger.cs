@@ -11,11 +11,14 @@ public sealed class ZAttackTrigger : Component
     public Animator? animObj;
     Collider? volume;
 
-    protected override void Start()
+    /// <summary>A hand hurts soldiers only: its trigger reports their layer and is never tested against the zombie's own body or the scenery.</summary>
+    protected override void Awake()
     {
-        animObj = GetComponentInParent<Animator>();
         volume = GetComponent<Collider>();
+        if (volume != null) volume.TriggerLayers = 1 << Layers.Player;
     }
+
+    protected override void Start() => animObj = GetComponentInParent<Animator>();
 
     /// <summary>The volume is only out while the zombie attacks: a horde of idle hands costs the physics nothing.</summary>
     protected override void LateUpdate()

@@ -95,7 +95,21 @@ public sealed class ZSpawner : Component
 
     protected override void OnEnable() => NetSession.Current.MasterClientSwitched += OnMasterClientSwitched;
 
-    protected override void Start() => BeginWork();
+    protected override void Start()
+    {
+        // Behind the level's loading screen, so the first zombie that comes does not stall its frame.
+        if (!spawnHumanBot) SceneManager.RunWhileLoading(WarmTemplates());
+        BeginWork();
+    }
+
+    IEnumerable<float> WarmTemplates()
+    {
+        for (var i = 0; i < zNames.Length; i++)
+        {
+            Templates.Find(zNames[i] + "_mob")?.Warm();
+            yield return (i + 1f) / zNames.Length;
+        }
+    }
 
     protected override void OnDisable() => NetSession.Current.MasterClientSwitched -= OnMasterClientSwitched;
 

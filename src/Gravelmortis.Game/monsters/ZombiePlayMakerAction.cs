@@ -40,7 +40,7 @@ public sealed class ZombiePlayMakerAction : Component
 
     // State.
     public Transform? player;
-    public SceneObject[] allPlayers = [];
+    readonly List<SceneObject> allPlayers = new();
     public float distanceToPlayer = 999f;
     public float visionAngle;
     public Vector3 dirToPlayer;
@@ -221,7 +221,7 @@ public sealed class ZombiePlayMakerAction : Component
     void FindNearestPlayer()
     {
         if (ragdoll_root == null) return;
-        allPlayers = SceneObject.FindGameObjectsWithTag(Tags.Player);
+        SceneObject.FindGameObjectsWithTag(Tags.Player, allPlayers);
         var best = TargetSearchRange;
         foreach (var candidate in allPlayers)
         {

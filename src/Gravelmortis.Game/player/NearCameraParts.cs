@@ -20,6 +20,7 @@ public sealed class NearCameraParts
     readonly Collider[] found = new Collider[16];
     readonly HashSet<MeshRenderer> hidden = new();
     readonly HashSet<MeshRenderer> near = new();
+    Predicate<MeshRenderer>? notNear;
 
     /// <summary>The parts hidden now (tests and the debugger read it).</summary>
     public IReadOnlyCollection<MeshRenderer> Hidden => hidden;
@@ -31,7 +32,7 @@ public sealed class NearCameraParts
         for (var i = 0; i < count; i++) CollectPart(found[i].GameObject, near);
         foreach (var renderer in hidden)
             if (!near.Contains(renderer) && !renderer.GameObject.IsDestroyed) renderer.Enabled = true;
-        hidden.RemoveWhere(r => !near.Contains(r));
+        hidden.RemoveWhere(notNear ??= r => !near.Contains(r));
         foreach (var renderer in near)
             if (renderer.Enabled && hidden.Add(renderer)) renderer.Enabled = false;
     }

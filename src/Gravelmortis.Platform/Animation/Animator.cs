@@ -169,7 +169,19 @@ public sealed class Animator : Component, IAnimatorParameters
     public Transform? GetBoneTransform(HumanBone bone)
     {
         if (!bound) Bind();
-        return boneIndex.TryGetValue(bone.ToString(), out var i) && !bones[i].IsDestroyed ? bones[i] : null;
+        var name = (uint)bone < (uint)HumanBoneNames.Length ? HumanBoneNames[(int)bone] ?? bone.ToString() : bone.ToString();
+        return boneIndex.TryGetValue(name, out var i) && !bones[i].IsDestroyed ? bones[i] : null;
+    }
+
+    // The bones' names by value, looked up without making a string each time.
+    static readonly string?[] HumanBoneNames = NamesByValue();
+
+    static string?[] NamesByValue()
+    {
+        var values = Enum.GetValues<HumanBone>();
+        var names = new string?[values.Length == 0 ? 0 : Math.Max(0, values.Max(v => (int)v)) + 1];
+        foreach (var v in values) if ((int)v >= 0) names[(int)v] = v.ToString();
+        return names;
     }
 
     // ----- IK goals (set them in the IK pass; weights return to 0 after each update) -----
@@ -199,6 +211,7 @@ public sealed class Animator : Component, IAnimatorParameters
     public void Bind()
     {
         bound = true;
+        posed = false;
         var old = parameters.ToDictionary(p => p.Key, p => p.Value);
         parameters.Clear();
         layers.Clear();
@@ -255,18 +268,27 @@ public sealed class Animator : Component, IAnimatorParameters
 
     // ----- the update -----
 
-    internal void Advance(float deltaTime)
+    /// <summary>
+    /// One frame: states, transitions, hooks and root motion always; the pose sampled and put on the bones
+    /// (with its IK) only when <paramref name="pose"/> is set — a far body keeps its last pose between.
+    /// </summary>
+    internal void Advance(float deltaTime, bool pose = true)
     {
         if (!bound) Bind();
         if (controller == null || layers.Count == 0) return;
         var dt = deltaTime * Speed;
-        for (var i = 0; i < layers.Count; i++) UpdateLayer(i, dt);
-        ApplyPose();
+        // A body that has never been posed is posed now, whatever its distance.
+        pose |= !posed;
+        for (var i = 0; i < layers.Count; i++) UpdateLayer(i, dt, pose);
+        if (pose) ApplyPose();
+        posed = true;
         MoveByRootMotion(deltaTime);
-        RunIk();
+        if (pose) RunIk();
     }
 
-    void UpdateLayer(int index, float dt)
+    bool posed;
+
+    void UpdateLayer(int index, float dt, bool pose)
     {
         var layer = layers[index];
         if (layer.Current == null && layer.Pending == null && layer.Definition.DefaultState != null)
@@ -291,7 +313,7 @@ public sealed class Animator : Component, IAnimatorParameters
         }
         if (layer.Current != null) Hook(layer.Current, index, layer.CurrentTime, HookStep.Update);
         if (layer.Next != null) Hook(layer.Next, index, layer.NextTime, HookStep.Update);
-        SampleLayer(layer);
+        if (pose) SampleLayer(layer);
     }
 
     AnimatorTransition? ChooseTransition(AnimatorLayerPlayback layer)

@@ -9,4 +9,12 @@ public static class Screen
     public static bool FullScreen { get; set; }
     /// <summary>Whether full screen is wanted: the game sets it, Alt+Enter flips it, the window follows it.</summary>
     public static bool FullScreenRequested { get; set; }
+
+    /// <summary>
+    /// The setting (1 on, 0 off, the default) for 4× multisampling of the window; it takes effect at the next
+    /// start. Off by default: on a software renderer it halves the frame rate.
+    /// </summary>
+    public const string MultisamplingKey = "Multisampling";
+    /// <summary>Whether the window was opened with multisampling.</summary>
+    public static bool Multisampling { get; set; }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gravelmortis.Platform.Physics;
+using Gravelmortis.Platform.Runtime;
 
 namespace Gravelmortis.Platform.Navigation;
 
@@ -18,6 +19,19 @@ public static class NavMesh
         NavigationSystem.Current.Add(data);
         return data;
     }
+
+    /// <summary>
+    /// <see cref="Build"/> as the scene load's work: spread over the frames of an asynchronous load (done before
+    /// the next start step runs), else whole at once. <paramref name="done"/> gets the registered grid, unless
+    /// <paramref name="wanted"/> says by then it is not wanted any more (its zone went).
+    /// </summary>
+    public static void BuildWhileLoading(Bounds bounds, NavMeshBuildSettings settings, Func<bool> wanted, Action<NavMeshData> done) =>
+        SceneManager.RunWhileLoading(NavMeshBuilder.Stages(bounds, settings, data =>
+        {
+            if (!wanted()) return;
+            NavigationSystem.Current.Add(data);
+            done(data);
+        }));
 
     /// <summary>The passable point nearest to <paramref name="sourcePosition"/> within <paramref name="maxDistance"/>, over all grids.</summary>
     public static bool SamplePosition(Vector3 sourcePosition, out NavMeshHit hit, float maxDistance, int areaMask = AllAreas)

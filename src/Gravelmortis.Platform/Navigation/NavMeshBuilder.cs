@@ -15,9 +15,23 @@ internal static class NavMeshBuilder
 {
     public static NavMeshData Build(Bounds bounds, NavMeshBuildSettings settings)
     {
+        NavMeshData? data = null;
+        foreach (var _ in Stages(bounds, settings, built => data = built)) { }
+        return data!;
+    }
+
+    /// <summary>The build in steps (a collider's cells each, then the blocking and the widening); <paramref name="done"/> gets the grid.</summary>
+    public static IEnumerable<float> Stages(Bounds bounds, NavMeshBuildSettings settings, Action<NavMeshData> done)
+    {
         if (!(settings.CellSize > 0.01f)) throw new ArgumentOutOfRangeException(nameof(settings), settings.CellSize, "cell size must be above 1 cm");
         var size = bounds.Size;
         if (!(size.X > 0f && size.Z > 0f)) throw new ArgumentOutOfRangeException(nameof(bounds), bounds, "bounds need an area");
+        return BuildSteps(bounds, settings, done);
+    }
+
+    static IEnumerable<float> BuildSteps(Bounds bounds, NavMeshBuildSettings settings, Action<NavMeshData> done)
+    {
+        var size = bounds.Size;
         var columns = Math.Max(1, (int)MathF.Ceiling(size.X / settings.CellSize));
         var rows = Math.Max(1, (int)MathF.Ceiling(size.Z / settings.CellSize));
         var count = columns * rows;
@@ -25,20 +39,23 @@ internal static class NavMeshBuilder
         var slopes = new float[count];
         var areas = new byte[count];
         Array.Fill(heights, float.NegativeInfinity);
-        Rasterize(bounds, settings, columns, rows, heights, slopes, areas);
+        foreach (var share in Rasterize(bounds, settings, columns, rows, heights, slopes, areas)) yield return share * 0.8f;
 
         var minUp = MathF.Cos(settings.MaxSlope * MathX.Deg2Rad);
         var blocked = new bool[count];
         for (var cell = 0; cell < count; cell++)
             blocked[cell] = float.IsNegativeInfinity(heights[cell]) || slopes[cell] < minUp || areas[cell] == NavMeshAreas.NotWalkable
                             || RisesAboveNeighbour(cell, columns, rows, heights, settings.MaxClimb);
+        yield return 0.85f;
         Widen(blocked, columns, rows, settings);
+        yield return 0.95f;
         for (var cell = 0; cell < count; cell++)
         {
             if (blocked[cell]) areas[cell] = NavMeshData.Blocked;
             if (float.IsNegativeInfinity(heights[cell])) heights[cell] = bounds.Min.Y;
         }
-        return new NavMeshData(bounds, settings, columns, rows, heights, areas);
+        done(new NavMeshData(bounds, settings, columns, rows, heights, areas));
+        yield return 1f;
     }
 
     /// <summary>
@@ -47,12 +64,13 @@ internal static class NavMeshBuilder
     /// the centre passes between such a wall's faces, and walkers would be sent through it.
     /// </summary>
     static readonly (float X, float Z)[] Samples = [(0.25f, 0.25f), (0.75f, 0.25f), (0.25f, 0.75f), (0.75f, 0.75f)];
+    const float SlabHalfHeight = 0.005f;
 
     /// <summary>
     /// Reads the highest top surface of every static collider over the cells it covers, by a few short rays
     /// per cell; where none meets it, a slab the width of the cell dropped on the cell does.
     /// </summary>
-    static void Rasterize(Bounds bounds, NavMeshBuildSettings settings, int columns, int rows, float[] heights, float[] slopes, byte[] areas)
+    static IEnumerable<float> Rasterize(Bounds bounds, NavMeshBuildSettings settings, int columns, int rows, float[] heights, float[] slopes, byte[] areas)
     {
         var world = PhysicsWorld.Current;
         world.SyncTransforms();
@@ -60,11 +78,15 @@ internal static class NavMeshBuilder
         var top = bounds.Max.Y;
         var down = new JVector(0f, -1f, 0f);
         // A flat box as wide as a cell (a millimetre short, so a face on the cell's edge is the neighbour's).
-        const float SlabHalfHeight = 0.005f;
         var half = cellSize * 0.5f - 0.001f;
         var cellSlab = new SupportPrimitives.Box(new JVector(half, SlabHalfHeight, half));
-        foreach (var collider in world.Colliders)
+        // A copy: between the steps other starts may add or remove colliders.
+        var colliders = world.Colliders.ToArray();
+        for (var i = 0; i < colliders.Length; i++)
         {
+            var collider = colliders[i];
+            if (i > 0) yield return i / (float)colliders.Length;
+            if (collider.IsDestroyed) continue;
             if (collider.IsTrigger || collider.AttachedRigidbody != null || collider.Shape == null) continue;
             if (collider is CharacterController || !Layers.Contains(settings.GeometryMask, collider.GameObject.Layer)) continue;
             var box = collider.Shape.WorldBoundingBox;
@@ -86,23 +108,23 @@ internal static class NavMeshBuilder
                     var origin = new JVector(bounds.Min.X + (x + sx) * cellSize, startY, bounds.Min.Z + (z + sz) * cellSize);
                     if (!NarrowPhase.RayCast(collider.Shape, body.Orientation, body.Position, origin, down, out var lambda, out var normal)) continue;
                     met = true;
-                    Raise(cell, startY - lambda, normal.Y);
+                    Raise(heights, slopes, areas, cell, startY - lambda, normal.Y, area, bounds.Min.Y);
                 }
                 // Thinner still (a fence, a lamp post): a slab as wide as the cell dropped on it finds it.
                 if (met) continue;
                 var centre = new JVector(bounds.Min.X + (x + 0.5f) * cellSize, startY + SlabHalfHeight, bounds.Min.Z + (z + 0.5f) * cellSize);
                 if (NarrowPhase.Sweep(cellSlab, collider.Shape, JQuaternion.Identity, body.Orientation, centre, body.Position, down, JVector.Zero, out _, out var contact, out _, out _))
-                    Raise(cell, contact.Y, 1f);
-            }
-
-            void Raise(int cell, float y, float up)
-            {
-                if (y <= heights[cell] || y < bounds.Min.Y) return;
-                heights[cell] = y;
-                slopes[cell] = up;
-                areas[cell] = area;
+                    Raise(heights, slopes, areas, cell, contact.Y, 1f, area, bounds.Min.Y);
             }
         }
+    }
+
+    static void Raise(float[] heights, float[] slopes, byte[] areas, int cell, float y, float up, byte area, float floor)
+    {
+        if (y <= heights[cell] || y < floor) return;
+        heights[cell] = y;
+        slopes[cell] = up;
+        areas[cell] = area;
     }
 
     static bool RisesAboveNeighbour(int cell, int columns, int rows, float[] heights, float maxClimb)

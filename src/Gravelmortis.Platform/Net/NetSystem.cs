@@ -43,10 +43,12 @@ public sealed class NetSystem : EngineSystem
     /// <summary>The view with that id, if it exists here.</summary>
     public NetView? Find(int viewId) => views.GetValueOrDefault(viewId);
 
+    Func<bool>? isLoading;
+
     public override void OnNetworkDispatch()
     {
         Session.Poll();
-        Session.Dispatch(() => Engine.Scenes.IsLoading);
+        Session.Dispatch(isLoading ??= () => Engine.Scenes.IsLoading);
         Session.Flush();
     }
 
@@ -226,7 +228,8 @@ public sealed class NetSystem : EngineSystem
 
     void FollowLevel(string level)
     {
-        if (level == SceneManager.ActiveScene.Name && !Engine.Scenes.IsLoading) return;
+        // Already there, or on the way (a load under way, also one whose scene is active and still starting).
+        if (level == (Engine.Scenes.Current?.Scene.Name ?? SceneManager.ActiveScene.Name)) return;
         if (SceneRegistry.Find(level) == null)
         {
             Log.Error("NetSession: the room plays the unknown level \"" + level + "\"");

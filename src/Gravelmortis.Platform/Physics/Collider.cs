@@ -18,6 +18,12 @@ public abstract class Collider : Component
     /// <summary>A trigger reports overlaps and pushes nothing.</summary>
     public bool IsTrigger { get; set; }
 
+    /// <summary>
+    /// The layers a trigger reports (all by default). A zombie's hand that only hurts soldiers names their
+    /// layer, and the trigger pass never tests it against the zombie's own body or the street.
+    /// </summary>
+    public int TriggerLayers { get; set; } = Layers.Everything;
+
     /// <summary>Offset of the shape from the object's origin, in local space.</summary>
     public Vector3 Center { get => center; set { center = value; ShapeChanged(); } }
 

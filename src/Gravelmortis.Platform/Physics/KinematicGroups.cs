@@ -94,10 +94,10 @@ internal sealed class KinematicGroups
     }
 
     /// <summary>
-    /// The parts whose reach comes within <paramref name="inflate"/> of the segment from <paramref name="a"/>
-    /// to <paramref name="b"/> (a point when both are the same).
+    /// The parts on <paramref name="layerMask"/> whose reach comes within <paramref name="inflate"/> of the
+    /// segment from <paramref name="a"/> to <paramref name="b"/> (a point when both are the same).
     /// </summary>
-    public void Collect(Vector3 a, Vector3 b, float inflate, List<Part> result)
+    public void Collect(Vector3 a, Vector3 b, float inflate, List<Part> result, int layerMask = Layers.Everything)
     {
         result.Clear();
         if (members.Count == 0) return;
@@ -111,6 +111,7 @@ internal sealed class KinematicGroups
             for (var i = 0; i < g.Parts.Count; i++)
             {
                 var part = g.Parts[i];
+                if (!Layers.Contains(layerMask, part.Collider.GameObject.Layer)) continue;
                 var r = part.Radius + inflate;
                 var at = frozen ? g.PartCentres[i] : part.Body.Transform.Position;
                 if (SegmentDistanceSquared(at, a, b) <= r * r) result.Add(part);

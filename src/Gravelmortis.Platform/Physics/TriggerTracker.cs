@@ -54,7 +54,7 @@ internal sealed class TriggerTracker(PhysicsWorld world)
             foreach (var proxy in candidates)
                 if (world.TryGetCollider(proxy, out var other) && !KinematicGroups.Holds(other)) Consider(trigger, other);
             var centre = (box.Min.ToVector3() + box.Max.ToVector3()) * 0.5f;
-            world.Kinematic.Collect(centre, centre, (box.Max.ToVector3() - centre).Length(), parts);
+            world.Kinematic.Collect(centre, centre, (box.Max.ToVector3() - centre).Length(), parts, trigger.TriggerLayers);
             foreach (var part in parts) Consider(trigger, part.Collider);
         }
     }
@@ -87,8 +87,9 @@ internal sealed class TriggerTracker(PhysicsWorld world)
     void Consider(Collider trigger, Collider other)
     {
         if (other == trigger || other.Shape == null) return;
-        // Two triggers are one pair, found from the side with the lower id.
-        if (other.IsTrigger && other.InstanceId < trigger.InstanceId) return;
+        if (!Layers.Contains(trigger.TriggerLayers, other.GameObject.Layer)) return;
+        // Two triggers are one pair, found from the side with the lower id, if each reports the other's layer.
+        if (other.IsTrigger && (other.InstanceId < trigger.InstanceId || !Layers.Contains(other.TriggerLayers, trigger.GameObject.Layer))) return;
         if (!MayTouch(trigger, other) || !Overlap(trigger, other)) return;
         found[Key(trigger, other)] = (trigger, other);
     }

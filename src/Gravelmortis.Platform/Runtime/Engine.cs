@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Gravelmortis.Platform.Device;
 
 namespace Gravelmortis.Platform.Runtime;
@@ -105,6 +106,11 @@ public sealed class Engine
     /// <summary>Runs one frame that took <paramref name="realDelta"/> seconds of real time.</summary>
     public void RunFrame(float realDelta)
     {
+        if (Scenes.HoldsFrame)
+        {
+            RunHeldFrame(realDelta);
+            return;
+        }
         clock.BeginFrame(realDelta);
         ForEachSystem("input", static s => s.OnInput());
         ForEachSystem("network dispatch", static s => s.OnNetworkDispatch());
@@ -121,6 +127,22 @@ public sealed class Engine
         Routines.RunEndOfFramePass();
         RunDestroys();
         Scenes.Process();
+        ForEachSystem("network send", static s => s.OnNetworkSend());
+        CompactFrameComponents();
+    }
+
+    /// <summary>
+    /// While a new scene starts behind its loading screen the game stands still: the loader runs the starts
+    /// a slice at a time, the screen is drawn, the network kept alive; nothing updates, steps or animates.
+    /// </summary>
+    void RunHeldFrame(float realDelta)
+    {
+        clock.BeginHeldFrame(realDelta);
+        ForEachSystem("input", static s => s.OnInput());
+        ForEachSystem("network dispatch", static s => s.OnNetworkDispatch());
+        Scenes.Process();
+        RunDestroys();
+        ForEachSystem("drawing", static s => s.OnDraw());
         ForEachSystem("network send", static s => s.OnNetworkSend());
         CompactFrameComponents();
     }
@@ -191,6 +213,47 @@ public sealed class Engine
             }
         }
         finally { startBatch.Clear(); }
+    }
+
+    /// <summary>Components waiting for their start step (a scene that has just woken has all of its own here).</summary>
+    internal int PendingStarts => pendingStart.Count;
+
+    /// <summary>
+    /// Runs waiting start steps in order until none is left, the deadline (a <see cref="Stopwatch"/>
+    /// timestamp) has passed or <paramref name="pause"/> says so after a step; those a start wakes queue
+    /// behind the rest. Returns how many it ran.
+    /// </summary>
+    internal int RunStartsUntil(long deadline, Func<bool> pause)
+    {
+        var ran = 0;
+        while (pendingStart.Count > 0)
+        {
+            (startBatch, pendingStart) = (pendingStart, startBatch);
+            var i = 0;
+            try
+            {
+                for (; i < startBatch.Count; i++)
+                {
+                    var c = startBatch[i];
+                    if (c.Destroyed || c.Started) continue;
+                    if (!c.IsActiveAndEnabled) { waitingStart.Add(c); continue; }
+                    c.Started = true;
+                    ran++;
+                    if (c.Steps.Start) Guard(c, "Start", static c => c.CallStart());
+                    if (Stopwatch.GetTimestamp() >= deadline || pause()) { i++; break; }
+                }
+            }
+            finally
+            {
+                // What is left of this batch goes first, then what its starts woke.
+                startBatch.RemoveRange(0, Math.Min(i, startBatch.Count));
+                startBatch.AddRange(pendingStart);
+                pendingStart.Clear();
+                (startBatch, pendingStart) = (pendingStart, startBatch);
+            }
+            if (Stopwatch.GetTimestamp() >= deadline || pause()) break;
+        }
+        return ran;
     }
 
     void CompactFrameComponents()
@@ -374,8 +437,19 @@ public sealed class Engine
         return null;
     }
 
-    internal SceneObject[] FindAllWithTag(string tag) =>
-        byTag.TryGetValue(tag, out var list) ? list.Where(o => !o.IsDestroyed && o.ActiveInHierarchy).ToArray() : [];
+    internal SceneObject[] FindAllWithTag(string tag)
+    {
+        var found = new List<SceneObject>();
+        FindAllWithTag(tag, found);
+        return found.ToArray();
+    }
+
+    internal void FindAllWithTag(string tag, List<SceneObject> into)
+    {
+        into.Clear();
+        if (!byTag.TryGetValue(tag, out var list)) return;
+        foreach (var o in list) if (!o.IsDestroyed && o.ActiveInHierarchy) into.Add(o);
+    }
 
     internal T? FindObjectOfType<T>(bool includeInactive) where T : class
     {
@@ -394,8 +468,9 @@ public sealed class Engine
         foreach (var o in objects)
         {
             if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;
-            foreach (var c in o.Components)
-                if (c is T t && !c.Destroyed && (includeInactive || c.Enabled)) list.Add(t);
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is T t && !components[i].Destroyed && (includeInactive || components[i].Enabled)) list.Add(t);
         }
         return list.ToArray();
     }

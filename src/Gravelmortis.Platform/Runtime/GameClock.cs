@@ -56,6 +56,16 @@ public sealed class GameClock
         FrameCount++;
     }
 
+    /// <summary>A frame in which the game stands still (a scene waking behind its loading screen): only real time moves.</summary>
+    public void BeginHeldFrame(float realDelta)
+    {
+        if (realDelta < 0f || float.IsNaN(realDelta)) realDelta = 0f;
+        UnscaledDeltaTime = realDelta;
+        RealTime += realDelta;
+        FrameDeltaTime = 0f;
+        FrameCount++;
+    }
+
     public void Reset()
     {
         GameTime = 0;

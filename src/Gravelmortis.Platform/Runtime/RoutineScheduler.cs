@@ -9,7 +9,15 @@ public sealed class RoutineScheduler
     readonly List<Routine> pass = new();
     readonly GameClock clock;
 
-    internal RoutineScheduler(GameClock clock) => this.clock = clock;
+    readonly Func<Routine, bool> readyInFramePass, atEndOfFrame, atPhysicsStep;
+
+    internal RoutineScheduler(GameClock clock)
+    {
+        this.clock = clock;
+        readyInFramePass = r => r.Kind is not (Routine.WaitKind.EndOfFrame or Routine.WaitKind.PhysicsStep) && r.ReadyInFramePass(clock);
+        atEndOfFrame = static r => r.Kind == Routine.WaitKind.EndOfFrame;
+        atPhysicsStep = static r => r.Kind == Routine.WaitKind.PhysicsStep;
+    }
 
     public int Count => running.Count;
 
@@ -38,9 +46,9 @@ public sealed class RoutineScheduler
         foreach (var r in running) if (r.Owner.GameObject == obj) r.Stop();
     }
 
-    internal void RunFramePass() => Run(r => r.Kind is not (Routine.WaitKind.EndOfFrame or Routine.WaitKind.PhysicsStep) && r.ReadyInFramePass(clock));
-    internal void RunEndOfFramePass() => Run(r => r.Kind == Routine.WaitKind.EndOfFrame);
-    internal void RunPhysicsStepPass() => Run(r => r.Kind == Routine.WaitKind.PhysicsStep);
+    internal void RunFramePass() => Run(readyInFramePass);
+    internal void RunEndOfFramePass() => Run(atEndOfFrame);
+    internal void RunPhysicsStepPass() => Run(atPhysicsStep);
 
     void Run(Func<Routine, bool> ready)
     {

@@ -198,6 +198,8 @@ public sealed class SceneObject
     public static SceneObject? Find(string nameOrPath) => Engine.Instance.Find(nameOrPath);
     public static SceneObject? FindWithTag(string tag) => Engine.Instance.FindWithTag(tag);
     public static SceneObject[] FindGameObjectsWithTag(string tag) => Engine.Instance.FindAllWithTag(tag);
+    /// <summary>The same into a list the caller keeps (cleared first), for a search that repeats.</summary>
+    public static void FindGameObjectsWithTag(string tag, List<SceneObject> into) => Engine.Instance.FindAllWithTag(tag, into);
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class => Engine.Instance.FindObjectOfType<T>(includeInactive);
     public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class => Engine.Instance.FindObjectsOfType<T>(includeInactive);
 

@@ -9,7 +9,8 @@ public readonly record struct SceneInfo(string Name, int BuildIndex)
 
 /// <summary>
 /// A scene as content declares it: a builder that places its objects. A staged builder yields its
-/// progress (0 to 1) between stages, so an asynchronous load spreads the work over frames.
+/// progress (0 to 1) between stages, so an asynchronous load spreads the work over frames, as many stages
+/// a frame as fit in the loader's frame budget.
 /// </summary>
 public sealed class SceneDefinition
 {
@@ -26,7 +27,7 @@ public static class SceneRegistry
 
     public static IReadOnlyList<SceneDefinition> All => ByIndex;
 
-    public static SceneDefinition Register(string name, Action build) => RegisterStaged(name, () => Once(build));
+    public static SceneDefinition Register(string name, Action build) => RegisterStaged(name, () => InOneStage(build));
 
     public static SceneDefinition RegisterStaged(string name, Func<IEnumerable<float>> build)
     {
@@ -43,24 +44,47 @@ public static class SceneRegistry
     public static SceneDefinition? Find(string name) { lock (ByIndex) return ByIndex.Find(s => s.Name == name); }
     public static SceneDefinition? Find(int buildIndex) { lock (ByIndex) return buildIndex >= 0 && buildIndex < ByIndex.Count ? ByIndex[buildIndex] : null; }
 
-    static IEnumerable<float> Once(Action build)
+    /// <summary>A builder of one stage, as a staged builder.</summary>
+    public static IEnumerable<float> InOneStage(Action build)
     {
         build();
         yield return 1f;
     }
 }
 
-/// <summary>An asynchronous scene load as the caller watches it.</summary>
+/// <summary>
+/// An asynchronous scene load as the caller watches it. Its progress rises in three parts: the scene's own
+/// build stages up to <see cref="BuiltProgress"/>, waking it up to <see cref="WokenProgress"/>, then the
+/// start steps of its components, a slice a frame, up to 1 when the scene runs.
+/// </summary>
 public sealed class SceneLoad
 {
+    /// <summary>Where a finished build waits while <see cref="AllowActivation"/> is false.</summary>
+    public const float BuiltProgress = 0.5f;
+    public const float WokenProgress = 0.6f;
+
+    float progress;
+
     internal SceneLoad(SceneDefinition scene) => Scene = scene;
 
     public SceneDefinition Scene { get; }
-    /// <summary>0 to 1; stays below 1 until the scene is active.</summary>
-    public float Progress { get; internal set; }
+    /// <summary>0 to 1, never falling; stays below 1 until the scene is active and started.</summary>
+    public float Progress
+    {
+        get => progress;
+        internal set
+        {
+            value = Math.Clamp(value, progress, 1f);
+            if (value == progress) return;
+            progress = value;
+            Progressed?.Invoke(this);
+        }
+    }
     public bool IsDone { get; internal set; }
-    /// <summary>False holds the finished build back (at 0.9) until set true.</summary>
+    /// <summary>False holds the finished build back (at <see cref="BuiltProgress"/>) until set true.</summary>
     public bool AllowActivation { get; set; } = true;
+    /// <summary>Raised whenever the progress rises, also while the game stands still for the new scene's starts.</summary>
+    public event Action<SceneLoad>? Progressed;
     public event Action<SceneLoad>? Completed;
 
     internal void Complete()
@@ -75,6 +99,8 @@ public sealed class SceneLoad
 public static class SceneManager
 {
     public static SceneInfo ActiveScene => Engine.Instance.Scenes.Active;
+    /// <summary>The load under way, up to the frame its scene runs; null when none is.</summary>
+    public static SceneLoad? CurrentLoad => Engine.Instance.Scenes.Current;
 
     /// <summary>Raised once a loaded scene's objects are awake.</summary>
     public static event Action<SceneInfo>? SceneLoaded;
@@ -86,6 +112,13 @@ public static class SceneManager
     public static void LoadScene(int buildIndex) => Engine.Instance.Scenes.Load(Resolve(buildIndex), async: false);
     public static SceneLoad LoadSceneAsync(string name) => Engine.Instance.Scenes.Load(Resolve(name), async: true);
     public static SceneLoad LoadSceneAsync(int buildIndex) => Engine.Instance.Scenes.Load(Resolve(buildIndex), async: true);
+
+    /// <summary>
+    /// Work a starting component hands the load (a walkable grid, a cache): while an asynchronous load starts
+    /// its scene the work runs in slices over the frames, always finished before the next start step; at any
+    /// other time it runs whole at once.
+    /// </summary>
+    public static void RunWhileLoading(IEnumerable<float> work) => Engine.Instance.Scenes.RunWhileLoading(work);
 
     static SceneDefinition Resolve(string name) =>
         SceneRegistry.Find(name) ?? throw new ArgumentException("no scene named \"" + name + "\"", nameof(name));

@@ -9,6 +9,7 @@ namespace Gravelmortis.Platform.Runtime;
 public sealed class Template
 {
     readonly Func<SceneObject> build;
+    bool warmed;
 
     public string Name { get; }
 
@@ -40,6 +41,21 @@ public sealed class Template
         {
             engine.EndBatch();
         }
+    }
+
+    /// <summary>
+    /// Builds the tree once out of sight (under an inactive holder, so nothing of it wakes) and throws it
+    /// away, so the first real instantiation does not carry the first run of its builder's code. Once per
+    /// process; a level's load does it for what its spawners will make.
+    /// </summary>
+    public void Warm()
+    {
+        if (warmed) return;
+        warmed = true;
+        var holder = new SceneObject("(warming " + Name + ")");
+        holder.SetActive(false);
+        try { Instantiate(holder.Transform); }
+        finally { Engine.Instance.DestroyImmediate(holder); }
     }
 
     public override string ToString() => Name;

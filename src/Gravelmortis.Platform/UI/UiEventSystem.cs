@@ -53,8 +53,7 @@ public sealed class UiEventSystem : EngineSystem
 
     void CollectHits(Vector2 screen, List<Graphic> hits, bool firstOnly)
     {
-        canvasBuffer.Clear();
-        canvasBuffer.AddRange(UiRegistry.Of(Engine).InDrawingOrder());
+        UiRegistry.Of(Engine).InDrawingOrder(canvasBuffer);
         for (var k = canvasBuffer.Count - 1; k >= 0; k--)
         {
             var canvas = canvasBuffer[k];

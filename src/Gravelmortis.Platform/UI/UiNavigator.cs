@@ -13,6 +13,9 @@ public sealed class UiNavigator : EngineSystem
 {
     Selectable? focused;
 
+    /// <summary>Windows that are enabled now (they add and remove themselves), so finding the top one scans no scene.</summary>
+    internal readonly HashSet<UiWindow> OpenWindows = new(ReferenceEqualityComparer.Instance);
+
     public Selectable? Focused => focused is { IsInteractable: true } ? focused : null;
 
     public static UiNavigator Of(Engine engine) => engine.GetOrAddSystem<UiNavigator>();

@@ -18,7 +18,13 @@ public sealed class UiWindow : Component
 
     public bool IsOpen => GameObject.ActiveInHierarchy;
 
-    protected override void OnEnable() => OpenedAt = ++openings;
+    protected override void OnEnable()
+    {
+        OpenedAt = ++openings;
+        UiNavigator.Of(Engine.Instance).OpenWindows.Add(this);
+    }
+
+    protected override void OnDisable() => UiNavigator.Of(Engine.Instance).OpenWindows.Remove(this);
 
     public void Open() => GameObject.SetActive(true);
 
@@ -31,5 +37,14 @@ public sealed class UiWindow : Component
     }
 
     /// <summary>The open window on top, or null.</summary>
-    public static UiWindow? Top => SceneObject.FindObjectsOfType<UiWindow>().Where(w => w.IsActiveAndEnabled).MaxBy(w => w.OpenedAt);
+    public static UiWindow? Top
+    {
+        get
+        {
+            UiWindow? top = null;
+            foreach (var w in UiNavigator.Of(Engine.Instance).OpenWindows)
+                if (w.IsActiveAndEnabled && (top == null || w.OpenedAt > top.OpenedAt)) top = w;
+            return top;
+        }
+    }
 }

@@ -41,6 +41,7 @@ public static class GameStartup
         var name = options.Scene ?? SceneRegistry.Find(0)?.Name ?? throw new InvalidOperationException("no scenes are registered");
         if (SceneRegistry.Find(name) == null)
             throw new UsageException("no scene named \"" + name + "\"; scenes: " + string.Join(", ", SceneRegistry.All.Select(s => s.Name)));
+        Platform.Physics.PhysicsWarmUp.Run();
         Engine.Instance.Scenes.LoadNow(name);
         if (options.QuickMatch) Game.Menus.QuickMatchPilot.Begin();
     }

@@ -11,10 +11,10 @@ namespace Gravelmortis.Rendering;
 /// </summary>
 public sealed class UiOverlayPass : IRenderPass
 {
-
     readonly UiFont font = new();
     readonly UiPainter painter;
     readonly UiWorldText worldText;
+    readonly List<Canvas> canvases = new();
 
     public UiOverlayPass()
     {
@@ -35,7 +35,8 @@ public sealed class UiOverlayPass : IRenderPass
         Rlgl.DisableDepthTest();
         try
         {
-            foreach (var canvas in registry.InDrawingOrder())
+            registry.InDrawingOrder(canvases);
+            foreach (var canvas in canvases)
                 if (UiCanvasView.Of(canvas) is { } view) DrawCanvas(canvas, view);
         }
         finally

@@ -95,6 +95,29 @@ public class KinematicPartTests
     }
 
     [Fact]
+    public void A_trigger_that_reports_one_layer_meets_a_soldier_there_and_not_its_own_body_other_bodies_or_scenery()
+    {
+        var (run, hips, arm) = Body(new Vector3(0, 1, 0));
+        var hand = SceneObject.Create("Hand", arm.Transform, new Vector3(0.3f, 0, 0));
+        hand.AddComponent<SphereCollider>(c => { c.Radius = 0.3f; c.IsTrigger = true; c.TriggerLayers = 1 << Layers.Player; });
+        var log = hand.AddComponent<ContactLog>();
+        var other = Ball("OtherBody", new Vector3(0.9f, 1.5f, 0.3f), 0.2f, kinematic: true);
+        Box("Post", new Vector3(0.9f, 1.5f, -0.3f), new Vector3(0.2f, 2f, 0.2f));
+        var soldier = Box("Soldier", new Vector3(10.9f, 1.5f, 0), new Vector3(0.4f, 1.8f, 0.4f), layer: Layers.Player);
+        soldier.GameObject.AddComponent<Rigidbody>(r => r.IsKinematic = true);
+        var soldierLog = soldier.GameObject.AddComponent<ContactLog>();
+        run.Frames(3);
+        Assert.Empty(log.Events);   // the arm it hangs on, the other body and the post are all in its reach
+
+        hips.Transform.Position = new Vector3(10, 1, 0);
+        other.Transform.Position = new Vector3(10.9f, 1.5f, 0.3f);
+        run.Frames(3);
+        Assert.Equal("enter Soldier", log.Events[0]);
+        Assert.All(log.Events, e => Assert.EndsWith(" Soldier", e));
+        Assert.Contains("enter Hand", soldierLog.Events);
+    }
+
+    [Fact]
     public void A_dynamic_ball_in_the_way_of_a_moving_kinematic_body_is_pushed()
     {
         var (run, hips, _) = Body(new Vector3(0, 0.3f, 0));

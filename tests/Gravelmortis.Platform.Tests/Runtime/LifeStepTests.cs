@@ -143,7 +143,7 @@ public sealed class LifeStepTests
         Assert.NotNull(SceneObject.Find("old"));
         Assert.Null(SceneObject.Find("part 0"));
         Assert.Equal(progress.OrderBy(p => p), progress);
-        Assert.Equal(0.9f, progress[^1], 3);
+        Assert.Equal(SceneLoad.BuiltProgress, progress[^1], 3);
 
         load.AllowActivation = true;
         run.Frame();

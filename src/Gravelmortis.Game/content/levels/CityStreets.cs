@@ -31,13 +31,17 @@ public static class CityStreets
     static readonly Color[] Facades = [new(0.62f, 0.42f, 0.34f), new(0.7f, 0.66f, 0.58f), new(0.5f, 0.52f, 0.56f), new(0.74f, 0.6f, 0.44f), new(0.45f, 0.36f, 0.32f)];
     static readonly Color[] Paints = [new(0.7f, 0.1f, 0.1f), new(0.15f, 0.3f, 0.6f), new(0.85f, 0.85f, 0.82f), new(0.12f, 0.12f, 0.12f), new(0.75f, 0.65f, 0.2f), new(0.3f, 0.45f, 0.3f)];
 
-    /// <summary>A city level of zones of the given sizes (x across the main street, z along it).</summary>
-    public static void Build(string scene, Look look, params Vector2[] zoneSizes)
+    /// <summary>A city level of zones of the given sizes (x across the main street, z along it), a stage a zone.</summary>
+    public static IEnumerable<float> Build(string scene, Look look, params Vector2[] zoneSizes)
     {
         var level = new LevelBuilder(scene);
         level.Day(look.Sky, look.AmbientSky, look.AmbientGround, look.Fog);
         level.Sun(look.SunPitch, look.SunYaw, look.SunColor, look.SunIntensity);
-        foreach (var size in zoneSizes) Street(level.Zone(), size, look);
+        for (var i = 0; i < zoneSizes.Length; i++)
+        {
+            Street(level.Zone(), zoneSizes[i], look);
+            yield return (i + 1f) / zoneSizes.Length;
+        }
     }
 
     static void Street(ZoneBuilder zone, Vector2 size, Look look)

@@ -26,13 +26,15 @@ public static class TutorialYard
     static readonly Color Brick = new(0.6f, 0.35f, 0.25f);
     static readonly Color RoofTiles = new(0.45f, 0.2f, 0.15f);
 
-    public static void Build(string scene)
+    public static IEnumerable<float> Build(string scene)
     {
         var level = new LevelBuilder(scene);
         level.Day(Sky, AmbientSky, AmbientGround, 0.003f);
         level.Sun(50f, -20f, SunColor, 1.15f);
         Yard(level.Zone(), withStreet: false);
+        yield return 0.5f;
         Yard(level.Zone(), withStreet: true);
+        yield return 1f;
     }
 
     static void Yard(ZoneBuilder zone, bool withStreet)

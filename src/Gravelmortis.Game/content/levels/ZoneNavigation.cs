@@ -26,7 +26,9 @@ public sealed class ZoneNavigation : Component
         }
         if (min == null || max == null) return;
         var margin = new Vector3(Margin, 1f, Margin);
-        Data = NavMesh.Build(Bounds.FromMinMax(min.Value - margin, max.Value + margin), new NavMeshBuildSettings { GeometryMask = mask });
+        // Behind a level's loading screen the grid builds over several frames, before anything after it starts.
+        NavMesh.BuildWhileLoading(Bounds.FromMinMax(min.Value - margin, max.Value + margin), new NavMeshBuildSettings { GeometryMask = mask },
+            () => !IsDestroyed, data => Data = data);
     }
 
     protected override void OnDestroy() => Data?.Remove();
