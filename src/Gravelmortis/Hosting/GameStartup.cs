@@ -33,7 +33,7 @@ public static class GameStartup
         // Only the default server may be started here: a server named on the command line is someone
         // else's, and a client must not take its port while it restarts.
         NetSettings.StartEmbeddedServer = options.ServerGiven ? null : Commands.ServeCommand.StartEmbedded;
-        GameContent.Register(new GameStartOptions(options.Scene, options.Location, options.Server, options.Touch, options.Autoplay, Campaign: options.Campaign));
+        GameContent.Register(new GameStartOptions(options.Scene, options.Location, options.Server, options.Touch, options.Autoplay, Campaign: options.Campaign, Human: options.Human));
         script = options.Press.Count > 0 ? Engine.Instance.AddSystem(new Platform.UI.UiScript(options.Press)) : null;
         scriptDoneAt = null;
         HouseAdverts.Install(workerThreadCallbacks: !options.Headless);

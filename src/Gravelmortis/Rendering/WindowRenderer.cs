@@ -20,7 +20,7 @@ public sealed class WindowRenderer : EngineSystem, IDisposable
     public bool CaptureFailed { get; private set; }
     readonly Queue<string> snapshots = new();
 
-    /// <summary>Saves the next frame drawn to <paramref name="path"/> as PNG; the run goes on.</summary>
+    /// <summary>Saves the next frame drawn to <paramref name="path"/> as PNG; the run goes on (--screenshot-every, --screenshot-on).</summary>
     public void Snapshot(string path) => snapshots.Enqueue(path);
 
     /// <summary>
@@ -62,12 +62,8 @@ public sealed class WindowRenderer : EngineSystem, IDisposable
             RenderPasses.DrawAll(minOrder: LastScenePass + 1);
         }
         else RenderPasses.DrawAll();
-        while (snapshots.TryDequeue(out var snapshot)) Capture(snapshot);
-        if (CapturePath != null && !CaptureDone)
-        {
-            Capture(CapturePath);
-            CaptureDone = true;
-        }
+        while (snapshots.TryDequeue(out var snapshot)) Capture(snapshot, final: false);
+        if (CapturePath != null && !CaptureDone) Capture(CapturePath, final: true);
         Raylib.EndDrawing();
     }
 
@@ -84,7 +80,7 @@ public sealed class WindowRenderer : EngineSystem, IDisposable
         Raylib.EndMode3D();
     }
 
-    void Capture(string path)
+    void Capture(string path, bool final)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
@@ -101,6 +97,7 @@ public sealed class WindowRenderer : EngineSystem, IDisposable
         finally
         {
             Raylib.UnloadImage(image);
+            if (final) CaptureDone = true;
         }
     }
 
