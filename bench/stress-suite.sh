@@ -1,32 +1,39 @@
 #!/usr/bin/env bash
 # The whole test suite, RUNS times in a row (default 5), while stress-ng keeps twice as many CPU
-# workers busy as the machine has cores: the tests must hold on a loaded machine.
+# workers busy as there are cores: the tests must hold on a loaded machine.
 #   bench/stress-suite.sh            RUNS, WORKERS override; results also go to stress-suite.log
+#   CPUS=0-7 bench/stress-suite.sh   suite and stress share only these cores (a slice of a shared
+#                                    machine); WORKERS then defaults to twice the slice's cores
 set -uo pipefail
 cd "$(dirname "$0")/.."
 runs=${RUNS:-5}
-workers=${WORKERS:-$(( 2 * $(nproc) ))}
+pin=()
+[ -n "${CPUS:-}" ] && pin=(taskset -c "$CPUS")
+cores=$("${pin[@]}" nproc)
+workers=${WORKERS:-$(( 2 * cores ))}
 if ! command -v stress-ng >/dev/null 2>&1; then
   echo "Installing stress-ng"
   apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends stress-ng >/dev/null
 fi
 dotnet build >/dev/null || { echo "the build failed"; exit 1; }
+# No build server or reused MSBuild node outside the slice: every process of a run starts pinned.
+export MSBUILDDISABLENODEREUSE=1 DOTNET_CLI_USE_MSBUILD_SERVER=0
 out=stress-suite.log
 : >"$out"
-stress-ng --cpu "$workers" --timeout 4h --quiet &
+"${pin[@]}" stress-ng --cpu "$workers" --timeout 4h --quiet &
 stress=$!
 trap 'kill "$stress" 2>/dev/null || true' EXIT
-echo "stress-ng: $workers CPU workers on $(nproc) cores" | tee -a "$out"
+echo "commit $(git rev-parse --short HEAD)$(git diff --quiet HEAD || echo ' + changes'); stress-ng: $workers CPU workers on ${CPUS:-all $cores} cores ($cores), $(nproc --all) on the machine" | tee -a "$out"
 passed=0
 for run in $(seq 1 "$runs"); do
   log=$(mktemp)
   start=$(date +%s)
-  dotnet test --no-build >"$log" 2>&1
+  "${pin[@]}" dotnet test --no-build >"$log" 2>&1
   status=$?
   took=$(( $(date +%s) - start ))
-  load=$(cut -d' ' -f1 /proc/loadavg)
+  load=$(cut -d' ' -f1-3 /proc/loadavg)
   counts=$(grep -Eo "(Passed|Failed): +[0-9]+" "$log" | awk '{s[$1] += $2} END {printf "%d passed, %d failed", s["Passed:"], s["Failed:"]}')
-  echo "run $run: exit $status, $counts, ${took} s, load $load" | tee -a "$out"
+  echo "run $run: exit $status, $counts, ${took} s, load $load ($(date -u +%H:%M))" | tee -a "$out"
   grep -E -A3 "^\s+Failed " "$log" | tee -a "$out"
   [ "$status" -eq 0 ] && passed=$((passed + 1))
   rm -f "$log"

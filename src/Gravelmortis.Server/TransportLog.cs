@@ -17,10 +17,12 @@ public static class TransportLog
     static readonly object Gate = new();
     static readonly List<Sink> Sinks = new();
     static readonly Stopwatch Clock = Stopwatch.StartNew();
-    static readonly RepeatFilter Unattached = new(line => Fallback(line), 10);
 
     /// <summary>Gets the lines while no room server runs in this process.</summary>
     public static Action<string> Fallback { get; set; } = line => Console.Error.WriteLine(line);
+
+    // After Fallback: static fields start in order, so Fallback is known to be set here.
+    static readonly RepeatFilter Unattached = new(line => Fallback(line), 10);
 
     /// <summary>Routes the library's logging through here; safe to call more than once.</summary>
     public static void Install() => NetDebug.Logger = Router.Instance;

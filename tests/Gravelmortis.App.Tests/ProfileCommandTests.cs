@@ -123,7 +123,9 @@ public sealed class ProfileCommandTests : IDisposable
     [InlineData("show", "/dev/zero")]
     [InlineData("show", "200 MB")]
     [InlineData("reset", "directory")]
+    [InlineData("reset", "pipe")]
     [InlineData("reset", "/dev/zero")]
+    [InlineData("reset", "200 MB")]
     public void An_odd_settings_file_gets_one_line_and_a_failure_never_a_trace(string action, string kind)
     {
         Directory.CreateDirectory(dir);
@@ -141,18 +143,11 @@ public sealed class ProfileCommandTests : IDisposable
 
         var lines = errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.DoesNotContain(lines, l => l.TrimStart().StartsWith("at ", StringComparison.Ordinal));
-        if (action == "show")
-        {
-            Assert.Equal(1, status);
-            Assert.Single(lines);
-        }
-        else
-        {
-            // The odd file is set aside (one note) and the default profile is stored in its place.
-            Assert.Equal(0, status);
-            Assert.Contains("moved to", Assert.Single(lines));
-            Assert.Contains("Stored the default profile", output.ToString());
-        }
+        Assert.Equal(1, status);
+        Assert.Single(lines);
+        Assert.Equal("", output.ToString());
+        // Left where it is, for the game to set aside at its next start.
+        Assert.Equal(["prefs.json"], Directory.EnumerateFileSystemEntries(dir).Select(Path.GetFileName));
     }
 
     [Fact]

@@ -221,11 +221,14 @@ public sealed class PrefsFile
             Problem = Path + " " + reason;
             return;
         }
-        var aside = Path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'");
+        var stamp = Path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'");
+        // A second damaged file within the same second gets a name of its own; none is overwritten.
+        var aside = stamp;
+        for (var n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = stamp + "-" + n;
         try
         {
             if (Directory.Exists(Path)) Directory.Move(Path!, aside);
-            else File.Move(Path!, aside, overwrite: true);
+            else File.Move(Path!, aside, overwrite: false);
             Problem = Path + " " + reason + "; moved to " + aside + ", starting with fresh settings";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

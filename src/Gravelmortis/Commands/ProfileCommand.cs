@@ -8,7 +8,8 @@ namespace Gravelmortis.Commands;
 
 /// <summary>
 /// "profile show" prints the stored player profile, decoded, as indented JSON; "profile reset" stores the
-/// default profile and keeps every other setting. For players and support: show never changes the store.
+/// default profile and keeps every other setting. For players and support: show never changes the store,
+/// and reset never touches a settings file it cannot read.
 /// </summary>
 public static class ProfileCommand
 {
@@ -81,6 +82,9 @@ public static class ProfileCommand
     static int Reset(string directory)
     {
         var file = Path.Combine(directory, PrefsFile.FileName);
+        // The file holds the other settings too: one that cannot be read is left for the game to set aside.
+        var look = new PrefsFile(directory, PrefsAccess.ReadOnly);
+        if (look.Problem != null) return Fail("cannot reset the profile: the settings file " + look.Problem + "; nothing was changed, the game sets it aside and starts anew at its next start");
         var store = PrefsStore.Open(directory);
         if (!store.Saving) return Fail("cannot open the settings in " + directory + ": " + store.Problem);
         if (store.Problem != null) Console.Error.WriteLine("note: the settings file " + store.Problem);

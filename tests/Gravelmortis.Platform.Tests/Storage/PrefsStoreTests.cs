@@ -67,6 +67,24 @@ public sealed class PrefsStoreTests : IDisposable
     }
 
     [Fact]
+    public void Damaged_files_set_aside_within_one_second_each_keep_their_own_copy()
+    {
+        Directory.CreateDirectory(dir);
+        var prefs = Path.Combine(dir, PrefsFile.FileName);
+        // As if another start set one aside a moment ago, within this second (or the next, should it tick over).
+        var now = DateTime.UtcNow;
+        foreach (var t in new[] { now, now.AddSeconds(1) }) File.WriteAllText(prefs + ".damaged-" + t.ToString("yyyyMMdd'T'HHmmss'Z'"), "earlier");
+        File.WriteAllText(prefs, "second {");
+        using var log = Log.Capture();
+
+        _ = new PrefsFile(dir);
+
+        Assert.Single(log.ErrorTexts, t => t.Contains("damaged"));
+        var asides = Directory.GetFiles(dir, PrefsFile.FileName + ".damaged-*").Select(File.ReadAllText).Order().ToList();
+        Assert.Equal(["earlier", "earlier", "second {"], asides);
+    }
+
+    [Fact]
     public async Task Two_writers_on_one_directory_never_leave_a_damaged_file()
     {
         var first = new PrefsFile(dir);
