@@ -5,8 +5,6 @@ namespace Gravelmortis.Game.Data;
 // Weapons of the active character: ownership and selection, wear, mastery and the shop's strength ratings.
 public sealed partial class PlayerConfigStorage
 {
-    const int FlamethrowerIndex = 7;
-    const int ShotgunIndex = 5;
     /// <summary>Permanent wear never exceeds this.</summary>
     const float MaxWear = 0.1f;
 
@@ -16,7 +14,7 @@ public sealed partial class PlayerConfigStorage
     public int GetWeaponIndexForSprite(string name) => wConf_GETi(name);
     public int wConf_Length() => pClass.player[0].wConf.Length;
     public void wConf_SETn(string name, WeaponStruct w) => Active.wConf[wConf_GETi(name)] = w;
-    public int wConfLastRifleIndex() => PlayerInstance.PrimaryLastIndex;
+    public int wConfLastRifleIndex() => WeaponModels.PrimaryLastIndex;
 
     public void wConf_DisableAll()
     {
@@ -43,10 +41,10 @@ public sealed partial class PlayerConfigStorage
     public void wConf_TurnOffFirethrower()
     {
         var w = Active.wConf;
-        if (!w[FlamethrowerIndex].en) return;
-        for (var i = 0; i <= PlayerInstance.PrimaryLastIndex; i++) w[i].en = false;
+        if (!w[WeaponModels.FlamethrowerIndex].en) return;
+        for (var i = 0; i <= WeaponModels.PrimaryLastIndex; i++) w[i].en = false;
         var choice = 0;
-        for (var i = FlamethrowerIndex - 1; i >= 0; i--)
+        for (var i = WeaponModels.FlamethrowerIndex - 1; i >= 0; i--)
         {
             if (!w[i].avail) continue;
             choice = i;
@@ -138,7 +136,7 @@ public sealed partial class PlayerConfigStorage
     public float getRatingDamagePercent_UI(string name)
     {
         var i = wConf_GETi(name);
-        var reference = Active.wConf[i > 6 ? FlamethrowerIndex : ShotgunIndex];
+        var reference = Active.wConf[i > 6 ? WeaponModels.FlamethrowerIndex : WeaponModels.ShotgunIndex];
         return Active.wConf[i].UI_forceValue / reference.UI_forceValue;
     }
 }

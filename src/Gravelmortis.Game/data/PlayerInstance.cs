@@ -3,8 +3,6 @@ namespace Gravelmortis.Game.Data;
 /// <summary>One of the player's two characters (one per faction), with its own progress and equipment.</summary>
 public sealed class PlayerInstance
 {
-    public const int PrimaryLastIndex = 8;
-
     public int fraction;
     public bool isActive;
     /// <summary>Experience needed for level i+1.</summary>
@@ -69,7 +67,7 @@ public sealed class PlayerInstance
         for (var i = 0; i < wConf.Length; i++)
         {
             var c = wConf[i].config;
-            if (i <= PrimaryLastIndex) Widen(ref ratingMin, ref ratingMax, c);
+            if (i <= WeaponModels.PrimaryLastIndex) Widen(ref ratingMin, ref ratingMax, c);
             else Widen(ref ratingMinPi, ref ratingMaxPi, c);
         }
     }

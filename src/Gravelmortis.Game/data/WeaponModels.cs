@@ -81,6 +81,11 @@ public static class WeaponModels
         },
     ];
 
+    /// <summary>Where the flamethrower, the shotgun and the last primary weapon stand in the list (and in every profile).</summary>
+    public static readonly int FlamethrowerIndex = Array.FindIndex(All, m => m.Mode == FireMode.Flamethrower);
+    public static readonly int ShotgunIndex = Array.FindIndex(All, m => m.Mode == FireMode.Shotgun);
+    public static readonly int PrimaryLastIndex = Array.FindLastIndex(All, m => m.Slot != WeaponModel.PistolSlot);
+
     /// <summary>The model of a configuration name, or null.</summary>
     public static WeaponModel? Named(string name) => All.FirstOrDefault(m => m.Name == name);
 

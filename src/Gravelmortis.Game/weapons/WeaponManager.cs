@@ -16,7 +16,7 @@ namespace Gravelmortis.Game.Weapons;
 /// </summary>
 public sealed class WeaponManager : Component
 {
-    const int PistolSlot = 0, RifleSlot = 1, SecondRifleSlot = 2;
+    const int PistolSlot = WeaponModel.PistolSlot, RifleSlot = WeaponModel.RifleSlot, SecondRifleSlot = 2;
     const float FromPistolWait = 0.6f;
     const float SwitchStepWait = 0.7f;
     const float PickupGripWait = 0.3f;

@@ -21,6 +21,7 @@ public sealed class WeaponModelsTests : GameTest
 
         Assert.Equal(expected, weapons.Select(w => (w.name, w.prefab, w.captionText, w.slot, w.avail)).ToArray());
         Assert.All(weapons, w => Assert.Equal(w.avail, w.en));
+        Assert.Equal((7, 5, 8), (WeaponModels.FlamethrowerIndex, WeaponModels.ShotgunIndex, WeaponModels.PrimaryLastIndex));
     }
 
     [Fact]
