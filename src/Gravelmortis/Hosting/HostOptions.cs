@@ -39,7 +39,8 @@ public sealed class HostOptions
 
     public const string Usage = """
         Usage: gravelmortis [options]
-               gravelmortis serve [--port P] [--bind ADDR] [--data-dir DIR]
+               gravelmortis serve [--port P] [--bind ADDR] [--data-dir DIR] [--cluster redis://HOST:PORT]
+               gravelmortis directory --cluster redis://HOST:PORT
                gravelmortis profile show|reset [--data-dir DIR]
                gravelmortis netdiag
 
