@@ -81,8 +81,6 @@ public sealed class HumanPilot : Component
     Transform? patrol;
     readonly Dictionary<ZSpawner, float> visited = new();
 
-    /// <summary>Shots the trigger was held for, and what it aimed at (for the run report and tests).</summary>
-    public int triggerFrames;
 
     protected override void Start()
     {
@@ -258,11 +256,7 @@ public sealed class HumanPilot : Component
         script.MoveMouse(new Vector2(yaw / perPixelX, perPixelY != 0f ? -pitch / perPixelY : 0f));
     }
 
-    void SetFire(bool down)
-    {
-        script.SetButton(0, down);
-        if (down) triggerFrames++;
-    }
+    void SetFire(bool down) => script.SetButton(0, down);
 
     void Hold(bool forward, bool back, float strafe)
     {
@@ -303,7 +297,7 @@ public sealed class HumanPilot : Component
             if (movement == null || health is { isDead: true }) continue;
             if (thoughts++ % StatusEvery == 0)
                 Log.Info("HumanPilot: at " + movement.animatorObj.Position.ToString("F1", null) + ", health " + health?.hp.ToString("0") + ", rounds " + weapons?.ActiveGun?.currentAmmo + " + " + GunShootingBase.totalAmmo
-                         + ", kills " + PlayerSpawn.GetPlayerFrags(0, "f_zombie") + ", enemy " + (known.Target != null ? known.NearestDistance.ToString("0.0") + " m" : "none") + ", going to " + (errands.Goal?.ToString("F1", null) ?? "-"));
+                         + ", kills " + PlayerSpawn.GetPlayerFrags(0, "f_zombie") + ", enemy " + (known.Target != null ? known.NearestDistance.ToString("0.0") + " m" : "none") + (known.NearestDistance < float.MaxValue ? ", nearest at " + known.Nearest.ToString("F1", null) : "") + ", going to " + (errands.Goal?.ToString("F1", null) ?? "-"));
             errands.Refresh(movement.animatorObj.Position);
             patrol = NextPatrol(movement.animatorObj.Position);
             if (health != null && health.hp < LevelAutopilot.MedkitShare * health.maxHp && config?.medkitsAvailable() > 0) Tap(Key.H);
