@@ -75,10 +75,12 @@ killed_at=$(date +%s.%N)
 kill -9 "${silo_pids[$holder]}" "${server_pids[3]}"
 wait "$watcher" || true
 wait "$runner" || true
-# Whole again: the count's last change, once it stands at the two live servers' rooms.
+# Whole again: the first moment after the kill that the list shows the two live servers' rooms (the
+# dead server's rooms are gone by then, and the live ones back from the heartbeats); the end of the run
+# closes the rooms later.
 whole=$(grep -o '"at": [0-9.]*\|"rooms": [0-9]*' "$out/watch.json" | awk -v k="$killed_at" -v want=$((rooms * 2)) '
-  /"at"/ { at = $2 } /"rooms"/ && at { if ($2 == want && last != want) since = at; last = $2; at = 0 }
-  END { if (last == want && since) printf "%.1f", since - k; else printf "never (the list stands at %s)", last }')
+  /"at"/ { at = $2 } /"rooms"/ && at { if (!since && at >= k && $2 == want) since = at; at = 0 }
+  END { if (since) printf "%.1f", since - k; else printf "never" }')
 echo "killed $holder (the directory's silo) and the third server; the room list was whole again ($((rooms * 2)) rooms) after: $whole s"
 echo "load average after: $(cut -d' ' -f1-3 /proc/loadavg)"
 for f in single cluster kill; do
