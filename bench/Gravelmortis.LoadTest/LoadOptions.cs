@@ -21,6 +21,7 @@ public sealed record LoadOptions
           --threads T         worker threads the rooms are spread over (default: half the cores)
           --echo              measure a bare LiteNetLib echo on loopback instead: the transport's own limit
           --list-rooms        print how many rooms the server's room list shows now, and stop
+          --watch S           with --list-rooms: watch the list for S seconds and print every change of the count
           --replay-push       push large buffered RPCs into the server's replay logs and report its memory
                               (needs --server and --server-pid; --settle S waits S seconds after the rooms close, default 30)
         """;
@@ -34,6 +35,7 @@ public sealed record LoadOptions
     public string? Report { get; init; }
     public bool Echo { get; init; }
     public bool ListRooms { get; init; }
+    public double WatchSeconds { get; init; }
     public string Traffic { get; init; } = "light";
     public int? Threads { get; init; }
     public bool ReplayPush { get; init; }
@@ -56,6 +58,7 @@ public sealed record LoadOptions
                 "--report" => o with { Report = Value() },
                 "--echo" => o with { Echo = true },
                 "--list-rooms" => o with { ListRooms = true },
+                "--watch" => o with { WatchSeconds = double.TryParse(Value(), CultureInfo.InvariantCulture, out var w) && w is > 0 and <= 3600 ? w : throw new ArgumentException("--watch needs a number from 0 to 3600") },
                 "--traffic" => o with { Traffic = CheckedTraffic(Value()) },
                 "--threads" => o with { Threads = Positive(args[i], Value(), 256) },
                 "--replay-push" => o with { ReplayPush = true },

@@ -29,6 +29,8 @@ public sealed class LoadRun(LoadOptions options)
         public int Counter;
         public string Server = "";
         public double JoinAsked;
+        /// <summary>When a connection the server refused is tried again; 0 while none is due.</summary>
+        public double RetryAt;
         /// <summary>The first of the room's zombie views, on the room's master; 0 elsewhere.</summary>
         public int FirstZombie;
     }
@@ -41,6 +43,7 @@ public sealed class LoadRun(LoadOptions options)
     readonly Dictionary<string, int> roomsPerServer = new();
     readonly Random random = new(1);
     long received;
+    int connectRetries;
     long bytesSent;
     long bytesReceived;
     int errors;
@@ -75,8 +78,7 @@ public sealed class LoadRun(LoadOptions options)
             Connect(servers);
             MeetInRooms();
             var setupSeconds = setup.Elapsed.TotalSeconds;
-            var before = ServerStats();
-            var cpuBefore = before?.CpuSeconds;
+            var before = StatsByServer();
             var threads = Math.Clamp(options.Threads ?? Math.Max(1, Environment.ProcessorCount / 2), 1, options.Rooms);
             measuring = true;
             var start = clock.Elapsed.TotalSeconds;
@@ -91,11 +93,15 @@ public sealed class LoadRun(LoadOptions options)
             foreach (var w in workers) w.Join();
             var elapsed = clock.Elapsed.TotalSeconds - start;
             measuring = false;
-            var after = ServerStats();
+            var after = StatsByServer();
             var disconnected = clients.Count(c => !c.Session.InRoom);
             errors += disconnected;
             errors += Log.Errors - logErrorsBefore;
-            var serverMessages = before != null && after != null ? after.MessagesIn - before.MessagesIn + after.MessagesOut - before.MessagesOut : (long?)null;
+            // Over every server that answered before and after the run (a killed one answers no more).
+            var counted = before.Keys.Intersect(after.Keys).ToList();
+            long? Delta(Func<ServerStats, long> counter) => counted.Count == 0 ? null : counted.Sum(k => counter(after[k]) - counter(before[k]));
+            var cpuByServer = counted.ToDictionary(k => k, k => Math.Round(after[k].CpuSeconds - before[k].CpuSeconds, 3));
+            var serverMessages = Delta(s => s.MessagesIn + s.MessagesOut);
             return new Dictionary<string, object?>
             {
                 ["rooms"] = options.Rooms,
@@ -104,6 +110,7 @@ public sealed class LoadRun(LoadOptions options)
                 ["clientThreads"] = threads,
                 ["seconds"] = Math.Round(elapsed, 2),
                 ["setupSeconds"] = Math.Round(setupSeconds, 2),
+                ["connectRetries"] = connectRetries,
                 ["server"] = options.Servers.Length > 0 ? string.Join(",", options.Servers) : options.Server ?? "in-process",
                 ["joinMs"] = joins.Summary(),
                 ["roomsPerServer"] = roomsPerServer,
@@ -113,10 +120,11 @@ public sealed class LoadRun(LoadOptions options)
                 ["clientBytesReceivedPerSecond"] = Math.Round(bytesReceived / elapsed),
                 ["rttMs"] = rtt.Summary(),
                 ["relayMs"] = relay.Summary(),
-                ["serverCpuSeconds"] = cpuBefore.HasValue && after != null ? Math.Round(after.CpuSeconds - cpuBefore.Value, 3) : null,
-                ["serverCpuScope"] = options.Server == null ? "the load tool's own process (server and clients)" : "the server process",
-                ["dropped"] = before != null && after != null ? after.Dropped - before.Dropped : null,
-                ["malformed"] = before != null && after != null ? after.Malformed - before.Malformed : null,
+                ["serverCpuSeconds"] = counted.Count == 0 ? null : Math.Round(cpuByServer.Values.Sum(), 3),
+                ["serverCpuSecondsByServer"] = cpuByServer,
+                ["serverCpuScope"] = options.Server == null && options.Servers.Length == 0 ? "the load tool's own process (server and clients)" : "the server processes",
+                ["dropped"] = Delta(s => s.Dropped),
+                ["malformed"] = Delta(s => s.Malformed),
                 ["errors"] = errors,
                 ["clientsOutOfRoom"] = disconnected,
                 // By the server that holds each room: a lost server costs its own rooms and no others.
@@ -139,7 +147,8 @@ public sealed class LoadRun(LoadOptions options)
             {
                 // Rooms take turns over the servers, and a room's joiners come through the others.
                 var (host, port) = servers[(room + i) % servers.Length];
-                var session = new NetSession { NickName = "load" + room + "_" + i };
+                // Hundreds of clients: no transport threads each, the worker threads below pump them.
+                var session = new NetSession { NickName = "load" + room + "_" + i, ManualTransport = true };
                 var client = new Client { Session = session, Room = room, Server = host + ":" + port };
                 session.RoundTripMeasured += seconds => { if (measuring) rtt.Add(seconds * 1000); };
                 session.RpcReceived += (sender, call) => OnRpc(session, sender, call);
@@ -151,11 +160,23 @@ public sealed class LoadRun(LoadOptions options)
                 session.RoomPropertiesChanged += _ => Interlocked.Increment(ref received);
                 session.PlayerPropertiesChanged += (p, _) => { if (!p.IsLocal) Interlocked.Increment(ref received); };
                 session.Disconnected += _ => Interlocked.Increment(ref errors);
-                session.ConnectionFailed += _ => Interlocked.Increment(ref errors);
+                // A server takes only so many new connections a second: a refused one tries again shortly.
+                session.ConnectionFailed += _ => client.RetryAt = clock.Elapsed.TotalSeconds + 0.5;
                 session.Connect(host, port, Version);
                 clients.Add(client);
             }
-        Until(() => clients.All(c => c.Session.State == ClientState.ConnectedToMaster), "every client connected");
+        Until(() =>
+        {
+            var now = clock.Elapsed.TotalSeconds;
+            foreach (var c in clients.Where(c => c.RetryAt > 0 && c.RetryAt <= now))
+            {
+                c.RetryAt = 0;
+                connectRetries++;
+                var (host, port) = NetSettings.ParseServer(c.Server);
+                c.Session.Connect(host, port, Version);
+            }
+            return clients.All(c => c.Session.State == ClientState.ConnectedToMaster);
+        }, "every client connected");
     }
 
     string RoomServerOf(Client c) => clients.First(o => o.Room == c.Room).Server;
@@ -295,10 +316,17 @@ public sealed class LoadRun(LoadOptions options)
         }
     }
 
-    ServerStats? ServerStats()
+    /// <summary>The counters of every server that holds rooms, each asked through a client in one of its rooms.</summary>
+    Dictionary<string, ServerStats> StatsByServer()
     {
-        var asker = clients.FirstOrDefault(c => c.Session.IsConnected)?.Session;
-        if (asker == null) return null;
+        var stats = new Dictionary<string, ServerStats>();
+        foreach (var holder in clients.Where(c => c.Session.InRoom).GroupBy(RoomServerOf))
+            if (ServerStats(holder.First().Session) is { } answer) stats[holder.Key] = answer;
+        return stats;
+    }
+
+    ServerStats? ServerStats(NetSession asker)
+    {
         ServerStats? answer = null;
         void Take(ServerStats s) => answer = s;
         asker.StatsReceived += Take;

@@ -1,3 +1,5 @@
+using Microsoft.Extensions.Logging;
+
 namespace Gravelmortis.Cluster;
 
 /// <summary>
@@ -5,7 +7,7 @@ namespace Gravelmortis.Cluster;
 /// server not heard from for <see cref="ServerTimeout"/> is dropped. A new activation (its silo died)
 /// starts empty and is whole again after one round of heartbeats.
 /// </summary>
-public sealed class RoomDirectoryGrain : Grain, IRoomDirectoryGrain
+public sealed class RoomDirectoryGrain(ILogger<RoomDirectoryGrain> log) : Grain, IRoomDirectoryGrain
 {
     public static readonly TimeSpan ServerTimeout = TimeSpan.FromSeconds(3);
     /// <summary>How long a claimed name waits for the room to show in its server's heartbeat.</summary>
@@ -16,6 +18,13 @@ public sealed class RoomDirectoryGrain : Grain, IRoomDirectoryGrain
     readonly Dictionary<string, ServerRooms> servers = new(StringComparer.Ordinal);
     readonly Dictionary<string, (string ServerId, DateTime Until)> reservations = new(StringComparer.Ordinal);
     readonly Random random = new();
+
+    /// <summary>Which silo holds which version's directory: the line an operator (or a test) looks for.</summary>
+    public override Task OnActivateAsync(CancellationToken cancellationToken)
+    {
+        log.LogInformation("room directory of {Version} is active on this silo", this.GetPrimaryKeyString());
+        return Task.CompletedTask;
+    }
 
     public Task<bool> Reserve(string name, string serverId)
     {

@@ -13,7 +13,7 @@ public sealed partial class RoomServer
     const double DirectoryInterval = 1.0;
 
     readonly ConcurrentQueue<Action> directoryResults = new();
-    double nextDirectoryPass;
+    double nextPublish, nextListRefresh;
     bool publishing;
     readonly HashSet<string> listsInFlight = new(StringComparer.Ordinal);
     // Versions whose room list this server keeps fresh: any that had lobby clients or rooms here, so the
@@ -26,14 +26,16 @@ public sealed partial class RoomServer
     void DirectoryPass()
     {
         while (directoryResults.TryDequeue(out var apply)) apply();
-        if (Directory is not { } directory || Time < nextDirectoryPass) return;
-        nextDirectoryPass = Time + DirectoryInterval;
-        if (!publishing)
+        if (Directory is not { } directory) return;
+        if (!publishing && Time >= nextPublish)
         {
             publishing = true;
+            nextPublish = Time + DirectoryInterval;
             var rooms = lobby.Rooms.Select(r => new PublishedRoom(r.GameVersion, r.Name, r.Visible && r.Open && !r.IsFull && r.HasActorsLeft, r.Visible && r.Open, ListingBytes(r))).ToList();
             Later(directory.PublishAsync(rooms), _ => publishing = false, "publish");
         }
+        if (Time < nextListRefresh) return;
+        nextListRefresh = Time + DirectoryInterval;
         listedVersions.UnionWith(lobby.LobbyVersions);
         listedVersions.UnionWith(lobby.Rooms.Select(r => r.GameVersion));
         foreach (var version in listedVersions)
@@ -67,17 +69,26 @@ public sealed partial class RoomServer
     void Later(Task task, Action<bool> apply, string what) =>
         Later(task.ContinueWith(t => t.IsCompletedSuccessfully ? true : throw t.Exception!.GetBaseException(), TaskScheduler.Default), ok => apply(ok), what);
 
+    /// <summary>A yes or no that becomes null when the directory did not answer.</summary>
+    static async Task<bool?> Answer(Task<bool> question) => await question;
+
     bool IsStillHere(Connection c) => connections.TryGetValue(c.Peer.Id, out var now) && now == c;
 
     /// <summary>A create on a directory server first claims the name cluster-wide.</summary>
     bool CreateRoomClustered(Connection c, CreateRoomRequest request)
     {
         var directory = Directory!;
-        Later(directory.ReserveAsync(c.GameVersion, request.Name), reserved =>
+        Later(Answer(directory.ReserveAsync(c.GameVersion, request.Name)), reserved =>
         {
             if (!IsStillHere(c) || c.Room != null) return;
-            if (reserved) CreateLocal(c, request);
-            else Fail(c, ServerOp.CreateFailed, "a room named " + request.Name + " exists already");
+            if (reserved == false)
+            {
+                Fail(c, ServerOp.CreateFailed, "a room named " + request.Name + " exists already");
+                return;
+            }
+            // No answer: the players come first, so the room opens here, its name checked only against this server.
+            if (reserved == null) options.Log("room directory: no answer about the name " + request.Name + "; the room opens here unchecked");
+            CreateLocal(c, request);
         }, "reserve " + request.Name);
         return true;
     }

@@ -314,8 +314,8 @@ public sealed partial class RoomServer
         var replay = new ReplayLog(options.MaxReplayEntries, options.MaxReplayBytesPerRoom, replayBudget);
         var room = new Room(c.GameVersion, request.Name, max, request.Visible, request.Open, request.Properties, request.LobbyKeys, replay);
         lobby.Add(room);
-        // The directory hears of a new room at once, not at the next heartbeat.
-        nextDirectoryPass = 0;
+        // The directory hears of a new room at once (or as soon as the heartbeat in flight is back), not at the next one.
+        nextPublish = 0;
         options.Log("room created: " + room.Name + " (" + max + " places, version " + c.GameVersion + ")");
         writer.Reset();
         writer.Byte((byte)ServerOp.RoomCreated);

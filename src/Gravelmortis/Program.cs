@@ -13,6 +13,7 @@ public static class Program
             return args.FirstOrDefault() switch
             {
                 "serve" => Commands.ServeCommand.Run(args[1..]),
+                "directory" => Commands.DirectoryCommand.Run(args[1..]),
                 "netdiag" => Commands.NetDiagCommand.Run(args[1..]),
                 "profile" => Commands.ProfileCommand.Run(args[1..]),
                 _ => RunGame(args),

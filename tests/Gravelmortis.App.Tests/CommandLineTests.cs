@@ -56,6 +56,9 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--press")]
     [InlineData("--headless", "--quickmatch", "--scene", "map1")]
     [InlineData("--headless", "--uncapped")]
+    [InlineData("--pad", "Back,Banana")]
+    [InlineData("--pad", "3")]
+    [InlineData("--headless", "--pad", "Back")]
     public void Unknown_flags_and_bad_values_exit_with_status_2(params string[] args)
     {
         Assert.Equal(2, Program.Main([.. args, "--data-dir", dir]));

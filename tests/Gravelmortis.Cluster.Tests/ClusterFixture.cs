@@ -1,29 +1,25 @@
 using System.Collections.Concurrent;
 using System.Net;
 using Gravelmortis.Platform.Net;
-using Gravelmortis.Platform.Runtime;
 using Gravelmortis.Server;
-using Xunit;
 
 namespace Gravelmortis.Cluster.Tests;
 
-/// <summary>Room servers on 127.0.0.1, each with its directory node in one cluster on a private Redis, and headless clients.</summary>
+/// <summary>Room servers on 127.0.0.1 sharing one directory silo on a private Redis, all in the test's process, and headless clients.</summary>
 public sealed class ClusterFixture : IDisposable
 {
-    public const string Version = "gravelmortis_cluster_test";
-    static readonly TimeSpan Timeout = TimeSpan.FromSeconds(30);
-
     readonly RedisServer redis = new();
-    readonly List<NetSession> sessions = new();
+    readonly DirectorySilo silo;
+    readonly TestClients clients = new();
 
-    public sealed record Node(RoomServer Server, ClusterNode Directory)
+    public sealed record Node(RoomServer Server, DirectoryClient Directory)
     {
         public bool Stopped { get; set; }
     }
 
     public ClusterFixture(int servers)
     {
-        HeadlessRunner.Fresh();
+        silo = DirectorySilo.StartAsync(redis.Address, IPAddress.Loopback, info: Log.Enqueue, warning: Log.Enqueue).GetAwaiter().GetResult();
         for (var i = 0; i < servers; i++) Nodes.Add(StartNode());
     }
 
@@ -33,19 +29,11 @@ public sealed class ClusterFixture : IDisposable
     Node StartNode()
     {
         // The server's port is known only once it listens, and the directory needs it first: take a free one.
-        // Other processes on the machine may take a probed port before it is bound; then try others.
+        // Another process may take that port while the directory starts; then try another.
         for (var attempt = 1; ; attempt++)
         {
             var port = FreeUdpPort();
-            ClusterNode directory;
-            try
-            {
-                directory = ClusterNode.StartAsync(redis.Address, "127.0.0.1:" + port, IPAddress.Loopback, log: Log.Enqueue).GetAwaiter().GetResult();
-            }
-            catch (Exception e) when (attempt < 5 && IsAddressInUse(e))
-            {
-                continue;
-            }
+            var directory = DirectoryClient.StartAsync(redis.Address, "127.0.0.1:" + port, TestClients.Timeout, Log.Enqueue, Log.Enqueue).GetAwaiter().GetResult();
             try
             {
                 var server = RoomServer.Start(new ServerOptions
@@ -66,27 +54,15 @@ public sealed class ClusterFixture : IDisposable
         }
     }
 
-    static bool IsAddressInUse(Exception e) =>
-        e is System.Net.Sockets.SocketException { SocketErrorCode: System.Net.Sockets.SocketError.AddressAlreadyInUse }
-        || e.GetType().Name == "AddressInUseException"
-        || (e.InnerException is { } inner && IsAddressInUse(inner));
-
-    static int FreeUdpPort()
+    public static int FreeUdpPort()
     {
         using var probe = new System.Net.Sockets.UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
         return ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
     }
 
-    public NetSession Client(int node, string nick)
-    {
-        var s = new NetSession { NickName = nick };
-        sessions.Add(s);
-        s.Connect("127.0.0.1", Nodes[node].Server.Port, Version);
-        Until(() => s.State == ClientState.ConnectedToMaster, "connect " + nick + " to server " + node);
-        return s;
-    }
+    public NetSession Client(int node, string nick) => clients.Connect(Nodes[node].Server.Port, nick);
 
-    /// <summary>Stops a server and its directory node at once, without a word to the cluster (as a killed process would).</summary>
+    /// <summary>Stops a server and its way into the directory at once, without withdrawing its rooms (as a killed process would).</summary>
     public void Kill(int node)
     {
         var n = Nodes[node];
@@ -95,37 +71,17 @@ public sealed class ClusterFixture : IDisposable
         n.Server.Dispose();
     }
 
-    public void Until(Func<bool> condition, string what)
-    {
-        var deadline = DateTime.UtcNow + Timeout;
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline) Assert.Fail("timed out waiting for: " + what);
-            Pump();
-        }
-    }
-
-    public void For(TimeSpan span)
-    {
-        var end = DateTime.UtcNow + span;
-        while (DateTime.UtcNow < end) Pump();
-    }
-
-    void Pump()
-    {
-        foreach (var s in sessions) s.Service();
-        Thread.Sleep(2);
-    }
+    public void Until(Func<bool> condition, string what) => clients.Until(condition, what);
 
     public void Dispose()
     {
-        foreach (var s in sessions) s.Dispose();
+        clients.Dispose();
         foreach (var n in Nodes.Where(n => !n.Stopped))
         {
             n.Server.Dispose();
             n.Directory.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(10));
         }
-        Engine.Reset();
+        silo.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(10));
         redis.Dispose();
     }
 }

@@ -420,7 +420,6 @@ public sealed partial class HUDProcessing : Component
             if (helpScreen is { ActiveSelf: true }) CloseHelp();
             else
             {
-                HudCanvas.RefreshHelp(helpScreen);
                 helpScreen?.SetActive(true);
                 helpScreen?.Transform.SetAsLastSibling();
             }

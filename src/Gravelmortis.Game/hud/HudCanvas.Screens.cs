@@ -42,18 +42,6 @@ public static partial class HudCanvas
     // Rows of the help's first column; the rest go in the second.
     const int HelpRows = 9;
 
-    /// <summary>Writes the help's entries as the bindings stand; the help calls it each time it opens.</summary>
-    public static void RefreshHelp(SceneObject? help)
-    {
-        if (help == null) return;
-        var entries = HelpEntries();
-        for (var i = 0; i < entries.Length; i++)
-        {
-            if (help.Transform.Find("Key" + i)?.GameObject.GetComponent<Text>() is { } key) key.Value = entries[i].Control;
-            if (help.Transform.Find("Action" + i)?.GameObject.GetComponent<Text>() is { } action) action.Value = entries[i].Action;
-        }
-    }
-
     static void Screens(Transform root, HUDProcessing hud)
     {
         hud.startMenu = StartMenu(root, hud);
@@ -78,14 +66,20 @@ public static partial class HudCanvas
     static SceneObject Help(Transform root, HUDProcessing hud)
     {
         var window = Window(root, "Help", "CONTROLS", 980, 700);
-        // Two columns of control and action, the control right-aligned against its action.
+        // Two columns of control and action, the control right-aligned against its action; written as the
+        // bindings and the device in use stand, and again whenever either changes.
         var entries = HelpEntries();
         for (var i = 0; i < entries.Length; i++)
         {
+            var entry = i;
             var x = i < HelpRows ? 30 : 490;
             var y = -110 - (i % HelpRows) * 52;
-            Label(window.Transform, "Key" + i, entries[i].Control, 28, TextAnchor.MiddleRight, Accent, bold: true).RectTransform.Place(TopLeft, x, y, 200, 48);
-            Label(window.Transform, "Action" + i, entries[i].Action, 28, TextAnchor.MiddleLeft, TextColor).RectTransform.Place(TopLeft, x + 220, y, 250, 48);
+            var key = Label(window.Transform, "Key" + i, "", 28, TextAnchor.MiddleRight, Accent, bold: true);
+            key.RectTransform.Place(TopLeft, x, y, 200, 48);
+            PromptText.Follow(key, () => HelpEntries()[entry].Control);
+            var action = Label(window.Transform, "Action" + i, "", 28, TextAnchor.MiddleLeft, TextColor);
+            action.RectTransform.Place(TopLeft, x + 220, y, 250, 48);
+            PromptText.Follow(action, () => HelpEntries()[entry].Action);
         }
         TextButton(window.Transform, "Close", "CLOSE", hud.CloseHelp, 220, 60).GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), 0, 28, 220, 60);
         window.GameObject.SetActive(false);
@@ -105,6 +99,7 @@ public static partial class HudCanvas
         TextButton(buttons.Transform, "Defaults", "DEFAULTS", hud.setDefaultSettings, 260, 60).GetComponent<RectTransform>()!.Place(BottomLeft, 0, 0, 260, 60);
         TextButton(buttons.Transform, "Close", "CLOSE", hud.CloseSettings, 260, 60).GetComponent<RectTransform>()!.Place(BottomRight, 0, 0, 260, 60);
         ControlsPanel.Build(window.Transform);
+        DisplayPanel.Build(window.Transform);
         window.GameObject.SetActive(false);
         return window.GameObject;
     }

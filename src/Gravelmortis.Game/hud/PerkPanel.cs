@@ -47,7 +47,9 @@ public static class PerkPanel
         gauge.GameObject.AddComponent<Button>().OnClick.AddListener(perks.PerkButtonPress);
         perks.perkCircle = gauge.GameObject.AddComponent<PerkGauge>(g => { g.fill = fill; g.label = reading; });
 
-        var ready = Label(hudRoot, "PerkReady", "PERK READY  [" + KeyBindings.Prompt("Perks") + "]", 24, TextAnchor.MiddleCenter, ReadyColor, bold: true).RectTransform;
+        var readyText = Label(hudRoot, "PerkReady", "", 24, TextAnchor.MiddleCenter, ReadyColor, bold: true);
+        PromptText.Follow(readyText, () => "PERK READY  [" + KeyBindings.Prompt("Perks") + "]");
+        var ready = readyText.RectTransform;
         ready.Anchors(BottomRight).At(GaugeAt.X, GaugeAt.Y + GaugeSize / 2 + 24).Sized(260, 36);
         perks.perkReady = ready;
     }

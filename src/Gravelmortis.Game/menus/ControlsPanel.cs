@@ -39,10 +39,9 @@ public sealed class ControlsPanel : Component
     /// <summary>Builds the page over <paramref name="window"/> and a button at its top right that opens it.</summary>
     public static ControlsPanel Build(Transform window)
     {
-        var page = Panel(window, PageName, new Color(0.05f, 0.06f, 0.07f, 1f), Sprite.Rounded(0.06f)).Stretch();
-        page.GameObject.GetComponent<Image>()!.RaycastTarget = true;
-        var panel = page.GameObject.AddComponent<ControlsPanel>();
-        Label(page.Transform, "Heading", "CONTROLS", 40, TextAnchor.MiddleCenter, Accent, bold: true).RectTransform.Place(TopCentre, 0, -18, 600, 56);
+        ControlsPanel? panel = null;
+        var page = SettingsPage.Cover(window, PageName, "CONTROLS", () => panel!.Show(false));
+        panel = page.GameObject.AddComponent<ControlsPanel>();
         var half = (Rows.Length + 1) / 2;
         for (var i = 0; i < Rows.Length; i++)
         {
@@ -63,7 +62,7 @@ public sealed class ControlsPanel : Component
         TextButton(buttons.Transform, "ControlsBack", "BACK", () => panel.Show(false), 260, 60).GetComponent<RectTransform>()!.Place(BottomRight, 0, 0, 260, 60);
         page.GameObject.SetActive(false);
 
-        TextButton(window, OpenButtonName, "CONTROLS", () => panel.Show(true), 220, 52).GetComponent<RectTransform>()!.Place(TopRight, -24, -24, 220, 52);
+        SettingsPage.Opener(window, OpenButtonName, "CONTROLS", () => panel.Show(true), left: false);
         return panel;
     }
 
@@ -86,7 +85,7 @@ public sealed class ControlsPanel : Component
         // The click that chose the entry must be over before the next press counts.
         if (waitForRelease)
         {
-            waitForRelease = Input.State.IsButtonHeld(MouseButton.Left) || Input.GetKey(Key.Enter);
+            waitForRelease = Input.State.IsButtonHeld(MouseButton.Left) || Input.GetKey(Key.Enter) || Input.State.IsPadHeld(PadButton.A);
             return;
         }
         var code = KeyBindings.PressedThisFrame();
@@ -123,6 +122,7 @@ public sealed class ControlsPanel : Component
     {
         capturing = action;
         Capturing = true;
+        UiNavigator.Of(Engine.Instance).Held = true;
         waitForRelease = true;
         if (entries.TryGetValue(action, out var text)) text.Value = "press a key…";
         if (notice != null)
@@ -134,6 +134,7 @@ public sealed class ControlsPanel : Component
 
     void StopCapture()
     {
+        if (capturing != null) UiNavigator.Of(Engine.Instance).Held = false;
         capturing = null;
         Capturing = false;
     }

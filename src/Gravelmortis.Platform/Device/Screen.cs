@@ -6,9 +6,8 @@ public static class Screen
     public static int Width { get; set; } = 1280;
     public static int Height { get; set; } = 720;
     public static float Dpi { get; set; } = 96f;
+    /// <summary>The window covers its monitor (borderless or full screen); how to change it is <see cref="Display"/>'s.</summary>
     public static bool FullScreen { get; set; }
-    /// <summary>Whether full screen is wanted: the game sets it, Alt+Enter flips it, the window follows it.</summary>
-    public static bool FullScreenRequested { get; set; }
 
     /// <summary>
     /// The setting (1 on, 0 off, the default) for 4× multisampling of the window; it takes effect at the next

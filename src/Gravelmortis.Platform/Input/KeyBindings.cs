@@ -53,6 +53,9 @@ public static class KeyBindings
     /// <summary>Multiplier of the right stick's turning speed.</summary>
     public static float PadLookSensitivity { get; private set; } = 1f;
 
+    /// <summary>Counts changes of the bindings, so prompts know when to be written again.</summary>
+    public static int Revision { get; private set; }
+
     /// <summary>Every bindable action: the move keys, then the named buttons.</summary>
     public static IEnumerable<string> Actions => MoveActions.Keys.Concat(InputBindings.Buttons.Keys);
 
@@ -193,6 +196,7 @@ public static class KeyBindings
 
     static void Apply(string action, string[] codes)
     {
+        Revision++;
         if (MoveActions.TryGetValue(action, out var move))
         {
             var axis = InputBindings.KeyAxes[move.Axis];
@@ -214,6 +218,7 @@ public static class KeyBindings
     static void RestoreDefaults()
     {
         EnsureDefaults();
+        Revision++;
         foreach (var (action, codes) in buttonDefaults!) InputBindings.Buttons[action] = codes.ToArray();
         foreach (var (name, (negative, positive)) in axisDefaults!)
             InputBindings.KeyAxes[name] = InputBindings.KeyAxes[name] with { Negative = negative.ToArray(), Positive = positive.ToArray() };

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Net;
 using Gravelmortis.Platform.Device;
 using Gravelmortis.Platform.Runtime;
 using Gravelmortis.Protocol;
@@ -40,6 +42,7 @@ public sealed partial class NetSession : IDisposable
     bool retryingWithEmbeddedServer;
     string nickName = "";
     bool localPropertiesChangedWhileJoining;
+    long lastManualUpdate;
 
     public NetSession()
     {
@@ -77,6 +80,13 @@ public sealed partial class NetSession : IDisposable
     public bool IsDispatching => IsMessageQueueRunning && !(Binding?.Engine.Scenes.IsLoading ?? false);
     /// <summary>State stream writes per second.</summary>
     public int SendRate { get; set; } = 10;
+
+    /// <summary>
+    /// No transport threads of its own: <see cref="Poll"/> reads the socket and <see cref="Flush"/> sends,
+    /// resends and keeps the connection alive, so the session moves only while someone pumps it. For tools
+    /// that run hundreds of clients on a few threads; takes effect at the next connection.
+    /// </summary>
+    public bool ManualTransport { get; set; }
 
     /// <summary>
     /// How many resends of an unanswered message the client waits before it gives the connection up;
@@ -173,7 +183,8 @@ public sealed partial class NetSession : IDisposable
             AutoRecycle = true,
             MaxFragmentsCount = WireLimits.MaxFragments,
         };
-        if (!manager.Start())
+        lastManualUpdate = Stopwatch.GetTimestamp();
+        if (!manager.Start(IPAddress.Any, IPAddress.IPv6Any, 0, ManualTransport))
         {
             Log.Error("NetSession: cannot open a UDP socket");
             State = ClientState.Disconnected;
@@ -291,6 +302,15 @@ public sealed partial class NetSession : IDisposable
     /// <summary>Sends what is waiting now rather than on the transport's next tick.</summary>
     public void Flush()
     {
+        if (ManualTransport && manager != null)
+        {
+            // Without the transport's own thread, this is its tick: acknowledgements, resends, timeouts.
+            var now = Stopwatch.GetTimestamp();
+            manager.ManualUpdate((float)Stopwatch.GetElapsedTime(lastManualUpdate, now).TotalMilliseconds);
+            lastManualUpdate = now;
+            sentSinceFlush = false;
+            return;
+        }
         if (!sentSinceFlush) return;
         sentSinceFlush = false;
         manager?.TriggerUpdate();

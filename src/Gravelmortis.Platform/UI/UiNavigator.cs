@@ -18,11 +18,14 @@ public sealed class UiNavigator : EngineSystem
 
     public Selectable? Focused => focused is { IsInteractable: true } ? focused : null;
 
+    /// <summary>A control that takes the next press for itself (a key-binding entry) holds the navigator meanwhile.</summary>
+    public bool Held { get; set; }
+
     public static UiNavigator Of(Engine engine) => engine.GetOrAddSystem<UiNavigator>();
 
     public override void OnInput()
     {
-        if (UiEventSystem.Of(Engine).Focused != null) return; // a text field has the keyboard
+        if (Held || UiEventSystem.Of(Engine).Focused != null) return; // a text field has the keyboard
         var top = UiWindow.Top;
         if (top == null) { Focus(null); return; }
         if (focused != null && (!focused.IsInteractable || focused.GetComponentInParent<UiWindow>() != top)) Focus(null);
@@ -35,7 +38,11 @@ public sealed class UiNavigator : EngineSystem
         else if (PlatformInput.GetKeyDown(Key.Escape) || PadDown(PadButton.B)) top.Escape();
     }
 
-    public override void OnSceneUnloading() => focused = null;
+    public override void OnSceneUnloading()
+    {
+        focused = null;
+        Held = false;
+    }
 
     /// <summary>The controls of a window in reading order: top to bottom, then left to right.</summary>
     public static List<Selectable> ControlsOf(UiWindow window) =>

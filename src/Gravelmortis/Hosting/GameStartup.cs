@@ -25,13 +25,15 @@ public static class GameStartup
         DeviceInfo.Reset();
         PrefsStore.Open(dir, DataDirectory.Writable ? PrefsAccess.ReadWrite : PrefsAccess.ReadOnly);
         KeyBindings.Load();
+        Display.Load(options.Window);
         GameServices.Configure(options.User);
         if (options.Seed.HasValue) Rng.SetSeed(options.Seed.Value);
         Engine.Clock.UnixEpochAtStart = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
         NetSettings.SetServer(options.Server);
         NetSettings.StartEmbeddedServer = Commands.ServeCommand.StartEmbedded;
         GameContent.Register(new GameStartOptions(options.Scene, options.Location, options.Server, options.Touch, options.Autoplay, Campaign: options.Campaign));
-        if (options.Press.Count > 0) Engine.Instance.AddSystem(new Platform.UI.UiScript(options.Press));
+        script = options.Press.Count > 0 ? Engine.Instance.AddSystem(new Platform.UI.UiScript(options.Press)) : null;
+        scriptDoneAt = null;
         HouseAdverts.Install(workerThreadCallbacks: !options.Headless);
     }
 
@@ -46,11 +48,25 @@ public static class GameStartup
         if (options.QuickMatch) Game.Menus.QuickMatchPilot.Begin();
     }
 
-    /// <summary>Whether the run has reached its frame or time limit, or the game asked to quit.</summary>
-    public static bool Finished(HostOptions options, FrameStats stats) =>
-        Application.QuitRequested
-        || (options.Frames.HasValue && stats.Count >= options.Frames.Value)
-        || (options.Seconds.HasValue && Engine.Clock.RealTime >= options.Seconds.Value - 1e-9);
+    /// <summary>Frames drawn after the last scripted press before a screenshot of its result is taken.</summary>
+    public const int FramesAfterScript = 10;
+    static Platform.UI.UiScript? script;
+    static int? scriptDoneAt;
+
+    /// <summary>
+    /// Whether the run has reached its frame or time limit, or the game asked to quit. A screenshot run with
+    /// presses and no limit ends shortly after the last press, however slow the machine.
+    /// </summary>
+    public static bool Finished(HostOptions options, FrameStats stats)
+    {
+        if (Application.QuitRequested
+            || (options.Frames.HasValue && stats.Count >= options.Frames.Value)
+            || (options.Seconds.HasValue && Engine.Clock.RealTime >= options.Seconds.Value - 1e-9))
+            return true;
+        if (options.Screenshot == null || options.Frames.HasValue || options.Seconds.HasValue || script is not { Done: true }) return false;
+        scriptDoneAt ??= stats.Count;
+        return stats.Count >= scriptDoneAt + FramesAfterScript;
+    }
 
     public static void Finish(HostOptions options, FrameStats stats)
     {

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Gravelmortis.Platform.Device;
+using Gravelmortis.Platform.Input;
 
 namespace Gravelmortis.Hosting;
 
@@ -23,10 +25,12 @@ public sealed class HostOptions
     /// <summary>Plays online quick matches: presses the multiplayer button and follows the lobby.</summary>
     public bool QuickMatch { get; set; }
     public string? User { get; set; }
-    /// <summary>The window's size in pixels; the stored size (or 1280 × 720) when not given.</summary>
+    /// <summary>This run's window size in pixels, windowed; the stored display settings when not given (and kept either way).</summary>
     public (int Width, int Height)? Window { get; set; }
     /// <summary>Controls to press by name, in order, once each can be pressed.</summary>
     public List<string> Press { get; } = new();
+    /// <summary>Pad buttons a pretend pad presses one after another (window only: pad prompts where no pad is plugged in).</summary>
+    public List<PadButton> PadPresses { get; } = new();
     public bool Help { get; set; }
     /// <summary>The console shows every log line, not only warnings and errors.</summary>
     public bool Verbose { get; set; }
@@ -35,7 +39,8 @@ public sealed class HostOptions
 
     public const string Usage = """
         Usage: gravelmortis [options]
-               gravelmortis serve [--port P] [--bind ADDR] [--data-dir DIR]
+               gravelmortis serve [--port P] [--bind ADDR] [--data-dir DIR] [--cluster redis://HOST:PORT]
+               gravelmortis directory --cluster redis://HOST:PORT
                gravelmortis profile show|reset [--data-dir DIR]
                gravelmortis netdiag
 
@@ -56,10 +61,13 @@ public sealed class HostOptions
           --quickmatch         press the multiplayer button and play the quick match the lobby finds
                                (headless, frames keep pace with real time, as the room's peers do)
           --user NAME          the signed-in player name for game services
-          --window WxH         the window's size in pixels (default: the last size, else 1280x720)
+          --window WxH         this run in a window of this size (default: the stored display settings
+                               and the last size, else 1280x720 windowed); the stored ones are kept
           --press A,B,...      press these controls by name, one after another (menus in scripted runs)
+          --pad A,B,...        window only: a pretend game pad presses these buttons one after another
+                               (Back, Start, A, DPadDown, ...); the pad is the device in use, as a real one
           --verbose            show every log line on the console, not only warnings and errors
-          --uncapped           window only: draw as fast as possible, not at the monitor's rate (measuring)
+          --uncapped           window only: draw as fast as possible, ignoring the frame-rate cap and vertical sync (measuring)
           --help               show this text
         """;
 
@@ -95,6 +103,7 @@ public sealed class HostOptions
                 case "--user": o.User = Value(); break;
                 case "--window": o.Window = WindowSize(flag, Value()); break;
                 case "--press": o.Press.AddRange(Value().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)); break;
+                case "--pad": o.PadPresses.AddRange(Value().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(b => PadButtonOf(flag, b))); break;
                 case "--verbose": o.Verbose = true; break;
                 case "--uncapped": o.Uncapped = true; break;
                 case "--help" or "-h": o.Help = true; break;
@@ -102,6 +111,7 @@ public sealed class HostOptions
             }
         }
         if (o.Screenshot != null && o.Headless) throw new UsageException("--screenshot needs a window (drop --headless)");
+        if (o.PadPresses.Count > 0 && o.Headless) throw new UsageException("--pad is for the window (headless runs have no pad input)");
         if (o.Uncapped && o.Headless) throw new UsageException("--uncapped is for the window (headless runs are never paced)");
         if (o.Location != null && o.Scene == null) throw new UsageException("--location goes with --scene");
         if (o.Campaign && !o.Autoplay) throw new UsageException("--campaign goes with --autoplay");
@@ -120,7 +130,7 @@ public sealed class HostOptions
         double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && d > 0 && double.IsFinite(d)
             ? d : throw new UsageException(flag + " takes a positive number of seconds, not \"" + v + "\"");
 
-    const int MinWindowWidth = global::Gravelmortis.Window.WindowDisplay.MinWidth, MinWindowHeight = global::Gravelmortis.Window.WindowDisplay.MinHeight, MaxWindowSide = 16384;
+    const int MinWindowWidth = DisplaySettings.MinWidth, MinWindowHeight = DisplaySettings.MinHeight, MaxWindowSide = DisplaySettings.MaxSide;
 
     static (int, int) WindowSize(string flag, string v)
     {
@@ -130,6 +140,10 @@ public sealed class HostOptions
             return (w, h);
         throw new UsageException(flag + " takes WIDTHxHEIGHT of at least " + MinWindowWidth + "x" + MinWindowHeight + ", not \"" + v + "\"");
     }
+
+    static PadButton PadButtonOf(string flag, string v) =>
+        Enum.TryParse<PadButton>(v, ignoreCase: true, out var b) && Enum.IsDefined(b) && !int.TryParse(v, out _)
+            ? b : throw new UsageException(flag + " takes pad buttons (" + string.Join(", ", Enum.GetNames<PadButton>()) + "), not \"" + v + "\"");
 
     static string HostPort(string flag, string v)
     {

@@ -11,9 +11,10 @@ namespace Gravelmortis.InputBackend;
 /// <summary>
 /// Fills the game's input state from the window at the start of each frame: keys, mouse buttons,
 /// position (pixels from the bottom-left), motion, wheel, typed text and touches. With
-/// <see cref="MouseIsFinger"/> the left button is finger 0 of a touch screen instead of touches.
+/// <see cref="MouseIsFinger"/> the left button is finger 0 of a touch screen instead of touches. A
+/// scripted pad, when given, stands in for pad 0.
 /// </summary>
-public sealed class RaylibInput(bool mouseIsFinger) : EngineSystem
+public sealed class RaylibInput(bool mouseIsFinger, ScriptedPad? scriptedPad = null) : EngineSystem
 {
     static readonly RMouseButton[] Buttons = [RMouseButton.Left, RMouseButton.Right, RMouseButton.Middle];
 
@@ -64,7 +65,8 @@ public sealed class RaylibInput(bool mouseIsFinger) : EngineSystem
             }
         }
         state.SetTouches(touches.Update(fingers));
-        PadMap.Read(state);
+        if (scriptedPad != null) scriptedPad.Read(state);
+        else PadMap.Read(state);
         state.NoteActiveDevice();
     }
 

@@ -23,7 +23,7 @@ public static class WindowHost
         if (Screen.Multisampling) flags |= ConfigFlags.Msaa4xHint;
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        (Screen.Width, Screen.Height) = options.Window ?? WindowDisplay.StoredSize() ?? (WindowDisplay.DefaultWidth, WindowDisplay.DefaultHeight);
+        (Screen.Width, Screen.Height) = Display.WindowSize;
         Raylib.InitWindow(Screen.Width, Screen.Height, "Gravelmortis");
         if (!Raylib.IsWindowReady())
         {
@@ -31,18 +31,19 @@ public static class WindowHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(WindowDisplay.MinWidth, WindowDisplay.MinHeight);
+        Raylib.SetWindowMinSize(DisplaySettings.MinWidth, DisplaySettings.MinHeight);
+        Display.Attach(new RaylibWindow(), measuring: options.Uncapped);
         Console.CancelKeyPress += QuitOnInterrupt;
         WindowRenderer? renderer = null;
         try
         {
-            Engine.Instance.AddSystem(new RaylibInput(GameContent.StartOptions.Touch));
+            Engine.Instance.AddSystem(new RaylibInput(GameContent.StartOptions.Touch, options.PadPresses.Count > 0 ? new ScriptedPad(options.PadPresses) : null));
             renderer = Engine.Instance.AddSystem(new WindowRenderer());
             RenderPasses.Register(new ParticlePass());
             RenderPasses.Register(new CameraEffectPass());
             RenderPasses.Register(new UiOverlayPass());
             AudioMixer.Device = RaylibAudioDevice.Open();
-            var display = new WindowDisplay(options.Uncapped);
+            var display = new WindowDisplay();
             GameStartup.LoadFirstScene(options);
             var stats = new FrameStats();
             var engine = Engine.Instance;
@@ -56,7 +57,7 @@ public static class WindowHost
                 engine.RunFrame(Raylib.GetFrameTime());
                 stats.EndFrame();
             }
-            WindowDisplay.StoreSize();
+            Display.Remember();
             GameStartup.Finish(options, stats);
             return renderer.CaptureFailed ? 1 : 0;
         }
@@ -67,6 +68,7 @@ public static class WindowHost
             RenderPasses.DisposeAll();
             AudioMixer.Device.Dispose();
             AudioMixer.Device = SilentAudioBackend.Instance;
+            Display.Detach();
             Raylib.CloseWindow();
         }
     }

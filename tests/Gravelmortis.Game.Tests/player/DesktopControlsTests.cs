@@ -87,6 +87,28 @@ public sealed class DesktopControlsTests : GameTest
         Assert.Contains("R", UiDriver.TextOf("Bind_Reload"));
     }
 
+    [Fact]
+    public void A_controls_entry_waiting_in_the_menu_takes_the_pad_s_press_for_itself()
+    {
+        using var menu = new Gravelmortis.Game.Tests.Menus.MenuFixture();
+        menu.Press("SettingsButton");
+        menu.Press(ControlsPanel.OpenButtonName);
+        menu.Press("Bind_Reload");
+        var state = PlatformInput.State;
+        state.SetPadConnected(true, "test pad");
+        state.BeginFrame();
+        state.SetPad(PadButton.DPadDown, true);
+        menu.Run.Frame();
+        Assert.Contains("PadDPadDown", KeyBindings.Of("Reload"));
+        // The press was the entry's: it neither moved the focus nor pressed anything.
+        Assert.Null(UiNavigator.Of(Engine.Instance).Focused);
+        state.BeginFrame();
+        state.SetPad(PadButton.DPadDown, false);
+        state.SetPad(PadButton.B, true);
+        menu.Run.Frame();
+        Assert.False(UiDriver.IsShown(ControlsPanel.PageName));
+    }
+
     /// <summary>A key pressed for one frame and let go the next, as the window's input would report it.</summary>
     static void Tap(HeadlessRunner run, Key key)
     {
@@ -118,6 +140,28 @@ public sealed class DesktopControlsTests : GameTest
         {
             Application.ReportFocus(true);
         }
+    }
+
+    [Fact]
+    public void The_open_help_and_the_perk_hint_follow_the_device_in_use_and_the_bindings()
+    {
+        var hud = HudScene.Offline("map1");
+        hud.Hud.helpScreen!.SetActive(true);
+        hud.Run.Frames(2);
+        // The hint shows once a perk is charged.
+        SceneObject.FindObjectsOfType<Gravelmortis.Game.Perks.PerksProcessor>().Single().perkReady!.GameObject.SetActive(true);
+        Assert.Contains("[P]", UiDriver.TextOf("PerkReady"));
+        var state = PlatformInput.State;
+        state.SetPadConnected(true, "test pad");
+        state.SetPad(PadButton.A, true);
+        state.NoteActiveDevice();
+        hud.Run.Frame();
+        Assert.Contains("[Pad LB]", UiDriver.TextOf("PerkReady"));
+        var reload = "Key" + Array.FindIndex(HudCanvas.HelpEntries(), e => e.Action == "reload");
+        Assert.Equal("Pad X", UiDriver.TextOf(reload));
+        KeyBindings.Rebind("Reload", "PadY");
+        hud.Run.Frame();
+        Assert.Equal("Pad Y", UiDriver.TextOf(reload));
     }
 
     [Fact]

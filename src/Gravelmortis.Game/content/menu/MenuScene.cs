@@ -106,7 +106,11 @@ public static class MenuScene
         Next("SettingsButton", "t_Settings_9454C1E5", "Settings", () => menu.OpenSettings(true));
         Next("ExitButton", "t_Exit", "EXIT", menu.LeaveGame);
         // Under the buttons, clear of a banner at the bottom edge.
-        Label(t, "Hint", "Tab / arrows: move   Enter: press   Esc: back", SmallSize, TextAnchor.UpperLeft, DimText).RectTransform.Place(TopLeft, ColumnX, y - 4, 700, 30);
+        var hint = Label(t, "Hint", "", SmallSize, TextAnchor.UpperLeft, DimText);
+        hint.RectTransform.Place(TopLeft, ColumnX, y - 4, 700, 30);
+        PromptText.Follow(hint, () => Platform.Input.Input.ActiveDevice == Platform.Input.InputDevice.Gamepad
+            ? "D-pad: move   A: press   B: back"
+            : "Tab / arrows: move   Enter: press   Esc: back");
         column.GameObject.SetActive(false);
     }
 
@@ -155,6 +159,7 @@ public static class MenuScene
         menu.restartButton = restart.GameObject;
         MenuButton(body, "CloseSettings", "t_OK_000009DC", "OK", () => menu.OpenSettings(false), 240, 64, primary: true).At(BottomCentre, 0, 30);
         ControlsPanel.Build(body);
+        DisplayPanel.Build(body);
     }
 
     static void ConsentWindow(Transform canvas, MainMenu menu)
