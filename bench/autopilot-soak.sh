@@ -2,23 +2,25 @@
 # Plays the opening levels with the autopilot, headless, with several seeds each, and tabulates the
 # outcome: wins, kills, shots fired and hit, time alive. Every run starts from a fresh profile.
 #
-#   bench/autopilot-soak.sh [-n SEEDS] [-j JOBS] [-s SECONDS] [-o DIR] [LEVEL:ZONE ...]
+#   bench/autopilot-soak.sh [-n SEEDS] [-j JOBS] [-s SECONDS] [-o DIR] [-H] [LEVEL:ZONE ...]
 #
 # -n seeds per level (default 10), -j runs at once (default 4), -s simulated seconds a run may last
-# (default 600), -o where reports and logs go (default a new temporary directory). Without levels it
+# (default 600), -o where reports and logs go (default a new temporary directory), -H plays with a
+# person's hands (--human: keyboard and mouse only, reaction time, capped turn). Without levels it
 # plays map_tutor:0 map1:0 map1:2 desert1:0 moonlight1:0 asylum:0. GM_SOAK_BIN=DIR runs an already
 # built Gravelmortis.dll from DIR instead of building one.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
-seeds=10 jobs=4 seconds=600 out=""
-while getopts "n:j:s:o:" opt; do
+seeds=10 jobs=4 seconds=600 out="" human=""
+while getopts "n:j:s:o:H" opt; do
   case "$opt" in
     n) seeds=$OPTARG ;;
     j) jobs=$OPTARG ;;
     s) seconds=$OPTARG ;;
     o) out=$OPTARG ;;
-    *) sed -n '2,11p' "$0" >&2; exit 2 ;;
+    H) human=--human ;;
+    *) sed -n '2,12p' "$0" >&2; exit 2 ;;
   esac
 done
 shift $((OPTIND - 1))
@@ -42,11 +44,11 @@ for entry in "${levels[@]}"; do
 done
 echo "Playing ${#plan[@]} runs, $jobs at a time; reports in $out/runs"
 
-export bin out seconds
+export bin out seconds human
 play() {
   local scene=$1 zone=$2 seed=$3 name="$1-$2-$3"
   rm -rf "$out/runs/$name.data"
-  dotnet "$bin/Gravelmortis.dll" --headless --autoplay --scene "$scene" --location "$zone" --seed "$seed" \
+  dotnet "$bin/Gravelmortis.dll" --headless --autoplay $human --scene "$scene" --location "$zone" --seed "$seed" \
     --seconds "$seconds" --data-dir "$out/runs/$name.data" --report "$out/runs/$name.json" \
     >"$out/runs/$name.log" 2>&1 || echo "run $name failed (status $?), see $out/runs/$name.log" >&2
   echo "  done $name"

@@ -22,21 +22,12 @@ public sealed class LevelAutopilot : Component
     const float LookSeconds = 0.5f;
     /// <summary>Time for the finish (result, sounds) to be recorded before the run ends.</summary>
     const float FinishSeconds = 2f;
-    /// <summary>Below this many rounds in the pool the autopilot goes for ammunition.</summary>
-    const int LowAmmo = 40;
-    /// <summary>With this few, any ammunition within <see cref="NearbyAmmo"/> metres is worth the walk.</summary>
-    const int TopUpAmmo = 150;
-    const float NearbyAmmo = 12f;
     /// <summary>Nearer than this an enemy is backed away from.</summary>
-    const float BackOffDistance = 4f;
+    public const float BackOffDistance = 4f;
     /// <summary>A medkit is used below this share of health.</summary>
-    const float MedkitShare = 0.45f;
+    public const float MedkitShare = 0.45f;
     /// <summary>Back to the rifle once the pool holds this many again.</summary>
-    const int RifleAgainAmmo = 30;
-    /// <summary>A pickup still there after this long within reach cannot be taken (it lies out of the sensor's way): forget it.</summary>
-    const float GiveUpSeconds = 3f;
-    const float ReachDistance = 1.5f;
-    const float ReachHeight = 2f;
+    public const int RifleAgainAmmo = 30;
 
     /// <summary>Whether the run ends with the level; playing the campaign, it goes on past the results.</summary>
     public static bool QuitWithLevel { get => MatchState.Current.autopilotQuitsWithLevel; set => MatchState.Current.autopilotQuitsWithLevel = value; }
@@ -44,10 +35,7 @@ public sealed class LevelAutopilot : Component
     AIProcessor? mind;
     AttackHandler? health;
     WeaponManager? weapons;
-    Transform? levelKey;
-    Transform? ammo;
-    readonly HashSet<LutWeapon> unreachable = new();
-    float nearSince = -1f;
+    readonly PickupErrands errands = new();
 
     protected override void Start()
     {
@@ -56,62 +44,29 @@ public sealed class LevelAutopilot : Component
         weapons = GetComponent<WeaponManager>();
         if (mind != null)
         {
-            mind.patrolGoal = () => Alive(levelKey)?.Position;
-            mind.errandGoal = () => (Alive(levelKey) ?? Alive(ammo))?.Position;
+            mind.patrolGoal = () => PickupErrands.Alive(errands.LevelKey)?.Position;
+            mind.errandGoal = () => errands.Goal;
             mind.targetAllowed = IsWorthShooting;
             mind.backOffDistance = BackOffDistance;
         }
         Log.Info("Autopilot: the bot logic plays " + Name);
         StartRoutine(LookAround());
-        StartRoutine(EndWithLevel());
+        StartRoutine(EndWithLevel(FinishSeconds));
     }
 
-    static Transform? Alive(Transform? t) => t is { GameObject.IsDestroyed: false, GameObject.ActiveInHierarchy: true } ? t : null;
-
     /// <summary>A zombie lying in a fake death takes no hits: wait for it to stand up.</summary>
-    static bool IsWorthShooting(Transform target) => BaseCreatureManager.Of(target.GameObject) is not { isFakeDead: true };
+    public static bool IsWorthShooting(Transform target) => BaseCreatureManager.Of(target.GameObject) is not { isFakeDead: true };
 
     IEnumerator LookAround()
     {
         var wait = new WaitSeconds(LookSeconds);
         while (true)
         {
-            var pickups = SceneObject.FindObjectsOfType<LutWeapon>();
-            if (Alive(levelKey) == null) levelKey = pickups.FirstOrDefault(l => l.lutType == LutWeapon.LevelKey)?.Transform;
-            ammo = AmmoWorthFetching(pickups);
+            if (mind != null) errands.Refresh(mind.animatorObj.Position);
             UseMedkitWhenHurt();
             ChooseWeapon();
             yield return wait;
         }
-    }
-
-    Transform? AmmoWorthFetching(LutWeapon[] pickups)
-    {
-        var pool = GunShootingBase.totalAmmo;
-        if (pool >= TopUpAmmo || mind == null) return null;
-        var body = mind.animatorObj.Position;
-        Transform? best = null;
-        var bestDistance = float.MaxValue;
-        foreach (var pickup in pickups)
-        {
-            if (pickup.lutType != LutWeapon.Ammunition || !pickup.GameObject.ActiveInHierarchy || unreachable.Contains(pickup)) continue;
-            // A box that fell through the ground or lies on a roof is out of a soldier's reach.
-            if (MathF.Abs(pickup.Transform.Position.Y - body.Y) > ReachHeight) continue;
-            var d = Vector3.Distance(pickup.Transform.Position, body);
-            if (d < bestDistance) { bestDistance = d; best = pickup.Transform; }
-        }
-        if (best != null && bestDistance < ReachDistance)
-        {
-            if (nearSince < 0f) nearSince = Time.time;
-            else if (Time.time - nearSince > GiveUpSeconds)
-            {
-                unreachable.Add(best.GetComponent<LutWeapon>()!);
-                nearSince = -1f;
-                return null;
-            }
-        }
-        else nearSince = -1f;
-        return pool < LowAmmo || bestDistance < NearbyAmmo ? best : null;
     }
 
     void UseMedkitWhenHurt()
@@ -129,12 +84,13 @@ public sealed class LevelAutopilot : Component
         if (rifleDry || (onPistol && pool >= RifleAgainAmmo)) weapons.SwitchToNextWeapon();
     }
 
-    IEnumerator EndWithLevel()
+    /// <summary>Ends the run <paramref name="seconds"/> of real time after the level ends (unless the campaign goes on).</summary>
+    public static IEnumerator EndWithLevel(float seconds)
     {
         yield return new WaitUntil(() => PlayerSpawn.mpRoundFinished);
         Log.Info("Autopilot: the level is over, won: " + PlayerSpawn.spResult);
         if (!QuitWithLevel) yield break;
-        yield return new WaitRealSeconds(FinishSeconds);
+        yield return new WaitRealSeconds(seconds);
         Application.Quit();
     }
 }

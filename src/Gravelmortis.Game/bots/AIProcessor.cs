@@ -53,6 +53,8 @@ public sealed class AIProcessor : Component, ITeamMember
     // Configuration.
     /// <summary>The bot logic plays the local human's body too (a run started with autoplay).</summary>
     public bool drivesLocalHuman;
+    /// <summary>With <see cref="drivesLocalHuman"/>: a person's hands play it (keyboard and mouse), not the bot logic.</summary>
+    public bool playsWithHands;
 
     // Found on start.
     public NavMeshAgent? nvm;
@@ -114,8 +116,13 @@ public sealed class AIProcessor : Component, ITeamMember
         thisInstanceID = Transform.Root.InstanceId;
         if (zInput.isLocal && !zInput.isAI && drivesLocalHuman)
         {
-            zInput.isAutopilot = true;
-            GameObject.AddComponent<LevelAutopilot>();
+            // A person's hands play the body as it is, through keyboard and mouse; the bot logic drives it itself.
+            if (playsWithHands) GameObject.AddComponent<HumanPilot>();
+            else
+            {
+                zInput.isAutopilot = true;
+                GameObject.AddComponent<LevelAutopilot>();
+            }
         }
         if (!isDriving) return;
 

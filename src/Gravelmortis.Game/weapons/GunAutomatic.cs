@@ -34,7 +34,8 @@ public sealed class GunAutomatic : TriggerLoopGun
 
     public override void MSG_Reloading(bool state)
     {
-        if (ReloadWanted) StartReload();
+        // A second press while the magazine is going in would start it again from empty.
+        if (!isReloading && ReloadWanted) StartReload();
     }
 
     protected override IEnumerator Shooting()

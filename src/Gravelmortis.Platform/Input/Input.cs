@@ -19,10 +19,14 @@ public static class Input
     /// <summary>The state the backend writes; tests press keys on it.</summary>
     public static InputState State { get; private set; } = new();
 
+    /// <summary>What a program plays on keyboard and mouse; the device backend merges it into <see cref="State"/>.</summary>
+    public static InputScript? Script { get; set; }
+
     /// <summary>A fresh state (a new run or test).</summary>
     public static void Reset()
     {
         State = new InputState();
+        Script = null;
         Smoothed.Clear();
         Cursor.LockState = CursorLockMode.None;
         Cursor.Visible = true;

@@ -2,11 +2,12 @@ using System.Numerics;
 using Gravelmortis.Platform.Physics;
 using Gravelmortis.Platform.Runtime;
 using Jitter2.Collision;
+using Jitter2.LinearMath;
 
 namespace Gravelmortis.Platform.Navigation;
 
 /// <summary>
-/// Makes a zone's grid from its static colliders: every cell takes the highest ground under its centre;
+/// Makes a zone's grid from its static colliders: every cell takes the highest ground within it;
 /// a cell standing more than a step above a neighbour (a wall, a crate, a ledge) blocks, and blocked cells
 /// are widened by the agent radius. Cells with no ground or ground too steep block too.
 /// </summary>
@@ -57,14 +58,28 @@ internal static class NavMeshBuilder
         yield return 1f;
     }
 
-    /// <summary>Reads the top surface of every static collider over the cells it covers, by a short ray per cell.</summary>
+    /// <summary>
+    /// Where in a cell (in cells from its corner) the rays go down: four points a half cell apart, so a
+    /// wall thinner than a cell (an inner wall of 0.3 m on cells of 0.5) is met by one of them. One ray at
+    /// the centre passes between such a wall's faces, and walkers would be sent through it.
+    /// </summary>
+    static readonly (float X, float Z)[] Samples = [(0.25f, 0.25f), (0.75f, 0.25f), (0.25f, 0.75f), (0.75f, 0.75f)];
+    const float SlabHalfHeight = 0.005f;
+
+    /// <summary>
+    /// Reads the highest top surface of every static collider over the cells it covers, by a few short rays
+    /// per cell; where none meets it, a slab the width of the cell dropped on the cell does.
+    /// </summary>
     static IEnumerable<float> Rasterize(Bounds bounds, NavMeshBuildSettings settings, int columns, int rows, float[] heights, float[] slopes, byte[] areas)
     {
         var world = PhysicsWorld.Current;
         world.SyncTransforms();
         var cellSize = settings.CellSize;
         var top = bounds.Max.Y;
-        var down = new Jitter2.LinearMath.JVector(0f, -1f, 0f);
+        var down = new JVector(0f, -1f, 0f);
+        // A flat box as wide as a cell (a millimetre short, so a face on the cell's edge is the neighbour's).
+        var half = cellSize * 0.5f - 0.001f;
+        var cellSlab = new SupportPrimitives.Box(new JVector(half, SlabHalfHeight, half));
         // A copy: between the steps other starts may add or remove colliders.
         var colliders = world.Colliders.ToArray();
         for (var i = 0; i < colliders.Length; i++)
@@ -86,16 +101,30 @@ internal static class NavMeshBuilder
             for (var z = z0; z <= z1; z++)
             for (var x = x0; x <= x1; x++)
             {
-                var origin = new Jitter2.LinearMath.JVector(bounds.Min.X + (x + 0.5f) * cellSize, startY, bounds.Min.Z + (z + 0.5f) * cellSize);
-                if (!NarrowPhase.RayCast(collider.Shape, body.Orientation, body.Position, origin, down, out var lambda, out var normal)) continue;
-                var y = startY - lambda;
                 var cell = z * columns + x;
-                if (y <= heights[cell] || y < bounds.Min.Y) continue;
-                heights[cell] = y;
-                slopes[cell] = normal.Y;
-                areas[cell] = area;
+                var met = false;
+                foreach (var (sx, sz) in Samples)
+                {
+                    var origin = new JVector(bounds.Min.X + (x + sx) * cellSize, startY, bounds.Min.Z + (z + sz) * cellSize);
+                    if (!NarrowPhase.RayCast(collider.Shape, body.Orientation, body.Position, origin, down, out var lambda, out var normal)) continue;
+                    met = true;
+                    Raise(heights, slopes, areas, cell, startY - lambda, normal.Y, area, bounds.Min.Y);
+                }
+                // Thinner still (a fence, a lamp post): a slab as wide as the cell dropped on it finds it.
+                if (met) continue;
+                var centre = new JVector(bounds.Min.X + (x + 0.5f) * cellSize, startY + SlabHalfHeight, bounds.Min.Z + (z + 0.5f) * cellSize);
+                if (NarrowPhase.Sweep(cellSlab, collider.Shape, JQuaternion.Identity, body.Orientation, centre, body.Position, down, JVector.Zero, out _, out var contact, out _, out _))
+                    Raise(heights, slopes, areas, cell, contact.Y, 1f, area, bounds.Min.Y);
             }
         }
+    }
+
+    static void Raise(float[] heights, float[] slopes, byte[] areas, int cell, float y, float up, byte area, float floor)
+    {
+        if (y <= heights[cell] || y < floor) return;
+        heights[cell] = y;
+        slopes[cell] = up;
+        areas[cell] = area;
     }
 
     static bool RisesAboveNeighbour(int cell, int columns, int rows, float[] heights, float maxClimb)

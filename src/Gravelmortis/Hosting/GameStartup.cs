@@ -31,7 +31,7 @@ public static class GameStartup
         Engine.Clock.UnixEpochAtStart = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
         NetSettings.SetServer(options.Server);
         NetSettings.StartEmbeddedServer = Commands.ServeCommand.StartEmbedded;
-        GameContent.Register(new GameStartOptions(options.Scene, options.Location, options.Server, options.Touch, options.Autoplay, Campaign: options.Campaign));
+        GameContent.Register(new GameStartOptions(options.Scene, options.Location, options.Server, options.Touch, options.Autoplay, Campaign: options.Campaign, Human: options.Human));
         script = options.Press.Count > 0 ? Engine.Instance.AddSystem(new Platform.UI.UiScript(options.Press)) : null;
         scriptDoneAt = null;
         HouseAdverts.Install(workerThreadCallbacks: !options.Headless);

@@ -16,6 +16,8 @@ public static class HeadlessHost
     {
         GameStartup.Prepare(options);
         Application.HasWindow = false;
+        // A person's hands (--human) are the only keyboard and mouse there is.
+        if (options.Human) Engine.Instance.AddSystem(new Platform.Input.ScriptedDevices());
         GameStartup.LoadFirstScene(options);
         var stats = new FrameStats();
         var engine = Engine.Instance;

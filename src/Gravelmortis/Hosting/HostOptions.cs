@@ -22,6 +22,10 @@ public sealed class HostOptions
     public bool Autoplay { get; set; }
     /// <summary>With autoplay: the campaign is played from the main menu, level after level.</summary>
     public bool Campaign { get; set; }
+    /// <summary>With autoplay: played as a person would, only through keyboard and mouse, with a person's reaction and aim.</summary>
+    public bool Human { get; set; }
+    /// <summary>With a screenshot: also save one every this many seconds of real time.</summary>
+    public double? ScreenshotEvery { get; set; }
     /// <summary>Plays online quick matches: presses the multiplayer button and follows the lobby.</summary>
     public bool QuickMatch { get; set; }
     public string? User { get; set; }
@@ -58,6 +62,9 @@ public sealed class HostOptions
           --touch              the mouse acts as one finger on a touch screen
           --autoplay           the bot logic plays the local soldier (soak and load runs)
           --campaign           with --autoplay: play the campaign from the main menu, station after station
+          --human              with --autoplay: play through keyboard and mouse only, with a person's
+                               reaction time (0.25 s), turn speed and unsteady aim
+          --screenshot-every S with --screenshot FILE: also save FILE-<second>s.png every S seconds
           --quickmatch         press the multiplayer button and play the quick match the lobby finds
                                (headless, frames keep pace with real time, as the room's peers do)
           --user NAME          the signed-in player name for game services
@@ -90,6 +97,7 @@ public sealed class HostOptions
                 case "--frames": o.Frames = PositiveInt(flag, Value()); break;
                 case "--seconds": o.Seconds = PositiveDouble(flag, Value()); break;
                 case "--screenshot": o.Screenshot = Value(); break;
+                case "--screenshot-every": o.ScreenshotEvery = PositiveDouble(flag, Value()); break;
                 case "--seed": o.Seed = Int(flag, Value()); break;
                 case "--data-dir": o.DataDir = Value(); break;
                 case "--scene": o.Scene = Value(); break;
@@ -98,6 +106,7 @@ public sealed class HostOptions
                 case "--server": o.Server = HostPort(flag, Value()); break;
                 case "--touch": o.Touch = true; break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--human": o.Human = true; break;
                 case "--campaign": o.Campaign = true; break;
                 case "--quickmatch": o.QuickMatch = true; break;
                 case "--user": o.User = Value(); break;
@@ -115,6 +124,8 @@ public sealed class HostOptions
         if (o.Uncapped && o.Headless) throw new UsageException("--uncapped is for the window (headless runs are never paced)");
         if (o.Location != null && o.Scene == null) throw new UsageException("--location goes with --scene");
         if (o.Campaign && !o.Autoplay) throw new UsageException("--campaign goes with --autoplay");
+        if (o.Human && (!o.Autoplay || o.Campaign)) throw new UsageException("--human goes with --autoplay (and a level, not --campaign)");
+        if (o.ScreenshotEvery.HasValue && o.Screenshot == null) throw new UsageException("--screenshot-every goes with --screenshot");
         if (o.Campaign && o.Scene != null) throw new UsageException("--campaign starts at the main menu; drop --scene");
         if (o.QuickMatch && o.Scene != null) throw new UsageException("--quickmatch starts in the menu; drop --scene");
         return o;

@@ -31,15 +31,17 @@ public sealed class RaylibInput(bool mouseIsFinger, ScriptedPad? scriptedPad = n
         state.BeginFrame();
         cursor.Apply();
         // A key pressed and let go within one frame still counts as a press and a release.
+        // A program playing on keyboard and mouse (--human) counts as the devices themselves.
+        var script = GameInput.Script;
         foreach (var (key, code) in KeyMap.All)
         {
-            var down = Raylib.IsKeyDown(code);
+            var down = Raylib.IsKeyDown(code) || script?.Holds(key) == true;
             if (!down && Raylib.IsKeyPressed(code)) state.SetKey(key, true);
             state.SetKey(key, down);
         }
         for (var b = 0; b < Buttons.Length; b++)
         {
-            var down = Raylib.IsMouseButtonDown(Buttons[b]);
+            var down = Raylib.IsMouseButtonDown(Buttons[b]) || script?.HoldsButton(b) == true;
             if (!down && Raylib.IsMouseButtonPressed(Buttons[b])) state.SetButton(b, true);
             state.SetButton(b, down);
         }
@@ -47,7 +49,7 @@ public sealed class RaylibInput(bool mouseIsFinger, ScriptedPad? scriptedPad = n
         var mouse = Raylib.GetMousePosition();
         state.MousePosition = new Vector2(mouse.X, height - mouse.Y);
         var delta = Raylib.GetMouseDelta();
-        state.MouseDelta = new Vector2(delta.X, -delta.Y);
+        state.MouseDelta = new Vector2(delta.X, -delta.Y) + (script?.TakeMotion() ?? Vector2.Zero);
         state.Scroll = Raylib.GetMouseWheelMoveV();
         state.TypedText = TypedText();
         fingers.Clear();

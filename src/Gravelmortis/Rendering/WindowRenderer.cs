@@ -16,6 +16,8 @@ public sealed class WindowRenderer : EngineSystem, IDisposable
     bool disposed;
 
     public string? CapturePath { get; set; }
+    /// <summary>A screenshot on the way (--screenshot-every): taken at the next frame, then cleared.</summary>
+    public string? ExtraCapturePath { get; set; }
     public bool CaptureDone { get; private set; }
     public bool CaptureFailed { get; private set; }
 
@@ -58,7 +60,12 @@ public sealed class WindowRenderer : EngineSystem, IDisposable
             RenderPasses.DrawAll(minOrder: LastScenePass + 1);
         }
         else RenderPasses.DrawAll();
-        if (CapturePath != null && !CaptureDone) Capture(CapturePath);
+        if (ExtraCapturePath is { } extra)
+        {
+            ExtraCapturePath = null;
+            Capture(extra, final: false);
+        }
+        if (CapturePath != null && !CaptureDone) Capture(CapturePath, final: true);
         Raylib.EndDrawing();
     }
 
@@ -75,7 +82,7 @@ public sealed class WindowRenderer : EngineSystem, IDisposable
         Raylib.EndMode3D();
     }
 
-    void Capture(string path)
+    void Capture(string path, bool final)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
@@ -92,7 +99,7 @@ public sealed class WindowRenderer : EngineSystem, IDisposable
         finally
         {
             Raylib.UnloadImage(image);
-            CaptureDone = true;
+            if (final) CaptureDone = true;
         }
     }
 

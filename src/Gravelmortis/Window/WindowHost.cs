@@ -47,11 +47,17 @@ public static class WindowHost
             GameStartup.LoadFirstScene(options);
             var stats = new FrameStats();
             var engine = Engine.Instance;
+            var nextShot = options.ScreenshotEvery ?? double.MaxValue;
             while (!Raylib.WindowShouldClose())
             {
                 var finished = GameStartup.Finished(options, stats);
                 if (finished && (options.Screenshot == null || renderer.CaptureDone)) break;
                 if (finished) renderer.CapturePath = Path.GetFullPath(options.Screenshot!);
+                else if (Engine.Clock.RealTime >= nextShot)
+                {
+                    renderer.ExtraCapturePath = NumberedShot(options.Screenshot!, nextShot);
+                    nextShot += options.ScreenshotEvery!.Value;
+                }
                 stats.BeginFrame();
                 display.Update();
                 engine.RunFrame(Raylib.GetFrameTime());
@@ -71,6 +77,13 @@ public static class WindowHost
             Display.Detach();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>"shot.png" at second 30 is "shot-30s.png".</summary>
+    static string NumberedShot(string path, double seconds)
+    {
+        var full = Path.GetFullPath(path);
+        return Path.Combine(Path.GetDirectoryName(full)!, Path.GetFileNameWithoutExtension(full) + "-" + seconds.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + "s" + Path.GetExtension(full));
     }
 
     /// <summary>Ctrl+C closes the game as the window's close button does (settings saved); a second one kills it.</summary>

@@ -7,6 +7,7 @@ using Gravelmortis.Game.Weapons;
 using Gravelmortis.Platform.Device;
 using Gravelmortis.Platform.Effects;
 using Gravelmortis.Platform.Navigation;
+using Gravelmortis.Platform.Physics;
 using Gravelmortis.Platform.Runtime;
 
 namespace Gravelmortis.Game.Tests.Content;
@@ -83,13 +84,32 @@ public sealed class LevelLoadTests : GameTest
             // The player gets a moment to look around before the first monster arrives.
             var distance = Vector3.Distance(Flat(spawner.Position), Flat(start));
             Assert.True(distance >= MinSpawnerDistance, spawner.Name + " stands " + distance.ToString("0.0") + " m from the start");
+            AssertRouteGoesRoundWalls(start, spawner.Position, spawner.Name);
         }
+        foreach (var cache in live.GetComponentsInChildren<AmmoCache>()) AssertRouteGoesRoundWalls(start, cache.Transform.Position, "the ammunition at " + cache.Transform.Position);
 
         var renderers = live.GetComponentsInChildren<MeshRenderer>();
         Assert.Contains(renderers, r => InterestWords.Any(w => r.Name.Contains(w, StringComparison.OrdinalIgnoreCase)));
         Assert.True(live.GetComponentsInChildren<MaterialType>().Select(m => m.TypeOfMaterial).Distinct().Count() >= 3);
         Assert.Contains(AllBelow(live), o => o.Name.StartsWith("deadzone_") && o.CompareTag(ZoneBuilder.LimiterTag));
         Assert.Empty(log.ErrorTexts);
+    }
+
+    /// <summary>The walkers' route from the start leads through doorways and round corners, never through scenery.</summary>
+    static void AssertRouteGoesRoundWalls(Vector3 from, Vector3 to, string what)
+    {
+        var path = new NavMeshPath();
+        if (!NavMesh.SamplePosition(to, out var end, 3f)) return;
+        Assert.True(NavMesh.CalculatePath(from, end.Position, NavMesh.AllAreas, path), "no route from the start to " + what);
+        var corners = path.Corners;
+        for (var i = 1; i < corners.Length; i++)
+        {
+            var a = corners[i - 1] + Vector3.UnitY;
+            var leg = corners[i] + Vector3.UnitY - a;
+            if (leg.Length() < 0.01f) continue;
+            var blocked = Physics.Raycast(a, Vector3.Normalize(leg), out var hit, leg.Length(), 1 << Layers.Default, QueryTriggerInteraction.Ignore);
+            Assert.False(blocked, "the route to " + what + " runs through " + (blocked ? hit.Collider.GameObject.Name + " at " + hit.Point : ""));
+        }
     }
 
     [Fact]

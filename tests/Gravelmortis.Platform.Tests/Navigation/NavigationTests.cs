@@ -53,6 +53,25 @@ public class NavigationTests
         Assert.Equal(0f, agent.RemainingDistance, 1);
     }
 
+    [Theory]
+    [InlineData(0f)]      // between two rows of cell centres (cells of 0.5 from z -20)
+    [InlineData(0.25f)]   // on a row of centres
+    [InlineData(0.1f)]
+    public void A_wall_thinner_than_a_cell_blocks_wherever_it_stands_on_the_grid(float z)
+    {
+        Fresh();
+        Ground();
+        Box("ThinWall", new Vector3(0, 1.5f, z), new Vector3(16, 3, 0.3f));
+        NavMesh.Build(Zone);
+
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(new Vector3(0, 0, -5), new Vector3(0, 0, 5), NavMesh.AllAreas, path));
+
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
+        Assert.Contains(path.Corners, c => MathF.Abs(c.X) > 8f);
+        Assert.False(NavMesh.SamplePosition(new Vector3(0, 0, z), out _, 0.1f), "the wall's own ground is walkable");
+    }
+
     [Fact]
     public void An_agent_crosses_an_off_mesh_link_over_a_gap()
     {

@@ -175,7 +175,7 @@ public static class SoldierBody
         root.AddComponent<LutPickup>();
         Dress(root, uniform);
         root.AddComponent<CameraSFXProcessor>(c => c.cameraAnchor = cameraHolder);
-        root.AddComponent<AIProcessor>(a => a.drivesLocalHuman = GameContent.StartOptions.Autoplay);
+        root.AddComponent<AIProcessor>(a => { a.drivesLocalHuman = GameContent.StartOptions.Autoplay; a.playsWithHands = GameContent.StartOptions.Human; });
         root.AddComponent<PerksProcessor>();
         root.AddComponent<NPCStack>(n => n.aimDownShift = AimDownShift);
         root.AddComponent<BlobShadow>(s => s.Size = 0.9f);
