@@ -435,7 +435,9 @@ public sealed partial class HUDProcessing : Component
         }
         if (PlatformInput.GetButtonDown("Cancel")) EscapePressed();
         // The finish screen shows the level's numbers; while the level runs it is the pause screen.
-        if (PlatformInput.GetButtonDown("Results")) OpenPause(!pause);
+        // The pad's D-pad walks an open window, so its results button does not close it meanwhile.
+        var padInWindow = UiWindow.Top != null && PlatformInput.ActiveDevice == InputDevice.Gamepad;
+        if (PlatformInput.GetButtonDown("Results") && !padInWindow) OpenPause(!pause);
         if (PlatformInput.GetButtonDown("Leave")) AskToLeave();
         if (PlatformInput.GetKeyDown(Key.End) && zInput != null)
         {

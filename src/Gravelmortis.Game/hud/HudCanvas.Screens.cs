@@ -55,6 +55,7 @@ public static partial class HudCanvas
     static SceneObject StartMenu(Transform root, HUDProcessing hud)
     {
         var menu = Plate(root, "StartMenu").Place(TopCentre, 0, -150, 1000, 230);
+        Walkable(menu.GameObject);
         Label(menu.Transform, "Heading", "OBJECTIVE", 26, TextAnchor.UpperLeft, Accent, bold: true).RectTransform.Place(TopLeft, 30, -16, 400, 36);
         hud.objectiveText = Label(menu.Transform, "Objective", "", 28, TextAnchor.UpperLeft, TextColor);
         hud.objectiveText.RectTransform.Place(TopLeft, 30, -56, 740, 160);
@@ -127,7 +128,14 @@ public static partial class HudCanvas
     {
         var window = Plate(root, name).Sized(width, height);
         window.GameObject.GetComponent<Image>()!.Color = PanelColor.WithAlpha(0.9f);
+        Walkable(window.GameObject);
         Label(window.Transform, "Heading", title, 44, TextAnchor.MiddleCenter, Accent, bold: true).RectTransform.Place(TopCentre, 0, -22, width - 60, 60);
         return window;
     }
+
+    /// <summary>
+    /// Makes a HUD screen a window the keyboard and the pad walk (D-pad or arrows move, A or Enter press).
+    /// Escape stays the HUD's own pause key, so the window does nothing more on it.
+    /// </summary>
+    public static void Walkable(SceneObject screen) => screen.AddComponent<UiWindow>(w => w.OnEscape = () => { });
 }

@@ -97,6 +97,7 @@ public static class ResultsWindow
     static (RectTransform Screen, RectTransform Window) Frame(Transform root, string name, float width, float height)
     {
         var screen = Panel(root, name, Dim, Sprite.Rectangle).Stretch();
+        HudCanvas.Walkable(screen.GameObject);
         var window = Plate(screen.Transform, "Window").Sized(width, height);
         window.GameObject.GetComponent<Image>()!.Color = PanelColor.WithAlpha(0.96f);
         return (screen, window);

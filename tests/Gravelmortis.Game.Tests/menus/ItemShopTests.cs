@@ -195,6 +195,31 @@ public sealed class ItemShopTests : GameTest
     }
 
     [Fact]
+    public void A_pad_walks_the_armoury_opens_a_tab_and_backs_out()
+    {
+        using var menu = OpenShop();
+        var state = Platform.Input.Input.State;
+        void Pad(Platform.Input.PadButton button)
+        {
+            state.BeginFrame();
+            state.SetPadConnected(true, "test pad");
+            state.SetPad(button, true);
+            menu.Run.Frame();
+            state.BeginFrame();
+            state.SetPad(button, false);
+            menu.Run.Frame();
+        }
+        var navigator = UiNavigator.Of(menu.Run.Engine);
+        for (var steps = 0; steps < 60 && navigator.Focused?.GameObject.Name != "TabCamo"; steps++) Pad(Platform.Input.PadButton.DPadRight);
+        Assert.Equal("TabCamo", navigator.Focused?.GameObject.Name);
+        Pad(Platform.Input.PadButton.A);
+        Assert.True(UiDriver.IsShown(ItemShopScene.ItemEntryName("camo3")));
+        Pad(Platform.Input.PadButton.B);
+        Assert.False(menu.Menu.shopWindow!.IsOpen);
+        state.SetPadConnected(false);
+    }
+
+    [Fact]
     public void Buying_a_camouflage_wears_it_and_the_soldier_on_show_changes()
     {
         using var menu = OpenShop(silver: 5000);

@@ -109,6 +109,36 @@ public sealed class DesktopControlsTests : GameTest
         Assert.False(UiDriver.IsShown(ControlsPanel.PageName));
     }
 
+    [Fact]
+    public void A_pad_alone_pauses_walks_the_pause_window_and_resumes()
+    {
+        var hud = HudScene.Offline("map1");
+        foreach (var window in new[] { hud.Hud.helpScreen, hud.Hud.startMenu }) window?.SetActive(false);
+        hud.Run.Frames(2);
+        PlatformInput.State.SetPadConnected(true, "test pad");
+        PadTap(hud.Run, PadButton.Start);
+        Assert.True(hud.Hud.pause);
+        var navigator = UiNavigator.Of(hud.Run.Engine);
+        // The D-pad walks the window (down is also the results button: it must not close the pause meanwhile).
+        for (var steps = 0; steps < 20 && navigator.Focused?.GameObject.Name != "Resume"; steps++) PadTap(hud.Run, PadButton.DPadDown);
+        Assert.Equal("Resume", navigator.Focused?.GameObject.Name);
+        Assert.True(hud.Hud.pause);
+        PadTap(hud.Run, PadButton.A);
+        Assert.False(hud.Hud.pause);
+    }
+
+    static void PadTap(HeadlessRunner run, PadButton button)
+    {
+        var state = PlatformInput.State;
+        state.BeginFrame();
+        state.SetPad(button, true);
+        state.NoteActiveDevice();
+        run.Frame();
+        state.BeginFrame();
+        state.SetPad(button, false);
+        run.Frame();
+    }
+
     /// <summary>A key pressed for one frame and let go the next, as the window's input would report it.</summary>
     static void Tap(HeadlessRunner run, Key key)
     {
