@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
-# The whole test suite, RUNS times in a row (default 5), while stress-ng keeps twice as many CPU
-# workers busy as there are cores: the tests must hold on a loaded machine.
-#   bench/stress-suite.sh            RUNS, WORKERS override; results also go to stress-suite.log
+# The whole test suite as CI runs it (.ci/run), RUNS times in a row (default 5), while stress-ng keeps
+# twice as many CPU workers busy as there are cores: the tests must hold on a loaded machine.
+#   bench/stress-suite.sh            RUNS, WORKERS override; results also go to stress-suite.log,
+#                                    a failed run's output to stress-suite.runN.log
 #   CPUS=0-7 bench/stress-suite.sh   suite and stress share only these cores (a slice of a shared
 #                                    machine); WORKERS then defaults to twice the slice's cores
 set -uo pipefail
@@ -28,14 +29,15 @@ passed=0
 for run in $(seq 1 "$runs"); do
   log=$(mktemp)
   start=$(date +%s)
-  "${pin[@]}" dotnet test --no-build >"$log" 2>&1
+  "${pin[@]}" bash .ci/run >"$log" 2>&1
   status=$?
   took=$(( $(date +%s) - start ))
   load=$(cut -d' ' -f1-3 /proc/loadavg)
-  counts=$(grep -Eo "(Passed|Failed): +[0-9]+" "$log" | awk '{s[$1] += $2} END {printf "%d passed, %d failed", s["Passed:"], s["Failed:"]}')
+  counts=$(grep -E "^tests: " "$log" | tail -1 | cut -d' ' -f2-)
   echo "run $run: exit $status, $counts, ${took} s, load $load ($(date -u +%H:%M))" | tee -a "$out"
   grep -E -A3 "^\s+Failed " "$log" | tee -a "$out"
-  [ "$status" -eq 0 ] && passed=$((passed + 1))
+  # A failed run's whole output stays for a look.
+  if [ "$status" -eq 0 ]; then passed=$((passed + 1)); else cp "$log" "stress-suite.run$run.log"; fi
   rm -f "$log"
 done
 echo "$passed of $runs runs passed" | tee -a "$out"

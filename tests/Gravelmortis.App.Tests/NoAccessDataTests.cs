@@ -89,37 +89,15 @@ public sealed class NoAccessDataTests : IDisposable
         }
     }
 
-    /// <summary>Runs the game's executable with these words; its exit status and everything it printed.</summary>
+    /// <summary>Runs the game's executable with these words, as user 65534 when the tests run as root.</summary>
     static (int Status, string Output) RunGame(params string[] words)
     {
         var game = typeof(Program).Assembly.Location;
-        // The runtime lives in DOTNET_ROOT/shared/Microsoft.NETCore.App/VERSION/; the dotnet host sits at the top.
-        var dotnet = Path.GetFullPath(Path.Combine(RuntimeEnvironment.GetRuntimeDirectory(), "..", "..", "..", "dotnet"));
-        Assert.True(File.Exists(dotnet), "the dotnet host was not found at " + dotnet);
+        // setpriv comes with util-linux; without it the run fails and names it.
         var start = AsRoot
-            ? new ProcessStartInfo("setpriv", ["--reuid=" + Nobody, "--regid=" + Nobody, "--clear-groups", "--", dotnet, game, .. words])
-            : new ProcessStartInfo(dotnet, [game, .. words]);
-        start.RedirectStandardOutput = start.RedirectStandardError = true;
-        Process process;
-        try
-        {
-            process = Process.Start(start) ?? throw new InvalidOperationException("no process");
-        }
-        catch (System.ComponentModel.Win32Exception e)
-        {
-            throw new InvalidOperationException("the tests run as root, so this one runs the game as user " + Nobody + " through setpriv (util-linux), which cannot be started: " + e.Message, e);
-        }
-        using (process)
-        {
-            var stdout = process.StandardOutput.ReadToEndAsync();
-            var stderr = process.StandardError.ReadToEndAsync();
-            if (!process.WaitForExit(Deadline))
-            {
-                process.Kill(entireProcessTree: true);
-                Assert.Fail("the game did not finish within " + Deadline.TotalSeconds + " s");
-            }
-            return (process.ExitCode, stdout.Result + stderr.Result);
-        }
+            ? new ProcessStartInfo("setpriv", ["--reuid=" + Nobody, "--regid=" + Nobody, "--clear-groups", "--", ChildProcess.Dotnet, game, .. words])
+            : new ProcessStartInfo(ChildProcess.Dotnet, [game, .. words]);
+        return ChildProcess.Run(start, Deadline);
     }
 
     static bool AsRoot => geteuid() == 0;

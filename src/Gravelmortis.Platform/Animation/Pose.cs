@@ -14,6 +14,9 @@ public sealed class Pose
     readonly float[] rotationWeights;
     readonly float[] offsetWeights;
     readonly bool[] touched;
+    // The bones some sample moved since the last clear: a body has many bones and a clip moves a few.
+    readonly int[] touchedList;
+    int touchedCount;
     float totalWeight;
     Vector3 rootVelocity;
     float rootTurn;
@@ -27,6 +30,7 @@ public sealed class Pose
         rotationWeights = new float[n];
         offsetWeights = new float[n];
         touched = new bool[n];
+        touchedList = new int[n];
     }
 
     public int BoneCount => rotations.Length;
@@ -38,11 +42,16 @@ public sealed class Pose
 
     public void Clear()
     {
-        Array.Clear(rotations);
-        Array.Clear(offsets);
-        Array.Clear(rotationWeights);
-        Array.Clear(offsetWeights);
-        Array.Clear(touched);
+        for (var k = 0; k < touchedCount; k++)
+        {
+            var i = touchedList[k];
+            rotations[i] = default;
+            offsets[i] = default;
+            rotationWeights[i] = 0f;
+            offsetWeights[i] = 0f;
+            touched[i] = false;
+        }
+        touchedCount = 0;
         totalWeight = 0f;
         rootVelocity = Vector3.Zero;
         rootTurn = 0f;
@@ -57,14 +66,21 @@ public sealed class Pose
         if (Vector4.Dot(rotations[bone], v) < 0f || (rotationWeights[bone] == 0f && v.W < 0f)) v = -v;
         rotations[bone] += v * weight;
         rotationWeights[bone] += weight;
+        Touch(bone);
+    }
+
+    void Touch(int bone)
+    {
+        if (touched[bone]) return;
         touched[bone] = true;
+        touchedList[touchedCount++] = bone;
     }
 
     internal void AddOffset(int bone, Vector3 offset, float weight)
     {
         offsets[bone] += offset * weight;
         offsetWeights[bone] += weight;
-        touched[bone] = true;
+        Touch(bone);
     }
 
     internal void AddRoot(Vector3 velocity, float turn, float weight)

@@ -36,6 +36,8 @@ internal sealed class KinematicGroups
         /// <summary>Where the top and the parts stood when the groups were frozen.</summary>
         public Vector3 Centre;
         public Vector3[] PartCentres = [];
+        /// <summary>The part centres are read for this freeze (only for groups a question comes near).</summary>
+        public bool PartsFrozen;
         /// <summary>A member's colliders changed: the parts are listed again before the next look.</summary>
         public bool PartsStale = true;
     }
@@ -108,6 +110,7 @@ internal sealed class KinematicGroups
             var top = frozen ? g.Centre : g.Top.Position;
             var reach = g.Radius + inflate;
             if (SegmentDistanceSquared(top, a, b) > reach * reach) continue;
+            if (frozen && !g.PartsFrozen) FreezeParts(g);
             for (var i = 0; i < g.Parts.Count; i++)
             {
                 var part = g.Parts[i];
@@ -121,7 +124,7 @@ internal sealed class KinematicGroups
 
     /// <summary>
     /// While nothing moves (the trigger pass, which asks once per trigger), the groups' places are read once
-    /// for all the questions until <see cref="Thaw"/>.
+    /// for all the questions until <see cref="Thaw"/>, their parts' only when a question comes near.
     /// </summary>
     public void Freeze()
     {
@@ -131,10 +134,16 @@ internal sealed class KinematicGroups
         {
             if (g.PartsStale) ListParts(g);
             g.Centre = g.Top.Position;
-            if (g.PartCentres.Length < g.Parts.Count) g.PartCentres = new Vector3[g.Parts.Count];
-            for (var i = 0; i < g.Parts.Count; i++) g.PartCentres[i] = g.Parts[i].Body.Transform.Position;
+            g.PartsFrozen = false;
         }
         frozen = true;
+    }
+
+    static void FreezeParts(Group g)
+    {
+        if (g.PartCentres.Length < g.Parts.Count) g.PartCentres = new Vector3[g.Parts.Count];
+        for (var i = 0; i < g.Parts.Count; i++) g.PartCentres[i] = g.Parts[i].Body.Transform.Position;
+        g.PartsFrozen = true;
     }
 
     public void Thaw() => frozen = false;

@@ -342,7 +342,13 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Decides in the broad phase which shape pairs the library tests for contact.</summary>
     sealed class PairFilter(PhysicsWorld world) : IBroadPhaseFilter
     {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-            !world.TryGetCollider(proxyA, out var a) || !world.TryGetCollider(proxyB, out var b) || world.MayCollide(a, b);
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            // Neither moved by the simulation (a horde's living parts against each other and the street): the
+            // library makes no contact of such a pair, so it is let go before any lookup.
+            if (proxyA is RigidBodyShape { RigidBody.MotionType: not MotionType.Dynamic }
+                && proxyB is RigidBodyShape { RigidBody.MotionType: not MotionType.Dynamic }) return false;
+            return !world.TryGetCollider(proxyA, out var a) || !world.TryGetCollider(proxyB, out var b) || world.MayCollide(a, b);
+        }
     }
 }

@@ -32,7 +32,11 @@ public sealed class RoutineScheduler
             routine.Stop();
             return routine;
         }
-        if (routine.Advance(clock)) running.Add(routine);
+        if (routine.Advance(clock))
+        {
+            running.Add(routine);
+            CountWait(routine);
+        }
         return routine;
     }
 
@@ -47,8 +51,18 @@ public sealed class RoutineScheduler
     }
 
     internal void RunFramePass() => Run(readyInFramePass);
-    internal void RunEndOfFramePass() => Run(atEndOfFrame);
-    internal void RunPhysicsStepPass() => Run(atPhysicsStep);
+    internal void RunEndOfFramePass() { if (endOfFrameWaits > 0) Run(atEndOfFrame); }
+    internal void RunPhysicsStepPass() { if (physicsStepWaits > 0) Run(atPhysicsStep); }
+
+    // Routines waiting for the end of the frame or the physics step, so those passes cost nothing when none is
+    // (a routine changes what it waits for only when it runs, here or when it starts).
+    int endOfFrameWaits, physicsStepWaits;
+
+    void CountWait(Routine r)
+    {
+        if (r.Kind == Routine.WaitKind.EndOfFrame) endOfFrameWaits++;
+        else if (r.Kind == Routine.WaitKind.PhysicsStep) physicsStepWaits++;
+    }
 
     void Run(Func<Routine, bool> ready)
     {
@@ -59,6 +73,15 @@ public sealed class RoutineScheduler
             if (!routine.IsRunning || !ready(routine)) continue;
             routine.Advance(clock);
         }
-        running.RemoveAll(r => !r.IsRunning);
+        endOfFrameWaits = physicsStepWaits = 0;
+        var kept = 0;
+        for (var i = 0; i < running.Count; i++)
+        {
+            var r = running[i];
+            if (!r.IsRunning) continue;
+            running[kept++] = r;
+            CountWait(r);
+        }
+        running.RemoveRange(kept, running.Count - kept);
     }
 }
