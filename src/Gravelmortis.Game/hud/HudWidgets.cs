@@ -14,6 +14,8 @@ public static class HudWidgets
     public static readonly Color DimText = new(0.7f, 0.72f, 0.7f);
     public static readonly Color ButtonColor = new(0.2f, 0.24f, 0.2f, 0.92f);
     public static readonly Color Shadow = new(0f, 0f, 0f, 0.85f);
+    /// <summary>Every button's tints: normal, under the mouse or the keyboard's or pad's focus (brighter, warmer), pressed (darker), disabled (faded).</summary>
+    public static readonly ColorBlock ButtonTints = new(Color.White, new Color(1.7f, 1.55f, 1.1f), new Color(0.62f, 0.62f, 0.62f), new Color(0.55f, 0.55f, 0.55f, 0.55f));
 
     public static readonly Vector2 TopLeft = new(0, 1), TopCentre = new(0.5f, 1), TopRight = new(1, 1);
     public static readonly Vector2 BottomLeft = new(0, 0), BottomRight = new(1, 0), Centre = new(0.5f, 0.5f);
@@ -64,6 +66,7 @@ public static class HudWidgets
         rect.GameObject.GetComponent<Image>()!.RaycastTarget = true;
         Label(rect.Transform, "Text", caption, 28, TextAnchor.MiddleCenter, TextColor, bold: true).RectTransform.Stretch();
         var button = rect.GameObject.AddComponent<Button>();
+        button.Colors = ButtonTints;
         button.OnClick.AddListener(onClick);
         return button;
     }

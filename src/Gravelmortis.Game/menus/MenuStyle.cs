@@ -21,8 +21,6 @@ public static class MenuStyle
     public static readonly Color ButtonBase = new(0.17f, 0.2f, 0.16f, 0.94f);
     public static readonly Color PrimaryBase = new(0.55f, 0.36f, 0.08f, 0.96f);
     public static readonly Color Gold = Color.FromBytes(255, 204, 49);
-    /// <summary>Normal, under the mouse or focus (brighter, warmer), pressed (darker), disabled (faded).</summary>
-    public static readonly ColorBlock ButtonTints = new(Color.White, new Color(1.7f, 1.55f, 1.1f), new Color(0.62f, 0.62f, 0.62f), new Color(0.55f, 0.55f, 0.55f, 0.55f));
     public const int CaptionSize = 34, ButtonTextSize = 28, BodySize = 24, SmallSize = 20;
     const float CaptionHeight = 64f;
 
