@@ -21,6 +21,8 @@ public sealed class ZombiePlayMakerAction : Component
     const float ArrivedSquared = 16f;
     const float FleeDistance = 5f;
     const float TurnRate = 2f;
+    /// <summary>Within about a quarter of a degree of its heading the body counts as facing it.</summary>
+    const float FacingTolerance = 0.999998f;
     const float GapCrossingSpeed = 2.1f;
     const float GapCrossingTime = 4f;
 
@@ -99,7 +101,12 @@ public sealed class ZombiePlayMakerAction : Component
         navCompass.SetPositionAndRotation(ragdoll_root.Position, q);
         zm.SetDistance(distanceToPlayer, player);
         if (!zm.isFakeDead)
-            ragdoll_root.Rotation = Quaternion.Normalize(Quaternion.Lerp(ragdoll_root.Rotation, navCompass.Rotation, MathX.Clamp01(TurnRate * Time.deltaTime)));
+        {
+            var heading = ragdoll_root.Rotation;
+            // Once it faces its way the body is left alone: a turn re-marks every part of it.
+            if (MathF.Abs(Quaternion.Dot(heading, navCompass.Rotation)) < FacingTolerance)
+                ragdoll_root.Rotation = Quaternion.Normalize(Quaternion.Lerp(heading, navCompass.Rotation, MathX.Clamp01(TurnRate * Time.deltaTime)));
+        }
         if (navAgent == null || !navAgent.IsOnNavMesh) return;
         // The agent only plans; it moves the body itself only over a gap.
         if (!navAgent.IsOnOffMeshLink)

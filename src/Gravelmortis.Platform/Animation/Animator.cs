@@ -467,6 +467,10 @@ public sealed class Animator : Component, IAnimatorParameters
         }
     }
 
+    // The object's root-motion handler, looked up again only when its components change.
+    IAnimatorMoveHandler? moveHandler;
+    int moveHandlerVersion = -1;
+
     void MoveByRootMotion(float deltaTime)
     {
         var pose = layers[0].Pose;
@@ -476,8 +480,13 @@ public sealed class Animator : Component, IAnimatorParameters
         AngularSpeed = pose.RootTurnSpeed * Speed;
         DeltaPosition = velocity * scale;
         DeltaRotation = MathX.Euler(0f, pose.RootTurnSpeed * scale, 0f);
-        var handler = GameObject.GetComponent<IAnimatorMoveHandler>();
-        if (handler is Component { IsActiveAndEnabled: true })
+        if (moveHandlerVersion != GameObject.ComponentsVersion)
+        {
+            moveHandler = GameObject.GetComponent<IAnimatorMoveHandler>();
+            moveHandlerVersion = GameObject.ComponentsVersion;
+        }
+        var handler = moveHandler;
+        if (handler is Component { IsActiveAndEnabled: true, IsDestroyed: false })
         {
             try { handler.OnAnimatorMove(); }
             catch (Exception e) { Log.Error(GameObject.Name + ": OnAnimatorMove failed: " + e); }

@@ -13,7 +13,11 @@ namespace Gravelmortis.Platform.Runtime;
 /// </summary>
 public sealed class SceneLoader
 {
-    /// <summary>Loading work one frame may take; a single stage or start step longer than this still runs whole.</summary>
+    /// <summary>
+    /// Loading work one frame may take; a single stage or start step longer than this still runs whole.
+    /// <see cref="Timeout.InfiniteTimeSpan"/>: no limit, an asynchronous load is done within a frame (a
+    /// headless run in simulated time, whose frames must not depend on the wall clock).
+    /// </summary>
     public static TimeSpan FrameBudget { get; set; } = TimeSpan.FromMilliseconds(12);
 
     readonly Engine engine;
@@ -72,7 +76,7 @@ public sealed class SceneLoader
     {
         if (pending == null) return;
         var load = pending;
-        var deadline = pendingIsAsync ? Stopwatch.GetTimestamp() + (long)(FrameBudget.TotalSeconds * Stopwatch.Frequency) : long.MaxValue;
+        var deadline = pendingIsAsync && FrameBudget >= TimeSpan.Zero ? Stopwatch.GetTimestamp() + (long)(FrameBudget.TotalSeconds * Stopwatch.Frequency) : long.MaxValue;
         if (starting)
         {
             Start(load, deadline);

@@ -102,6 +102,7 @@ public sealed class SceneObject
     Component Attach(Component component)
     {
         components.Add(component);
+        ComponentsVersion++;
         Engine.Instance.OnComponentAdded(component);
         return component;
     }
@@ -206,7 +207,14 @@ public sealed class SceneObject
     public static void Destroy(SceneObject? target, float delay = 0f) => Engine.Instance.Destroy(target, delay);
     public static void DontDestroyOnLoad(SceneObject target) => Engine.Instance.MakePersistent(target);
 
-    internal void RemoveComponent(Component component) => components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        components.Remove(component);
+        ComponentsVersion++;
+    }
+
+    /// <summary>Rises whenever a component is added or removed, so a lookup kept from before can tell it is stale.</summary>
+    internal int ComponentsVersion { get; private set; }
 
     internal void OnHierarchyChanged(bool wasActiveInHierarchy)
     {

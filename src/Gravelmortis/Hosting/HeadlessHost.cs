@@ -24,6 +24,17 @@ public static class HeadlessHost
         var paced = options.QuickMatch;
         var wall = Stopwatch.StartNew();
         var start = Engine.Clock.RealTime;
+        // In simulated time a load is not spread by the wall clock, so a seeded run repeats frame for frame.
+        var budget = SceneLoader.FrameBudget;
+        if (!paced) SceneLoader.FrameBudget = Timeout.InfiniteTimeSpan;
+        try { Loop(options, stats, engine, paced, wall, start); }
+        finally { SceneLoader.FrameBudget = budget; }
+        GameStartup.Finish(options, stats);
+        return 0;
+    }
+
+    static void Loop(HostOptions options, FrameStats stats, Engine engine, bool paced, Stopwatch wall, double start)
+    {
         while (!GameStartup.Finished(options, stats))
         {
             stats.BeginFrame();
@@ -39,7 +50,5 @@ public static class HeadlessHost
             var ahead = Engine.Clock.RealTime - start - wall.Elapsed.TotalSeconds;
             if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
         }
-        GameStartup.Finish(options, stats);
-        return 0;
     }
 }

@@ -141,6 +141,25 @@ public sealed class StagedLoadTests
     }
 
     [Fact]
+    public void Without_a_budget_an_asynchronous_load_is_done_within_its_frame()
+    {
+        var run = HeadlessRunner.Fresh();
+        Journal.Clear();
+        SceneRegistry.RegisterStaged("staged-scene", Stages);
+        var budget = SceneLoader.FrameBudget;
+        SceneLoader.FrameBudget = Timeout.InfiniteTimeSpan;
+        try
+        {
+            var load = SceneManager.LoadSceneAsync("staged-scene");
+            run.Frame();
+            Assert.True(load.IsDone);
+            Assert.Contains("part 1.work3", Journal);
+            Assert.Contains("part 2 child.Start", Journal);
+        }
+        finally { SceneLoader.FrameBudget = budget; }
+    }
+
+    [Fact]
     public void A_load_asked_for_while_a_scene_starts_takes_over_and_the_started_scene_finishes_first()
     {
         LoadAtOnce();
