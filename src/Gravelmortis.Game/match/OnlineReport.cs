@@ -5,7 +5,8 @@ namespace Gravelmortis.Game.Match;
 
 /// <summary>
 /// The online section of the run report: the room, the local side, the master, the roster and the
-/// frags per side as this client last saw them in a match, and whether the round finished.
+/// frags per side as this client last saw them in a match (a finished round as it ended), and whether
+/// the round finished.
 /// </summary>
 public static class OnlineReport
 {
@@ -17,6 +18,8 @@ public static class OnlineReport
         var host = PlayerSpawn.instance;
         var session = NetSession.Current;
         if (host == null || session.OfflineMode || !session.InRoom) return;
+        // A finished round is reported as it ended: players leaving afterwards (bots take their places) change nothing.
+        if (last?["roundFinished"]?.GetValue<bool>() == true && (string?)last["room"] == session.CurrentRoom!.Name) return;
         var roster = new JsonArray();
         for (var i = 0; i < host.playerList.Count; i++)
         {

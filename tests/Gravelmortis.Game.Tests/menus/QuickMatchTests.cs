@@ -97,6 +97,12 @@ public sealed class QuickMatchTests : GameTest
         // The round ends: the pilot books it from the scoreboard, which takes the player back to the menu.
         using var log = Log.Capture();
         PlayerSpawn.instance!.pView!.RPC("RPC_SetRoundEndTime", RpcTarget.All, menu.Engine.Time + 0.2);
+        menu.Until(() => PlayerSpawn.mpRoundFinished, "the round ends");
+        var atEnd = OnlineReport.Build()!["roster"]!.ToJsonString();
+        // Someone leaving after the end (a bot takes the place) does not change the round as reported.
+        PlayerSpawn.instance!.playerList[0].isAI = true;
+        Assert.Equal(atEnd, OnlineReport.Build()!["roster"]!.ToJsonString());
+        PlayerSpawn.instance!.playerList[0].isAI = false;
         menu.Until(() => log.Contains("MPStatPanel: booked the round"), "the pilot books the round");
         menu.Until(() => SceneManager.ActiveScene.BuildIndex == 0, "back in the menu");
         Assert.True((bool)OnlineReport.Build()!["roundFinished"]!);
