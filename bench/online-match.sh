@@ -90,7 +90,9 @@ if [ $run_round = 1 ]; then
   echo "== a full round: server + 3 clients"
   serve round
   started=$SECONDS
-  client a 460; sleep 3; client b 455; client c 455 "$([ $window_client = 1 ] && echo window)"
+  # A windowed client leaves the scoreboard up a few seconds before it books: a little more time.
+  client a 460; sleep 3; client b 455
+  if [ $window_client = 1 ]; then client c 470 window; else client c 455; fi
   for n in a b c; do check "$n reaches the level" wait_log "$out/$n.log" "$in_level" 60; done
   for n in a b c; do wait "$(eval echo \$pid_$n)" || true; done
   echo "  the three clients ran $((SECONDS - started)) s"
