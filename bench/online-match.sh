@@ -1,11 +1,14 @@
 #!/usr/bin/env bash
 # Real game processes meet on a dedicated room server and play online with bots filling the places.
 #
-#   bench/online-match.sh [--port P] [--out DIR] [--round-only | --faults-only]
+#   bench/online-match.sh [--port P] [--out DIR] [--round-only | --faults-only] [--window-client]
 #
-# Round: `gravelmortis serve` plus three headless clients (--autoplay --quickmatch) play a full
-# 360 s round; every client must report the same room, roster and frags per side, and the round
-# finished. Faults, on a second match: the master is killed (kill -9) mid-round and the others
+# Every client gets a profile of its own at level 8 (`gravelmortis profile set level 8`), where the
+# main menu opens online play, and goes from the menu through ONLINE and QUICK MATCH as a player would.
+# Round: `gravelmortis serve` plus three clients (--autoplay --quickmatch) play a full 360 s round;
+# every client must report the same room, roster and frags per side, and the round finished. With
+# --window-client the third client plays in a window (on $DISPLAY, e.g. an Xvfb) and saves
+# screenshots of the quick-match screen, the match and the final scoreboard in DIR/shots. Faults, on a second match: the master is killed (kill -9) mid-round and the others
 # must rebuild the roster with a bot in its place and play on; a client's network stalls (the
 # process is stopped past the disconnect timeout) and it must come back to the menu with message 3
 # and join again; the server restarts and the clients must show "Connection error!" and join again.
@@ -17,35 +20,44 @@ port=21600
 out=$(mktemp -d /tmp/gm-online-XXXX)
 run_round=1
 run_faults=1
+window_client=0
 while [ $# -gt 0 ]; do
   case "$1" in
+    --window-client) window_client=1; shift ;;
     --port) port=$2; shift 2 ;;
     --out) out=$2; shift 2 ;;
     --round-only) run_faults=0; shift ;;
     --faults-only) run_round=0; shift ;;
-    *) echo "usage: $0 [--port P] [--out DIR] [--round-only | --faults-only]" >&2; exit 2 ;;
+    *) echo "usage: $0 [--port P] [--out DIR] [--round-only | --faults-only] [--window-client]" >&2; exit 2 ;;
   esac
 done
 mkdir -p "$out"
 
 dotnet build -c Release src/Gravelmortis -o "$out/bin" -v quiet -nologo >"$out/build.log" 2>&1 || { cat "$out/build.log"; exit 1; }
 game="$out/bin/Gravelmortis"
-# The clients reach the server by this machine's network address: a client told 127.0.0.1 that
-# finds nobody there starts a room server of its own, which would take the restarted server's port.
-address=$(hostname -I 2>/dev/null | awk '{print $1}')
-server="${address:-127.0.0.1}:$port"
+# A client given --server never starts a room server of its own, so a restarted server finds its port free.
+address=127.0.0.1
+server="$address:$port"
 failed=0
 pids=()
 
 cleanup() { for p in "${pids[@]}"; do kill "$p" 2>/dev/null || true; done; }
 trap cleanup EXIT
 
-serve() { "$game" serve --port "$port" --bind "${address:-127.0.0.1}" >>"$out/$1-server.log" 2>&1 & server_pid=$!; pids+=("$server_pid"); sleep 1; }
+serve() { "$game" serve --port "$port" --bind "$address" >>"$out/$1-server.log" 2>&1 & server_pid=$!; pids+=("$server_pid"); sleep 1; }
 
-# client NAME SECONDS: a headless quick-match client with its own data directory and report.
+# client NAME SECONDS [window]: a quick-match client with its own data directory (a level-8 profile)
+# and report; headless unless asked for a window.
 client() {
-  "$game" --headless --autoplay --quickmatch --verbose --server "$server" --seconds "$2" --seed "$RANDOM" \
-    --data-dir "$out/$1" --report "$out/$1.json" >"$out/$1.log" 2>&1 &
+  rm -rf "${out:?}/$1"
+  "$game" profile set level 8 --data-dir "$out/$1" >"$out/$1.log" 2>&1 || { echo "  FAIL  $1: profile set level 8"; cat "$out/$1.log"; exit 1; }
+  local mode=(--headless)
+  if [ "${3:-}" = window ]; then
+    mkdir -p "$out/shots"
+    mode=(--window 1280x720 --screenshot-on "QuickMatchScreen=$out/shots/$1-quickmatch.png,20s=$out/shots/$1-20s.png,40s=$out/shots/$1-40s.png,150s=$out/shots/$1-150s.png,300s=$out/shots/$1-300s.png,RoundExp=$out/shots/$1-scoreboard.png")
+  fi
+  "$game" "${mode[@]}" --autoplay --quickmatch --verbose --server "$server" --seconds "$2" --seed "$RANDOM" \
+    --data-dir "$out/$1" --report "$out/$1.json" >>"$out/$1.log" 2>&1 &
   eval "pid_$1=$!"; pids+=("$!")
 }
 
@@ -78,7 +90,7 @@ if [ $run_round = 1 ]; then
   echo "== a full round: server + 3 clients"
   serve round
   started=$SECONDS
-  client a 460; sleep 3; client b 455; client c 455
+  client a 460; sleep 3; client b 455; client c 455 "$([ $window_client = 1 ] && echo window)"
   for n in a b c; do check "$n reaches the level" wait_log "$out/$n.log" "$in_level" 60; done
   for n in a b c; do wait "$(eval echo \$pid_$n)" || true; done
   echo "  the three clients ran $((SECONDS - started)) s"
@@ -98,7 +110,13 @@ check("the same room everywhere", len({o.get("room") for o in online.values()}) 
 check("the same roster everywhere", len({json.dumps(roster(o)) for o in online.values()}) == 1)
 check("the same frags per side everywhere", len({json.dumps(o.get("frags"), sort_keys=True) for o in online.values()}) == 1)
 check("the round finished everywhere", all(o.get("roundFinished") for o in online.values()))
-check("no error lines", all(r["log"]["errors"] == 0 for r in reports.values()))
+# The house adverts leave some loads unfilled on purpose (Ads_FillRate), and log each one as an error.
+def errors(n):
+    lines = open(f"{out}/{n}/gravelmortis.log", errors="replace").read().splitlines()
+    return [l for l in lines if " ERROR " in l and "ad failed to load: No fill for unit" not in l]
+check("no error lines (but the adverts' unfilled loads)", all(not errors(n) for n in names))
+for n in names:
+    for line in errors(n)[:3]: print(f"  {n}: {line}")
 first = next(iter(online.values()))
 print(f"  room {first.get('room')}, master {first.get('master')}, frags per side {first.get('frags')}")
 print("  roster: " + ", ".join(f"{p['id']}:{p['name']}({'bot' if p['isAI'] else 'player'}, side {p['fraction']})" for p in first.get("roster", [])))

@@ -56,6 +56,9 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--press")]
     [InlineData("--headless", "--quickmatch", "--scene", "map1")]
     [InlineData("--headless", "--uncapped")]
+    [InlineData("--screenshot-on", "shot.png")]
+    [InlineData("--screenshot-on", "gpdrWindow=")]
+    [InlineData("--headless", "--screenshot-on", "2s=a.png")]
     [InlineData("--pad", "Back,Banana")]
     [InlineData("--pad", "3")]
     [InlineData("--headless", "--pad", "Back")]
@@ -90,5 +93,36 @@ public sealed class CommandLineTests : IDisposable
     public void Help_exits_cleanly()
     {
         Assert.Equal(0, Program.Main(["--help"]));
+    }
+
+    [Fact]
+    public void A_quick_match_client_below_level_8_says_so_and_fails()
+    {
+        var status = Program.Main(["--headless", "--quickmatch", "--seconds", "30", "--data-dir", dir, "--server", "127.0.0.1:" + FreeUdpPort()]);
+
+        Assert.Equal(1, status);
+        Assert.Contains("Quick match pilot: the profile is at level 1 and online matches open at level 8", File.ReadAllText(Path.Combine(dir, "gravelmortis.log")));
+    }
+
+    [Fact]
+    public void A_client_given_a_server_that_does_not_answer_shows_the_error_and_starts_no_server_of_its_own()
+    {
+        Assert.Equal(0, Program.Main(["profile", "set", "level", "8", "--data-dir", dir]));
+        var port = FreeUdpPort();
+
+        var status = Program.Main(["--headless", "--quickmatch", "--seconds", "14", "--data-dir", dir, "--server", "127.0.0.1:" + port]);
+
+        Assert.Equal(0, status);
+        var log = File.ReadAllText(Path.Combine(dir, "gravelmortis.log"));
+        Assert.Contains("Quick match pilot: pressing Play_s2", log);
+        Assert.Contains("NetSession: connection to 127.0.0.1:" + port + " failed", log);
+        Assert.Contains("Quick match pilot: Connection error! shown", log);
+        Assert.DoesNotContain("starting the built-in room server", log);
+    }
+
+    static int FreeUdpPort()
+    {
+        using var socket = new System.Net.Sockets.UdpClient(0);
+        return ((System.Net.IPEndPoint)socket.Client.LocalEndPoint!).Port;
     }
 }

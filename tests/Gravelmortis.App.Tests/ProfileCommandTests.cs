@@ -185,10 +185,63 @@ public sealed class ProfileCommandTests : IDisposable
     [InlineData]
     [InlineData("list")]
     [InlineData("show", "reset")]
+    [InlineData("set")]
+    [InlineData("set", "level")]
+    [InlineData("set", "level", "0")]
+    [InlineData("set", "level", "21")]
+    [InlineData("set", "level", "eight")]
+    [InlineData("set", "level", "-3")]
+    [InlineData("set", "silver", "5")]
+    [InlineData("set", "level", "8", "9")]
     public void Unknown_words_print_the_usage(params string[] words)
     {
         Assert.Equal(2, Profile(words));
 
         Assert.Contains("Usage: gravelmortis profile show|reset", errors.ToString());
+    }
+
+    [Fact]
+    public void Set_level_on_a_fresh_directory_stores_a_profile_the_game_keeps()
+    {
+        Assert.Equal(0, Profile("set", "level", "8"));
+        Assert.Contains("Set both characters to level 8", output.ToString());
+
+        // The game starts on it and keeps it (the settings carry the game's version, so nothing is erased).
+        Assert.Equal(0, Program.Main(["--headless", "--frames", "30", "--data-dir", dir]));
+        var players = ProfileStorage.Decode(new PrefsFile(dir).GetString("playerClass")).player;
+        Assert.All(players, p => Assert.Equal((8, 21000, false), (p.currentLevel, p.experienceScore, p.levelUpTrig)));
+    }
+
+    [Fact]
+    public void Set_level_keeps_the_rest_of_the_profile_and_can_go_down()
+    {
+        Assert.Equal(0, Profile("set", "level", "8"));
+        PrefsStore.Open(dir);
+        var profile = ProfileStorage.Decode(PrefsStore.GetString("playerClass"));
+        profile.player[0].softCurrency = 4321;
+        profile.player[0].experienceScore = 25000;
+        ProfileStorage.Save(profile, "test");
+        PrefsStore.Save();
+
+        Assert.Equal(0, Profile("set", "level", "8"));
+        var kept = ProfileStorage.Decode(new PrefsFile(dir).GetString("playerClass")).player[0];
+        Assert.Equal((8, 25000, 4321), (kept.currentLevel, kept.experienceScore, kept.softCurrency));
+
+        Assert.Equal(0, Profile("set", "level", "3"));
+        var lowered = ProfileStorage.Decode(new PrefsFile(dir).GetString("playerClass")).player[0];
+        Assert.Equal((3, 1500, 4321), (lowered.currentLevel, lowered.experienceScore, lowered.softCurrency));
+    }
+
+    [Fact]
+    public void Set_level_refuses_settings_the_game_would_erase()
+    {
+        PrefsStore.Open(dir);
+        PrefsStore.SetInt("Version", 1005);
+        PrefsStore.Save();
+        var before = File.ReadAllText(PrefsPath);
+
+        Assert.Equal(1, Profile("set", "level", "8"));
+        Assert.Contains("are of version 1005, which the game erases at its next start", errors.ToString());
+        Assert.Equal(before, File.ReadAllText(PrefsPath));
     }
 }

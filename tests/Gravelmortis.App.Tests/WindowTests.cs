@@ -63,6 +63,22 @@ public sealed class WindowTests : IDisposable
         Assert.Single(log.ErrorTexts, e => e.Contains("the scene could not be drawn"));
     }
 
+    [Fact]
+    public void Screenshots_on_a_moment_are_taken_as_the_run_goes_on()
+    {
+        TestDisplay.Require();
+        string early = Path.Combine(dir, "early.png"), consent = Path.Combine(dir, "consent.png"), never = Path.Combine(dir, "never.png");
+        var status = Program.Main(["--seconds", "4", "--data-dir", dir, "--screenshot-on", "0.5s=" + early + ",gpdrWindow=" + consent + ",NoSuchThing=" + never]);
+
+        Assert.Equal(0, status);
+        foreach (var path in new[] { early, consent })
+        {
+            using var shot = new ScreenImage(path);
+            AssertDrawnFrame(shot);
+        }
+        Assert.False(File.Exists(never));
+    }
+
     ScreenImage Screenshot(string scene)
     {
         TestDisplay.Require();

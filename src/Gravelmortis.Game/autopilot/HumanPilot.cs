@@ -37,14 +37,24 @@ public sealed class HumanPilot : Component
     const float SightRange = 45f;
     /// <summary>Within this an enemy is heard (or shown by the radar) even out of sight.</summary>
     const float HearingRange = 14f;
-    /// <summary>The trigger is held while the crosshair is this close to the target.</summary>
-    const float FireConeDegrees = 2.5f;
+    /// <summary>Beyond the crosshair's reach the trigger is held while the crosshair is within this of the chest's middle.</summary>
+    const float ChestHalfWidth = 0.2f;
+    const float MinFireConeDegrees = 0.5f;
+    /// <summary>A player walks backwards from the dead nearer than this, firing as he goes.</summary>
+    const float KeepAwayDistance = 6f;
     /// <summary>How far the aim test looks (the crosshair turns red up to here).</summary>
     const float CrosshairReach = 15f;
     const float WalkConeDegrees = 35f;
     const float StrafeSeconds = 1.6f;
+    /// <summary>How far ahead a step back is checked for walls.</summary>
+    const float RetreatLook = 2f;
+    /// <summary>A direction this far along a key's axis holds the key (diagonals hold two).</summary>
+    const float KeyShare = 0.38f;
     const float FinishSeconds = 4f;
     const float ThinkSeconds = 0.5f;
+    /// <summary>A spawner walked this near counts as visited, and is left alone this long.</summary>
+    const float VisitedDistance = 6f;
+    const float RevisitSeconds = 45f;
     /// <summary>A line in the log every this many thoughts (ten seconds).</summary>
     const int StatusEvery = 20;
     static readonly int SceneryMask = 1 << Layers.Default;
@@ -67,9 +77,10 @@ public sealed class HumanPilot : Component
     float nextStrafe;
     Key? tapped;
     float lastReload = float.NegativeInfinity;
+    /// <summary>Where the dead come from that still has some to send, walked to when none is about.</summary>
+    Transform? patrol;
+    readonly Dictionary<ZSpawner, float> visited = new();
 
-    /// <summary>Shots the trigger was held for, and what it aimed at (for the run report and tests).</summary>
-    public int triggerFrames;
 
     protected override void Start()
     {
@@ -140,7 +151,8 @@ public sealed class HumanPilot : Component
     {
         var body = movement!.animatorObj.Position;
         var dt = Time.deltaTime;
-        var fighting = known.Target != null && (known.TargetInSight || known.NearestDistance < HearingRange);
+        // One only heard (behind a wall) is walked round to, not stared at.
+        var fighting = known.Target != null && known.TargetInSight;
         var goal = errands.Goal;
         var urgent = goal.HasValue && (errands.LevelKey != null || GunShootingBase.totalAmmo + (weapons?.ActiveGun?.currentAmmo ?? 0) <= 0);
         if (fighting && !urgent)
@@ -148,14 +160,20 @@ public sealed class HumanPilot : Component
             Aim(camera, known.TargetPoint, dt);
             // The crosshair turns red over a living enemy within the aim test's reach; beyond it, the
             // crosshair on the target is all a player has to go by.
-            var onTarget = known.TargetInSight && AngleTo(camera, known.TargetPoint) < FireConeDegrees;
-            SetFire(movement!.primaryFire || (onTarget && Vector3.Distance(camera.Position, known.TargetPoint) > CrosshairReach));
-            if (known.NearestDistance < LevelAutopilot.BackOffDistance) BackOff();
+            var distance = Vector3.Distance(camera.Position, known.TargetPoint);
+            // Far off, the crosshair must sit on the chest itself (a hand's width of it), not near it.
+            var cone = MathF.Max(MinFireConeDegrees, MathF.Atan2(ChestHalfWidth, distance) * MathX.Rad2Deg);
+            var onTarget = known.TargetInSight && AngleTo(camera, known.TargetPoint) < cone;
+            SetFire(movement!.primaryFire || (onTarget && distance > CrosshairReach));
+            // Eyes on the target, feet elsewhere: away from what is too close, else toward ammunition
+            // running low (the keys move the soldier relative to the view).
+            if (known.NearestDistance < KeepAwayDistance) BackOff(camera, body);
+            else if (goal.HasValue && GunShootingBase.totalAmmo < PickupErrands.LowAmmo) Walk(camera, NextCorner(body, goal.Value) - body);
             else Hold(forward: false, back: false, strafe: 0f);
             return;
         }
         SetFire(false);
-        var destination = goal ?? (known.NearestDistance < float.MaxValue ? known.Nearest : (Vector3?)null);
+        var destination = goal ?? (known.NearestDistance < float.MaxValue ? known.Nearest : patrol?.Position);
         if (destination == null)
         {
             Hold(forward: false, back: false, strafe: 0f);
@@ -167,15 +185,43 @@ public sealed class HumanPilot : Component
         Hold(forward: AngleTo(camera, look) < WalkConeDegrees, back: false, strafe: 0f);
     }
 
-    /// <summary>Steps back from what is too close, drifting to one side and then the other so as not to back into a wall for long.</summary>
-    void BackOff()
+    /// <summary>
+    /// Steps away from the nearest enemy, along the walkable way (so not into a wall), and a little to one
+    /// side and then the other, as a player circles back from the dead.
+    /// </summary>
+    void BackOff(Transform camera, Vector3 body)
     {
         if (Time.time >= nextStrafe)
         {
             nextStrafe = Time.time + StrafeSeconds;
             strafeSign = -strafeSign;
         }
-        Hold(forward: false, back: true, strafe: strafeSign);
+        var away = Flat(body - known.Nearest);
+        if (away.LengthSquared() < 1e-4f) away = -Flat(camera.Forward);
+        away = Vector3.Normalize(away);
+        var side = Vector3.Cross(MathX.Up, away) * (0.6f * strafeSign);
+        var step = Vector3.Normalize(away + side) * RetreatLook;
+        // A wall behind: slide along it instead.
+        if (Physics.Raycast(body + MathX.Up, Vector3.Normalize(step), RetreatLook, SceneryMask, QueryTriggerInteraction.Ignore))
+            step = Vector3.Cross(MathX.Up, away) * strafeSign;
+        Walk(camera, step);
+    }
+
+    /// <summary>Holds the keys that move the soldier along <paramref name="direction"/> (WASD go relative to the view).</summary>
+    void Walk(Transform camera, Vector3 direction)
+    {
+        var flat = Flat(direction);
+        if (flat.LengthSquared() < 1e-4f)
+        {
+            Hold(forward: false, back: false, strafe: 0f);
+            return;
+        }
+        flat = Vector3.Normalize(flat);
+        var forward = Vector3.Normalize(Flat(camera.Forward));
+        var right = Vector3.Cross(MathX.Up, forward);
+        var ahead = Vector3.Dot(flat, forward);
+        var across = Vector3.Dot(flat, right);
+        Hold(forward: ahead > KeyShare, back: ahead < -KeyShare, strafe: MathF.Abs(across) > KeyShare ? MathF.Sign(across) : 0f);
     }
 
     Vector3 NextCorner(Vector3 body, Vector3 destination)
@@ -210,11 +256,7 @@ public sealed class HumanPilot : Component
         script.MoveMouse(new Vector2(yaw / perPixelX, perPixelY != 0f ? -pitch / perPixelY : 0f));
     }
 
-    void SetFire(bool down)
-    {
-        script.SetButton(0, down);
-        if (down) triggerFrames++;
-    }
+    void SetFire(bool down) => script.SetButton(0, down);
 
     void Hold(bool forward, bool back, float strafe)
     {
@@ -255,8 +297,9 @@ public sealed class HumanPilot : Component
             if (movement == null || health is { isDead: true }) continue;
             if (thoughts++ % StatusEvery == 0)
                 Log.Info("HumanPilot: at " + movement.animatorObj.Position.ToString("F1", null) + ", health " + health?.hp.ToString("0") + ", rounds " + weapons?.ActiveGun?.currentAmmo + " + " + GunShootingBase.totalAmmo
-                         + ", kills " + PlayerSpawn.GetPlayerFrags(0, "f_zombie") + ", enemy " + (known.Target != null ? known.NearestDistance.ToString("0.0") + " m" : "none") + ", going to " + (errands.Goal?.ToString("F1", null) ?? "-"));
+                         + ", kills " + PlayerSpawn.GetPlayerFrags(0, "f_zombie") + ", enemy " + (known.Target != null ? known.NearestDistance.ToString("0.0") + " m" : "none") + (known.NearestDistance < float.MaxValue ? ", nearest at " + known.Nearest.ToString("F1", null) : "") + ", going to " + (errands.Goal?.ToString("F1", null) ?? "-"));
             errands.Refresh(movement.animatorObj.Position);
+            patrol = NextPatrol(movement.animatorObj.Position);
             if (health != null && health.hp < LevelAutopilot.MedkitShare * health.maxHp && config?.medkitsAvailable() > 0) Tap(Key.H);
             else if (weapons is { isReady: true, ActiveGun: { } gun })
             {
@@ -272,6 +315,25 @@ public sealed class HumanPilot : Component
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// The nearest place the dead still come from, not visited lately: with nothing in sight or hearing a
+    /// player goes looking, and a spawner only sends its dead once someone comes near.
+    /// </summary>
+    Transform? NextPatrol(Vector3 body)
+    {
+        Transform? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var spawner in SceneObject.FindObjectsOfType<ZSpawner>())
+        {
+            if (spawner.spawnedByThis >= spawner.spawnLimit) continue;
+            var d = Vector3.Distance(Flat(spawner.Transform.Position), Flat(body));
+            if (d < VisitedDistance) visited[spawner] = Time.time;
+            if (visited.TryGetValue(spawner, out var at) && Time.time - at < RevisitSeconds) continue;
+            if (d < bestDistance) { bestDistance = d; best = spawner.Transform; }
+        }
+        return best;
     }
 
     // ----- geometry -----

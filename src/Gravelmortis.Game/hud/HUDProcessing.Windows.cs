@@ -39,6 +39,8 @@ public sealed partial class HUDProcessing
     void HoldFightWhileWindowsOpen()
     {
         if (leavingLevel) return;
+        // The pause and results window covers the middle of the screen; the gauges would stick out of its corner.
+        gauges?.GameObject.SetActive(finishScreen is not { ActiveSelf: true });
         var open = AnyWindowOpen;
         if (open && !fightHeld) resumeTimeScale = Time.timeScale > PausedTimeScale ? Time.timeScale : 1f;
         // Kept every frame: a slow-motion routine must not wake a paused game.

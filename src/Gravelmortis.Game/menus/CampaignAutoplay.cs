@@ -14,10 +14,10 @@ namespace Gravelmortis.Game.Menus;
 /// </summary>
 public sealed class CampaignAutoplay : Component
 {
-    /// <summary>Real seconds between two presses, so each screen settles first.</summary>
-    const double StepSeconds = 0.3;
+    /// <summary>Real seconds between two presses, so each screen settles first; in a window, long enough to follow.</summary>
+    static double StepSeconds => Application.HasWindow ? 1.5 : 0.3;
     /// <summary>How long the results stay up before they are booked.</summary>
-    const double ResultsSeconds = 2;
+    static double ResultsSeconds => Application.HasWindow ? 4 : 2;
     /// <summary>A menu with nothing to press for this long is stuck: the run ends with an error.</summary>
     const double StuckSeconds = 30;
 
@@ -98,7 +98,7 @@ public sealed class CampaignAutoplay : Component
         if (now - lastPress > StuckSeconds)
         {
             Log.Error("Campaign autoplay: nothing to press for " + StuckSeconds + " s; pressable: " + string.Join(", ", UiDriver.PressableNames()));
-            Application.Quit();
+            Application.Quit(1);
         }
     }
 

@@ -63,6 +63,7 @@ public static class CampaignLauncher
         var skin = config.getCurrentCamoIndex();
         Log.Info("PLAYER SKIN LevelStartSP: " + skin);
         OfflineLaunch.Prepare(location.Scene, location.Zone, config.hardFaction, skin, config.playerName);
+        AdvertManager.instance?.HideBanner();
         return SceneManager.LoadSceneAsync(location.Scene);
     }
 }

@@ -98,6 +98,8 @@ public sealed class LevelStartBlocks : Component
             case GiftSilver: pI.addCurrency('S', amount); break;
         }
         pI.SavePlayerConfig("LevelStartBlocks: Block" + blockIdx + "Gifts");
+        // The menu's shop shows the balances and supplies; it must not show the old ones.
+        ItemShopNew.instance?.RedrawBalances();
     }
 
     /// <summary>Shows what a gift is, without handing it out.</summary>

@@ -41,6 +41,8 @@ public sealed class LoadingScreen : Component
     {
         if (caption != null) caption.Value = LocalizationTable.Get("t_Loading_8F2553D2", PrefsStore.GetInt(LocalizationTable.LanguageKey));
         if (load == null) Track(SceneManager.CurrentLoad);
+        // The screen covers the menu, and the menu's banner with it.
+        AdvertManager.instance?.HideBanner();
     }
 
     protected override void OnDestroy()

@@ -8,7 +8,7 @@ namespace Gravelmortis.Game.Menus;
 
 /// <summary>
 /// A menu scene with only the online entries (quick match, room list, create match), for development
-/// starts with "--scene online" and for headless clients until the main menu carries them.
+/// starts with "--scene online" and the online screens' tests.
 /// </summary>
 public static class OnlineMenuScene
 {

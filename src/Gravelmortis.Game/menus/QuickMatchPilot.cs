@@ -8,8 +8,8 @@ using Gravelmortis.Platform.UI;
 namespace Gravelmortis.Game.Menus;
 
 /// <summary>
-/// Plays quick matches the way a player would (--quickmatch): in the menu it presses the multiplayer
-/// button and, when no room is open, a map; it follows the lobby into the level, where the autopilot
+/// Plays quick matches the way a player would (--quickmatch): in the main menu it presses through the
+/// online list to the quick match and, when no room is open, picks a map; it follows the lobby into the level, where the autopilot
 /// plays; back in the menu (a lost connection, a restarted server) it cancels a failed attempt and
 /// tries again. It lives across scene loads.
 /// </summary>
@@ -17,6 +17,8 @@ public sealed class QuickMatchPilot : Component
 {
     public const string ObjectName = "QuickMatchPilot";
     const double RetryEvery = 2.0;
+    /// <summary>Between two presses on the way through the menu, so each screen settles first.</summary>
+    const double StepSeconds = 0.5;
     const double ErrorPatience = 3.0;
     /// <summary>Time for the booking and the menu to settle before the run ends.</summary>
     const float FinishSeconds = 2f;
@@ -88,19 +90,33 @@ public sealed class QuickMatchPilot : Component
         Application.Quit();
     }
 
+    /// <summary>
+    /// What leads to the quick match, tried in order: the consent of a first start, the online list's
+    /// quick match, the development scene's own button, the main menu's online list.
+    /// </summary>
+    public static readonly string[] MenuPath = ["GPDR_Confirm", QuickMatchEntry, OnlineMenuScene.QuickMatchButton, "Multiplayer"];
+    public const string QuickMatchEntry = "Play_s2";
+    /// <summary>The online list's notice while the player's level keeps its buttons locked.</summary>
+    public const string LevelNotice = "t_Multiplayer_Need_Level_8";
+
     void PressMultiplayer(double now)
     {
-        nextPress = now + RetryEvery;
-        if (UiDriver.CanPress(OnlineMenuScene.QuickMatchButton))
+        nextPress = now + StepSeconds;
+        if (UiDriver.IsShown(LevelNotice))
         {
-            Log.Info("Quick match pilot: pressing the multiplayer button");
-            UiDriver.Press(OnlineMenuScene.QuickMatchButton);
-            errorSince = -1;
+            // A player would read the notice and go; a scripted client has nothing to play and says why.
+            Log.Error("Quick match pilot: the profile is at level " + (MenuConfig.Find()?.getCurrentLevel() ?? 0)
+                + " and online matches open at level 8; raise it first (gravelmortis profile set level 8 --data-dir DIR)");
+            Application.Quit(1);
+            return;
         }
-        else if (SceneObject.FindObjectOfType<MPAutoConnect>(includeInactive: true) == null)
+        foreach (var name in MenuPath)
         {
-            // This menu has no quick match: go where it is.
-            SceneManager.LoadScene(OnlineMenuScene.SceneName);
+            if (!UiDriver.CanPress(name)) continue;
+            Log.Info("Quick match pilot: pressing " + name);
+            UiDriver.Press(name);
+            errorSince = -1;
+            return;
         }
     }
 

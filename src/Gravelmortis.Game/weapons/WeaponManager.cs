@@ -85,10 +85,13 @@ public sealed class WeaponManager : Component
 
     // ----- operations -----
 
-    /// <summary>Records a gun's wear for the match; <paramref name="save"/> also saves the profile.</summary>
+    /// <summary>
+    /// Records a gun's wear for the match; <paramref name="save"/> also saves the profile. Once the round is
+    /// over its wear is booked, so a shot after the end (the results still up) records nothing.
+    /// </summary>
     public void weaponDegradeCollect(int index, float amount, bool save)
     {
-        if (!IsLocalHuman || index < 0) return;
+        if (!IsLocalHuman || index < 0 || Match.PlayerSpawn.mpRoundFinished) return;
         config.wConf_SetDegradeTemp(index, amount);
         if (save) config.SavePlayerConfig("WeaponManager: weaponDegradeCollect");
     }

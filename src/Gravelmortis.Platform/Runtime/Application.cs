@@ -19,7 +19,15 @@ public static class Application
     /// <summary>Raised when the application is suspended (true) or resumed (false).</summary>
     public static event Action<bool>? PauseChanged;
 
-    public static void Quit() => QuitRequested = true;
+    /// <summary>The process's exit status once the run ends: 0 unless a quit said otherwise.</summary>
+    public static int ExitCode { get; private set; }
+
+    /// <summary>Ends the run after this frame; a non-zero <paramref name="exitCode"/> tells the caller it failed.</summary>
+    public static void Quit(int exitCode = 0)
+    {
+        QuitRequested = true;
+        if (exitCode != 0) ExitCode = exitCode;
+    }
 
     /// <summary>Opens a web page in the system browser; the host sets it (headless it only logs).</summary>
     public static Action<Uri> UrlOpener { get; set; } = uri => Log.Info("Would open " + uri);
@@ -38,7 +46,11 @@ public static class Application
         try { UrlOpener(uri); return true; }
         catch (Exception e) { Log.Warning("Could not open " + uri + ": " + e.Message); return false; }
     }
-    public static void ResetQuit() => QuitRequested = false;
+    public static void ResetQuit()
+    {
+        QuitRequested = false;
+        ExitCode = 0;
+    }
 
     /// <summary>The host reports the focus each frame; listeners hear only changes.</summary>
     public static void ReportFocus(bool focused)

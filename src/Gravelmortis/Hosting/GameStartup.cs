@@ -30,7 +30,9 @@ public static class GameStartup
         if (options.Seed.HasValue) Rng.SetSeed(options.Seed.Value);
         Engine.Clock.UnixEpochAtStart = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
         NetSettings.SetServer(options.Server);
-        NetSettings.StartEmbeddedServer = Commands.ServeCommand.StartEmbedded;
+        // Only the default server may be started here: a server named on the command line is someone
+        // else's, and a client must not take its port while it restarts.
+        NetSettings.StartEmbeddedServer = options.ServerGiven ? null : Commands.ServeCommand.StartEmbedded;
         GameContent.Register(new GameStartOptions(options.Scene, options.Location, options.Server, options.Touch, options.Autoplay, Campaign: options.Campaign, Human: options.Human));
         script = options.Press.Count > 0 ? Engine.Instance.AddSystem(new Platform.UI.UiScript(options.Press)) : null;
         scriptDoneAt = null;

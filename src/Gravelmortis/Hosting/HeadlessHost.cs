@@ -30,7 +30,7 @@ public static class HeadlessHost
         try { Loop(options, stats, engine, paced, wall, start); }
         finally { SceneLoader.FrameBudget = budget; }
         GameStartup.Finish(options, stats);
-        return 0;
+        return Application.ExitCode;
     }
 
     static void Loop(HostOptions options, FrameStats stats, Engine engine, bool paced, Stopwatch wall, double start)

@@ -11,12 +11,16 @@ public sealed class HostOptions
     public int? Frames { get; set; }
     public double? Seconds { get; set; }
     public string? Screenshot { get; set; }
+    /// <summary>Screenshots taken as the run goes on, each at its moment (seconds, or a control shown).</summary>
+    public List<global::Gravelmortis.Window.ScreenshotTriggers.Trigger> ScreenshotsOn { get; } = new();
     public int? Seed { get; set; }
     public string? DataDir { get; set; }
     public string? Scene { get; set; }
     public int? Location { get; set; }
     public string? Report { get; set; }
     public string Server { get; set; } = "127.0.0.1:5055";
+    /// <summary>Whether --server named the room server (else the default, which this process may start itself).</summary>
+    public bool ServerGiven { get; set; }
     public bool Touch { get; set; }
     /// <summary>The bot logic plays the local soldier.</summary>
     public bool Autoplay { get; set; }
@@ -53,12 +57,16 @@ public sealed class HostOptions
           --frames N           stop after N frames
           --seconds S          stop after S seconds of (simulated, when headless) real time
           --screenshot FILE    save the last frame as PNG, then exit (window only)
+          --screenshot-on WHEN=FILE,...
+                               window only: save a PNG when WHEN comes and go on; WHEN is seconds
+                               into the run ("90s") or a control's name (once it has shown for 1 s)
           --seed N             seed the random generator so a run repeats
           --data-dir DIR       keep settings, profile and log in DIR
           --scene NAME         start in this scene instead of the main menu
           --location N         with --scene: start this zone of the level
           --report FILE        write a JSON summary of the run
-          --server HOST:PORT   the room server for online play (default 127.0.0.1:5055)
+          --server HOST:PORT   the room server for online play (default 127.0.0.1:5055, started in
+                               this process when nobody answers there; a server named here never is)
           --touch              the mouse acts as one finger on a touch screen
           --autoplay           the bot logic plays the local soldier (soak and load runs)
           --campaign           with --autoplay: play the campaign from the main menu, station after station
@@ -97,13 +105,16 @@ public sealed class HostOptions
                 case "--frames": o.Frames = PositiveInt(flag, Value()); break;
                 case "--seconds": o.Seconds = PositiveDouble(flag, Value()); break;
                 case "--screenshot": o.Screenshot = Value(); break;
+                case "--screenshot-on":
+                    o.ScreenshotsOn.AddRange(global::Gravelmortis.Window.ScreenshotTriggers.Parse(Value(), out var problem) ?? throw new UsageException(flag + ": " + problem));
+                    break;
                 case "--screenshot-every": o.ScreenshotEvery = PositiveDouble(flag, Value()); break;
                 case "--seed": o.Seed = Int(flag, Value()); break;
                 case "--data-dir": o.DataDir = Value(); break;
                 case "--scene": o.Scene = Value(); break;
                 case "--location": o.Location = NonNegativeInt(flag, Value()); break;
                 case "--report": o.Report = Value(); break;
-                case "--server": o.Server = HostPort(flag, Value()); break;
+                case "--server": o.Server = HostPort(flag, Value()); o.ServerGiven = true; break;
                 case "--touch": o.Touch = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--human": o.Human = true; break;
@@ -120,6 +131,7 @@ public sealed class HostOptions
             }
         }
         if (o.Screenshot != null && o.Headless) throw new UsageException("--screenshot needs a window (drop --headless)");
+        if (o.ScreenshotsOn.Count > 0 && o.Headless) throw new UsageException("--screenshot-on needs a window (drop --headless)");
         if (o.PadPresses.Count > 0 && o.Headless) throw new UsageException("--pad is for the window (headless runs have no pad input)");
         if (o.Uncapped && o.Headless) throw new UsageException("--uncapped is for the window (headless runs are never paced)");
         if (o.Location != null && o.Scene == null) throw new UsageException("--location goes with --scene");

@@ -16,10 +16,12 @@ public sealed class WindowRenderer : EngineSystem, IDisposable
     bool disposed;
 
     public string? CapturePath { get; set; }
-    /// <summary>A screenshot on the way (--screenshot-every): taken at the next frame, then cleared.</summary>
-    public string? ExtraCapturePath { get; set; }
     public bool CaptureDone { get; private set; }
     public bool CaptureFailed { get; private set; }
+    readonly Queue<string> snapshots = new();
+
+    /// <summary>Saves the next frame drawn to <paramref name="path"/> as PNG; the run goes on (--screenshot-every, --screenshot-on).</summary>
+    public void Snapshot(string path) => snapshots.Enqueue(path);
 
     /// <summary>
     /// The smaller target the 3D scene draws into while the render scale is below 1 (null at full
@@ -60,11 +62,7 @@ public sealed class WindowRenderer : EngineSystem, IDisposable
             RenderPasses.DrawAll(minOrder: LastScenePass + 1);
         }
         else RenderPasses.DrawAll();
-        if (ExtraCapturePath is { } extra)
-        {
-            ExtraCapturePath = null;
-            Capture(extra, final: false);
-        }
+        while (snapshots.TryDequeue(out var snapshot)) Capture(snapshot, final: false);
         if (CapturePath != null && !CaptureDone) Capture(CapturePath, final: true);
         Raylib.EndDrawing();
     }

@@ -47,6 +47,7 @@ public static class WindowHost
             GameStartup.LoadFirstScene(options);
             var stats = new FrameStats();
             var engine = Engine.Instance;
+            var shots = new ScreenshotTriggers(options.ScreenshotsOn);
             var nextShot = options.ScreenshotEvery ?? double.MaxValue;
             while (!Raylib.WindowShouldClose())
             {
@@ -55,9 +56,10 @@ public static class WindowHost
                 if (finished) renderer.CapturePath = Path.GetFullPath(options.Screenshot!);
                 else if (Engine.Clock.RealTime >= nextShot)
                 {
-                    renderer.ExtraCapturePath = NumberedShot(options.Screenshot!, nextShot);
+                    renderer.Snapshot(NumberedShot(options.Screenshot!, nextShot));
                     nextShot += options.ScreenshotEvery!.Value;
                 }
+                shots.Check(renderer);
                 stats.BeginFrame();
                 display.Update();
                 engine.RunFrame(Raylib.GetFrameTime());
@@ -65,7 +67,7 @@ public static class WindowHost
             }
             Display.Remember();
             GameStartup.Finish(options, stats);
-            return renderer.CaptureFailed ? 1 : 0;
+            return renderer.CaptureFailed ? 1 : Application.ExitCode;
         }
         finally
         {

@@ -62,10 +62,12 @@ public sealed class HudDisplayTests : GameTest
         Assert.True(input.heldByWindow);
         Assert.False(input.GetPrimaryFire(isAuto: true));
         Assert.True(hud.finishScreen!.ActiveSelf);
+        Assert.False(hud.gauges!.GameObject.ActiveSelf, "the gauges would show at the window's corner");
         Assert.Equal(CursorLockMode.Confined, Cursor.LockState);
 
         Press(run, Key.Escape);
         Assert.Equal((false, 1f, false), (hud.pause, Time.timeScale, input.heldByWindow));
+        Assert.True(hud.gauges.GameObject.ActiveSelf);
         Assert.Equal(CursorLockMode.Locked, Cursor.LockState);
     }
 

@@ -1,3 +1,4 @@
+using Gravelmortis.Game.Weapons;
 using Gravelmortis.Game.Data;
 using Gravelmortis.Game.Hud;
 using Gravelmortis.Game.Menus;
@@ -48,7 +49,7 @@ public sealed class CampaignResultsTests : GameTest
     [Fact]
     public void A_won_level_shows_its_numbers_and_books_stars_rewards_progress_and_wear_once()
     {
-        var (scene, panel, _) = Finish(healthPercent: 60f, win: true);
+        var (scene, panel, body) = Finish(healthPercent: 60f, win: true);
         var before = Stored();
 
         Assert.Equal(2, panel.starsResult);
@@ -79,6 +80,10 @@ public sealed class CampaignResultsTests : GameTest
         var pri = after.wConf.Single(w => w.name == after.priWeapon).config;
         Assert.Equal((0.1f, 0f), (pri.degradeAmountPersistent, pri.degradeAmountBySession), new FloatPair());
         Assert.Equal((1, 1), (PrefsStore.GetInt("levelCompletedForADS"), PrefsStore.GetInt("levelCompletedForRate")));
+
+        // A shot between the booking and the menu (the gun fires by itself at what is under the crosshair) adds no wear.
+        body.GetComponent<WeaponManager>()!.weaponDegradeCollect(body.wConf_GETi(after.priWeapon), 0.05f, save: true);
+        Assert.Equal(0f, Stored().wConf.Single(w => w.name == after.priWeapon).config.degradeAmountBySession);
 
         scene.Run.Frames(3);
         Assert.Equal(0, SceneManager.ActiveScene.BuildIndex);

@@ -118,4 +118,34 @@ public sealed class QuickMatchTests : GameTest
         Assert.False(UiDriver.IsShown(OnlineScreens.QuickMatchScreenName));
         Assert.True(UiDriver.CanPress(OnlineMenuScene.QuickMatchButton));
     }
+
+    [Fact]
+    public void From_the_main_menu_the_pilot_gives_consent_and_goes_through_the_online_list_to_a_room_of_its_own()
+    {
+        Platform.Storage.PrefsStore.DeleteAll();
+        menu.Run.LoadScene(Gravelmortis.Game.Content.GameContent.MainMenuScene);
+        var config = MainMenu.instance!.pI!;
+        config.pClass.player[config.pClass.pIdx].currentLevel = 8;
+        config.SavePlayerConfig("test: level 8");
+        Assert.True(UiDriver.IsShown("gpdrWindow"), "a first start asks for consent");
+
+        QuickMatchPilot.Begin();
+        menu.Until(() => UiDriver.IsShown(OnlineScreens.QuickMatchScreenName), "the pilot reaches the quick match through the online list");
+        menu.Until(() => menu.Engine.InRoom, "the pilot makes a room, as none is open");
+        Assert.Equal(DeviceInfo.UniqueIdentifier, menu.Engine.CurrentRoom!.Name);
+        Assert.Equal(0, SceneManager.ActiveScene.BuildIndex);
+    }
+
+    [Fact]
+    public void Below_level_8_the_pilot_says_why_it_cannot_play_and_ends_the_run_as_failed()
+    {
+        menu.Run.LoadScene(Gravelmortis.Game.Content.GameContent.MainMenuScene);
+        ExpectError("Quick match pilot: the profile is at level 1 and online matches open at level 8");
+        using var log = Log.Capture();
+        QuickMatchPilot.Begin();
+        menu.Until(() => Application.QuitRequested, "the pilot gives up");
+        Assert.Equal(1, Application.ExitCode);
+        Assert.Single(log.ErrorTexts, e => e.StartsWith("Quick match pilot: the profile is at level 1 and online matches open at level 8", StringComparison.Ordinal));
+        Assert.False(menu.Engine.InRoom);
+    }
 }
