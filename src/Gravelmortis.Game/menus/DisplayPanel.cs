@@ -8,7 +8,7 @@ namespace Gravelmortis.Game.Menus;
 
 /// <summary>
 /// The display page of a settings window: windowed, borderless or full screen, the window's size, the
-/// frame-rate cap and vertical sync. A choice applies at once where the window allows (the notice says
+/// frame-rate cap, vertical sync and anti-aliasing. A choice applies at once where the window allows (the notice says
 /// when it cannot) and is kept for the next start.
 /// </summary>
 public sealed class DisplayPanel : Component
@@ -26,6 +26,7 @@ public sealed class DisplayPanel : Component
     readonly List<Button> sizeSlots = new();
     readonly List<(Button Button, int Cap)> caps = new();
     readonly List<(Button Button, bool On)> syncs = new();
+    readonly List<(Button Button, bool On)> antialiasing = new();
     (int Width, int Height)[] shownSizes = [];
     Text? notice;
 
@@ -33,6 +34,7 @@ public sealed class DisplayPanel : Component
     public static string ModeButtonName(WindowMode mode) => "Display_" + mode;
     public static string CapButtonName(int cap) => "Display_Cap" + DisplaySettings.CapName(cap);
     public static string VSyncButtonName(bool on) => "Display_VSync" + (on ? "On" : "Off");
+    public static string MultisamplingButtonName(bool on) => "Display_Antialiasing" + (on ? "On" : "Off");
 
     /// <summary>Builds the page over <paramref name="window"/> and a button at its top left that opens it.</summary>
     public static DisplayPanel Build(Transform window)
@@ -66,6 +68,10 @@ public sealed class DisplayPanel : Component
         panel.Row(page.Transform, "Vertical sync", y);
         foreach (var (on, i) in new[] { (true, 0), (false, 1) })
             panel.syncs.Add((panel.Option(page.Transform, VSyncButtonName(on), on ? "On" : "Off", () => panel.Show(Display.ChooseVSync(on)), OptionsX + i * Step, y, OptionWidth), on));
+        y -= RowHeight + 18;
+        panel.Row(page.Transform, "Anti-aliasing", y);
+        foreach (var (on, i) in new[] { (true, 0), (false, 1) })
+            panel.antialiasing.Add((panel.Option(page.Transform, MultisamplingButtonName(on), on ? "4×" : "Off", () => panel.Show(Display.ChooseMultisampling(on)), OptionsX + i * Step, y, OptionWidth), on));
         panel.notice = Label(page.Transform, "Notice", "", 20, TextAnchor.MiddleLeft, DimText);
         panel.notice.RectTransform.Place(BottomLeft, 30, 92, 760, 32);
         TextButton(page.Transform, "DisplayBack", "BACK", () => panel.Open(false), 260, 60).GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), 0, 24, 260, 60);
@@ -117,6 +123,7 @@ public sealed class DisplayPanel : Component
         }
         foreach (var (button, cap) in caps) Mark(button, cap == settings.FrameCap);
         foreach (var (button, on) in syncs) Mark(button, on == settings.VSync);
+        foreach (var (button, on) in antialiasing) Mark(button, on == settings.Multisampling);
         if (notice == null) return;
         notice.Value = refusal ?? (Display.RunSize != null ? "This run's size comes from --window; the stored size stays unless you choose one" : Hint);
         notice.Color = refusal != null ? Refused : DimText;

@@ -75,6 +75,13 @@ public static class Display
     public static string? ChooseFrameCap(int framesPerSecond) =>
         Array.IndexOf(DisplaySettings.FrameCaps, framesPerSecond) < 0 ? throw new ArgumentOutOfRangeException(nameof(framesPerSecond)) : Apply(Settings with { FrameCap = framesPerSecond });
     public static string? ChooseVSync(bool on) => Apply(Settings with { VSync = on });
+
+    /// <summary>Multisampling needs a new window: it is stored, and this run keeps the window it has.</summary>
+    public static string? ChooseMultisampling(bool on)
+    {
+        var refused = Apply(Settings with { Multisampling = on });
+        return refused ?? (on != Screen.Multisampling ? "Anti-aliasing changes at the next start" : null);
+    }
     public static string? ChooseSize(int width, int height) =>
         !DisplaySettings.IsValidSize(width, height) ? throw new ArgumentOutOfRangeException(nameof(width)) : Apply(Settings with { Width = width, Height = height }, sizeChosen: true);
 

@@ -5,10 +5,10 @@ namespace Gravelmortis.Platform.Device;
 
 /// <summary>
 /// What the player chose for the window: its mode, its size when windowed, the frame-rate cap
-/// (<see cref="Unlimited"/> for none) and vertical sync. Kept in the prefs store; a stored value that
+/// (<see cref="Unlimited"/> for none), vertical sync and 4× multisampling (which takes effect at the next start). Kept in the prefs store; a stored value that
 /// makes no sense falls back to its default alone.
 /// </summary>
-public readonly record struct DisplaySettings(WindowMode Mode, int Width, int Height, int FrameCap, bool VSync)
+public readonly record struct DisplaySettings(WindowMode Mode, int Width, int Height, int FrameCap, bool VSync, bool Multisampling = false)
 {
     public const int Unlimited = 0;
     /// <summary>The smallest window the layout can take; also the least the command line accepts.</summary>
@@ -34,7 +34,7 @@ public readonly record struct DisplaySettings(WindowMode Mode, int Width, int He
         if (!IsValidSize(w, h)) (w, h) = (d.Width, d.Height);
         var cap = PrefsStore.GetInt(CapKey, d.FrameCap);
         if (Array.IndexOf(FrameCaps, cap) < 0) cap = d.FrameCap;
-        return new DisplaySettings(mode, w, h, cap, PrefsStore.GetInt(VSyncKey, d.VSync ? 1 : 0) != 0);
+        return new DisplaySettings(mode, w, h, cap, PrefsStore.GetInt(VSyncKey, d.VSync ? 1 : 0) != 0, PrefsStore.GetInt(Screen.MultisamplingKey, 0) != 0);
     }
 
     /// <summary>Writes the settings into the prefs store (the caller saves the store).</summary>
@@ -45,6 +45,7 @@ public readonly record struct DisplaySettings(WindowMode Mode, int Width, int He
         PrefsStore.SetInt(HeightKey, Height);
         PrefsStore.SetInt(CapKey, FrameCap);
         PrefsStore.SetInt(VSyncKey, VSync ? 1 : 0);
+        PrefsStore.SetInt(Screen.MultisamplingKey, Multisampling ? 1 : 0);
     }
 
     public static string SizeName(int width, int height) => width.ToString(CultureInfo.InvariantCulture) + "×" + height.ToString(CultureInfo.InvariantCulture);

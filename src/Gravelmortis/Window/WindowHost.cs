@@ -19,7 +19,7 @@ public static class WindowHost
         Application.HasWindow = true;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
-        Screen.Multisampling = Platform.Storage.PrefsStore.GetInt(Screen.MultisamplingKey, 0) != 0;
+        Screen.Multisampling = DisplaySettings.Load().Multisampling;
         if (Screen.Multisampling) flags |= ConfigFlags.Msaa4xHint;
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);

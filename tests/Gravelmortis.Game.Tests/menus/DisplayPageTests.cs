@@ -20,10 +20,10 @@ public sealed class DisplayPageTests : GameTest
         using var menu = new MenuFixture();
         menu.Press("SettingsButton");
         menu.Press(DisplayPanel.OpenButtonName);
-        foreach (var choice in new[] { DisplayPanel.ModeButtonName(WindowMode.Borderless), DisplayPanel.SizeButtonName(1600, 900), DisplayPanel.CapButtonName(120), DisplayPanel.VSyncButtonName(false) })
+        foreach (var choice in new[] { DisplayPanel.ModeButtonName(WindowMode.Borderless), DisplayPanel.SizeButtonName(1600, 900), DisplayPanel.CapButtonName(120), DisplayPanel.VSyncButtonName(false), DisplayPanel.MultisamplingButtonName(true) })
             menu.Press(choice);
 
-        var chosen = new DisplaySettings(WindowMode.Borderless, 1600, 900, 120, false);
+        var chosen = new DisplaySettings(WindowMode.Borderless, 1600, 900, 120, false, Multisampling: true);
         Assert.Equal(chosen, Display.Settings);
         // This run has no window: the page says the choice waits for the next start.
         Assert.Contains("no window", UiDriver.TextOf("Notice"));

@@ -48,9 +48,11 @@ public sealed class DisplayTests : IDisposable
         Assert.Equal((30, false), window.Pacing);
         Assert.Null(Display.ChooseMode(WindowMode.Borderless));
         Assert.Equal(WindowMode.Borderless, window.Mode);
+        // Multisampling needs a new window: stored now, said to wait for the next start.
+        Assert.Equal("Anti-aliasing changes at the next start", Display.ChooseMultisampling(true));
 
         Restart();
-        Assert.Equal(new DisplaySettings(WindowMode.Borderless, 1600, 900, 30, false), Display.Settings);
+        Assert.Equal(new DisplaySettings(WindowMode.Borderless, 1600, 900, 30, false, Multisampling: true), Display.Settings);
         var reopened = Open();
         Assert.Equal(WindowMode.Borderless, reopened.Mode);
         Assert.Equal((30, false), reopened.Pacing);
