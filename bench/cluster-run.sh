@@ -41,12 +41,15 @@ wait_for() { # wait_for LOG TEXT
   for _ in $(seq 1 600); do grep -q "$2" "$1" 2>/dev/null && return 0; sleep 0.1; done
   echo "no \"$2\" in $1" >&2; tail -5 "$1" >&2; exit 1
 }
+# A few rooms first, so the servers' (and the directory's) first calls are not what the run measures.
+warm_up() { load "$@" --rooms 6 --clients 4 --seconds 2 >/dev/null 2>&1 || true; }
 declare -A server_pids silo_pids
 echo "load average before: $(cut -d' ' -f1-3 /proc/loadavg)"
 
 echo "== one server, $((rooms * 3)) rooms x $clients clients"
 serve 0 "$base"
 wait_for "$out/s0.log" "room server listening"
+warm_up --server 127.0.0.1:$base
 load --server 127.0.0.1:$base --rooms $((rooms * 3)) --clients "$clients" --seconds "$seconds" --report "$out/single.json" >/dev/null || true
 kill "${server_pids[0]}"
 
@@ -57,6 +60,7 @@ for i in 0 1 2; do serve $((i + 1)) "${ports[$i]}" cluster; done
 for s in silo-a silo-b; do wait_for "$out/$s.log" "directory silo"; done
 for i in 1 2 3; do wait_for "$out/s$i.log" "room server listening"; done
 all=127.0.0.1:${ports[0]},127.0.0.1:${ports[1]},127.0.0.1:${ports[2]}
+warm_up --servers "$all"
 load --servers "$all" --rooms $((rooms * 3)) --clients "$clients" --seconds "$seconds" --report "$out/cluster.json" >/dev/null || true
 
 echo "== kill -9 of the directory's silo and of the third server in the middle of a run"
@@ -75,10 +79,12 @@ killed_at=$(date +%s.%N)
 kill -9 "${silo_pids[$holder]}" "${server_pids[3]}"
 wait "$watcher" || true
 wait "$runner" || true
-# Whole again: the count's last change, once it stands at the two live servers' rooms.
+# Whole again: the first moment after the kill that the list shows the two live servers' rooms (the
+# dead server's rooms are gone by then, and the live ones back from the heartbeats); the end of the run
+# closes the rooms later.
 whole=$(grep -o '"at": [0-9.]*\|"rooms": [0-9]*' "$out/watch.json" | awk -v k="$killed_at" -v want=$((rooms * 2)) '
-  /"at"/ { at = $2 } /"rooms"/ && at { if ($2 == want && last != want) since = at; last = $2; at = 0 }
-  END { if (last == want && since) printf "%.1f", since - k; else printf "never (the list stands at %s)", last }')
+  /"at"/ { at = $2 } /"rooms"/ && at { if (!since && at >= k && $2 == want) since = at; at = 0 }
+  END { if (since) printf "%.1f", since - k; else printf "never" }')
 echo "killed $holder (the directory's silo) and the third server; the room list was whole again ($((rooms * 2)) rooms) after: $whole s"
 echo "load average after: $(cut -d' ' -f1-3 /proc/loadavg)"
 for f in single cluster kill; do

@@ -9,7 +9,7 @@ namespace Gravelmortis.Cluster.Tests;
 public sealed class ClusterFixture : IDisposable
 {
     readonly RedisServer redis = new();
-    readonly DirectorySilo silo;
+    DirectorySilo silo;
     readonly TestClients clients = new();
 
     public sealed record Node(RoomServer Server, DirectoryClient Directory)
@@ -19,8 +19,17 @@ public sealed class ClusterFixture : IDisposable
 
     public ClusterFixture(int servers)
     {
-        silo = DirectorySilo.StartAsync(redis.Address, IPAddress.Loopback, info: Log.Enqueue, warning: Log.Enqueue).GetAwaiter().GetResult();
+        silo = StartSilo();
         for (var i = 0; i < servers; i++) Nodes.Add(StartNode());
+    }
+
+    DirectorySilo StartSilo() => DirectorySilo.StartAsync(redis.Address, IPAddress.Loopback, info: Log.Enqueue, warning: Log.Enqueue).GetAwaiter().GetResult();
+
+    /// <summary>The directory's only silo goes, and a new one (empty) comes in its place.</summary>
+    public void ReplaceSilo()
+    {
+        silo.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(10));
+        silo = StartSilo();
     }
 
     public List<Node> Nodes { get; } = new();

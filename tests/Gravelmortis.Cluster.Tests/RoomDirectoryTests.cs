@@ -73,4 +73,22 @@ public sealed class RoomDirectoryTests
         Assert.True(survivor.InRoom);
         Assert.Equal("lasting", survivor.CurrentRoom!.Name);
     }
+
+    [Fact]
+    public void After_every_silo_went_the_servers_fill_a_new_one_and_join_through_it()
+    {
+        using var cluster = new ClusterFixture(servers: 2);
+        var host = cluster.Client(0, "host");
+        host.CreateRoom("kept", new RoomOptions { MaxPlayers = 8 });
+        cluster.Until(() => host.InRoom, "the room");
+
+        cluster.ReplaceSilo();
+        var late = cluster.Client(1, "late");
+        // Until the servers have found the new silo and the room's server has published to it, the join finds nothing.
+        late.JoinRoomFailed += _ => late.JoinRoom("kept");
+        late.JoinRoom("kept");
+        cluster.Until(() => late.InRoom, "a join by name through the new silo");
+        Assert.Equal("127.0.0.1:" + cluster.Nodes[0].Server.Port, late.LastRedirect);
+        Assert.True(host.InRoom);
+    }
 }

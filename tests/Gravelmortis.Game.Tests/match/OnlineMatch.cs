@@ -91,7 +91,7 @@ public sealed class OnlineMatch : IDisposable
     public void Dispose()
     {
         foreach (var (session, _) in others) session.Dispose();
-        Platform.Runtime.Engine.Reset();
+        GameWorld.Reset();
         Server.Dispose();
     }
 }

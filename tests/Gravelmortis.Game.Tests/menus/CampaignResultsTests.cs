@@ -16,12 +16,6 @@ public sealed class CampaignResultsTests : GameTest
 {
     const string Sid = "desert2_0_1";
 
-    protected override void Cleanup()
-    {
-        PlayerSpawn.mpRoundFinished = false;
-        Engine.Reset();
-    }
-
     /// <summary>The keyless desert level launched as a campaign station, with the player's weapon worn and health set; it ends once the goal is killed, or at no health.</summary>
     static (HudScene Scene, MPStatPanelSingle Panel, PlayerConfigStorage Body) Finish(float healthPercent, bool win)
     {

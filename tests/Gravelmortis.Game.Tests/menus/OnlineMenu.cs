@@ -53,7 +53,7 @@ public sealed class OnlineMenu : IDisposable
     public void Dispose()
     {
         foreach (var s in others) s.Dispose();
-        Platform.Runtime.Engine.Reset();
+        GameWorld.Reset();
         Server.Dispose();
         NetSettings.SetServer(NetSettings.DefaultServer);
     }

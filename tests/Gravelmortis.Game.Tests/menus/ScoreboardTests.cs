@@ -15,12 +15,6 @@ namespace Gravelmortis.Game.Tests.Menus;
 
 public sealed class ScoreboardTests : GameTest
 {
-    protected override void Cleanup()
-    {
-        PlayerSpawn.mpRoundFinished = false;
-        Engine.Reset();
-    }
-
     /// <summary>An online HUD over a roster of two sides: me (3 kills) and a bot on side 0, two soldiers and a free place on side 1.</summary>
     static (HUDProcessing Hud, HeadlessRunner Run, PlayerConfigStorage Config) Match(int enemyKills)
     {

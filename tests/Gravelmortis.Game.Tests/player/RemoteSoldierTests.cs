@@ -44,7 +44,7 @@ public sealed class RemoteSoldierTests : GameTest
     protected override void Cleanup()
     {
         foreach (var c in clients) c.Dispose();
-        Engine.Reset();
+        GameWorld.Reset();
         server.Dispose();
     }
 

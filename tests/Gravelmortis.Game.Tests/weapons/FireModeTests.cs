@@ -143,7 +143,7 @@ public sealed class FireModeTests : GameTest
     [Fact]
     public void Flame_sets_its_target_on_fire_at_the_sixth_collision_and_every_sixth_after()
     {
-        Engine.Reset();
+        GameWorld.Reset();
         var zombie = new SceneObject("Zombie");
         var burns = zombie.AddComponent<BurnCounter>();
         var part = new SceneObject("Arm", zombie.Transform);

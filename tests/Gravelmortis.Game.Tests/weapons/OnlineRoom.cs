@@ -56,7 +56,7 @@ public sealed class OnlineRoom : IDisposable
     {
         Other.Dispose();
         NetSession.Current.Disconnect();
-        Engine.Reset();
+        GameWorld.Reset();
         server.Dispose();
     }
 }
