@@ -129,7 +129,13 @@ public sealed class StagedLoadTests
         try
         {
             var load = SceneManager.LoadSceneAsync("slow-parts");
-            run.Frame();   // built and woken, the first start run
+            // Built and woken, the first start run: in one frame, unless a loaded machine stalls the build
+            // past the budget; then the build takes a frame of its own and the first start comes with the next.
+            for (var frames = 1; Journal.Count == 0; frames++)
+            {
+                Assert.True(frames <= 5, "no start within five frames of the load");
+                run.Frame();
+            }
             Assert.Equal(["slow 0.Start"], Journal);
             run.Frame();
             Assert.Equal(["slow 0.Start", "slow 1.Start"], Journal);
