@@ -32,14 +32,16 @@ public sealed partial class HUDProcessing
         }
     }
 
-    /// <summary>"+25 Ammo" in the middle of the screen for a second.</summary>
+    /// <summary>"+25 Ammo" in the middle of the screen for a second of real time.</summary>
     IEnumerator AmmoNotice(int amount)
     {
         var canvas = GetComponent<Canvas>();
         if (canvas == null) yield break;
         var text = HudWidgets.Label(canvas.Transform, "AmmoPickupText", "+" + amount + " Ammo", AmmoNoticeSize, TextAnchor.MiddleCenter, AmmoNoticeYellow);
         text.GetComponent<RectTransform>()!.Place(HudWidgets.Centre, 0f, 0f, AmmoNoticeWidth, AmmoNoticeHeight);
-        yield return new WaitSeconds(AmmoNoticeSeconds);
+        // Real seconds: a pickup that ends the level (the key brings ammunition) must not leave its
+        // notice standing over the results while the game's clock is held.
+        yield return new WaitRealSeconds(AmmoNoticeSeconds);
         Destroy(text.GameObject);
     }
 }

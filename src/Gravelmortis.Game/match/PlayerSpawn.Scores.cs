@@ -55,6 +55,12 @@ public sealed partial class PlayerSpawn
 
     static void SendFrag(int botID, int victimID, string type)
     {
+        // A monster that died of no one's hand (fire, a blast with no thrower in the roster) is nobody's frag.
+        if (botID < 0 && type != "f_human")
+        {
+            Log.Info("PlayerSpawn: a monster died with no killer in the roster; no frag");
+            return;
+        }
         if (instance?.pView == null)
         {
             Log.Warning("PlayerSpawn: no match host to count a frag of type " + type);

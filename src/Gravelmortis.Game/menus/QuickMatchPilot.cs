@@ -17,6 +17,7 @@ public sealed class QuickMatchPilot : Component
 {
     public const string ObjectName = "QuickMatchPilot";
     const double RetryEvery = 2.0;
+    static double ResultsSeconds => Application.HasWindow ? 4 : 0;
     /// <summary>Between two presses on the way through the menu, so each screen settles first.</summary>
     const double StepSeconds = 0.5;
     const double ErrorPatience = 3.0;
@@ -30,6 +31,7 @@ public sealed class QuickMatchPilot : Component
 
     double nextPress;
     double errorSince = -1;
+    double resultsSince = -1;
     bool inLevel;
     bool booked;
     string lastScene = "";
@@ -57,6 +59,9 @@ public sealed class QuickMatchPilot : Component
         }
         if (inLevel && PlayerSpawn.mpRoundFinished && !booked && UiDriver.CanPress(ResultsWindow.SaveButtonName))
         {
+            // In a window the scoreboard stays up a moment, for whoever watches.
+            if (resultsSince < 0) resultsSince = now;
+            if (now - resultsSince < ResultsSeconds) return;
             // As a player would: the scoreboard's button books the round and goes back to the menu.
             booked = true;
             Log.Info("Quick match pilot: the round is over; booking its results");

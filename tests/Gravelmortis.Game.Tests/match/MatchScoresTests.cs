@@ -65,6 +65,16 @@ public sealed class MatchScoresTests : GameTest
     }
 
     [Fact]
+    public void A_monster_that_dies_of_no_ones_hand_is_nobodys_frag()
+    {
+        PlayerSpawn.addZomFrag(-1);
+        PlayerSpawn.addCreFrag(-1);
+
+        Assert.All(Enumerable.Range(0, 8), i => Assert.Equal((0, 0), (PlayerSpawn.GetPlayerFrags(i, "f_zombie"), PlayerSpawn.GetPlayerFrags(i, "f_cre"))));
+        Assert.Empty(PlayerSpawn.chatLog);
+    }
+
+    [Fact]
     public void Kill_feed_lines_leave_one_every_3_seconds()
     {
         for (var i = 0; i < 3; i++) PlayerSpawn.addZomFrag(0);

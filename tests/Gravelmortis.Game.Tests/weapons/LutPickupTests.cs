@@ -116,7 +116,11 @@ public sealed class LutPickupTests : GameTest
         var notice = SceneObject.Find("AmmoPickupText");
         Assert.Equal("+25 Ammo", notice?.GetComponent<Text>()?.Value);
         Assert.Same(hud.GetComponent<Canvas>(), notice!.GetComponent<RectTransform>()!.Canvas);
-        run.GameSeconds(1.1);
+        // It goes after a second of real time, also with the game's clock held (the results of a level
+        // the pickup ended are up).
+        Time.timeScale = 0.00001f;
+        run.RealSeconds(1.1);
+        Time.timeScale = 1f;
         Assert.True(notice.IsDestroyed);
 
         gun.PlayShootSound();
