@@ -19,6 +19,11 @@ public sealed class RagdollControl_Lite : Component, IAnimatorMoveHandler
     const float SinkPerStep = 0.005f;
     const float VisibilityCheckInterval = 2f;
     const float RemoteSightTimeout = 5f;
+    /// <summary>
+    /// How long a corpse in sight may hold its place on the scene: it counts against the spawners' limit,
+    /// so a player who keeps the fallen in view would otherwise get no more zombies and never reach the goal.
+    /// </summary>
+    public const float LongestWatchedSeconds = 45f;
 
     /// <summary>The hips' renderer; the first three renderers below it decide whether the corpse is seen.</summary>
     public Transform? ragdollRendererHips;
@@ -113,6 +118,11 @@ public sealed class RagdollControl_Lite : Component, IAnimatorMoveHandler
         yield return new WaitSeconds(1f);
         lastVisibilityReport = Time.realtimeSinceStartup;
         yield return new WaitSeconds(RestWait);
+        yield return SinkAndRemove();
+    }
+
+    IEnumerator SinkAndRemove()
+    {
         foreach (var rb in rgs)
         {
             if (!rb.IsDestroyed && rb.IsAtRest()) rb.IsKinematic = true;
@@ -128,12 +138,13 @@ public sealed class RagdollControl_Lite : Component, IAnimatorMoveHandler
         RemoveCorpse();
     }
 
-    /// <summary>Keeps the corpse while anyone may see it; removes it once nobody has for a while.</summary>
+    /// <summary>Keeps the corpse while anyone may see it (for <see cref="LongestWatchedSeconds"/> at most); removes it once nobody has for a while.</summary>
     public IEnumerator DestroyGarbage_Old()
     {
         while (ragdollRendererHips != null && !ragdollRendererHips.GameObject.ActiveInHierarchy) yield return null;
         yield return new WaitSeconds(1f);
         lastVisibilityReport = Time.realtimeSinceStartup;
+        var fallen = Time.time;
         while (true)
         {
             // Spread over the steps, one body per step, as the other clean-up does.
@@ -141,6 +152,12 @@ public sealed class RagdollControl_Lite : Component, IAnimatorMoveHandler
             if (!SeenByLocalCamera() && !remoteVisible)
             {
                 RemoveCorpse();
+                yield break;
+            }
+            if (Time.time - fallen > LongestWatchedSeconds)
+            {
+                // Watched too long: it sinks into the ground as an online corpse does.
+                yield return SinkAndRemove();
                 yield break;
             }
             if (Time.realtimeSinceStartup - lastVisibilityReport > RemoteSightTimeout) remoteVisible = false;

@@ -147,6 +147,36 @@ public sealed class ZombieLifeTests : GameTest
     }
 
     [Fact]
+    public void A_corpse_kept_in_sight_sinks_away_after_a_while_so_the_spawners_can_go_on()
+    {
+        NetSession.Current.OfflineMode = true;
+        var zombie = world.Zombie();
+        ZSpawner.zombiesTotalOnScene = 1;
+        var hips = zombie.bodies[(int)BodyPart.hips];
+        // A camera stands back and keeps the fallen body in the middle of its view (this test world has no
+        // ground, so the body keeps falling and the camera follows it).
+        var eye = new SceneObject("Eye") { Tag = Gravelmortis.Platform.Runtime.Tags.MainCamera };
+        eye.AddComponent<Gravelmortis.Platform.Effects.Camera>();
+        void Watch()
+        {
+            eye.Transform.Position = hips.Position + new Vector3(0, 3f, -8f);
+            eye.Transform.LookAt(hips.Position);
+        }
+        Watch();
+        zombie.SetDead(1);
+        var watchedFrames = (int)((RagdollControl_Lite.LongestWatchedSeconds - 5) * 60);
+        for (var i = 0; i < watchedFrames; i++)
+        {
+            Watch();
+            world.Run.Frames(1);
+        }
+        Assert.True(MonsterVisibility.IsSeen(hips.Position));
+        Assert.False(zombie.IsDestroyed);
+        Assert.True(world.Run.Until(() => { Watch(); return zombie.IsDestroyed; }, 60 * 30));
+        Assert.Equal(0, ZSpawner.zombiesTotalOnScene);
+    }
+
+    [Fact]
     public void Online_a_corpse_rests_13_seconds_then_sinks_one_unit_over_200_physics_steps()
     {
         var zombie = world.Zombie();
