@@ -34,15 +34,24 @@ public static class PerkContent
         Templates.Register(RedeemerExplosionName, BuildBlast);
     }
 
-    /// <summary>The built-in sounds of a perk component whose clips the template did not set.</summary>
-    public static void DefaultSounds(PerksProcessor p)
+    /// <summary>
+    /// The built-in sounds of a perk component whose clips the template did not set, a sound a step (made
+    /// the first time, behind a level's loading screen).
+    /// </summary>
+    public static IEnumerable<float> DefaultSounds(PerksProcessor p)
     {
         p.redeemerPre ??= SoundSynth.Stinger(false);
+        yield return 1f / 6f;
         p.redeemerSound ??= SoundSynth.Explosion(2);
+        yield return 2f / 6f;
         p.undeadClip ??= SoundSynth.Stinger(true);
+        yield return 3f / 6f;
         p.fearClip ??= SoundSynth.Scream(1);
+        yield return 4f / 6f;
         p.allAmmoClip ??= SoundSynth.Pickup();
+        yield return 5f / 6f;
         p.fireAmmoClip ??= SoundSynth.Bolt();
+        yield return 1f;
     }
 
     static SceneObject BuildCarrier()

@@ -89,7 +89,7 @@ public sealed class PerksProcessor : Component
         airStrikePrefab ??= Templates.Find(PerkContent.AirStrikeName);
         redeemerRocketPrefab ??= Templates.Find(PerkContent.RedeemerRocketName);
         redeemerExplosionPrefab ??= Templates.Find(PerkContent.RedeemerExplosionName);
-        PerkContent.DefaultSounds(this);
+        SceneManager.RunWhileLoading(PerkContent.DefaultSounds(this));
 
         // Leftovers of an earlier match go, but a perk still running on another body keeps its switch.
         effectsRunning.RemoveWhere(p => p.IsDestroyed || !Engine.Instance.Objects.Contains(p.GameObject));

@@ -12,7 +12,8 @@ public static class LoadingOverlay
 
     const int SortingOrder = 1000;
     static readonly Vector2 ReferenceResolution = new(1920f, 1080f);
-    static readonly Color Backdrop = new(0.03f, 0.03f, 0.04f, 0.92f);
+    // Opaque: behind it the level is still starting, its HUD half made.
+    static readonly Color Backdrop = new(0.03f, 0.03f, 0.04f, 1f);
 
     public static SceneObject Build(Transform parent)
     {
