@@ -72,6 +72,14 @@ public sealed partial class PlayerSpawn
     [NetRpc]
     void RPC_addFrag(int botID, int victimID, string fr_type)
     {
+        if (botID < 0 && fr_type == "f_human")
+        {
+            // A soldier who died of no hand in the roster (a blast whose thrower has left): the death counts, nobody's frag.
+            if (!ValidIndex(victimID)) return;
+            playerList[victimID].Increment("f_death");
+            UpdateHUDStatAll = true;
+            return;
+        }
         if (!ValidIndex(botID) || (victimID >= 0 && !ValidIndex(victimID))) return;
         if (fr_type is not ("f_human" or "f_zombie" or "f_cre"))
         {

@@ -75,6 +75,16 @@ public sealed class MatchScoresTests : GameTest
     }
 
     [Fact]
+    public void A_soldier_who_dies_of_no_ones_hand_loses_a_life_and_nobody_gains_a_frag()
+    {
+        PlayerSpawn.addFrag(-1, 5);
+
+        Assert.Equal(1, PlayerSpawn.GetPlayerDeaths(5));
+        Assert.All(Enumerable.Range(0, 8), i => Assert.Equal(0, PlayerSpawn.GetPlayerFrags(i, "f_human")));
+        Assert.Empty(PlayerSpawn.chatLog);
+    }
+
+    [Fact]
     public void Kill_feed_lines_leave_one_every_3_seconds()
     {
         for (var i = 0; i < 3; i++) PlayerSpawn.addZomFrag(0);
