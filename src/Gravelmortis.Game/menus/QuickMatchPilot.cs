@@ -83,9 +83,20 @@ public sealed class QuickMatchPilot : Component
             return;
         }
         if (wasInLevel)
-            Log.Info("Quick match pilot: back in the menu, message " + PrefsStore.GetInt("LastMSGCode") + (PlayerSpawn.mpRoundFinished ? ", the round is over" : ""));
+            Log.Info("Quick match pilot: back in the menu, message " + ShownMessageCode() + (PlayerSpawn.mpRoundFinished ? ", the round is over" : ""));
         nextPress = now + RetryEvery;
         if (wasInLevel && booked && quitAfterRound) StartRoutine(QuitSoon());
+    }
+
+    /// <summary>Why the last session ended: the menu's notice has taken the stored code by now and shows its text.</summary>
+    static int ShownMessageCode()
+    {
+        var code = PrefsStore.GetInt(InfoWindowHandler.CodeKey);
+        if (code > 0 || !UiDriver.IsShown(MessageWindow)) return code;
+        var text = UiDriver.TextOf("message");
+        for (var i = 1; i < InfoWindowHandler.messages.Length; i++)
+            if (Array.IndexOf(InfoWindowHandler.messages[i], text) >= 0) return i;
+        return 0;
     }
 
     System.Collections.IEnumerator QuitSoon()
@@ -96,10 +107,12 @@ public sealed class QuickMatchPilot : Component
     }
 
     /// <summary>
-    /// What leads to the quick match, tried in order: the consent of a first start, the online list's
+    /// What leads to the quick match, tried in order: the notice of a lost session, the consent of a first start, the online list's
     /// quick match, the development scene's own button, the main menu's online list.
     /// </summary>
-    public static readonly string[] MenuPath = ["GPDR_Confirm", QuickMatchEntry, OnlineMenuScene.QuickMatchButton, "Multiplayer"];
+    public static readonly string[] MenuPath = [MessageOK, "GPDR_Confirm", QuickMatchEntry, OnlineMenuScene.QuickMatchButton, "Multiplayer"];
+    /// <summary>The menu's notice of why the last session ended, and its button: a player reads it and closes it.</summary>
+    const string MessageWindow = "infoWindow", MessageOK = "MessageOK";
     public const string QuickMatchEntry = "Play_s2";
     /// <summary>The online list's notice while the player's level keeps its buttons locked.</summary>
     public const string LevelNotice = "t_Multiplayer_Need_Level_8";

@@ -143,6 +143,24 @@ public sealed class QuickMatchTests : GameTest
     }
 
     [Fact]
+    public void Back_from_a_lost_session_the_pilot_closes_the_menu_s_notice_and_plays_again()
+    {
+        Platform.Storage.PrefsStore.DeleteAll();
+        Platform.Storage.PrefsStore.SetInt("Version", MainMenu.gameVersion);
+        Platform.Storage.PrefsStore.SetInt("GPDR", 1);
+        Platform.Storage.PrefsStore.SetInt(InfoWindowHandler.CodeKey, 3);
+        menu.Run.LoadScene(Gravelmortis.Game.Content.GameContent.MainMenuScene);
+        var config = MainMenu.instance!.pI!;
+        config.pClass.player[config.pClass.pIdx].currentLevel = 8;
+        config.SavePlayerConfig("test: level 8");
+        Assert.Equal(InfoWindowHandler.messages[3][0], UiDriver.TextOf("message"));
+
+        QuickMatchPilot.Begin();
+        menu.Until(() => UiDriver.IsShown(OnlineScreens.QuickMatchScreenName), "the pilot closes the notice and reaches the quick match");
+        Assert.False(UiDriver.IsShown("infoWindow"));
+    }
+
+    [Fact]
     public void Below_level_8_the_pilot_says_why_it_cannot_play_and_ends_the_run_as_failed()
     {
         menu.Run.LoadScene(Gravelmortis.Game.Content.GameContent.MainMenuScene);
