@@ -24,6 +24,8 @@ public sealed class InfoWindowHandler : Component
     public Text? message;
     /// <summary>What is shown and hidden with the message (the window; this object when unset).</summary>
     public SceneObject? window;
+    /// <summary>The code whose message this menu showed (0 for none): the stored code is cleared once shown.</summary>
+    public int ShownCode { get; private set; }
 
     protected override void OnEnable()
     {
@@ -38,6 +40,7 @@ public sealed class InfoWindowHandler : Component
             return;
         }
         if (message != null) message.Value = text;
+        ShownCode = code;
         window?.SetActive(true);
     }
 

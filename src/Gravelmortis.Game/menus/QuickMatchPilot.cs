@@ -88,16 +88,9 @@ public sealed class QuickMatchPilot : Component
         if (wasInLevel && booked && quitAfterRound) StartRoutine(QuitSoon());
     }
 
-    /// <summary>Why the last session ended: the menu's notice has taken the stored code by now and shows its text.</summary>
-    static int ShownMessageCode()
-    {
-        var code = PrefsStore.GetInt(InfoWindowHandler.CodeKey);
-        if (code > 0 || !UiDriver.IsShown(MessageWindow)) return code;
-        var text = UiDriver.TextOf("message");
-        for (var i = 1; i < InfoWindowHandler.messages.Length; i++)
-            if (Array.IndexOf(InfoWindowHandler.messages[i], text) >= 0) return i;
-        return 0;
-    }
+    /// <summary>Why the last session ended: the menu's notice has taken the stored code by now.</summary>
+    static int ShownMessageCode() =>
+        SceneObject.FindObjectOfType<InfoWindowHandler>()?.ShownCode is > 0 and var shown ? shown : PrefsStore.GetInt(InfoWindowHandler.CodeKey);
 
     System.Collections.IEnumerator QuitSoon()
     {
@@ -112,7 +105,7 @@ public sealed class QuickMatchPilot : Component
     /// </summary>
     public static readonly string[] MenuPath = [MessageOK, "GPDR_Confirm", QuickMatchEntry, OnlineMenuScene.QuickMatchButton, "Multiplayer"];
     /// <summary>The menu's notice of why the last session ended, and its button: a player reads it and closes it.</summary>
-    const string MessageWindow = "infoWindow", MessageOK = "MessageOK";
+    const string MessageOK = "MessageOK";
     public const string QuickMatchEntry = "Play_s2";
     /// <summary>The online list's notice while the player's level keeps its buttons locked.</summary>
     public const string LevelNotice = "t_Multiplayer_Need_Level_8";
