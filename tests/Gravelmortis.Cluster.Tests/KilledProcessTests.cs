@@ -78,10 +78,11 @@ public sealed class KilledProcessTests(ITestOutputHelper output) : IDisposable
             joiners[i] = joiner;
         }
         clients.Until(() => hosts.All(h => h.InRoom && h.CurrentRoom!.PlayerCount == 2), "two players in every room");
-        var watcher = clients.Connect(ports[0], "watcher");
-        watcher.JoinLobby();
-        string[] Listed() => watcher.RoomList.Select(r => r.Name).Order().ToArray();
-        clients.Until(() => Listed().SequenceEqual(["room0", "room1", "room2"]), "every room listed");
+        // A watcher in each live server's lobby: each sees the other's room only through the directory.
+        var watchers = new[] { clients.Connect(ports[0], "watcher0"), clients.Connect(ports[1], "watcher1") };
+        foreach (var w in watchers) w.JoinLobby();
+        bool Listed(params string[] rooms) => watchers.All(w => w.RoomList.Select(r => r.Name).Order().SequenceEqual(rooms));
+        clients.Until(() => Listed("room0", "room1", "room2"), "every room listed");
 
         var lost = new List<string>();
         foreach (var s in hosts.Take(2).Concat(joiners.Take(2))) s.Disconnected += reason => lost.Add(s.NickName + ": " + reason);
@@ -94,14 +95,18 @@ public sealed class KilledProcessTests(ITestOutputHelper output) : IDisposable
         var clock = Stopwatch.StartNew();
         holder.Kill();
         servers[2].Kill();
-        clients.Until(() => Listed().SequenceEqual(["room0", "room1"]), "the directory whole again: the two live rooms and no other", WholeAgain);
+        clients.Until(() => Listed("room0", "room1"), "the directory whole again: the two live rooms and no other, seen from both live servers", WholeAgain);
         var whole = clock.Elapsed;
         output.WriteLine($"killed {holder.Name} and server-2; the room list was whole again after {whole.TotalSeconds:F1} s");
 
         // The directory answers again: a join by name through another server finds the room.
+        // The directory lists room0 to server 1 again, so a join there by name must find it at the first try.
         var late = clients.Connect(ports[1], "late");
+        string? refusal = null;
+        late.JoinRoomFailed += reason => refusal = reason;
         late.JoinRoom("room0");
-        clients.Until(() => late.InRoom, "a join through the directory after the kills");
+        clients.Until(() => late.InRoom || refusal != null, "a join through the directory after the kills");
+        Assert.True(late.InRoom, "the join after the kills was refused: " + refusal);
         // The rooms of the live servers went on: their traffic still flows.
         hosts[0].CurrentRoom!.SetCustomProperties(new PropertyTable { ["round"] = 2 });
         hosts[1].CurrentRoom!.SetCustomProperties(new PropertyTable { ["round"] = 2 });

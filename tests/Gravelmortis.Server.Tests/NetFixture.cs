@@ -95,7 +95,7 @@ public sealed class NetFixture : IDisposable
         var deadline = DateTime.UtcNow + Timeout;
         while (!condition())
         {
-            if (DateTime.UtcNow > deadline) Assert.Fail("timed out waiting for: " + what);
+            if (DateTime.UtcNow > deadline) Assert.Fail("timed out waiting for: " + what + "\nthe server's last lines:\n" + string.Join("\n", ServerLog.TakeLast(30)) + "\n" + Server.Stats);
             Pump();
         }
     }

@@ -57,7 +57,9 @@ public sealed class RobustnessTests : IDisposable
         var ping = new WireWriter();
         ping.Byte((byte)ClientOp.Ping);
         ping.Double(0);
-        for (var i = 0; i < 10_000; i++) raw.Send(ping.Span);
+        // Unreliable, so the flood is not paced by the reliable channel's window: on a loaded machine the
+        // acknowledgements come slowly enough to keep a reliable flood under the limit.
+        for (var i = 0; i < 10_000; i++) raw.Send(ping.Span, LiteNetLib.DeliveryMethod.Unreliable);
         net.Until(() => net.Server.Stats.Dropped > 1000, "the flood to be throttled");
         var fine = net.Client(nick: "fine");
         Assert.True(fine.IsConnected);

@@ -84,15 +84,21 @@ public sealed class SceneSyncTests : IDisposable
     [Fact]
     public void The_game_starts_its_own_server_when_nobody_answers_on_this_machine()
     {
-        int port;
-        using (var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0))) port = ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
         NetSettings.StartEmbeddedServer = p => RoomServer.Start(new ServerOptions { Port = p, LoadLogIntervalSeconds = 0, Log = _ => { } });
         try
         {
             var failed = false;
             net.Engine.ConnectionFailed += _ => failed = true;
-            net.Engine.Connect("127.0.0.1", port, NetFixture.Version);
-            net.Until(() => net.Engine.State == ClientState.ConnectedToMaster || failed, "a connection to the built-in server");
+            // A port probed free may be taken by another process before the built-in server binds it: then another.
+            for (var attempt = 1; ; attempt++)
+            {
+                int port;
+                using (var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0))) port = ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
+                failed = false;
+                net.Engine.Connect("127.0.0.1", port, NetFixture.Version);
+                net.Until(() => net.Engine.State == ClientState.ConnectedToMaster || failed, "a connection to the built-in server");
+                if (!failed || NetSettings.EmbeddedServer != null || attempt == 5) break;
+            }
             Assert.False(failed);
             Assert.NotNull(NetSettings.EmbeddedServer);
         }

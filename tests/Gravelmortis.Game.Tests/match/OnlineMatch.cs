@@ -72,6 +72,9 @@ public sealed class OnlineMatch : IDisposable
         if (create) session.CreateRoom(Room, Options);
         else session.JoinRoom(Room);
         Until(() => session.InRoom, nick + " is in the room");
+        // The engine hears of the newcomer in a message of its own: a host that served itself before it would
+        // count itself the whole room and hand the newcomer's entry to a bot.
+        Until(() => !Engine.InRoom || Engine.CurrentRoom!.GetPlayer(session.LocalActor) != null, "the engine hears that " + nick + " joined");
         return (session, calls);
     }
 

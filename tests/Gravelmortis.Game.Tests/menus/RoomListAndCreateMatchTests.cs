@@ -67,8 +67,8 @@ public sealed class RoomListAndCreateMatchTests : GameTest
     [Fact]
     public void Create_match_counts_down_for_the_room_then_loads_the_level_for_everybody()
     {
-        // B is connected first and joins at once: the countdown runs on game time, which a test host
-        // steps faster than the clock on the wall.
+        // B is connected first and joins while the creator's frames stand still: the countdown runs on
+        // game time, which a test host steps faster than the clock on the wall, and closes the room at 0.
         var b = menu.Other("B");
         var heard = new List<RpcCall>();
         b.RpcReceived += (_, call) => heard.Add(call);
@@ -79,6 +79,7 @@ public sealed class RoomListAndCreateMatchTests : GameTest
         menu.Until(() => menu.Engine.InRoom, "the room is made");
         var room = menu.Engine.CurrentRoom!;
         b.JoinRoom(room.Name);
+        Waits.Until(() => b.InRoom, "B joins the room", () => { b.Service(); Thread.Sleep(1); });
         Assert.Equal((DeviceInfo.UniqueIdentifier, 6), (room.Name, room.MaxPlayers));
         Assert.Equal(RoomKeys.CreatedMatchLobbyKeys, room.PropertiesListedInLobby);
         Assert.Equal(["mapName", "playerName", "rate", "sectorID"], room.CustomProperties.Keys.Order());

@@ -154,7 +154,7 @@ public sealed class ZombieNavigationTests : GameTest
         NavMesh.Build(new Bounds(Vector3.Zero, new Vector3(60f, 10f, 60f)));
         var soldier = Soldier(new Vector3(0f, 0f, 6f));
         var zombie = world.Zombie();
-        var body = zombie.GetComponent<ZombiePlayMakerAction>()!.ragdoll_root;
+        var body = zombie.GetComponent<ZombiePlayMakerAction>()!.ragdoll_root!;
         var closest = float.MaxValue;
         void Watch(int frames)
         {
