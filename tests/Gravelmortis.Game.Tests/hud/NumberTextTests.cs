@@ -3,7 +3,7 @@ using Xunit;
 
 namespace Gravelmortis.Game.Tests.Hud;
 
-public sealed class NumberTextTests
+public sealed class NumberTextTests : GameTest
 {
     [Theory]
     [InlineData(0, "0", "000")]
