@@ -4,6 +4,7 @@ using Gravelmortis.Game.Bots;
 using Gravelmortis.Game.Data;
 using Gravelmortis.Game.Match;
 using Gravelmortis.Game.Monsters;
+using Gravelmortis.Game.Perks;
 using Gravelmortis.Game.Player;
 using Gravelmortis.Game.Weapons;
 using Gravelmortis.Platform.Device;
@@ -45,9 +46,28 @@ public sealed class HumanPilot : Component
     /// <summary>How far the aim test looks (the crosshair turns red up to here).</summary>
     const float CrosshairReach = 15f;
     const float WalkConeDegrees = 35f;
-    const float StrafeSeconds = 1.6f;
     /// <summary>How far ahead a step back is checked for walls.</summary>
     const float RetreatLook = 2f;
+    /// <summary>The dead nearer than this weigh on which way to back off (seen, heard or on the radar).</summary>
+    const float ThreatRange = 9f;
+    /// <summary>Ways to step back that are weighed, round the compass.</summary>
+    const int RetreatDirections = 16;
+    /// <summary>The most threats remembered from one look (the nearest go first).</summary>
+    const int MaxThreats = 12;
+    /// <summary>A grenade goes where this many of the dead stand together, this far off (out of its own blast).</summary>
+    const int GrenadeCrowd = 3;
+    const float GrenadeNear = 9f, GrenadeFar = CrosshairReach;
+    /// <summary>What stands this near the point aimed at is in the blast (a little inside the grenade's reach).</summary>
+    const float BlastRadius = 3f;
+    const float GrenadeEverySeconds = 4f;
+    /// <summary>With nothing nearer than this, a magazine below <see cref="TopUpShare"/> is reloaded before the next wave.</summary>
+    const float CalmDistance = 12f;
+    const float TopUpShare = 0.4f;
+    /// <summary>This many of the dead this near: time for fear (or, hurt, one is enough).</summary>
+    const int FearCrowd = 3;
+    const float FearDistance = 5f;
+    /// <summary>This many within the threat range: time for fire bullets.</summary>
+    const int FireBulletsCrowd = 5;
     /// <summary>A direction this far along a key's axis holds the key (diagonals hold two).</summary>
     const float KeyShare = 0.38f;
     const float FinishSeconds = 4f;
@@ -59,24 +79,31 @@ public sealed class HumanPilot : Component
     const int StatusEvery = 20;
     static readonly int SceneryMask = 1 << Layers.Default;
 
-    /// <summary>What the eyes took in on one frame.</summary>
-    readonly record struct Percept(float Time, Transform? Target, Vector3 TargetPoint, bool TargetInSight, float NearestDistance, Vector3 Nearest);
+    /// <summary>
+    /// What the eyes took in on one frame: the target, the nearest enemy, the ones near enough to weigh on a
+    /// step back (nearest first), and how many stand round the target (a grenade's worth?).
+    /// </summary>
+    readonly record struct Percept(float Time, Transform? Target, Vector3 TargetPoint, bool TargetInSight, float NearestDistance, Vector3 Nearest, Vector3[] Threats, int AroundTarget);
 
     readonly Queue<Percept> seen = new();
     readonly PickupErrands errands = new();
     readonly NavMeshPath route = new();
-    Percept known;
+    Percept known = new(0f, null, default, false, float.MaxValue, default, [], 0);
     PlayerMovement? movement;
     AttackHandler? health;
     WeaponManager? weapons;
     PlayerConfigStorage? config;
+    PerksProcessor? perks;
     InputScript script = null!;
+    PerkHands perkHands = null!;
     Vector2 jitter;
     float nextJitter;
-    float strafeSign = 1f;
-    float nextStrafe;
-    Key? tapped;
+    readonly List<Key> tapped = new();
     float lastReload = float.NegativeInfinity;
+    float lastGrenade = float.NegativeInfinity;
+    float lastHealth = float.MaxValue;
+    Vector3 lastRetreat;
+    readonly List<(float Distance, Vector3 At)> threats = new();
     /// <summary>Where the dead come from that still has some to send, walked to when none is about.</summary>
     Transform? patrol;
     readonly Dictionary<ZSpawner, float> visited = new();
@@ -88,7 +115,9 @@ public sealed class HumanPilot : Component
         health = GetComponent<AttackHandler>();
         weapons = GetComponent<WeaponManager>();
         config = GetComponent<PlayerConfigStorage>();
+        perks = GetComponent<PerksProcessor>();
         script = PlatformInput.Script ??= new InputScript();
+        perkHands = new PerkHands(script);
         Log.Info("Autopilot: a person's hands play " + Name + " (reaction " + ReactionSeconds + " s, turn at most " + MaxTurnDegreesPerSecond + " deg/s)");
         StartRoutine(Think());
         StartRoutine(LevelAutopilot.EndWithLevel(FinishSeconds));
@@ -108,6 +137,19 @@ public sealed class HumanPilot : Component
             LetGo();
             return;
         }
+        if (perks != null)
+        {
+            perkHands.Update(perks, ReactionSeconds);
+            // While the panel is open the hands are on it; the feet wait.
+            if (perkHands.Busy || perks.state)
+            {
+                Hold(forward: false, back: false, strafe: 0f);
+                return;
+            }
+        }
+        if (health != null && health.hp + health.armor < lastHealth)
+            Log.Info("HumanPilot: took a blow, health " + health.hp.ToString("0") + ", armour " + health.armor.ToString("0") + ", " + known.Threats.Length + " near, nearest " + known.NearestDistance.ToString("0.0") + " m, keys " + Keys());
+        lastHealth = health != null ? health.hp + health.armor : 0f;
         seen.Enqueue(Look(camera.Transform.Position));
         while (seen.Count > 0 && seen.Peek().Time <= Time.time - ReactionSeconds) known = seen.Dequeue();
         Act(camera.Transform);
@@ -124,6 +166,7 @@ public sealed class HumanPilot : Component
         var nearest = float.MaxValue;
         var nearestAt = Vector3.Zero;
         var inSight = false;
+        threats.Clear();
         foreach (var node in NPCStack.npcs.Values)
         {
             if (node.fraction >= 0 || node.t is not { } t || t.GameObject.IsDestroyed) continue;
@@ -131,6 +174,7 @@ public sealed class HumanPilot : Component
             var point = t.Position;
             var distance = Vector3.Distance(point, eye);
             if (distance < nearest) { nearest = distance; nearestAt = point; }
+            if (distance < ThreatRange) threats.Add((distance, point));
             if (distance > SightRange || !LevelAutopilot.IsWorthShooting(t)) continue;
             var visible = !Physics.Raycast(eye, (point - eye) / distance, distance - 0.3f, SceneryMask, QueryTriggerInteraction.Ignore);
             if (!visible && distance > HearingRange) continue;
@@ -142,7 +186,15 @@ public sealed class HumanPilot : Component
             targetPoint = point;
             inSight = visible;
         }
-        return new Percept(Time.time, target, targetPoint, inSight, nearest, nearestAt);
+        var around = 0;
+        if (target != null)
+            foreach (var node in NPCStack.npcs.Values)
+                if (node.fraction < 0 && node.t is { } t && !t.GameObject.IsDestroyed && BaseCreatureManager.Of(t.GameObject) is not { isDead: true }
+                    && Vector3.Distance(t.Position, targetPoint) < BlastRadius) around++;
+        threats.Sort((a, b) => a.Distance.CompareTo(b.Distance));
+        var near = new Vector3[Math.Min(threats.Count, MaxThreats)];
+        for (var i = 0; i < near.Length; i++) near[i] = threats[i].At;
+        return new Percept(Time.time, target, targetPoint, inSight, nearest, nearestAt, near, around);
     }
 
     // ----- the hands -----
@@ -165,10 +217,19 @@ public sealed class HumanPilot : Component
             var cone = MathF.Max(MinFireConeDegrees, MathF.Atan2(ChestHalfWidth, distance) * MathX.Rad2Deg);
             var onTarget = known.TargetInSight && AngleTo(camera, known.TargetPoint) < cone;
             SetFire(movement!.primaryFire || (onTarget && distance > CrosshairReach));
-            // Eyes on the target, feet elsewhere: away from what is too close, else toward ammunition
-            // running low (the keys move the soldier relative to the view).
+            // A pack of them a stone's throw off, the crosshair red on it (so the throw goes to them, not past): a grenade.
+            if (movement.primaryFire && known.AroundTarget >= GrenadeCrowd && distance is > GrenadeNear and < GrenadeFar && known.NearestDistance > GrenadeNear * 0.8f
+                && Time.time - lastGrenade > GrenadeEverySeconds && config?.grenadesAvailable() > 0)
+            {
+                lastGrenade = Time.time;
+                Log.Info("HumanPilot: a grenade at " + known.AroundTarget + " of them " + distance.ToString("0.0") + " m off, health " + health?.hp.ToString("0"));
+                Tap(Key.G);
+            }
+            // Eyes on the target, feet elsewhere: away from what is too close, else toward first aid when
+            // hurt or ammunition running low (the keys move the soldier relative to the view).
             if (known.NearestDistance < KeepAwayDistance) BackOff(camera, body);
-            else if (goal.HasValue && GunShootingBase.totalAmmo < PickupErrands.LowAmmo) Walk(camera, NextCorner(body, goal.Value) - body);
+            else if (goal.HasValue && (errands.FirstAid != null || GunShootingBase.totalAmmo < PickupErrands.LowAmmo) && WayIsClear(body, NextCorner(body, goal.Value)))
+                Walk(camera, NextCorner(body, goal.Value) - body);
             else Hold(forward: false, back: false, strafe: 0f);
             return;
         }
@@ -186,25 +247,63 @@ public sealed class HumanPilot : Component
     }
 
     /// <summary>
-    /// Steps away from the nearest enemy, along the walkable way (so not into a wall), and a little to one
-    /// side and then the other, as a player circles back from the dead.
+    /// Steps back from the dead as a player glancing at the radar does: of the ways round the compass, the
+    /// one that leads most away from all of them near, not into another one nor into a wall, and close to
+    /// the way taken last (so the feet do not dither).
     /// </summary>
     void BackOff(Transform camera, Vector3 body)
     {
-        if (Time.time >= nextStrafe)
+        lastRetreat = RetreatWay(body, known.Threats, lastRetreat, -Flat(camera.Forward),
+            way => Physics.Raycast(body + MathX.Up, way, RetreatLook, SceneryMask, QueryTriggerInteraction.Ignore));
+        Walk(camera, lastRetreat);
+    }
+
+    /// <summary>The way (flat, unit) to step back from <paramref name="threats"/>; <paramref name="blocked"/> tells a wall close that way.</summary>
+    public static Vector3 RetreatWay(Vector3 body, IReadOnlyList<Vector3> threats, Vector3 last, Vector3 fallback, Func<Vector3, bool> blocked)
+    {
+        var away = Vector3.Zero;
+        foreach (var t in threats)
         {
-            nextStrafe = Time.time + StrafeSeconds;
-            strafeSign = -strafeSign;
+            var from = Flat(body - t);
+            var d = MathF.Max(from.Length(), 0.5f);
+            away += from / (d * d);
         }
-        var away = Flat(body - known.Nearest);
-        if (away.LengthSquared() < 1e-4f) away = -Flat(camera.Forward);
-        away = Vector3.Normalize(away);
-        var side = Vector3.Cross(MathX.Up, away) * (0.6f * strafeSign);
-        var step = Vector3.Normalize(away + side) * RetreatLook;
-        // A wall behind: slide along it instead.
-        if (Physics.Raycast(body + MathX.Up, Vector3.Normalize(step), RetreatLook, SceneryMask, QueryTriggerInteraction.Ignore))
-            step = Vector3.Cross(MathX.Up, away) * strafeSign;
-        Walk(camera, step);
+        if (away.LengthSquared() < 1e-6f) away = fallback;
+        away = away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) : MathX.Back;
+        var best = away;
+        var bestScore = float.MinValue;
+        for (var i = 0; i < RetreatDirections; i++)
+        {
+            var angle = i * MathF.Tau / RetreatDirections;
+            var way = new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle));
+            var score = Vector3.Dot(way, away) + 0.3f * Vector3.Dot(way, last);
+            foreach (var t in threats)
+            {
+                var to = Flat(t - body);
+                var d = to.Length();
+                if (d < 1e-3f) continue;
+                var towards = Vector3.Dot(way, to / d);
+                if (towards > 0.5f) score -= 2f * towards * MathF.Max(0f, 1f - d / ThreatRange);
+            }
+            if (blocked(way)) score -= 3f;
+            if (score > bestScore) { bestScore = score; best = way; }
+        }
+        return best;
+    }
+
+    /// <summary>Whether a walk toward <paramref name="corner"/> keeps clear of the dead near (a player does not fetch a box from among them).</summary>
+    bool WayIsClear(Vector3 body, Vector3 corner)
+    {
+        var way = Flat(corner - body);
+        if (way.LengthSquared() < 1e-4f) return true;
+        way = Vector3.Normalize(way);
+        foreach (var t in known.Threats)
+        {
+            var to = Flat(t - body);
+            var d = to.Length();
+            if (d > 1e-3f && Vector3.Dot(way, to / d) > 0.3f) return false;
+        }
+        return true;
     }
 
     /// <summary>Holds the keys that move the soldier along <paramref name="direction"/> (WASD go relative to the view).</summary>
@@ -258,6 +357,8 @@ public sealed class HumanPilot : Component
 
     void SetFire(bool down) => script.SetButton(0, down);
 
+    string Keys() => string.Concat(new[] { Key.W, Key.A, Key.S, Key.D }.Where(script.Holds).Select(k => k.ToString())) + (script.HoldsButton(0) ? "+fire" : "");
+
     void Hold(bool forward, bool back, float strafe)
     {
         script.SetKey(Key.W, forward);
@@ -276,13 +377,13 @@ public sealed class HumanPilot : Component
     void Tap(Key key)
     {
         script.SetKey(key, true);
-        tapped = key;
+        tapped.Add(key);
     }
 
     void ReleaseTap()
     {
-        if (tapped is { } key) script.SetKey(key, false);
-        tapped = null;
+        foreach (var key in tapped) script.SetKey(key, false);
+        tapped.Clear();
     }
 
     // ----- the slower decisions -----
@@ -298,16 +399,23 @@ public sealed class HumanPilot : Component
             if (thoughts++ % StatusEvery == 0)
                 Log.Info("HumanPilot: at " + movement.animatorObj.Position.ToString("F1", null) + ", health " + health?.hp.ToString("0") + ", rounds " + weapons?.ActiveGun?.currentAmmo + " + " + GunShootingBase.totalAmmo
                          + ", kills " + PlayerSpawn.GetPlayerFrags(0, "f_zombie") + ", enemy " + (known.Target != null ? known.NearestDistance.ToString("0.0") + " m" : "none") + (known.NearestDistance < float.MaxValue ? ", nearest at " + known.Nearest.ToString("F1", null) : "") + ", going to " + (errands.Goal?.ToString("F1", null) ?? "-"));
-            errands.Refresh(movement.animatorObj.Position);
+            errands.Refresh(movement.animatorObj.Position, health?.HealthShare ?? 1f);
             patrol = NextPatrol(movement.animatorObj.Position);
             if (health != null && health.hp < LevelAutopilot.MedkitShare * health.maxHp && config?.medkitsAvailable() > 0) Tap(Key.H);
+            else if (perks != null && perks.perkArmed && ChoosePerk() is { } perk)
+            {
+                SetFire(false);
+                perkHands.TryUse(perks, perk);
+            }
             else if (weapons is { isReady: true, ActiveGun: { } gun })
             {
+                var calm = known.NearestDistance > CalmDistance;
                 var pool = GunShootingBase.totalAmmo;
                 var onPistol = gun is PistoleShooting;
                 if ((!onPistol && gun.currentAmmo <= 0 && pool <= 0) || (onPistol && pool >= LevelAutopilot.RifleAgainAmmo)) Tap(Key.Q);
                 // The magazine reads empty while it goes in: pressing again would start it over.
-                else if (gun.currentAmmo <= 0 && (pool > 0 || onPistol) && gun is not TriggerLoopGun { isReloading: true }
+                // Empty, or (with nothing near) low before the next wave comes.
+                else if ((gun.currentAmmo <= 0 || (calm && gun.currentAmmo < TopUpShare * gun.ammoInCartidge && pool > gun.currentAmmo)) && (pool > 0 || onPistol) && gun is not TriggerLoopGun { isReloading: true }
                          && Time.time - lastReload > gun.reloadTime + ThinkSeconds)
                 {
                     lastReload = Time.time;
@@ -316,6 +424,20 @@ public sealed class HumanPilot : Component
             }
         }
     }
+
+    /// <summary>The perk the moment calls for: fear when they crowd in (or one comes at a hurt soldier), fire bullets against a horde.</summary>
+    int? ChoosePerk()
+    {
+        var close = 0;
+        foreach (var t in known.Threats)
+            if (Vector3.Distance(t, movement!.animatorObj.Position) < FearDistance) close++;
+        var hurt = health != null && health.HealthShare < LevelAutopilot.MedkitShare;
+        if (close >= FearCrowd || (hurt && close >= 1)) return Usable(PerksProcessor.Fear) ?? Usable(PerksProcessor.FireBullets);
+        if (known.Threats.Length >= FireBulletsCrowd) return Usable(PerksProcessor.FireBullets);
+        return null;
+    }
+
+    int? Usable(int perk) => perks!.offered[perk] && !perks.used[perk] ? perk : null;
 
     /// <summary>
     /// The nearest place the dead still come from, not visited lately: with nothing in sight or hearing a

@@ -62,7 +62,7 @@ public sealed class LevelAutopilot : Component
         var wait = new WaitSeconds(LookSeconds);
         while (true)
         {
-            if (mind != null) errands.Refresh(mind.animatorObj.Position);
+            if (mind != null) errands.Refresh(mind.animatorObj.Position, health?.HealthShare ?? 1f);
             UseMedkitWhenHurt();
             ChooseWeapon();
             yield return wait;

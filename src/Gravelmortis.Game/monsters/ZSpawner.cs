@@ -240,10 +240,13 @@ public sealed class ZSpawner : Component
     }
 
 
-    /// <summary>Where the spawned monster's body stands (the animated body carries its path planner).</summary>
+    /// <summary>
+    /// Where the spawned monster's body stands (the animated body carries its path planner); null once it
+    /// is gone or dead: a corpse kept in view beside the spawn point must not hold the next spawn back.
+    /// </summary>
     static Vector3? BodyPosition(SceneObject? monster)
     {
-        if (monster == null || monster.IsDestroyed) return null;
+        if (monster == null || monster.IsDestroyed || monster.GetComponent<BaseCreatureManager>() is { isDead: true }) return null;
         var body = monster.GetComponentInChildren<RagdollControl_Lite>(true);
         return (body != null ? body.Transform : monster.Transform).Position;
     }
@@ -270,7 +273,7 @@ public sealed class ZSpawner : Component
                 continue;
             }
             var monster = Spawn();
-            // Wait until it has walked off the spawn point (or is gone).
+            // Wait until it has walked off the spawn point (or is gone or dead).
             while (true)
             {
                 var at = BodyPosition(monster);

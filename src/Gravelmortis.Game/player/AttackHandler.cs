@@ -226,6 +226,9 @@ public sealed class AttackHandler : Component
 
     // ----- healing -----
 
+    /// <summary>Health over its most (1 with no most set).</summary>
+    public float HealthShare => maxHp > 0f ? hp / maxHp : 1f;
+
     public void HealImmediate(float amount)
     {
         if (hp <= 0f) return;

@@ -13,6 +13,8 @@ public sealed class InputScript
     readonly HashSet<Key> touched = new();
     readonly bool[] buttons = new bool[3];
     Vector2 motion;
+    Vector2? pointer;
+    bool pointerMoved;
 
     public void SetKey(Key key, bool down)
     {
@@ -30,6 +32,26 @@ public sealed class InputScript
     public void MoveMouse(Vector2 pixels)
     {
         if (float.IsFinite(pixels.X) && float.IsFinite(pixels.Y)) motion += pixels;
+    }
+
+    /// <summary>Puts the pointer here (pixels from the bottom-left), as a hand moving a free mouse over the screen does.</summary>
+    public void PointAt(Vector2 position)
+    {
+        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y)) return;
+        pointer = position;
+        pointerMoved = true;
+    }
+
+    /// <summary>Where the script last put the pointer, if it ever did.</summary>
+    public Vector2? Pointer => pointer;
+
+    /// <summary>The pointer's new place when it moved since the last call (a window warps its real pointer there).</summary>
+    public bool TakePointerMove(out Vector2 position)
+    {
+        position = pointer ?? Vector2.Zero;
+        var moved = pointerMoved;
+        pointerMoved = false;
+        return moved;
     }
 
     public bool Holds(Key key) => held.Contains(key);
@@ -50,6 +72,8 @@ public sealed class InputScript
         foreach (var key in touched) state.SetKey(key, held.Contains(key));
         for (var b = 0; b < buttons.Length; b++) state.SetButton(b, buttons[b]);
         state.MouseDelta = TakeMotion();
+        if (pointer is { } at) state.MousePosition = at;
+        pointerMoved = false;
         state.NoteActiveDevice();
     }
 }

@@ -34,6 +34,9 @@ public static class UiDriver
         foreach (var h in handlers) h.OnPointerExit(e);
     }
 
+    /// <summary>Where on the screen (pixels from the bottom-left) the control of that name could be clicked now; null when it cannot be pressed.</summary>
+    public static Vector2? ScreenPointOf(string name) => Pressable(name, out _) is { } target ? ScreenCentre(target.RectTransform()) : null;
+
     /// <summary>Whether a control of that name could be pressed now (scrolling a list to it if need be).</summary>
     public static bool CanPress(string name)
     {

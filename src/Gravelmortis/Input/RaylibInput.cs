@@ -46,6 +46,8 @@ public sealed class RaylibInput(bool mouseIsFinger, ScriptedPad? scriptedPad = n
             state.SetButton(b, down);
         }
         var height = Screen.Height;
+        // A program's hand moves the window's own pointer, so the window sees it where the game does.
+        if (script != null && script.TakePointerMove(out var pointTo)) Raylib.SetMousePosition((int)pointTo.X, (int)(height - pointTo.Y));
         var mouse = Raylib.GetMousePosition();
         state.MousePosition = new Vector2(mouse.X, height - mouse.Y);
         var delta = Raylib.GetMouseDelta();

@@ -86,7 +86,7 @@ public sealed class LevelLoadTests : GameTest
             Assert.True(distance >= MinSpawnerDistance, spawner.Name + " stands " + distance.ToString("0.0") + " m from the start");
             AssertRouteGoesRoundWalls(start, spawner.Position, spawner.Name);
         }
-        foreach (var cache in live.GetComponentsInChildren<AmmoCache>()) AssertRouteGoesRoundWalls(start, cache.Transform.Position, "the ammunition at " + cache.Transform.Position);
+        foreach (var cache in live.GetComponentsInChildren<SupplyCache>()) AssertRouteGoesRoundWalls(start, cache.Transform.Position, "the supplies at " + cache.Transform.Position);
 
         var renderers = live.GetComponentsInChildren<MeshRenderer>();
         Assert.Contains(renderers, r => InterestWords.Any(w => r.Name.Contains(w, StringComparison.OrdinalIgnoreCase)));

@@ -5,6 +5,7 @@ using Gravelmortis.Game.Monsters;
 using Gravelmortis.Game.Player;
 using Gravelmortis.Platform.Device;
 using Gravelmortis.Platform.Net;
+using Gravelmortis.Platform.Physics;
 using Gravelmortis.Platform.Runtime;
 using Gravelmortis.Server;
 using Gravelmortis.Platform.Storage;
@@ -151,6 +152,26 @@ public sealed class ZSpawnerTests : GameTest
         world.Run.GameSeconds(1.0);
         Assert.True(spawner.IsDestroyed);
         Assert.Single(Zombies());
+    }
+
+    [Fact]
+    public void A_corpse_kept_in_sight_on_the_spawn_point_does_not_hold_the_next_spawn_back()
+    {
+        NetSession.Current.OfflineMode = true;
+        SceneObject.Create("Ground", null, new Vector3(0f, -0.5f, 0f)).AddComponent<BoxCollider>(c => c.Size = new Vector3(40f, 1f, 40f));
+        Soldier(new Vector3(0f, 0f, 30f));
+        // The player looks at the spawn point, so the offline corpse is kept where it fell.
+        var eye = new SceneObject("Eye") { Tag = Tags.MainCamera };
+        eye.AddComponent<Platform.Effects.Camera>();
+        eye.Transform.Position = new Vector3(0f, 3f, -8f);
+        eye.Transform.LookAt(Vector3.Zero);
+        Spawner(Vector3.Zero, 2, s => s.spawnOnce = false);
+        Assert.True(world.Run.Until(() => Zombies().Count == 1, 60 * 4));
+        var first = Zombies()[0];
+        first.SetDead(1);
+        Assert.True(world.Run.Until(() => Zombies().Count(z => !z.isDead) == 1, 60 * 4), "no second zombie while the first lies on the spawn point");
+        Assert.False(first.IsDestroyed);
+        Assert.True(Vector3.Distance(first.bodies[(int)BodyPart.hips].Position, Vector3.Zero) < 3f, "the corpse lies on the spawn point");
     }
 
     [Theory]

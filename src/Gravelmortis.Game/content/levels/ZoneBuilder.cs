@@ -30,6 +30,7 @@ public sealed partial class ZoneBuilder
     const float GroundThickness = 0.2f;
     const int DefaultZombieLimit = 3;
     const int DefaultCreatureLimit = 1;
+    const float FirstAidRestockSeconds = 45f;
     static readonly Color SpawnMarkerAlliance = new(0.2f, 0.45f, 1f);
     static readonly Color SpawnMarkerFreedom = new(1f, 0.3f, 0.25f);
 
@@ -175,10 +176,15 @@ public sealed partial class ZoneBuilder
     }
 
     /// <summary>An ammunition cache that restocks a while after it is taken.</summary>
-    public SceneObject AmmoCache(Vector3 position)
+    public SceneObject AmmoCache(Vector3 position) => Cache("AmmoCache", position, LutWeapon.Ammunition, 30f);
+
+    /// <summary>A first-aid cache that restocks a while after it is taken.</summary>
+    public SceneObject FirstAidCache(Vector3 position) => Cache("FirstAidCache", position, LutWeapon.Medkit, FirstAidRestockSeconds);
+
+    SceneObject Cache(string name, Vector3 position, int kind, float restockSeconds)
     {
-        var cache = SceneObject.Create("AmmoCache", Root.Transform, position);
-        cache.AddComponent<AmmoCache>();
+        var cache = SceneObject.Create(name, Root.Transform, position);
+        cache.AddComponent<SupplyCache>(c => { c.kind = kind; c.restockSeconds = restockSeconds; });
         return cache;
     }
 

@@ -10,7 +10,7 @@ using Xunit;
 
 namespace Gravelmortis.Game.Tests.Content;
 
-public sealed class AmmoCacheTests : GameTest
+public sealed class SupplyCacheTests : GameTest
 {
     [Fact]
     public void Every_level_offers_ammunition_caches_on_walkable_ground()
@@ -18,7 +18,7 @@ public sealed class AmmoCacheTests : GameTest
         foreach (var level in LevelCatalog.All)
         {
             LevelScene.Offline(level.Scene, 0, frames: 1);
-            var caches = SceneObject.FindObjectsOfType<AmmoCache>();
+            var caches = SceneObject.FindObjectsOfType<SupplyCache>().Where(c => c.kind == LutWeapon.Ammunition).ToArray();
             Assert.True(caches.Length >= 2, level.Scene + " has " + caches.Length + " ammunition caches");
             Assert.All(caches, c => Assert.True(NavMesh.SamplePosition(c.Transform.Position, out _, 1.5f), level.Scene + ": " + c.Transform.Position + " is walkable"));
             TestWorld.Reset();
@@ -32,12 +32,12 @@ public sealed class AmmoCacheTests : GameTest
         var zone = SceneObject.FindObjectOfType<LevelManager>()!.LiveZone!;
         foreach (var group in new[] { ZoneBuilder.ZombieSpawnerGroup, ZoneBuilder.MonsterSpawnerGroup }) zone.Transform.Find(group)!.GameObject.SetActive(false);
         run.GameSeconds(1);
-        var cache = SceneObject.FindObjectsOfType<AmmoCache>()[0];
+        var cache = SceneObject.FindObjectsOfType<SupplyCache>().Where(c => c.kind == LutWeapon.Ammunition).ToArray()[0];
         var pool = GunShootingBase.totalAmmo;
 
         cache.Transform.Position = PlayerSpawn.instance!.playerObj!.GetComponent<PlayerMovement>()!.animatorObj.Position;
         run.Frames(3);
-        Assert.Equal(pool + cache.rounds, GunShootingBase.totalAmmo);
+        Assert.Equal(pool + cache.amount, GunShootingBase.totalAmmo);
         Assert.Null(cache.Stock);
 
         // Moved away, so the new stock is not taken at once.
@@ -45,6 +45,32 @@ public sealed class AmmoCacheTests : GameTest
         run.GameSeconds(cache.restockSeconds - 1f);
         Assert.Null(cache.Stock);
         run.GameSeconds(2f);
-        Assert.Equal(cache.rounds, cache.Stock!.lutAmount);
+        Assert.Equal(cache.amount, cache.Stock!.lutAmount);
+    }
+
+    [Fact]
+    public void A_first_aid_cache_in_the_city_heals_a_hurt_soldier_and_is_left_alone_by_a_healthy_one()
+    {
+        var run = LevelScene.Offline("map1", 0);
+        var zone = SceneObject.FindObjectOfType<LevelManager>()!.LiveZone!;
+        foreach (var group in new[] { ZoneBuilder.ZombieSpawnerGroup, ZoneBuilder.MonsterSpawnerGroup }) zone.Transform.Find(group)!.GameObject.SetActive(false);
+        run.GameSeconds(1);
+        var cache = Assert.Single(SceneObject.FindObjectsOfType<SupplyCache>(), c => c.kind == LutWeapon.Medkit);
+        var soldier = PlayerSpawn.instance!.playerObj!;
+        var health = soldier.GetComponent<AttackHandler>()!;
+        var body = soldier.GetComponent<PlayerMovement>()!.animatorObj;
+        var home = cache.Transform.Position;
+
+        cache.Transform.Position = body.Position;
+        run.Frames(3);
+        Assert.NotNull(cache.Stock);
+
+        cache.Transform.Position = home;
+        run.Frames(3);
+        health.hp = 10f;
+        cache.Transform.Position = body.Position;
+        run.Frames(3);
+        Assert.Equal(Math.Min(health.maxHp, 50f), health.hp);
+        Assert.Null(cache.Stock);
     }
 }

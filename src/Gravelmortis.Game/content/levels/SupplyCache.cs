@@ -9,21 +9,24 @@ using Gravelmortis.Platform.UI;
 namespace Gravelmortis.Game.Content.Levels;
 
 /// <summary>
-/// An ammunition cache of the level: a stack of olive boxes with a red mark over it. Walking into it
-/// takes its rounds; a while later the cache is stocked again, so a long fight never runs dry for
-/// good, but a player who stands and shoots must move to reload.
+/// A supply cache of the level: a stack of olive ammunition boxes under a red mark, or a white first-aid
+/// box under a red cross. Walking into it takes what it holds; a while later it is stocked again, so a
+/// long fight never runs dry for good, but a player who stands and shoots must move to reload or heal.
 /// </summary>
-public sealed class AmmoCache : Component
+public sealed class SupplyCache : Component
 {
-    public const string StockName = "AmmoStock";
+    public const string StockName = "SupplyStock";
     const float PickupRadius = 1.1f;
     const float BoxSize = 0.45f;
     static readonly Vector3 MarkOffset = new(0f, 1.6f, 0f);
     static readonly Color BoxOlive = new(0.3f, 0.35f, 0.22f);
+    static readonly Color BoxWhite = new(0.92f, 0.92f, 0.9f);
     static readonly Color MarkRed = new(1f, 0f, 0f);
 
-    /// <summary>Rounds one stock gives.</summary>
-    public int rounds = 50;
+    /// <summary>What a stock is: <see cref="LutWeapon.Ammunition"/> or <see cref="LutWeapon.Medkit"/>.</summary>
+    public int kind = LutWeapon.Ammunition;
+    /// <summary>Rounds one stock of ammunition gives (a first-aid stock heals as a medkit found in the level does).</summary>
+    public int amount = 50;
     /// <summary>Seconds from a stock being taken to the next.</summary>
     public float restockSeconds = 30f;
 
@@ -49,21 +52,20 @@ public sealed class AmmoCache : Component
         var root = SceneObject.Create(StockName, Transform, Vector3.Zero);
         // Held still, but a body of its own: a soldier without a controller (a bot) still walks into its trigger.
         root.AddComponent<Rigidbody>(r => r.IsKinematic = true);
-        var material = new Material(BoxOlive);
-        for (var i = 0; i < 3; i++)
+        var medical = kind == LutWeapon.Medkit;
+        var material = new Material(medical ? BoxWhite : BoxOlive);
+        if (medical) Box(root, "FirstAidBox", new Vector3(0f, BoxSize * 0.4f, 0f), new Vector3(BoxSize * 1.4f, BoxSize * 0.8f, BoxSize), material);
+        else
         {
-            var box = SceneObject.Create("AmmoBox", root.Transform, new Vector3((i - 1) * BoxSize * 1.05f, BoxSize * 0.35f, 0f));
-            box.Transform.LocalScale = new Vector3(BoxSize, BoxSize * 0.7f, BoxSize * 1.3f);
-            box.AddComponent<MeshRenderer>(m => { m.Shape = PrimitiveShape.Box; m.Material = material; });
+            for (var i = 0; i < 3; i++)
+                Box(root, "AmmoBox", new Vector3((i - 1) * BoxSize * 1.05f, BoxSize * 0.35f, 0f), new Vector3(BoxSize, BoxSize * 0.7f, BoxSize * 1.3f), material);
+            Box(root, "AmmoBox", new Vector3(0f, BoxSize * 1.05f, 0f), new Vector3(BoxSize, BoxSize * 0.7f, BoxSize * 1.3f), material);
         }
-        var top = SceneObject.Create("AmmoBox", root.Transform, new Vector3(0f, BoxSize * 1.05f, 0f));
-        top.Transform.LocalScale = new Vector3(BoxSize, BoxSize * 0.7f, BoxSize * 1.3f);
-        top.AddComponent<MeshRenderer>(m => { m.Shape = PrimitiveShape.Box; m.Material = material; });
 
-        var mark = SceneObject.Create("AmmoCacheMark", root.Transform, MarkOffset);
+        var mark = SceneObject.Create("SupplyMark", root.Transform, MarkOffset);
         mark.AddComponent<FloatingText>(t =>
         {
-            t.Value = "▼";
+            t.Value = medical ? "✚" : "▼";
             t.Color = MarkRed;
             t.CharacterSize = 0.1f;
             t.FontSize = 45;
@@ -74,7 +76,14 @@ public sealed class AmmoCache : Component
         pickup.Tag = LutPickup.PickupTag;
         pickup.Layer = Layers.IgnoreRaycast;
         pickup.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = PickupRadius; });
-        pickup.AddComponent<LutWeapon>(l => { l.lutType = LutWeapon.Ammunition; l.lutAmount = rounds; l.rotationSpeed = 0f; });
+        pickup.AddComponent<LutWeapon>(l => { l.lutType = kind; l.lutAmount = medical ? 0 : amount; l.rotationSpeed = 0f; });
         return root;
+    }
+
+    static void Box(SceneObject root, string name, Vector3 at, Vector3 size, Material material)
+    {
+        var box = SceneObject.Create(name, root.Transform, at);
+        box.Transform.LocalScale = size;
+        box.AddComponent<MeshRenderer>(m => { m.Shape = PrimitiveShape.Box; m.Material = material; });
     }
 }
