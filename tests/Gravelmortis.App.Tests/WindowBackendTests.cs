@@ -29,16 +29,18 @@ public sealed class WindowBackendTests(HiddenWindow window) : IClassFixture<Hidd
     {
         Assert.NotNull(window);
         using var log = Log.Capture();
-        using var scene = SceneShader.Load("scene", ShaderSources.ObjectVertex, ShaderSources.Lighting);
-        using var instanced = SceneShader.Load("instanced scene", ShaderSources.InstancedVertex, ShaderSources.Lighting, "instanceTransform");
+        using var scene = LitShaders.Load("scene", ShaderSources.ObjectVertex);
+        using var instanced = LitShaders.Load("instanced scene", ShaderSources.InstancedVertex, "instanceTransform");
         using var shadows = ShadowMap.Create();
         Assert.NotNull(scene);
         Assert.NotNull(instanced);
         Assert.NotNull(shadows);
         Assert.Empty(log.ErrorTexts);
+        // Each frame takes the smallest variant that holds its lights.
+        Assert.Equal([0, 1, 2, 4, 4, 8, 8], new[] { 0, 1, 2, 3, 4, 5, 8 }.Select(n => scene!.For(n).Lights));
 
         var broken = SceneShader.Load("test", ShaderSources.ObjectVertex, "#version 330\nvoid main() { this is not glsl }");
-        var noInstances = SceneShader.Load("test instanced", ShaderSources.ObjectVertex, ShaderSources.Lighting, "instanceTransform");
+        var noInstances = SceneShader.Load("test instanced", ShaderSources.ObjectVertex, ShaderSources.LightingFor(0), "instanceTransform");
 
         Assert.Null(broken);
         Assert.Null(noInstances);

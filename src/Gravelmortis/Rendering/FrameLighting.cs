@@ -76,6 +76,11 @@ public sealed class FrameLighting
                 ? new Vector3(MathF.Max(light.Range, 0.01f), MathF.Cos(halfAngle), MathF.Cos(halfAngle * SpotInnerShare))
                 : new Vector3(MathF.Max(light.Range, 0.01f), -2f, -1f);
         }
+        for (var i = Count; i < ShaderSources.MaxLights; i++)
+        {
+            Colors[i] = Vector3.Zero;
+            Shapes[i] = new Vector3(0.01f, -2f, -1f);
+        }
     }
 
     // The main light wins, then the brighter one.

@@ -19,8 +19,11 @@ public sealed unsafe class SceneDrawer : IDisposable
     public const float SkyHorizonLightening = 0.22f;
 
     readonly GpuMeshes meshes = new();
-    readonly SceneShader? objectShader;
-    readonly SceneShader? instancedShader;
+    readonly LitShaders? objectShaders;
+    readonly LitShaders? instancedShaders;
+    // This frame's variants of the two, for its number of lights.
+    SceneShader? objectShader;
+    SceneShader? instancedShader;
     readonly RaylibMaterial flatMaterial;
     readonly FrameLighting lighting = new();
     readonly VisibleSet visible = new();
@@ -31,8 +34,8 @@ public sealed unsafe class SceneDrawer : IDisposable
 
     public SceneDrawer()
     {
-        objectShader = SceneShader.Load("scene", ShaderSources.ObjectVertex, ShaderSources.Lighting);
-        instancedShader = SceneShader.Load("instanced scene", ShaderSources.InstancedVertex, ShaderSources.Lighting, "instanceTransform");
+        objectShaders = LitShaders.Load("scene", ShaderSources.ObjectVertex);
+        instancedShaders = LitShaders.Load("instanced scene", ShaderSources.InstancedVertex, "instanceTransform");
         flatMaterial = Raylib.LoadMaterialDefault();
     }
 
@@ -41,6 +44,8 @@ public sealed unsafe class SceneDrawer : IDisposable
         var view = ViewProjection.Of(camera, aspect);
         var frustum = new Frustum(view.ViewProj);
         lighting.Gather(registry.Lights, frustum, view.Eye);
+        objectShader = objectShaders?.For(lighting.Count);
+        instancedShader = instancedShaders?.For(lighting.Count);
         objectShader?.SetLighting(lighting, view.Eye);
         instancedShader?.SetLighting(lighting, view.Eye);
         var shadow = SunShadows(camera, registry, view);
@@ -141,8 +146,8 @@ public sealed unsafe class SceneDrawer : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        objectShader?.Dispose();
-        instancedShader?.Dispose();
+        objectShaders?.Dispose();
+        instancedShaders?.Dispose();
         shadowMap?.Dispose();
         Raylib.MemFree(flatMaterial.Maps);
         meshes.Dispose();

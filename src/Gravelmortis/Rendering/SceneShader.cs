@@ -10,7 +10,7 @@ namespace Gravelmortis.Rendering;
 /// </summary>
 public sealed unsafe class SceneShader : IDisposable
 {
-    readonly int viewPos, ambientSky, ambientGround, sunDirection, sunColor, lightCount;
+    readonly int viewPos, ambientSky, ambientGround, sunDirection, sunColor;
     readonly int lightPosition, lightColor, lightDirection, lightShape;
     readonly int emission, surface, surfaceColor, fogColor, fogDensity, exposure, lightFalloff, toneKnee;
     readonly int lightSpace, shadowStrength, shadowTexel, shadowRange, shadowBias, shadowNormalOffset;
@@ -19,8 +19,9 @@ public sealed unsafe class SceneShader : IDisposable
     float appliedShadowStrength = -1f;
     bool disposed;
 
-    SceneShader(Shader shader)
+    SceneShader(Shader shader, int lights)
     {
+        Lights = lights;
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
         viewPos = Location("viewPos");
@@ -28,7 +29,6 @@ public sealed unsafe class SceneShader : IDisposable
         ambientGround = Location("ambientGround");
         sunDirection = Location("sunDirection");
         sunColor = Location("sunColor");
-        lightCount = Location("lightCount");
         lightPosition = Location("lightPosition");
         lightColor = Location("lightColor");
         lightDirection = Location("lightDirection");
@@ -55,12 +55,14 @@ public sealed unsafe class SceneShader : IDisposable
     }
 
     public Material Material => material;
+    /// <summary>The point and spot lights the shader was compiled for (see <see cref="ShaderSources.LightingFor"/>).</summary>
+    public int Lights { get; }
 
     /// <summary>
     /// Compiles a shader; null when it does not compile or link (the driver's message is in raylib's
     /// log), so the caller can fall back to something plainer.
     /// </summary>
-    public static SceneShader? Load(string name, string vertex, string fragment, string? instanceAttribute = null)
+    public static SceneShader? Load(string name, string vertex, string fragment, string? instanceAttribute = null, int lights = 0)
     {
         var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
@@ -80,7 +82,7 @@ public sealed unsafe class SceneShader : IDisposable
             }
             shader.Locs[(int)ShaderLocationIndex.MatrixModel] = attribute;
         }
-        return new SceneShader(shader);
+        return new SceneShader(shader, lights);
     }
 
     public void SetLighting(FrameLighting light, Vector3 eye)
@@ -92,12 +94,13 @@ public sealed unsafe class SceneShader : IDisposable
         Set(sunColor, light.SunColor);
         Set(fogColor, light.FogColor);
         Set(fogDensity, light.FogDensity);
-        if (lightCount >= 0) Raylib.SetShaderValue(material.Shader, lightCount, light.Count, ShaderUniformDataType.Int);
-        if (light.Count == 0) return;
-        SetArray(lightPosition, light.Positions, light.Count);
-        SetArray(lightColor, light.Colors, light.Count);
-        SetArray(lightDirection, light.Directions, light.Count);
-        SetArray(lightShape, light.Shapes, light.Count);
+        if (light.Count > Lights) throw new ArgumentException($"{light.Count} lights for a shader of {Lights}", nameof(light));
+        if (Lights == 0) return;
+        // The places past the frame's lights hold lights of no colour and no reach.
+        SetArray(lightPosition, light.Positions, Lights);
+        SetArray(lightColor, light.Colors, Lights);
+        SetArray(lightDirection, light.Directions, Lights);
+        SetArray(lightShape, light.Shapes, Lights);
     }
 
     /// <summary>The sun's shadow map for this frame, or none.</summary>
@@ -119,9 +122,12 @@ public sealed unsafe class SceneShader : IDisposable
     {
         if (surfaceColor >= 0) Raylib.SetShaderValue(material.Shader, surfaceColor, color, ShaderUniformDataType.Vec4);
         Set(emission, key.Emission);
-        if (surface >= 0) Raylib.SetShaderValue(material.Shader, surface, new Vector2(key.Metallic, key.Smoothness), ShaderUniformDataType.Vec2);
+        if (surface >= 0) Raylib.SetShaderValue(material.Shader, surface, new Vector3(key.Metallic, key.Smoothness, SpecularExponent(key.Smoothness)), ShaderUniformDataType.Vec3);
         ApplyShadowStrength(key.ReceivesShadows ? frameShadowStrength : 0f);
     }
+
+    /// <summary>The highlight's sharpness: 2 for a rough surface, 2048 for a mirror.</summary>
+    public static float SpecularExponent(float smoothness) => MathF.Pow(2f, 10f * smoothness + 1f);
 
     void ApplyShadowStrength(float strength)
     {

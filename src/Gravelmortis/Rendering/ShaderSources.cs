@@ -10,6 +10,15 @@ namespace Gravelmortis.Rendering;
 public static class ShaderSources
 {
     public const int MaxLights = 8;
+    /// <summary>
+    /// The light counts the lighting stage is compiled for; a frame uses the smallest that holds its
+    /// lights. Software GL runs a loop over a uniform count in full whatever the count (the compiler
+    /// unrolls it to the arrays' size), so a count fixed at compile time is what makes an unlit frame cheap.
+    /// </summary>
+    public static readonly int[] LightVariants = [0, 1, 2, 4, MaxLights];
+
+    /// <summary>The lighting stage for exactly <paramref name="lights"/> point and spot lights (one of <see cref="LightVariants"/>).</summary>
+    public static string LightingFor(int lights) => Lighting.Replace("LIGHTS_OF_VARIANT", lights.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     public const string ObjectVertex = """
         #version 330
@@ -81,9 +90,9 @@ public static class ShaderSources
         void main() { }
         """;
 
-    public const string Lighting = """
+    const string Lighting = """
         #version 330
-        #define MAX_LIGHTS 8
+        #define LIGHTS LIGHTS_OF_VARIANT
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragColor;
@@ -92,13 +101,14 @@ public static class ShaderSources
         uniform vec3 ambientGround;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
-        uniform int lightCount;
-        uniform vec3 lightPosition[MAX_LIGHTS];
-        uniform vec3 lightColor[MAX_LIGHTS];
-        uniform vec3 lightDirection[MAX_LIGHTS];
-        uniform vec3 lightShape[MAX_LIGHTS];   // range, cosine of the outer and of the inner cone
+        #if LIGHTS > 0
+        uniform vec3 lightPosition[LIGHTS];
+        uniform vec3 lightColor[LIGHTS];
+        uniform vec3 lightDirection[LIGHTS];
+        uniform vec3 lightShape[LIGHTS];       // range, cosine of the outer and of the inner cone
+        #endif
         uniform vec3 emission;
-        uniform vec2 surface;                 // metallic, smoothness
+        uniform vec3 surface;                 // metallic, smoothness, specular exponent
         uniform vec3 fogColor;
         uniform float fogDensity;
         uniform float exposure;
@@ -137,7 +147,8 @@ public static class ShaderSources
             float ndl = max(dot(n, l), 0.0);
             if (ndl <= 0.0) return vec3(0.0);
             vec3 h = normalize(l + v);
-            float specularTerm = pow(max(dot(n, h), 0.0), shininess) * (shininess + 8.0) / 25.13;
+            // pow(n.h, shininess) as it is near its peak: one exponential instead of a logarithm and an exponential.
+            float specularTerm = exp(shininess * (max(dot(n, h), 0.0) - 1.0)) * (shininess + 8.0) / 25.13;
             return (diffuseColor + specularColor * specularTerm) * radiance * ndl;
         }
 
@@ -159,12 +170,13 @@ public static class ShaderSources
             float smoothness = surface.y;
             vec3 diffuseColor = albedo * (1.0 - metallic);
             vec3 specularColor = mix(vec3(0.04), albedo, metallic);
-            float shininess = exp2(10.0 * smoothness + 1.0);
+            float shininess = surface.z;
 
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             vec3 color = ambient * (diffuseColor + specularColor * (0.25 + 0.75 * smoothness));
             color += shade(n, v, -sunDirection, sunColor * sunVisibility(n, length(toEye)), diffuseColor, specularColor, shininess);
-            for (int i = 0; i < lightCount; i++)
+            #if LIGHTS > 0
+            for (int i = 0; i < LIGHTS; i++)
             {
                 vec3 toLight = lightPosition[i] - fragPosition;
                 float d = length(toLight);
@@ -175,6 +187,7 @@ public static class ShaderSources
                 float cone = smoothstep(lightShape[i].y, lightShape[i].z, dot(-l, lightDirection[i]));
                 color += shade(n, v, l, lightColor[i] * attenuation * cone, diffuseColor, specularColor, shininess);
             }
+            #endif
             color = toneMap((color + emission) * exposure);
             float fog = exp(-pow(fogDensity * length(toEye), 2.0));
             finalColor = vec4(mix(fogColor, color, fog), fragColor.a);
