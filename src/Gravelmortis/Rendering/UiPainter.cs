@@ -75,36 +75,40 @@ public sealed class UiPainter(UiFont font)
     {
         var layout = text.Layout();
         var rect = text.RectTransform.CanvasRect;
-        DrawLayout(layout, rect, text.GetComponent<Outline>(), text.DrawColor.A, text.Tint, view);
+        // The layout is in the text's own units; a scaled parent (a logo growing in) scales the letters too.
+        var size = text.RectTransform.Size;
+        var scale = size.X > 0f && size.Y > 0f ? MathF.Min(rect.Width / size.X, rect.Height / size.Y) : 1f;
+        if (scale <= 0.001f) return;
+        DrawLayout(layout, rect, text.GetComponent<Outline>(), text.DrawColor.A, text.Tint, view, scale);
         if (text.GetComponentInParent<TextField>() is { IsFocused: true } field && field.TextComponent == text &&
             Time.realtimeSinceStartup % (2 * CaretBlink) < CaretBlink)
             Caret(layout, rect, text, view);
     }
 
     /// <summary>Draws laid-out lines in a rectangle (canvas units), with the outline's copies first.</summary>
-    public void DrawLayout(TextLayout layout, UiRect rect, Outline? outline, float alpha, PColor tint, in UiCanvasView view)
+    public void DrawLayout(TextLayout layout, UiRect rect, Outline? outline, float alpha, PColor tint, in UiCanvasView view, float scale)
     {
         if (outline is { Enabled: true })
         {
             var d = outline.EffectDistance;
             foreach (var offset in new[] { d, new Vector2(-d.X, d.Y), new Vector2(d.X, -d.Y), -d })
-                Lines(layout, rect, offset, outline.EffectColor.WithAlpha(outline.EffectColor.A * alpha), tint, view);
+                Lines(layout, rect, offset, outline.EffectColor.WithAlpha(outline.EffectColor.A * alpha), tint, view, scale);
         }
-        Lines(layout, rect, Vector2.Zero, null, tint, view);
+        Lines(layout, rect, Vector2.Zero, null, tint, view, scale);
     }
 
-    void Lines(TextLayout layout, UiRect rect, Vector2 offset, PColor? only, PColor tint, in UiCanvasView view)
+    void Lines(TextLayout layout, UiRect rect, Vector2 offset, PColor? only, PColor tint, in UiCanvasView view, float scale)
     {
-        var top = rect.Y + rect.Height + offset.Y;
+        var top = rect.Y + rect.Height + offset.Y * scale;
         foreach (var line in layout.Lines)
         {
             foreach (var run in line.Runs)
             {
                 var color = only ?? run.Color * tint;
                 if (color.A <= 0f) continue;
-                var size = run.FontSize;
-                var y = top - line.Top - (line.Height - size) / 2f;
-                var x = rect.X + run.X + offset.X;
+                var size = run.FontSize * scale;
+                var y = top - (line.Top + (line.Height - run.FontSize) / 2f) * scale;
+                var x = rect.X + (run.X + offset.X) * scale;
                 var e = System.Globalization.StringInfo.GetTextElementEnumerator(run.Text);
                 var pending = new System.Text.StringBuilder();
                 var pendingX = x;

@@ -101,6 +101,9 @@ public sealed class CampaignLoopTests : GameTest
         MainMenu.instance!.OpenShop();
         run.Frames(2);
         var shop = ItemShopNew.instance!;
+        // Two levels played (a loss, then the win) ask for a rating as the shop opens; the player says later.
+        Assert.Equal(runs.Count > 1, UiDriver.IsShown("rateUsWindow"));
+        if (runs.Count > 1) run.Press("RateLater");
         Assert.Equal(ShopRules.Price(after.softCurrency), shop.softCurrencyText!.Value);
         Assert.Equal(Medkits(after).ToString(CultureInfo.InvariantCulture), shop.medkitCount!.Value);
         run.Press(ItemShopScene.WeaponEntryName(rifle));
