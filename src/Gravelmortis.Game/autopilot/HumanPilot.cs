@@ -173,9 +173,11 @@ public sealed class HumanPilot : Component
             if (BaseCreatureManager.Of(t.GameObject) is { isDead: true }) continue;
             var point = t.Position;
             var distance = Vector3.Distance(point, eye);
-            if (distance < nearest) { nearest = distance; nearestAt = point; }
             if (distance < ThreatRange) threats.Add((distance, point));
-            if (distance > SightRange || !LevelAutopilot.IsWorthShooting(t)) continue;
+            // One lying in a fake death is kept away from, not walked up to.
+            if (!LevelAutopilot.IsWorthShooting(t)) continue;
+            if (distance < nearest) { nearest = distance; nearestAt = point; }
+            if (distance > SightRange) continue;
             var visible = !Physics.Raycast(eye, (point - eye) / distance, distance - 0.3f, SceneryMask, QueryTriggerInteraction.Ignore);
             if (!visible && distance > HearingRange) continue;
             // What can be shot comes before what is only heard.
@@ -234,6 +236,13 @@ public sealed class HumanPilot : Component
             return;
         }
         SetFire(false);
+        // One close but out of sight (behind a car, round a corner): face where it is and step back, not walk into it.
+        if (known.NearestDistance < KeepAwayDistance)
+        {
+            Aim(camera, known.Nearest, dt);
+            BackOff(camera, body);
+            return;
+        }
         var destination = goal ?? (known.NearestDistance < float.MaxValue ? known.Nearest : patrol?.Position);
         if (destination == null)
         {

@@ -24,6 +24,9 @@ public abstract class GunShootingBase : Component
 {
     public const int DefaultAmmoTotal = 100;
     const float BulletRange = 300f;
+    /// <summary>A shot passes at most this many of its own body's colliders, stepping this far beyond each.</summary>
+    const int OwnBodyPassesMax = 6;
+    const float OwnBodyStep = 0.01f;
     const float MaxWear = 0.1f;
     const float MuzzleFlashSeconds = 2f;
     const float BoltDelay = 0.3f;
@@ -203,12 +206,34 @@ public abstract class GunShootingBase : Component
         var origin = raycasterBullets.Position;
         var toTarget = aimTarget == null ? raycasterBullets.Forward : MathX.SafeNormalize(aimTarget.Position - origin);
         var direction = toTarget + (weaponPrecision + degradeAmount) * Rng.InsideUnitSphere;
-        var hit = Physics.Raycast(origin, direction, out var info, BulletRange, lmask);
+        var hit = CastPastOwnBody(origin, direction, out var info);
         if (IsLocalHuman) PlayerCombatRecord.Local.shotsFired++;
         var end = hit ? info.Point : origin + MathX.SafeNormalize(direction) * BulletRange;
         ShowTracer(origin, end);
         impactHandler?.BulletImpactCaller(hit ? info.Collider.GameObject : null, weaponCalibre, hit, origin,
             hit ? info.Point : end, hit ? info.Normal : Vector3.Zero, bulletEnergy, bulletEnergyMultiplier);
+    }
+
+    /// <summary>
+    /// The bullet's flight: it passes through its own soldier's body (which stands on the soldiers' layer,
+    /// as every soldier a bullet may hit does), so a shot never hits the one who fired it.
+    /// </summary>
+    bool CastPastOwnBody(Vector3 origin, Vector3 direction, out RaycastHit info)
+    {
+        var way = MathX.SafeNormalize(direction);
+        var from = origin;
+        var left = BulletRange;
+        var self = Transform.Root;
+        for (var i = 0; i < OwnBodyPassesMax && left > 0f; i++)
+        {
+            if (!Physics.Raycast(from, way, out info, left, lmask)) return false;
+            if (info.Collider.Transform.Root != self) return true;
+            var step = info.Distance + OwnBodyStep;
+            from += way * step;
+            left -= step;
+        }
+        info = default;
+        return false;
     }
 
     /// <summary>The shot sound, the zombies' hearing, and the ammunition the shot costs.</summary>

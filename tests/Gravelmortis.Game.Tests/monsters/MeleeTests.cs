@@ -45,6 +45,38 @@ public sealed class MeleeTests : GameTest
     }
 
     [Fact]
+    public void A_hand_reaching_through_a_thin_wall_lands_no_blow()
+    {
+        var zombie = world.Zombie();
+        zombie.GetComponent<ZombiePlayMakerAction>()!.Enabled = false;
+        var hand = Part(zombie, BodyPart.rightPalm).Transform;
+        var chest = Part(zombie, BodyPart.upTorso).Transform;
+        var soldier = HumanAt(new Vector3(10f, 0f, 0f));
+        world.Run.Frames(2);
+        zombie.SetDistance(1f, null);
+        Assert.True(zombie.animator!.GetBool("Attack"));
+
+        // A wall a few centimetres thick between the chest and the hand; the soldier stands behind it, in the hand's reach.
+        var across = Vector3.Normalize(new Vector3(hand.Position.X - chest.Position.X, 0f, hand.Position.Z - chest.Position.Z));
+        var wallAt = hand.Position - across * 0.12f;
+        var wall = SceneObject.Create("ThinWall", null, new Vector3(wallAt.X, 1f, wallAt.Z));
+        wall.Transform.Rotation = MathX.LookRotation(across);
+        wall.AddComponent<BoxCollider>(c => c.Size = new Vector3(3f, 2f, 0.06f));
+        world.Run.Frames(1);
+        soldier.Transform.Position = hand.Position + across * 0.25f - new Vector3(0f, 0.9f, 0f);
+        world.Run.Frames(3);
+        Assert.False(soldier.attackInProgress, "the blow went through the wall");
+
+        // Without the wall the same reach lands.
+        SceneObject.Destroy(wall);
+        soldier.Transform.Position = new Vector3(10f, 0f, 0f);
+        world.Run.Frames(3);
+        soldier.Transform.Position = hand.Position + across * 0.25f - new Vector3(0f, 0.9f, 0f);
+        world.Run.Frames(3);
+        Assert.True(soldier.attackInProgress, "the blow lands");
+    }
+
+    [Fact]
     public void A_kick_hits_only_the_first_part_it_enters_until_it_has_left()
     {
         var zombie = world.Zombie();

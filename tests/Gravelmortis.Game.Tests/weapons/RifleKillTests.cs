@@ -52,6 +52,26 @@ public sealed class RifleKillTests : GameTest
         Assert.Equal(1, PlayerSpawn.GetPlayerFrags(0, "f_zombie"));
     }
 
+    [Fact]
+    public void A_shot_whose_aim_point_lies_behind_the_soldier_passes_his_own_body()
+    {
+        var (run, movement, gun) = QuietLevelWithRifle();
+        var health = movement.GetComponent<AttackHandler>()!;
+        var (hp, armour) = (health.hp, health.armor);
+        var body = movement.animatorObj;
+        // As when the aim test lands on something at the muzzle: the line from the muzzle runs back through the soldier.
+        for (var i = 0; i < 5; i++)
+        {
+            var muzzle = gun.raycasterBullets.Position;
+            var centre = body.Position + Vector3.UnitY;
+            movement.aimTarget.Position = centre + Vector3.Normalize(centre - muzzle);
+            gun.ShootCast();
+            run.Frame();
+        }
+        Assert.Equal((hp, armour), (health.hp, health.armor));
+        Assert.False(health.isDead);
+    }
+
     /// <summary>The tutorial with its spawners off, the soldier standing with the starting rifle.</summary>
     static (HeadlessRunner run, PlayerMovement movement, GunShootingBase gun) QuietLevelWithRifle()
     {

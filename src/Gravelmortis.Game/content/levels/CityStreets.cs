@@ -118,7 +118,9 @@ public static class CityStreets
         zone.MonsterSpawnPoint(new Vector3(-half.X * 0.3f, 0f, half.Y * 0.65f));
         zone.AmmoCache(new Vector3(StreetHalfWidth + SidewalkWidth / 2f, 0f, -half.Y + 12f));
         zone.AmmoCache(new Vector3(-StreetHalfWidth - SidewalkWidth / 2f, 0f, crossZ + 7f));
-        // First aid at the end the player starts from, across the street from the first ammunition.
+        // At the end the player starts from, across the street from the first ammunition: more rounds and
+        // first aid, where a player holds the street against the dead coming down it.
+        zone.AmmoCache(new Vector3(-StreetHalfWidth - SidewalkWidth / 2f, 0f, -half.Y + 10f));
         zone.FirstAidCache(new Vector3(-StreetHalfWidth - SidewalkWidth / 2f, 0f, -half.Y + 16f));
         zone.Center(new Vector3(0f, 0f, crossZ));
         zone.OverviewCamera(new Vector3(0f, 0f, crossZ), size.Y * 0.45f, 28f);
