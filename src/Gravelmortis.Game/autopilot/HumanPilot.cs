@@ -66,11 +66,6 @@ public sealed class HumanPilot : Component
     /// <summary>With nothing nearer than this, a magazine below <see cref="TopUpShare"/> is reloaded before the next wave.</summary>
     const float CalmDistance = 12f;
     const float TopUpShare = 0.4f;
-    /// <summary>This many of the dead this near: time for fear (or, hurt, one is enough).</summary>
-    const int FearCrowd = 3;
-    const float FearDistance = 5f;
-    /// <summary>This many within the threat range: time for fire bullets.</summary>
-    const int FireBulletsCrowd = 5;
     /// <summary>A direction this far along a key's axis holds the key (diagonals hold two).</summary>
     const float KeyShare = 0.38f;
     const float FinishSeconds = 4f;
@@ -456,10 +451,10 @@ public sealed class HumanPilot : Component
     {
         var close = 0;
         foreach (var t in known.Threats)
-            if (Vector3.Distance(t, movement!.animatorObj.Position) < FearDistance) close++;
+            if (Vector3.Distance(t, movement!.animatorObj.Position) < LevelAutopilot.FearDistance) close++;
         var hurt = health != null && health.HealthShare < LevelAutopilot.MedkitShare;
-        if (close >= FearCrowd || (hurt && close >= 1)) return Usable(PerksProcessor.Fear) ?? Usable(PerksProcessor.FireBullets);
-        if (known.Threats.Length >= FireBulletsCrowd) return Usable(PerksProcessor.FireBullets);
+        if (close >= LevelAutopilot.FearCrowd || (hurt && close >= 1)) return Usable(PerksProcessor.Fear) ?? Usable(PerksProcessor.FireBullets);
+        if (known.Threats.Length >= LevelAutopilot.HordeCrowd) return Usable(PerksProcessor.FireBullets);
         return null;
     }
 
