@@ -82,7 +82,14 @@ public static class LevelStartRun
     }
 
     // As the game's host does before its first scene; looked up by name, since older builds have none.
-    static void WarmUp() => Type.GetType("Gravelmortis.Platform.Physics.PhysicsWarmUp, Gravelmortis.Platform")?.GetMethod("Run")?.Invoke(null, null);
+    static void WarmUp()
+    {
+        Type.GetType("Gravelmortis.Platform.Physics.PhysicsWarmUp, Gravelmortis.Platform")?.GetMethod("Run")?.Invoke(null, null);
+        // The window compiles the game's code while its first screens show; a player spends longer in the
+        // menus than the compiler needs, so the run waits for it as a player would.
+        var code = Type.GetType("Gravelmortis.Platform.Runtime.CodeWarmUp, Gravelmortis.Platform");
+        if (code?.GetMethod("Start")?.Invoke(null, [new[] { typeof(GameContent).Assembly }]) is Task warming) warming.Wait();
+    }
 
     static string Steps(List<float> progress) =>
         progress.Count <= 8

@@ -61,11 +61,21 @@ public sealed class NetFixture : IDisposable
         return Engine;
     }
 
+    /// <summary>A raw client the server has welcomed: its connection works both ways.</summary>
     public RawClient Raw()
     {
-        var raw = RawUnconnected();
-        Until(() => raw.Connected, "raw connect");
-        return raw;
+        // Seen once on a starved machine: the client counted itself connected while the server never
+        // heard from it again. Such a connection is thrown away and another one made.
+        for (var attempt = 1; ; attempt++)
+        {
+            var raw = RawUnconnected();
+            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+            while (!raw.Of(Protocol.ServerOp.Welcome).Any() && DateTime.UtcNow < deadline) Pump();
+            if (raw.Of(Protocol.ServerOp.Welcome).Any()) return raw;
+            if (attempt == 3) Assert.Fail("a raw client was never welcomed (connected: " + raw.Connected + ", refused: " + raw.Refused + ")\n" + Server.Stats);
+            raws.Remove(raw);
+            raw.Dispose();
+        }
     }
 
     /// <summary>A raw client that has only asked to connect, from a local address of the test's choice.</summary>

@@ -375,16 +375,16 @@ public sealed partial class HUDProcessing : Component
 
     void ShowCounters()
     {
-        if (currentAmmoText != null) currentAmmoText.Value = i_currentAmmo.ToString(CultureInfo.InvariantCulture);
-        if (totalAmmoText != null) totalAmmoText.Value = i_totalAmmo.ToString("000", CultureInfo.InvariantCulture);
+        if (currentAmmoText != null) currentAmmoText.Value = NumberText.Of(i_currentAmmo);
+        if (totalAmmoText != null) totalAmmoText.Value = NumberText.Padded(i_totalAmmo);
         var ownRed = PlayerSpawn.GetMyFraction() == 0;
-        if (blueScoreText != null) blueScoreText.Value = (ownRed ? i_frags_players_red : i_frags_players_blue).ToString(CultureInfo.InvariantCulture);
-        if (redScoreText != null) redScoreText.Value = (ownRed ? i_frags_players_blue : i_frags_players_red).ToString(CultureInfo.InvariantCulture);
-        if (killsText != null) killsText.Value = i_frags.ToString("000", CultureInfo.InvariantCulture);
-        if (killsNeededText != null) killsNeededText.Value = (Goal - i_frags).ToString(CultureInfo.InvariantCulture);
+        if (blueScoreText != null) blueScoreText.Value = NumberText.Of(ownRed ? i_frags_players_red : i_frags_players_blue);
+        if (redScoreText != null) redScoreText.Value = NumberText.Of(ownRed ? i_frags_players_blue : i_frags_players_red);
+        if (killsText != null) killsText.Value = NumberText.Padded(i_frags);
+        if (killsNeededText != null) killsNeededText.Value = NumberText.Of(Goal - i_frags);
         if (config == null) return;
-        if (grenadesText != null) grenadesText.Value = config.grenadesAvailable().ToString(CultureInfo.InvariantCulture);
-        if (medkitsText != null) medkitsText.Value = config.medkitsAvailable().ToString(CultureInfo.InvariantCulture);
+        if (grenadesText != null) grenadesText.Value = NumberText.Of(config.grenadesAvailable());
+        if (medkitsText != null) medkitsText.Value = NumberText.Of(config.medkitsAvailable());
     }
 
     void TurnRings()
@@ -403,7 +403,7 @@ public sealed partial class HUDProcessing : Component
     static void ShowBar(RectTransform? bar, Text? label, float value, float maximum)
     {
         if (bar != null) bar.SizeDelta = new System.Numerics.Vector2(BarWidth(value, maximum), BarHeight);
-        if (label != null) label.Value = MathF.Round(value).ToString("0", CultureInfo.InvariantCulture);
+        if (label != null) label.Value = NumberText.Of((int)MathF.Round(value));
     }
 
     /// <summary>Whole units of the bar's full length; an empty maximum shows an empty bar.</summary>

@@ -146,7 +146,7 @@ public sealed class radarProcessing : Component
             if (marker != null)
                 marker.AnchoredPosition = marker.AnchoredPosition with { Y = MarkerBaseHeight + MarkerRise * w * Rng.Range(1f - MarkerJitter, 1f + MarkerJitter) };
 
-            yield return new WaitSeconds(StepSeconds);
+            yield return WaitSeconds.Of(StepSeconds);
             if (player != null)
             {
                 var position = player.Position;

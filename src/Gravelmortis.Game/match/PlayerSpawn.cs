@@ -98,6 +98,18 @@ public sealed partial class PlayerSpawn : Component
         Application.PauseChanged += OnApplicationPause;
         Application.FocusChanged += OnApplicationFocus;
         subscribed = true;
+        SceneManager.RunWhileLoading(Join());
+        StartRoutine(SupplyCrates());
+    }
+
+    /// <summary>
+    /// Into the room, where the soldier is made, behind the level's loading screen: his template is built
+    /// once out of sight first, so the frame that makes him does not also carry the first run of its code.
+    /// </summary>
+    IEnumerable<float> Join()
+    {
+        Templates.Find(CharacterTemplate(LocalInt("skin", 0)))?.Warm();
+        yield return 0.5f;
         if (!session.OfflineMode)
         {
             if (session.InRoom) OnJoinedRoom();
@@ -105,7 +117,7 @@ public sealed partial class PlayerSpawn : Component
         }
         else if (session.InRoom) OnJoinedRoom();
         else session.CreateRoom(NetSession.OfflineRoomName, new RoomOptions { MaxPlayers = 1 });
-        StartRoutine(SupplyCrates());
+        yield return 1f;
     }
 
     protected override void OnDestroy()

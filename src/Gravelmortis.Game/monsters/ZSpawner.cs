@@ -253,7 +253,7 @@ public sealed class ZSpawner : Component
 
     IEnumerator SpawnMonster()
     {
-        yield return new WaitSeconds(1f);
+        yield return WaitSeconds.Of(1f);
         if (!IsMasterClient()) yield break;
         if (spawnHumanBot)
         {
@@ -261,14 +261,14 @@ public sealed class ZSpawner : Component
             CreateBotSoldier();
             yield break;
         }
-        yield return new WaitSeconds(1f);
+        yield return WaitSeconds.Of(1f);
         yield return WaitPhysicsStep.Instance;
         while (true)
         {
             spawnerVisible = HumanWithinReach();
             if (!CanSpawn())
             {
-                yield return new WaitSeconds(0.2f);
+                yield return WaitSeconds.Of(0.2f);
                 yield return WaitPhysicsStep.Instance;
                 continue;
             }
@@ -279,7 +279,7 @@ public sealed class ZSpawner : Component
                 var at = BodyPosition(monster);
                 var squared = at.HasValue ? Vector3.DistanceSquared(at.Value, thisPos) : 10f;
                 if (squared >= WalkAwayDistance * WalkAwayDistance) break;
-                yield return new WaitSeconds(0.5f);
+                yield return WaitSeconds.Of(0.5f);
             }
             if (spawnOnce)
             {
@@ -309,10 +309,10 @@ public sealed class ZSpawner : Component
     /// <summary>A dead bot is taken away after 3 seconds and replaced a second later.</summary>
     IEnumerator ai_deathWatchdog()
     {
-        while (zInput == null || !zInput.isDead) yield return new WaitSeconds(1f);
-        yield return new WaitSeconds(3f);
+        while (zInput == null || !zInput.isDead) yield return WaitSeconds.Of(1f);
+        yield return WaitSeconds.Of(3f);
         if (playerObj != null && !playerObj.IsDestroyed) NetSession.Current.Destroy(playerObj);
-        yield return new WaitSeconds(1f);
+        yield return WaitSeconds.Of(1f);
         CreateBotSoldier();
     }
 

@@ -169,12 +169,12 @@ public sealed class ZombiePlayMakerAction : Component
     /// <summary>The decision, twice a second.</summary>
     IEnumerator CheckSight()
     {
-        yield return new WaitSeconds(1f);
+        yield return WaitSeconds.Of(1f);
         if (navAgent != null) navAgent.Enabled = true;
         while (zm != null && !zm.isDead)
         {
             Decide();
-            yield return new WaitSeconds(0.5f);
+            yield return WaitSeconds.Of(0.5f);
         }
     }
 
@@ -210,18 +210,18 @@ public sealed class ZombiePlayMakerAction : Component
     {
         fallTriggered = true;
         anim?.SetTrigger(MonsterAnimator.FrontTrigger);
-        yield return new WaitSeconds(GapCrossingTime);
+        yield return WaitSeconds.Of(GapCrossingTime);
         fallTriggered = false;
     }
 
     /// <summary>The target search: the nearest soldier every three seconds.</summary>
     IEnumerator CheckPlayers()
     {
-        yield return new WaitSeconds(3f);
+        yield return WaitSeconds.Of(3f);
         while (zm != null && !zm.isDead)
         {
             FindNearestPlayer();
-            yield return new WaitSeconds(3f);
+            yield return WaitSeconds.Of(3f);
         }
     }
 

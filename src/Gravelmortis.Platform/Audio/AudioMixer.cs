@@ -7,30 +7,52 @@ namespace Gravelmortis.Platform.Audio;
 /// <summary>
 /// Keeps every playing voice: where it is in its clip (advanced by real time and pitch), how loud and
 /// where it sounds after the master volume and the listener's distance, and tells the device. The
-/// voices play here whether or not a device exists, so the game reads the same state headless.
+/// voices play here whether or not a device exists, so the game reads the same state headless. A voice
+/// nobody has heard yet (too far from the listener, or muted) has no voice on the device, and finished voices
+/// are kept for the next sound, so a horde's distant groans cost neither the device nor the collector.
 /// </summary>
 public sealed class AudioMixer : EngineSystem
 {
-    internal sealed class Voice(int id, AudioSource source, AudioClip clip, bool main, float volumeScale)
+    internal sealed class Voice
     {
         /// <summary>Place in the mixer's list (voices are unordered, removed by swapping with the last).</summary>
         public int Index;
-        public readonly int Id = id;
-        public readonly AudioSource Source = source;
-        public readonly AudioClip Clip = clip;
-        public readonly bool Main = main;
-        public readonly float VolumeScale = volumeScale;
+        public int Id;
+        public AudioSource Source = null!;
+        public AudioClip Clip = null!;
+        public bool Main;
+        public float VolumeScale;
         public double Time;
         public bool Paused;
-        public bool DevicePaused;
         public float Gain;
-        // What the device was last told, so an unchanged voice costs no device call.
-        public float DeviceGain = -1f;
+        // Whether the device plays it, and what the device was last told, so an unchanged voice costs no device call.
+        public bool OnDevice;
+        public bool DevicePaused;
+        public float DeviceGain;
         public float DevicePan;
         public float DevicePitch;
+
+        public Voice Reset(int id, AudioSource source, AudioClip clip, bool main, float volumeScale)
+        {
+            Id = id;
+            Source = source;
+            Clip = clip;
+            Main = main;
+            VolumeScale = volumeScale;
+            Time = 0;
+            Paused = false;
+            Gain = 0f;
+            OnDevice = false;
+            DevicePaused = false;
+            DeviceGain = -1f;
+            DevicePan = 0f;
+            DevicePitch = 0f;
+            return this;
+        }
     }
 
     readonly List<Voice> voices = new();
+    readonly Stack<Voice> spare = new();
     /// <summary>Enabled listeners; the one on the oldest object hears.</summary>
     internal readonly List<AudioListener> Listeners = new();
     int nextVoice;
@@ -50,11 +72,13 @@ public sealed class AudioMixer : EngineSystem
     internal void StartMain(AudioSource source, AudioClip clip)
     {
         RemoveOf(source, mainOnly: true);
-        Add(new Voice(++nextVoice, source, clip, main: true, 1f));
+        Add(NewVoice().Reset(++nextVoice, source, clip, main: true, 1f));
     }
 
     internal void StartOneShot(AudioSource source, AudioClip clip, float volumeScale) =>
-        Add(new Voice(++nextVoice, source, clip, main: false, Math.Clamp(volumeScale, 0f, 1f)));
+        Add(NewVoice().Reset(++nextVoice, source, clip, main: false, Math.Clamp(volumeScale, 0f, 1f)));
+
+    Voice NewVoice() => spare.TryPop(out var v) ? v : new Voice();
 
     internal void StopAll(AudioSource source) => RemoveOf(source, mainOnly: false);
 
@@ -63,7 +87,7 @@ public sealed class AudioMixer : EngineSystem
         foreach (var v in source.Voices)
         {
             v.Paused = paused;
-            SyncPause(v);
+            SyncDevice(v, v.DevicePan);
         }
     }
 
@@ -100,9 +124,7 @@ public sealed class AudioMixer : EngineSystem
         voices.Add(voice);
         voice.Source.Voices.Add(voice);
         voice.Gain = GainOf(voice, CurrentListener, out var pan);
-        backend.Start(voice.Id, voice.Clip);
-        TellDevice(voice, pan);
-        SyncPause(voice);
+        SyncDevice(voice, pan);
     }
 
     void RemoveOf(AudioSource source, bool mainOnly)
@@ -114,12 +136,15 @@ public sealed class AudioMixer : EngineSystem
 
     void Remove(Voice voice)
     {
-        backend.Stop(voice.Id);
+        LeaveDevice(voice);
         var last = voices[^1];
         voices[voice.Index] = last;
         last.Index = voice.Index;
         voices.RemoveAt(voices.Count - 1);
         voice.Source.Voices.Remove(voice);
+        voice.Source = null!;
+        voice.Clip = null!;
+        spare.Push(voice);
     }
 
     /// <summary>The listener's transform: the enabled listener on the oldest object, else the main camera's.</summary>
@@ -149,14 +174,16 @@ public sealed class AudioMixer : EngineSystem
                 if (v.Main && v.Source.Loop && length > 0f)
                 {
                     v.Time %= length;
-                    backend.Stop(v.Id);
-                    backend.Start(v.Id, v.Clip);
+                    if (v.OnDevice)
+                    {
+                        backend.Stop(v.Id);
+                        backend.Start(v.Id, v.Clip);
+                    }
                 }
                 else { Remove(v); continue; }
             }
             v.Gain = GainOf(v, listener, out var pan);
-            TellDevice(v, pan);
-            SyncPause(v);
+            SyncDevice(v, pan);
         }
     }
 
@@ -172,13 +199,33 @@ public sealed class AudioMixer : EngineSystem
         catch (Exception e) { Log.Warning("Audio device update failed: " + e.Message); }
     }
 
-    // A voice too far to hear is held on the device, so the device mixes only what someone can hear.
-    void SyncPause(Voice v)
+    /// <summary>
+    /// Gives the device what someone can hear: a voice starts there once it is heard (one that is never
+    /// heard, as a far zombie's groan, never reaches it), and one that falls silent or is paused is held
+    /// there in its place.
+    /// </summary>
+    void SyncDevice(Voice v, float pan)
     {
-        var paused = v.Paused || AudioListener.Pause || v.Gain <= 0f;
-        if (paused == v.DevicePaused) return;
-        v.DevicePaused = paused;
-        backend.SetPaused(v.Id, paused);
+        var held = v.Paused || AudioListener.Pause || v.Gain <= 0f;
+        if (!v.OnDevice)
+        {
+            if (held) return;
+            backend.Start(v.Id, v.Clip);
+            v.OnDevice = true;
+            v.DevicePaused = false;
+            v.DeviceGain = -1f;
+        }
+        TellDevice(v, pan);
+        if (held == v.DevicePaused) return;
+        v.DevicePaused = held;
+        backend.SetPaused(v.Id, held);
+    }
+
+    void LeaveDevice(Voice v)
+    {
+        if (!v.OnDevice) return;
+        v.OnDevice = false;
+        backend.Stop(v.Id);
     }
 
     static float GainOf(Voice v, Transform? listener, out float pan)
@@ -202,9 +249,10 @@ public sealed class AudioMixer : EngineSystem
     {
         foreach (var v in voices)
         {
-            backend.Stop(v.Id);
+            LeaveDevice(v);
             v.Source.Voices.Clear();
         }
         voices.Clear();
+        spare.Clear();
     }
 }

@@ -65,6 +65,8 @@ internal static class NavMeshBuilder
     /// </summary>
     static readonly (float X, float Z)[] Samples = [(0.25f, 0.25f), (0.75f, 0.25f), (0.25f, 0.75f), (0.75f, 0.75f)];
     const float SlabHalfHeight = 0.005f;
+    /// <summary>Cells read between two steps of the build (a few milliseconds of rays).</summary>
+    const int CellsPerStep = 1024;
 
     /// <summary>
     /// Reads the highest top surface of every static collider over the cells it covers, by a few short rays
@@ -82,6 +84,7 @@ internal static class NavMeshBuilder
         var cellSlab = new SupportPrimitives.Box(new JVector(half, SlabHalfHeight, half));
         // A copy: between the steps other starts may add or remove colliders.
         var colliders = world.Colliders.ToArray();
+        var cellsThisStep = 0;
         for (var i = 0; i < colliders.Length; i++)
         {
             var collider = colliders[i];
@@ -99,22 +102,32 @@ internal static class NavMeshBuilder
             var body = collider.Shape.RigidBody;
             var startY = MathF.Min(box.Max.Y, top) + 0.01f;
             for (var z = z0; z <= z1; z++)
-            for (var x = x0; x <= x1; x++)
             {
-                var cell = z * columns + x;
-                var met = false;
-                foreach (var (sx, sz) in Samples)
+                // A level's ground covers every cell: its rows are read a few at a time, or its step alone would stall a frame.
+                cellsThisStep += x1 - x0 + 1;
+                if (cellsThisStep > CellsPerStep)
                 {
-                    var origin = new JVector(bounds.Min.X + (x + sx) * cellSize, startY, bounds.Min.Z + (z + sz) * cellSize);
-                    if (!NarrowPhase.RayCast(collider.Shape, body.Orientation, body.Position, origin, down, out var lambda, out var normal)) continue;
-                    met = true;
-                    Raise(heights, slopes, areas, cell, startY - lambda, normal.Y, area, bounds.Min.Y);
+                    cellsThisStep = 0;
+                    yield return i / (float)colliders.Length;
+                    if (collider.IsDestroyed) break;
                 }
-                // Thinner still (a fence, a lamp post): a slab as wide as the cell dropped on it finds it.
-                if (met) continue;
-                var centre = new JVector(bounds.Min.X + (x + 0.5f) * cellSize, startY + SlabHalfHeight, bounds.Min.Z + (z + 0.5f) * cellSize);
-                if (NarrowPhase.Sweep(cellSlab, collider.Shape, JQuaternion.Identity, body.Orientation, centre, body.Position, down, JVector.Zero, out _, out var contact, out _, out _))
-                    Raise(heights, slopes, areas, cell, contact.Y, 1f, area, bounds.Min.Y);
+                for (var x = x0; x <= x1; x++)
+                {
+                    var cell = z * columns + x;
+                    var met = false;
+                    foreach (var (sx, sz) in Samples)
+                    {
+                        var origin = new JVector(bounds.Min.X + (x + sx) * cellSize, startY, bounds.Min.Z + (z + sz) * cellSize);
+                        if (!NarrowPhase.RayCast(collider.Shape, body.Orientation, body.Position, origin, down, out var lambda, out var normal)) continue;
+                        met = true;
+                        Raise(heights, slopes, areas, cell, startY - lambda, normal.Y, area, bounds.Min.Y);
+                    }
+                    // Thinner still (a fence, a lamp post): a slab as wide as the cell dropped on it finds it.
+                    if (met) continue;
+                    var centre = new JVector(bounds.Min.X + (x + 0.5f) * cellSize, startY + SlabHalfHeight, bounds.Min.Z + (z + 0.5f) * cellSize);
+                    if (NarrowPhase.Sweep(cellSlab, collider.Shape, JQuaternion.Identity, body.Orientation, centre, body.Position, down, JVector.Zero, out _, out var contact, out _, out _))
+                        Raise(heights, slopes, areas, cell, contact.Y, 1f, area, bounds.Min.Y);
+                }
             }
         }
     }

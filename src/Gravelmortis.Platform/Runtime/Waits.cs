@@ -6,7 +6,19 @@ namespace Gravelmortis.Platform.Runtime;
 /// <summary>Waits seconds of game time (stalls while the time scale is tiny).</summary>
 public sealed class WaitSeconds(float seconds)
 {
+    const int MaxShared = 256;
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<float, WaitSeconds> Shared = new();
+
     public float Seconds { get; } = seconds;
+
+    /// <summary>
+    /// One wait of this length for every routine that asks (a wait holds no state), so a routine that
+    /// pauses in a loop, as each of a horde's zombies does, makes no garbage.
+    /// </summary>
+    public static WaitSeconds Of(float seconds) =>
+        Shared.TryGetValue(seconds, out var wait) ? wait
+        : Shared.Count < MaxShared ? Shared.GetOrAdd(seconds, static s => new WaitSeconds(s))
+        : new WaitSeconds(seconds);
 }
 
 /// <summary>Waits seconds of real time, whatever the time scale.</summary>

@@ -37,6 +37,8 @@ public static class GameStartup
         script = options.Press.Count > 0 ? Engine.Instance.AddSystem(new Platform.UI.UiScript(options.Press)) : null;
         scriptDoneAt = null;
         HouseAdverts.Install(workerThreadCallbacks: !options.Headless);
+        // A player's first level should not compile the game in its frames; headless runs keep to one thread.
+        if (!options.Headless) CodeWarmUp.Start(typeof(GameContent).Assembly, typeof(GameStartup).Assembly);
     }
 
     /// <summary>Loads the first scene: the one asked for, else build index 0.</summary>

@@ -110,7 +110,7 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
-    public void A_voice_out_of_earshot_is_held_on_the_device_and_plays_on_when_the_listener_comes_near()
+    public void A_voice_out_of_earshot_reaches_the_device_only_when_heard_and_is_held_there_once_silent_again()
     {
         var device = new RecordingDevice();
         AudioMixer.Device = device;
@@ -118,15 +118,40 @@ public sealed class AudioTests : IDisposable
         var groan = Source(s => { s.SpatialBlend = 1f; s.MaxDistance = 30f; s.Loop = true; });
         groan.Transform.Position = new Vector3(100, 0, 0);
         groan.Play();
+        groan.PlayOneShot(Beep);
         run.Frame();
-        var voice = Assert.Single(device.Playing);
-        Assert.Contains(voice, device.Held);
+        Assert.Empty(device.Playing);
         Assert.True(groan.IsPlaying, "the game still hears it playing");
 
         ears.Transform.Position = new Vector3(95, 0, 0);
         run.Frame();
-        Assert.DoesNotContain(voice, device.Held);
-        Assert.True(device.Last[voice].Volume > 0.1f);
+        Assert.Equal(2, device.Playing.Count);
+        Assert.Empty(device.Held);
+        Assert.All(device.Playing, voice => Assert.True(device.Last[voice].Volume > 0.1f));
+
+        ears.Transform.Position = Vector3.Zero;
+        run.Frame();
+        Assert.Equal(device.Playing, device.Held);
+        groan.Stop();
+        Assert.Empty(device.Playing);
+    }
+
+    [Fact]
+    public void Finished_voices_are_used_again_so_a_steady_stream_of_sounds_makes_no_garbage()
+    {
+        var source = Source();
+        var click = SoundSynth.Click();
+        long Burst()
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 20; i++) source.PlayOneShot(click);
+            var made = GC.GetAllocatedBytesForCurrentThread() - before;
+            run.RealSeconds(0.2);
+            Assert.False(source.IsPlaying);
+            return made;
+        }
+        Assert.True(Burst() > 0, "the first sounds make their voices");
+        for (var i = 0; i < 3; i++) Assert.Equal(0, Burst());
     }
 
     [Fact]

@@ -43,6 +43,22 @@ public sealed class RoutineTests
     }
 
     [Fact]
+    public void One_shared_wait_serves_routines_that_started_at_different_times()
+    {
+        var run = HeadlessRunner.Fresh();
+        var host = new SceneObject("host").AddComponent<Host>();
+        Assert.Same(WaitSeconds.Of(0.5f), WaitSeconds.Of(0.5f));
+        var first = new List<double>();
+        var second = new List<double>();
+        host.StartRoutine(Mark(first, WaitSeconds.Of(0.5f), 2));
+        run.RealSeconds(0.25);
+        host.StartRoutine(Mark(second, WaitSeconds.Of(0.5f), 2));
+        run.RealSeconds(1.1);
+        Assert.Equal([0.5, 1.0], first.Select(t => Math.Round(t, 1)));
+        Assert.Equal([0.8, 1.3], second.Select(t => Math.Round(t, 1)));
+    }
+
+    [Fact]
     public void Slow_motion_stretches_game_waits()
     {
         var run = HeadlessRunner.Fresh();
