@@ -60,14 +60,12 @@ public sealed class HumanPilot : Component
     /// <summary>What stands this near the point aimed at is in the blast (a little inside the grenade's reach).</summary>
     const float BlastRadius = 3f;
     const float GrenadeEverySeconds = 4f;
+    /// <summary>Heights over the feet at which a grenade's way must be free (it flies low and flat).</summary>
+    static readonly float[] ThrowHeights = [1f, 1.7f];
+    const float ThrowClearance = 0.5f;
     /// <summary>With nothing nearer than this, a magazine below <see cref="TopUpShare"/> is reloaded before the next wave.</summary>
     const float CalmDistance = 12f;
     const float TopUpShare = 0.4f;
-    /// <summary>This many of the dead this near: time for fear (or, hurt, one is enough).</summary>
-    const int FearCrowd = 3;
-    const float FearDistance = 5f;
-    /// <summary>This many within the threat range: time for fire bullets.</summary>
-    const int FireBulletsCrowd = 5;
     /// <summary>A direction this far along a key's axis holds the key (diagonals hold two).</summary>
     const float KeyShare = 0.38f;
     const float FinishSeconds = 4f;
@@ -221,7 +219,7 @@ public sealed class HumanPilot : Component
             SetFire(movement!.primaryFire || (onTarget && distance > CrosshairReach));
             // A pack of them a stone's throw off, the crosshair red on it (so the throw goes to them, not past): a grenade.
             if (movement.primaryFire && known.AroundTarget >= GrenadeCrowd && distance is > GrenadeNear and < GrenadeFar && known.NearestDistance > GrenadeNear * 0.8f
-                && Time.time - lastGrenade > GrenadeEverySeconds && config?.grenadesAvailable() > 0)
+                && Time.time - lastGrenade > GrenadeEverySeconds && config?.grenadesAvailable() > 0 && ThrowIsClear(body, known.TargetPoint))
             {
                 lastGrenade = Time.time;
                 Log.Info("HumanPilot: a grenade at " + known.AroundTarget + " of them " + distance.ToString("0.0") + " m off, health " + health?.hp.ToString("0"));
@@ -298,6 +296,20 @@ public sealed class HumanPilot : Component
             if (score > bestScore) { bestScore = score; best = way; }
         }
         return best;
+    }
+
+    /// <summary>Whether a throw from the hand's height to the target meets nothing (a parked car in between sends the grenade back at one's feet).</summary>
+    static bool ThrowIsClear(Vector3 body, Vector3 target)
+    {
+        foreach (var height in ThrowHeights)
+        {
+            var from = body + MathX.Up * height;
+            var to = new Vector3(target.X, body.Y + height, target.Z) - from;
+            var distance = to.Length();
+            // As wide as the throwing arm swings: a lamp post beside the shoulder stops a grenade too.
+            if (distance > 1e-3f && Physics.SphereCast(from, ThrowClearance, to / distance, out _, distance, SceneryMask, QueryTriggerInteraction.Ignore)) return false;
+        }
+        return true;
     }
 
     /// <summary>Whether a walk toward <paramref name="corner"/> keeps clear of the dead near (a player does not fetch a box from among them).</summary>
@@ -439,10 +451,10 @@ public sealed class HumanPilot : Component
     {
         var close = 0;
         foreach (var t in known.Threats)
-            if (Vector3.Distance(t, movement!.animatorObj.Position) < FearDistance) close++;
+            if (Vector3.Distance(t, movement!.animatorObj.Position) < LevelAutopilot.FearDistance) close++;
         var hurt = health != null && health.HealthShare < LevelAutopilot.MedkitShare;
-        if (close >= FearCrowd || (hurt && close >= 1)) return Usable(PerksProcessor.Fear) ?? Usable(PerksProcessor.FireBullets);
-        if (known.Threats.Length >= FireBulletsCrowd) return Usable(PerksProcessor.FireBullets);
+        if (close >= LevelAutopilot.FearCrowd || (hurt && close >= 1)) return Usable(PerksProcessor.Fear) ?? Usable(PerksProcessor.FireBullets);
+        if (known.Threats.Length >= LevelAutopilot.HordeCrowd) return Usable(PerksProcessor.FireBullets);
         return null;
     }
 

@@ -25,6 +25,7 @@ public sealed class PerkHands(InputScript script)
     float openedAt;
     float settledAt = -1f;
     bool clicked;
+    bool seenOpen;
     /// <summary>A key or button pressed last frame, let go this one.</summary>
     bool pressedP, pressedButton;
 
@@ -38,7 +39,7 @@ public sealed class PerkHands(InputScript script)
         wanted = "Perk" + perk;
         openedAt = Time.realtimeSinceStartup;
         settledAt = -1f;
-        clicked = false;
+        clicked = seenOpen = false;
         // The pointer starts where the captured mouse kept it: the middle of the screen.
         script.PointAt(ScreenMiddle);
         Press(Key.P);
@@ -63,6 +64,11 @@ public sealed class PerkHands(InputScript script)
             return;
         }
         if (!perks.state || now - openedAt < reactionSeconds) return;
+        if (!seenOpen)
+        {
+            seenOpen = true;
+            Log.Info("HumanPilot: the perk panel is open, " + (now - openedAt).ToString("0.00") + " s after P");
+        }
         if (UiDriver.ScreenPointOf(wanted) is not { } button) return;
         var at = script.Pointer ?? button;
         var to = button - at;
@@ -78,6 +84,7 @@ public sealed class PerkHands(InputScript script)
         script.SetButton(0, true);
         pressedButton = true;
         clicked = true;
+        Log.Info("HumanPilot: clicks " + wanted + " at " + button.ToString("F0", null) + ", " + (now - openedAt).ToString("0.00") + " s after P");
     }
 
     static Vector2 ScreenMiddle => new(Screen.Width / 2f, Screen.Height / 2f);

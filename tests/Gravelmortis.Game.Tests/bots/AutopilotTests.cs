@@ -1,3 +1,7 @@
+using System.Numerics;
+using Gravelmortis.Game.Content.Levels;
+using Gravelmortis.Game.Perks;
+using Gravelmortis.Game.Player;
 using Gravelmortis.Game.Content;
 using Gravelmortis.Game.Match;
 using Gravelmortis.Game.Monsters;
@@ -51,6 +55,33 @@ public sealed class AutopilotTests : GameTest
         var outcome = Play("map_tutor", 0, seed: 3, MaxFrames);
 
         Assert.True(PlayerSpawn.spResult, "the tutorial is won: " + outcome);
+    }
+
+    [Fact]
+    public void When_the_dead_crowd_in_the_autopilot_takes_fear()
+    {
+        var run = TestWorld.Fresh(4);
+        Log.ToConsole = false;
+        GameContent.Register(new GameStartOptions(Autoplay: true));
+        OfflineLaunch.Prepare("map_tutor", 0);
+        run.LoadScene("map_tutor");
+        run.Frames(3);
+        var zone = SceneObject.FindObjectOfType<LevelManager>()!.LiveZone!;
+        foreach (var group in new[] { ZoneBuilder.ZombieSpawnerGroup, ZoneBuilder.MonsterSpawnerGroup })
+            zone.Transform.Find(group)!.GameObject.SetActive(false);
+        var soldier = PlayerSpawn.instance!.playerObj!;
+        var perks = soldier.GetComponent<PerksProcessor>()!;
+        Assert.True(run.Until(() => perks.perkArmed, 60 * 10), "the perk charges");
+        Assert.False(perks.used[PerksProcessor.Fear], "nothing near, no fear");
+
+        var body = soldier.GetComponent<PlayerMovement>()!.animatorObj;
+        foreach (var angle in new[] { 0f, 120f, 240f })
+        {
+            var at = body.Position + Vector3.Transform(new Vector3(0f, 0f, 3.5f), MathX.Euler(0f, angle, 0f));
+            Templates.Instantiate("ZMan_mult_mob", at, MathX.LookRotation(body.Position - at));
+        }
+        Assert.True(run.Until(() => perks.used[PerksProcessor.Fear], 60 * 2), "fear is taken");
+        Assert.True(ZombiePlayMakerAction.isFear);
     }
 
     const int MinuteOfPlay = 60 * 60;
