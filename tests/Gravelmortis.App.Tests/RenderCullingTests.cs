@@ -77,6 +77,16 @@ public sealed class RenderCullingTests
         Assert.True(scale.Y > 1.5f && scale.X < 1f, $"stand-in box scale {scale}");
     }
 
+    [Theory]
+    [InlineData(50f, true)]
+    [InlineData(100f, false)]   // a hand at 100 m is under a pixel
+    public void A_part_too_small_to_cover_a_pixel_is_left_out(float distance, bool drawn)
+    {
+        var hand = Primitive(PrimitiveShape.Box, new Vector3(0, 0, distance), Color.Gray);
+        hand.Transform.LocalScale = Vector3.One * 0.1f;
+        Assert.Equal(drawn ? 1 : 0, Drawn(Collect(hand)));
+    }
+
     [Fact]
     public void See_through_primitives_come_after_in_far_to_near_order()
     {

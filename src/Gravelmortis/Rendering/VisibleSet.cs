@@ -6,13 +6,18 @@ namespace Gravelmortis.Rendering;
 
 /// <summary>
 /// What one camera sees this frame, ready to draw: primitives inside the view and within their
-/// layer's cull distance, far round bodies turned into boxes, opaque ones grouped by
+/// layer's cull distance and large enough to cover a pixel, far round bodies turned into boxes, opaque ones grouped by
 /// <see cref="BatchKey"/>, see-through ones sorted far to near.
 /// </summary>
 public sealed class VisibleSet
 {
-    /// <summary>Beyond this distance spheres, capsules and cylinders are drawn as boxes.</summary>
-    public const float FarBoxDistance = 35f;
+    /// <summary>
+    /// Beyond this distance spheres, capsules and cylinders are drawn as boxes (12 triangles instead of
+    /// 60–80: on software GL a frame's triangles cost the main thread; a limb 20 m away is a few pixels wide).
+    /// </summary>
+    public const float FarBoxDistance = 20f;
+    /// <summary>What seems smaller than this from the eye (radians of its bounding radius, under a pixel of a 720-line view) is left out.</summary>
+    public const float MinAngularRadius = 0.0012f;
     static readonly Vector3 FarSphereBox = new(0.8f, 0.8f, 0.8f);
     static readonly Vector3 FarCapsuleBox = new(0.75f, 1.8f, 0.75f);
     static readonly Vector3 FarCylinderBox = new(0.9f, 2f, 0.9f);
@@ -54,7 +59,9 @@ public sealed class VisibleSet
             var distance = Vector3.Distance(centre, eye);
             var layerLimit = layer < cullDistances.Length ? cullDistances[layer] : 0f;
             if (layerLimit > 0f && distance > layerLimit) continue;
-            if (!frustum.Intersects(centre, PrimitiveMeshes.BoundingRadius(r.Shape) * MaxScale(world))) continue;
+            var radius = PrimitiveMeshes.BoundingRadius(r.Shape) * MaxScale(world);
+            if (!frustum.Intersects(centre, radius)) continue;
+            if (!CastersOnly && radius < distance * MinAngularRadius) continue;
             var shape = r.Shape;
             if (distance > FarBoxDistance && StandInBox(shape) is { } box)
             {

@@ -7,7 +7,9 @@ namespace Gravelmortis.Rendering;
 
 /// <summary>
 /// The window's drawing system: each frame the sky, the scene from the main camera, then the render
-/// passes, and the screenshot when one is asked for. It only reads the scene.
+/// passes, and the screenshot when one is asked for. It only reads the scene. A frame is handed to the
+/// GPU at the end of its drawing and shown at the start of the next one, so the next frame's update
+/// runs while the GPU (on software GL, the renderer's threads) works.
 /// </summary>
 public sealed class WindowRenderer : EngineSystem, IDisposable
 {
@@ -31,8 +33,11 @@ public sealed class WindowRenderer : EngineSystem, IDisposable
     /// <summary>Passes up to this order belong to the 3D scene and share its target; later ones draw on the window.</summary>
     public const int LastScenePass = 100;
 
+    bool shownPending;
+
     public override void OnDraw()
     {
+        ShowPendingFrame();
         Raylib.BeginDrawing();
         var camera = Camera.Main;
         var target = ScaledTarget();
@@ -64,8 +69,21 @@ public sealed class WindowRenderer : EngineSystem, IDisposable
         else RenderPasses.DrawAll();
         while (snapshots.TryDequeue(out var snapshot)) Capture(snapshot, final: false);
         if (CapturePath != null && !CaptureDone) Capture(CapturePath, final: true);
+        Rlgl.DrawRenderBatchActive();
+        GpuFlush();
+        shownPending = true;
+    }
+
+    /// <summary>Shows the frame drawn last (raylib's end of drawing: the swap, the frame timing, the input events).</summary>
+    void ShowPendingFrame()
+    {
+        if (!shownPending) return;
+        shownPending = false;
         Raylib.EndDrawing();
     }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFlush")]
+    static extern void GpuFlush();
 
     public override void OnShutdown() => Dispose();
 
@@ -132,6 +150,7 @@ public sealed class WindowRenderer : EngineSystem, IDisposable
     {
         if (disposed) return;
         disposed = true;
+        ShowPendingFrame();
         FreeTarget();
         scene.Dispose();
     }

@@ -17,7 +17,7 @@ public sealed class CampaignLoopTests : GameTest
     /// <summary>A level of the first station ends within 15 simulated minutes, one way or the other (a won level includes the key search).</summary>
     const int MaxFramesPerRun = 900 * 60;
     /// <summary>
-    /// The run is seeded, so it repeats; whether the autopilot wins within <see cref="MaxRuns"/> tries
+    /// The run is seeded, so it repeats (on any machine); whether the autopilot wins within <see cref="MaxRuns"/> tries
     /// depends on how well it plays today (bench/campaign-soak.sh proves the chain on wins of several seeds).
     /// A lost try is played again, as a player would.
     /// </summary>
@@ -27,7 +27,17 @@ public sealed class CampaignLoopTests : GameTest
     /// <summary>The rifle starts a little worn, so the fight's wear shows on its way into the profile.</summary>
     const float RifleWear = 0.02f;
 
-    protected override void Cleanup() => GameContent.Register(new GameStartOptions());
+    // A load spread by the wall clock takes more frames on a busy machine, and the screens behind it draw
+    // on the random generator meanwhile: in simulated time the load runs whole, so the seeded run repeats.
+    readonly TimeSpan budget = SceneLoader.FrameBudget;
+
+    public CampaignLoopTests() => SceneLoader.FrameBudget = Timeout.InfiniteTimeSpan;
+
+    protected override void Cleanup()
+    {
+        SceneLoader.FrameBudget = budget;
+        GameContent.Register(new GameStartOptions());
+    }
 
     [Fact]
     public void The_first_station_is_played_from_the_menu_and_the_campaign_screen_and_the_shop_show_what_it_earned()
