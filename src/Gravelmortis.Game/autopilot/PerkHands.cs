@@ -79,6 +79,9 @@ public sealed class PerkHands(InputScript script)
             settledAt = -1f;
             return;
         }
+        // The hand rests on the button; held there every frame, so a window whose own pointer drifted
+        // back (a late motion event after the capture was let go) sees it where the click lands.
+        script.PointAt(button);
         if (settledAt < 0f) settledAt = now;
         if (now - settledAt < SettleSeconds) return;
         script.SetButton(0, true);
