@@ -18,7 +18,7 @@ public static class GameContent
 {
     public const string MainMenuScene = "MainMenu";
 
-    public static GameStartOptions StartOptions { get; private set; } = new();
+    public static GameStartOptions StartOptions { get; internal set; } = new();
 
     public static void Register(GameStartOptions options)
     {

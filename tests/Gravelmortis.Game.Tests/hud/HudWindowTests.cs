@@ -113,6 +113,19 @@ public sealed class HudWindowTests : GameTest
         Assert.Equal(0, PrefsStore.GetInt("FirstTimeLaunch"));
     }
 
+    [Fact]
+    public void The_ai_horde_showcase_runs_without_a_window_holding_it_on_a_first_start()
+    {
+        var run = LevelScene.Fresh(briefing: true);
+        GameContent.Register(new GameStartOptions(Scene: Gravelmortis.Game.Content.Showcase.HordeAiScene.SceneName));
+        run.LoadScene(Gravelmortis.Game.Content.Showcase.HordeAiScene.SceneName);
+        Assert.True(run.Until(() => HUDProcessing.instance != null && PlayerSpawn.instance?.playerObj != null, 3000), "the horde's level with its soldier");
+        run.Frames(180);   // frames, not game seconds: a held fight's clock stands still
+
+        Assert.False(HUDProcessing.instance!.AnyWindowOpen);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
     [Theory]
     [InlineData("map1", 12, "Kill 12 zombies, then find the level key.")]
     [InlineData("desert1", 40, "Kill 40 zombies.")]

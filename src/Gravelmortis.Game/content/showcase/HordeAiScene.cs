@@ -39,6 +39,8 @@ public sealed class HordeDirector : Component
     protected override void Start()
     {
         SceneObject.DontDestroyOnLoad(GameObject);
+        // A measure of the running game: no first-start help or objective may hold the horde still.
+        GameContent.StartOptions = GameContent.StartOptions with { Briefing = false };
         OfflineLaunch.Start(HordeAiScene.Level, 0);
     }
 
