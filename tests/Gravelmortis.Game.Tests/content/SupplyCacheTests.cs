@@ -20,7 +20,7 @@ public sealed class SupplyCacheTests : GameTest
             LevelScene.Offline(level.Scene, 0, frames: 1);
             var caches = SceneObject.FindObjectsOfType<SupplyCache>().Where(c => c.kind == LutWeapon.Ammunition).ToArray();
             Assert.True(caches.Length >= 2, level.Scene + " has " + caches.Length + " ammunition caches");
-            Assert.All(caches, c => Assert.True(NavMesh.SamplePosition(c.Transform.Position, out _, 1.5f), level.Scene + ": " + c.Transform.Position + " is walkable"));
+            Assert.All(SceneObject.FindObjectsOfType<SupplyCache>(), c => Assert.True(NavMesh.SamplePosition(c.Transform.Position, out _, 1.5f), level.Scene + ": " + c.Transform.Position + " is walkable"));
             TestWorld.Reset();
         }
     }

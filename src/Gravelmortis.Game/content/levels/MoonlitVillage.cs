@@ -93,6 +93,8 @@ public static class MoonlitVillage
         zone.ZombieSpawnPoint(new Vector3(-36f, 0f, -36f));
         zone.MonsterSpawnPoint(new Vector3(-8f, 0f, 30f));
         zone.AmmoCache(new Vector3(-4f, 0f, -half + 11f));
+        // First aid across the lane from it: a long night fight is lost to wear, not to one blow.
+        zone.FirstAidCache(new Vector3(4f, 0f, -half + 11f));
         zone.AmmoCache(new Vector3(-5f, 0f, 4f));
         zone.Center(Vector3.Zero);
         zone.OverviewCamera(Vector3.Zero, 44f, 26f);
