@@ -48,6 +48,9 @@ public sealed class OnlineMenu : IDisposable
     {
         foreach (var s in others) s.Service();
         Run.Frame();
+        // While the engine waits on the network its simulated clock must not outrun the wall clock: the
+        // screens' watchdogs count real seconds, and a loaded machine answers slowly.
+        if (Engine.State is ClientState.Connecting or ClientState.JoiningLobby or ClientState.Joining) Thread.Sleep(16);
     }
 
     public void Dispose()
