@@ -115,16 +115,7 @@ public sealed class HumanPilotTests : GameTest
     /// <summary>The tutorial played by a person's hands, its spawners off, two seconds in.</summary>
     static (HeadlessRunner Run, SceneObject Soldier) QuietTutorial()
     {
-        var run = TestWorld.Fresh(seed: 4);
-        Log.ToConsole = false;
-        GameContent.Register(new GameStartOptions(Autoplay: true, Human: true));
-        Engine.Instance.AddSystem(new ScriptedDevices());
-        OfflineLaunch.Prepare("map_tutor", 0);
-        run.LoadScene("map_tutor");
-        run.Frames(3);
-        var zone = SceneObject.FindObjectOfType<LevelManager>()!.LiveZone!;
-        foreach (var group in new[] { ZoneBuilder.ZombieSpawnerGroup, ZoneBuilder.MonsterSpawnerGroup })
-            zone.Transform.Find(group)!.GameObject.SetActive(false);
+        var run = Content.LevelScene.QuietTutorial(human: true);
         run.GameSeconds(2);
         return (run, PlayerSpawn.instance!.playerObj!);
     }

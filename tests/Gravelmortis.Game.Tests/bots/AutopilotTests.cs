@@ -8,6 +8,7 @@ using Gravelmortis.Game.Monsters;
 using Gravelmortis.Platform.Device;
 using Gravelmortis.Platform.Runtime;
 using Gravelmortis.Platform.Storage;
+using Gravelmortis.Game.Tests.Content;
 using Xunit;
 
 namespace Gravelmortis.Game.Tests.Bots;
@@ -60,15 +61,7 @@ public sealed class AutopilotTests : GameTest
     [Fact]
     public void When_the_dead_crowd_in_the_autopilot_takes_fear()
     {
-        var run = TestWorld.Fresh(4);
-        Log.ToConsole = false;
-        GameContent.Register(new GameStartOptions(Autoplay: true));
-        OfflineLaunch.Prepare("map_tutor", 0);
-        run.LoadScene("map_tutor");
-        run.Frames(3);
-        var zone = SceneObject.FindObjectOfType<LevelManager>()!.LiveZone!;
-        foreach (var group in new[] { ZoneBuilder.ZombieSpawnerGroup, ZoneBuilder.MonsterSpawnerGroup })
-            zone.Transform.Find(group)!.GameObject.SetActive(false);
+        var run = LevelScene.QuietTutorial();
         var soldier = PlayerSpawn.instance!.playerObj!;
         var perks = soldier.GetComponent<PerksProcessor>()!;
         Assert.True(run.Until(() => perks.perkArmed, 60 * 10), "the perk charges");

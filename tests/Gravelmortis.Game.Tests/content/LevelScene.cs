@@ -1,4 +1,5 @@
 using Gravelmortis.Game.Content;
+using Gravelmortis.Game.Content.Levels;
 using Gravelmortis.Game.Match;
 using Gravelmortis.Platform.Device;
 using Gravelmortis.Platform.Runtime;
@@ -25,6 +26,22 @@ public static class LevelScene
         OfflineLaunch.Prepare(scene, zone);
         run.LoadScene(scene);
         run.Frames(frames);
+        return run;
+    }
+
+    /// <summary>The tutorial played by the autopilot (or a person's hands), seeded, with its spawners off.</summary>
+    public static HeadlessRunner QuietTutorial(bool human = false)
+    {
+        var run = TestWorld.Fresh(seed: 4);
+        Log.ToConsole = false;
+        GameContent.Register(new GameStartOptions(Autoplay: true, Human: human));
+        if (human) Engine.Instance.AddSystem(new Platform.Input.ScriptedDevices());
+        OfflineLaunch.Prepare("map_tutor", 0);
+        run.LoadScene("map_tutor");
+        run.Frames(3);
+        var zone = SceneObject.FindObjectOfType<LevelManager>()!.LiveZone!;
+        foreach (var group in new[] { ZoneBuilder.ZombieSpawnerGroup, ZoneBuilder.MonsterSpawnerGroup })
+            zone.Transform.Find(group)!.GameObject.SetActive(false);
         return run;
     }
 }
