@@ -60,6 +60,7 @@ public sealed class ClientProcesses : IDisposable
         {
             while (child.StandardOutput.ReadLine() is { } line)
                 if (line.StartsWith('@')) lines.Add((index, line[1..]));
+                else Console.Error.WriteLine("client process " + index + ": " + line);
             lines.Add((index, "exit"));
         }) { IsBackground = true, Name = "client process " + index };
         reader.Start();

@@ -61,6 +61,7 @@ public sealed class EchoClients(LoadOptions options)
             var threads = options.ThreadsPerProcess;
             gate("echo start", () => Pass(clients, play: false));
             var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+            var pauseBefore = GC.GetTotalPauseDuration();
             measuring = true;
             var start = clock.Elapsed.TotalSeconds;
             var end = start + options.Seconds;
@@ -84,12 +85,13 @@ public sealed class EchoClients(LoadOptions options)
             var elapsed = clock.Elapsed.TotalSeconds - start;
             measuring = false;
             var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalSeconds;
+            var pause = (GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds;
             gate("echo end", () => Pass(clients, play: false));
             var lost = clients.Count(c => c.Peer!.ConnectionState != ConnectionState.Connected);
             return new Tally
             {
                 Received = received, BytesSent = bytesSent, Clients = clients.Count, Threads = threads, Errors = lost, ClientsOutOfRoom = lost,
-                Seconds = elapsed, SetupSeconds = setupSeconds, CpuSeconds = cpu, Rtt = rtt.ToArray(),
+                Seconds = elapsed, SetupSeconds = setupSeconds, CpuSeconds = cpu, GcPauseMs = pause, Rtt = rtt.ToArray(),
             };
         }
         finally

@@ -152,6 +152,7 @@ public sealed class LoadRun(LoadOptions options, IReadOnlyList<string> args)
             ["serverCpuSecondsByServer"] = cpuByServer,
             ["serverCpuScope"] = embedded && options.Processes <= 1 ? "the load tool's own process (server and clients)" : "the server processes",
             ["clientCpuSeconds"] = Math.Round(relay.CpuSeconds, 3),
+            ["clientGcPauseMs"] = Math.Round(relay.GcPauseMs, 1),
             ["dropped"] = Delta(s => s.Dropped),
             ["malformed"] = Delta(s => s.Malformed),
             ["errors"] = relay.Errors + probeErrors,
@@ -174,6 +175,7 @@ public sealed class LoadRun(LoadOptions options, IReadOnlyList<string> args)
             ["rttMs"] = echoRtt,
             ["serverCpuSeconds"] = Math.Round(echoAfter.CpuSeconds - echoBefore.CpuSeconds, 3),
             ["clientCpuSeconds"] = Math.Round(echoed.CpuSeconds, 3),
+            ["clientGcPauseMs"] = Math.Round(echoed.GcPauseMs, 1),
             ["errors"] = echoed.Errors,
         };
         report["relayOverEchoP50"] = Ratio(relay.Relay, echoed.Rtt, 0.50);

@@ -66,6 +66,7 @@ public sealed class RoomClients(LoadOptions options, string tag)
             gate("start", () => Pass(clients, play: false));
             Schedule();
             var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+            var pauseBefore = GC.GetTotalPauseDuration();
             measuring = true;
             var start = clock.Elapsed.TotalSeconds;
             var end = start + options.Seconds;
@@ -80,6 +81,7 @@ public sealed class RoomClients(LoadOptions options, string tag)
             var elapsed = clock.Elapsed.TotalSeconds - start;
             measuring = false;
             var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalSeconds;
+            var pause = (GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds;
             gate("end", () => Pass(clients, play: false));
             var outOfRoom = clients.Where(c => !c.Session.InRoom).ToList();
             return new Tally
@@ -95,7 +97,7 @@ public sealed class RoomClients(LoadOptions options, string tag)
                 ClientsOutOfRoom = outOfRoom.Count,
                 Seconds = elapsed,
                 SetupSeconds = setupSeconds,
-                CpuSeconds = cpu,
+                CpuSeconds = cpu, GcPauseMs = pause,
                 RoomsPerServer = roomsPerServer,
                 // By the server that holds each room: a lost server costs its own rooms and no others.
                 ClientsOutOfRoomByServer = outOfRoom.GroupBy(RoomServerOf).ToDictionary(g => g.Key, g => g.Count()),

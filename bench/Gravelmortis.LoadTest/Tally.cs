@@ -17,6 +17,8 @@ public sealed class Tally
     public double Seconds { get; set; }
     public double SetupSeconds { get; set; }
     public double CpuSeconds { get; set; }
+    /// <summary>Milliseconds the garbage collector held the process's threads during the measured run.</summary>
+    public double GcPauseMs { get; set; }
     public Dictionary<string, int> RoomsPerServer { get; set; } = new();
     public Dictionary<string, int> ClientsOutOfRoomByServer { get; set; } = new();
     public double[] Rtt { get; set; } = [];
@@ -37,6 +39,7 @@ public sealed class Tally
         Seconds = parts.Max(p => p.Seconds),
         SetupSeconds = parts.Max(p => p.SetupSeconds),
         CpuSeconds = parts.Sum(p => p.CpuSeconds),
+        GcPauseMs = parts.Sum(p => p.GcPauseMs),
         RoomsPerServer = Sum(parts.Select(p => p.RoomsPerServer)),
         ClientsOutOfRoomByServer = Sum(parts.Select(p => p.ClientsOutOfRoomByServer)),
         Rtt = parts.SelectMany(p => p.Rtt).ToArray(),
