@@ -53,7 +53,20 @@ public sealed class SceneObject
         }
     }
 
-    public int Layer { get => layer; set => layer = Layers.Check(value); }
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            var checkedLayer = Layers.Check(value);
+            if (checkedLayer == layer) return;
+            layer = checkedLayer;
+            LayerChanges++;
+        }
+    }
+
+    /// <summary>Grows whenever some object changes its layer (what keeps layers of many objects side by side reads them again).</summary>
+    internal static int LayerChanges;
 
     public bool ActiveSelf => activeSelf;
 
