@@ -15,8 +15,21 @@ public abstract class Collider : Component
 {
     Vector3 center;
 
+    bool isTrigger;
+
     /// <summary>A trigger reports overlaps and pushes nothing.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            if (value == isTrigger) return;
+            // The world keeps its triggers apart: the collider takes its place again as the other kind.
+            if (Shape != null) PhysicsWorld.Current.Remove(this);
+            isTrigger = value;
+            ShapeChanged();
+        }
+    }
 
     /// <summary>
     /// The layers a trigger reports (all by default). A zombie's hand that only hurts soldiers names their

@@ -53,6 +53,9 @@ internal sealed class KinematicGroups
     /// </summary>
     int[] groupLayers = [];
     int layerChanges = -1;
+    /// <summary>Whether some part of each group hears trigger events (a trigger that hears nothing itself asks only those).</summary>
+    bool[] groupHears = [];
+    int listenerChanges = -1;
     readonly Dictionary<Transform, Group> byTop = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Rigidbody, Group> groupOf = new(ReferenceEqualityComparer.Instance);
     bool dirty;
@@ -89,6 +92,7 @@ internal sealed class KinematicGroups
     {
         g.PartsStale = true;
         groupLayers[g.Index] = Layers.Everything;
+        groupHears[g.Index] = true;
     }
 
     /// <summary>Whether the collider is tested here rather than through the library's tree.</summary>
@@ -113,15 +117,16 @@ internal sealed class KinematicGroups
     /// The parts on <paramref name="layerMask"/> whose reach comes within <paramref name="inflate"/> of the
     /// segment from <paramref name="a"/> to <paramref name="b"/> (a point when both are the same).
     /// </summary>
-    public void Collect(Vector3 a, Vector3 b, float inflate, List<Part> result, int layerMask = Layers.Everything)
+    public void Collect(Vector3 a, Vector3 b, float inflate, List<Part> result, int layerMask = Layers.Everything, bool hearingOnly = false)
     {
         result.Clear();
         if (members.Count == 0) return;
         Rebuild();
         if (layerChanges != SceneObject.LayerChanges) RelistLayers();
+        if (hearingOnly && listenerChanges != SceneObject.TriggerListenerChanges) RelistHearing();
         for (var gi = 0; gi < groups.Count; gi++)
         {
-            if ((groupLayers[gi] & layerMask) == 0) continue;
+            if ((groupLayers[gi] & layerMask) == 0 || (hearingOnly && !groupHears[gi])) continue;
             var g = groups[gi];
             if (g.PartsStale) ListParts(g);
             var top = frozen ? g.Centre : g.Top.Position;
@@ -216,7 +221,12 @@ internal sealed class KinematicGroups
             group.Bodies.Add(rb);
             groupOf[rb] = group;
         }
-        if (groupLayers.Length < groups.Count) groupLayers = new int[groups.Count * 2];
+        if (groupLayers.Length < groups.Count)
+        {
+            groupLayers = new int[groups.Count * 2];
+            groupHears = new bool[groups.Count * 2];
+        }
+        listenerChanges = SceneObject.TriggerListenerChanges;
         foreach (var g in groups) ListParts(g);
         measureCursor = 0;
     }
@@ -229,7 +239,22 @@ internal sealed class KinematicGroups
             foreach (var c in rb.Colliders)
                 if (c.Shape != null) g.Parts.Add(new Part(c, rb, c.Reach));
         groupLayers[g.Index] = LayersOf(g);
+        groupHears[g.Index] = Hears(g);
         Measure(g);
+    }
+
+    static bool Hears(Group g)
+    {
+        foreach (var part in g.Parts)
+            if (part.Collider.HearsTriggers) return true;
+        return false;
+    }
+
+    void RelistHearing()
+    {
+        listenerChanges = SceneObject.TriggerListenerChanges;
+        foreach (var g in groups)
+            if (!g.PartsStale) groupHears[g.Index] = Hears(g);
     }
 
     static int LayersOf(Group g)

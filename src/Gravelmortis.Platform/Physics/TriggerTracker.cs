@@ -55,7 +55,7 @@ internal sealed class TriggerTracker(PhysicsWorld world)
             foreach (var proxy in candidates)
                 if (world.TryGetCollider(proxy, out var other) && !KinematicGroups.Holds(other)) Consider(trigger, other);
             var centre = (box.Min.ToVector3() + box.Max.ToVector3()) * 0.5f;
-            world.Kinematic.Collect(centre, centre, (box.Max.ToVector3() - centre).Length(), parts, trigger.TriggerLayers);
+            world.Kinematic.Collect(centre, centre, (box.Max.ToVector3() - centre).Length(), parts, trigger.TriggerLayers, hearingOnly: !trigger.HearsTriggers);
             foreach (var part in parts) Consider(trigger, part.Collider);
         }
     }
