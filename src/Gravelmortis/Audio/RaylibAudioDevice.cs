@@ -6,16 +6,20 @@ namespace Gravelmortis.Audio;
 
 /// <summary>
 /// The sound card through Raylib: one sound per clip, one alias of it per playing voice. Without a
-/// device (no sound card, as on CI) <see cref="Open"/> gives the silent device and the game goes on.
+/// device (no sound card, as on CI) <see cref="Open"/> gives the silent device and the game goes on. A
+/// device that takes sound faster than any card plays it has no speaker behind it (a null device): it is
+/// closed a second after opening, so its mixing thread does not keep a core busy, and the game goes on silent.
 /// </summary>
 public sealed class RaylibAudioDevice : IAudioBackend
 {
     readonly Dictionary<AudioClip, Sound> sounds = new();
     readonly Dictionary<int, Sound> voices = new();
+    DevicePace? pace = new();
+    bool closed;
 
     RaylibAudioDevice() { }
 
-    public bool IsAvailable => true;
+    public bool IsAvailable => !closed;
 
     public static IAudioBackend Open()
     {
@@ -32,8 +36,20 @@ public sealed class RaylibAudioDevice : IAudioBackend
         return SilentAudioBackend.Instance;
     }
 
+    /// <summary>Once a frame: closes the device once it shows it plays nothing.</summary>
+    public void Watch()
+    {
+        if (pace?.Unpaced is not { } unpaced) return;
+        pace.Dispose();
+        pace = null;
+        if (!unpaced) return;
+        Log.Info("The sound device takes sound faster than it can play it (no sound card behind it): the game runs silent");
+        Dispose();
+    }
+
     public void Start(int voice, AudioClip clip)
     {
+        if (closed) return;
         Stop(voice);
         var sound = SoundOf(clip);
         if (!Raylib.IsSoundValid(sound)) return;
@@ -44,6 +60,7 @@ public sealed class RaylibAudioDevice : IAudioBackend
 
     public void Update(int voice, float volume, float pan, float pitch)
     {
+        if (closed) return;
         if (!voices.TryGetValue(voice, out var s)) return;
         Raylib.SetSoundVolume(s, Math.Clamp(volume, 0f, 1f));
         // Raylib's pan runs from 1 (left) to 0 (right), 0.5 in the middle.
@@ -53,6 +70,7 @@ public sealed class RaylibAudioDevice : IAudioBackend
 
     public void SetPaused(int voice, bool paused)
     {
+        if (closed) return;
         if (!voices.TryGetValue(voice, out var s)) return;
         if (paused) Raylib.PauseSound(s);
         else Raylib.ResumeSound(s);
@@ -86,9 +104,13 @@ public sealed class RaylibAudioDevice : IAudioBackend
 
     public void Dispose()
     {
+        if (closed) return;
+        pace?.Dispose();
+        pace = null;
         foreach (var voice in voices.Keys.ToArray()) Stop(voice);
         foreach (var s in sounds.Values) Raylib.UnloadSound(s);
         sounds.Clear();
         Raylib.CloseAudioDevice();
+        closed = true;
     }
 }

@@ -42,7 +42,8 @@ public static class WindowHost
             RenderPasses.Register(new ParticlePass());
             RenderPasses.Register(new CameraEffectPass());
             RenderPasses.Register(new UiOverlayPass());
-            AudioMixer.Device = RaylibAudioDevice.Open();
+            var sound = RaylibAudioDevice.Open();
+            AudioMixer.Device = sound;
             var display = new WindowDisplay();
             GameStartup.LoadFirstScene(options);
             var stats = new FrameStats();
@@ -60,6 +61,7 @@ public static class WindowHost
                     nextShot += options.ScreenshotEvery!.Value;
                 }
                 shots.Check(renderer);
+                (sound as RaylibAudioDevice)?.Watch();
                 stats.BeginFrame();
                 display.Update();
                 engine.RunFrame(Raylib.GetFrameTime());
