@@ -16,6 +16,7 @@ public sealed class radarProcessing : Component
 {
     const float BeamStepDegrees = 4f;
     const float StepSeconds = 0.01f;
+    const int StepMilliseconds = 10;
     const float MaxWeight = 1.7f;
     const float MarkerBaseHeight = 85f;
     const float MarkerRise = 20f;
@@ -51,6 +52,8 @@ public sealed class radarProcessing : Component
     static object posesLock => ZombiePositions.Gate;
 
     readonly List<Vector3> workerCopy = new();
+    /// <summary>Set at every sweep step: the worker weighs the new beam then, not on a timer of its own.</summary>
+    readonly AutoResetEvent stepped = new(false);
     bool started;
 
     /// <summary>Zombie presence under the beam, written by the worker.</summary>
@@ -74,11 +77,11 @@ public sealed class radarProcessing : Component
         Resume();
     }
 
-    protected override void OnDisable() => isRunning = false;
+    protected override void OnDisable() => Stop();
 
     protected override void OnDestroy()
     {
-        isRunning = false;
+        Stop();
         apThread?.Join();
         Engine.Instance.GetSystem<Workers>()?.Radars.Remove(this);
     }
@@ -117,6 +120,12 @@ public sealed class radarProcessing : Component
 
     // ----- the sweep and its worker -----
 
+    void Stop()
+    {
+        isRunning = false;
+        stepped.Set();
+    }
+
     void Resume()
     {
         apThread?.Join();
@@ -138,6 +147,7 @@ public sealed class radarProcessing : Component
                 var beam = BeamDirection(player.Forward, beamAngle);
                 lock (posesLock) fwd = beam;
             }
+            stepped.Set();
             if (radar != null) radar.LocalRotation = MathX.Euler(0f, 0f, -beamAngle);
             beamAngle = MathX.Repeat(beamAngle + BeamStepDegrees, 360f);
 
@@ -155,12 +165,15 @@ public sealed class radarProcessing : Component
         }
     }
 
-    // Never touches the engine: copies the pose and the table under the lock and weighs the copy.
+    // Never touches the engine: copies the pose and the table under the lock and weighs the copy. It wakes at
+    // each sweep step (and at the step's pace without one), so on a single core it does not take turns with
+    // the game a thousand times a second.
     void WorkerLoop()
     {
         while (isRunning)
         {
-            Thread.Sleep(1);
+            stepped.WaitOne(StepMilliseconds);
+            if (!isRunning) break;
             Vector3 beam, from;
             lock (posesLock)
             {
@@ -183,7 +196,7 @@ public sealed class radarProcessing : Component
 
         public override void OnShutdown()
         {
-            foreach (var radar in Radars) radar.isRunning = false;
+            foreach (var radar in Radars) radar.Stop();
         }
     }
 }

@@ -35,4 +35,6 @@ public sealed class MonsterState
     public int zombiesTotalInViewport;
     /// <summary>ZombiePositions.ById.</summary>
     public readonly Dictionary<int, Vector3> zombiePositions = new();
+    /// <summary>SoldierClearance's soldiers of this frame.</summary>
+    public readonly SoldierClearance.Listing clearance = new();
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gravelmortis.Game.Bots;
+using Gravelmortis.Platform.Runtime;
 
 namespace Gravelmortis.Game.Monsters;
 
@@ -17,9 +18,8 @@ public static class SoldierClearance
     /// <summary>Where a monster standing at <paramref name="position"/> may stand without overlapping a soldier.</summary>
     public static Vector3 KeepOut(Vector3 position, Vector3 facing)
     {
-        foreach (var node in NPCStack.npcs.Values)
+        foreach (var node in Soldiers())
         {
-            if (node.fraction < 0) continue;
             var soldier = node.t.Position;
             if (MathF.Abs(position.Y - soldier.Y) > LevelTolerance) continue;
             var away = new Vector2(position.X - soldier.X, position.Z - soldier.Z);
@@ -32,4 +32,28 @@ public static class SoldierClearance
         }
         return position;
     }
+
+    /// <summary>
+    /// The soldiers among the registered bodies, listed once a frame rather than once per monster (a horde of
+    /// two hundred asks every frame); listed again at once when a body joins or leaves.
+    /// </summary>
+    public sealed class Listing
+    {
+        readonly List<NNode> soldiers = new();
+        long frame = -1;
+        int count = -1;
+
+        public List<NNode> Of(Dictionary<int, NNode> npcs)
+        {
+            if (Time.frameCount == frame && npcs.Count == count) return soldiers;
+            soldiers.Clear();
+            foreach (var node in npcs.Values)
+                if (node.fraction >= 0) soldiers.Add(node);
+            frame = Time.frameCount;
+            count = npcs.Count;
+            return soldiers;
+        }
+    }
+
+    static List<NNode> Soldiers() => MonsterState.Current.clearance.Of(NPCStack.npcs);
 }

@@ -51,10 +51,12 @@ public sealed class AnimationClip : Motion
         var clip = controller.Resolve(this);
         if (weight <= 0f) return;
         pose.BeginSample(weight);
-        foreach (var c in clip.curves)
+        var bones = pose.BonesOf(clip, clip.curves.Count);
+        for (var i = 0; i < bones.Length; i++)
         {
-            var bone = pose.IndexOf(c.Bone);
+            var bone = bones[i];
             if (bone < 0) continue;
+            var c = clip.curves[i];
             if (c.Euler != null) pose.AddRotation(bone, MathX.Euler(c.Euler(phase)), weight);
             if (c.Offset != null) pose.AddOffset(bone, c.Offset(phase), weight);
         }
@@ -62,6 +64,14 @@ public sealed class AnimationClip : Motion
     }
 
     public override IEnumerable<AnimationClip> Clips => [this];
+
+    /// <summary>The pose's bone of each curve, in order (-1: the body has no such bone).</summary>
+    internal int[] BonesIn(Pose pose)
+    {
+        var bones = new int[curves.Count];
+        for (var i = 0; i < bones.Length; i++) bones[i] = pose.IndexOf(curves[i].Bone);
+        return bones;
+    }
 
     /// <summary>A sine swing over the cycle: amplitude × sin(2π(phase + shift)).</summary>
     public static float Swing(float phase, float amplitude, float shift = 0f) => amplitude * MathF.Sin(2f * MathF.PI * (phase + shift));

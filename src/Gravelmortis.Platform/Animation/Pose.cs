@@ -40,6 +40,15 @@ public sealed class Pose
 
     public int IndexOf(string bone) => boneIndex.TryGetValue(bone, out var i) ? i : -1;
 
+    // Each clip's curves' bones, found by name once per body rather than once per sample.
+    readonly Dictionary<AnimationClip, int[]> clipBones = new(ReferenceEqualityComparer.Instance);
+
+    internal int[] BonesOf(AnimationClip clip, int curves)
+    {
+        if (!clipBones.TryGetValue(clip, out var slots) || slots.Length != curves) clipBones[clip] = slots = clip.BonesIn(this);
+        return slots;
+    }
+
     public void Clear()
     {
         for (var k = 0; k < touchedCount; k++)

@@ -15,8 +15,21 @@ public abstract class Collider : Component
 {
     Vector3 center;
 
+    bool isTrigger;
+
     /// <summary>A trigger reports overlaps and pushes nothing.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            if (value == isTrigger) return;
+            // The world keeps its triggers apart: the collider takes its place again as the other kind.
+            if (Shape != null) PhysicsWorld.Current.Remove(this);
+            isTrigger = value;
+            ShapeChanged();
+        }
+    }
 
     /// <summary>
     /// The layers a trigger reports (all by default). A zombie's hand that only hurts soldiers names their
@@ -53,6 +66,36 @@ public abstract class Collider : Component
     internal BodyFollower? Follower;
     /// <summary>A collider without a rigid body that has moved since it joined: a sensor on something that walks, not scenery.</summary>
     internal bool HasMoved;
+
+    // Whether a component here or on the rigid body's object hears trigger events, for the components as they were.
+    SceneObject? heardBody;
+    int heardVersion = -1, heardBodyVersion = -1;
+    bool hears;
+
+    /// <summary>Whether a trigger event with this collider on one side would reach a component on this side.</summary>
+    internal bool HearsTriggers
+    {
+        get
+        {
+            var body = Attached?.GameObject;
+            if (body == GameObject) body = null;
+            if (heardVersion == GameObject.ComponentsVersion && heardBody == body && (body == null || heardBodyVersion == body.ComponentsVersion))
+                return hears;
+            heardVersion = GameObject.ComponentsVersion;
+            heardBody = body;
+            heardBodyVersion = body?.ComponentsVersion ?? -1;
+            hears = Listens(GameObject) || (body != null && Listens(body));
+            return hears;
+        }
+    }
+
+    static bool Listens(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i].Steps.TriggerEvents) return true;
+        return false;
+    }
 
     /// <summary>Moves with its own kinematic body rather than standing still (character controllers).</summary>
     internal virtual bool IsMovable => false;

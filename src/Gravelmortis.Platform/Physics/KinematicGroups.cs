@@ -27,9 +27,11 @@ internal sealed class KinematicGroups
         public readonly float Radius = radius;
     }
 
-    sealed class Group(Transform top)
+    sealed class Group(Transform top, int index)
     {
         public readonly Transform Top = top;
+        /// <summary>Its place in <see cref="groups"/> and <see cref="groupLayers"/>.</summary>
+        public readonly int Index = index;
         public readonly List<Rigidbody> Bodies = new();
         public readonly List<Part> Parts = new();
         public float Radius;
@@ -45,6 +47,15 @@ internal sealed class KinematicGroups
     readonly List<Rigidbody> members = new();
     readonly HashSet<Transform> memberTransforms = new(ReferenceEqualityComparer.Instance);
     readonly List<Group> groups = new();
+    /// <summary>
+    /// The layers of each group's parts, side by side, so a question about a few layers (a zombie's hand
+    /// feels for soldiers) passes over a horde without touching its bodies. Stale groups count as every layer.
+    /// </summary>
+    int[] groupLayers = [];
+    int layerChanges = -1;
+    /// <summary>Whether some part of each group hears trigger events (a trigger that hears nothing itself asks only those).</summary>
+    bool[] groupHears = [];
+    int listenerChanges = -1;
     readonly Dictionary<Transform, Group> byTop = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Rigidbody, Group> groupOf = new(ReferenceEqualityComparer.Instance);
     bool dirty;
@@ -73,8 +84,15 @@ internal sealed class KinematicGroups
     /// <summary>A member's colliders changed (joined, left, were rebuilt).</summary>
     public void ShapesChanged(Rigidbody rb)
     {
-        if (groupOf.TryGetValue(rb, out var group)) group.PartsStale = true;
+        if (groupOf.TryGetValue(rb, out var group)) Stale(group);
         else dirty = true;
+    }
+
+    void Stale(Group g)
+    {
+        g.PartsStale = true;
+        groupLayers[g.Index] = Layers.Everything;
+        groupHears[g.Index] = true;
     }
 
     /// <summary>Whether the collider is tested here rather than through the library's tree.</summary>
@@ -99,13 +117,17 @@ internal sealed class KinematicGroups
     /// The parts on <paramref name="layerMask"/> whose reach comes within <paramref name="inflate"/> of the
     /// segment from <paramref name="a"/> to <paramref name="b"/> (a point when both are the same).
     /// </summary>
-    public void Collect(Vector3 a, Vector3 b, float inflate, List<Part> result, int layerMask = Layers.Everything)
+    public void Collect(Vector3 a, Vector3 b, float inflate, List<Part> result, int layerMask = Layers.Everything, bool hearingOnly = false)
     {
         result.Clear();
         if (members.Count == 0) return;
         Rebuild();
-        foreach (var g in groups)
+        if (layerChanges != SceneObject.LayerChanges) RelistLayers();
+        if (hearingOnly && listenerChanges != SceneObject.TriggerListenerChanges) RelistHearing();
+        for (var gi = 0; gi < groups.Count; gi++)
         {
+            if ((groupLayers[gi] & layerMask) == 0 || (hearingOnly && !groupHears[gi])) continue;
+            var g = groups[gi];
             if (g.PartsStale) ListParts(g);
             var top = frozen ? g.Centre : g.Top.Position;
             var reach = g.Radius + inflate;
@@ -185,6 +207,7 @@ internal sealed class KinematicGroups
         groups.Clear();
         byTop.Clear();
         groupOf.Clear();
+        layerChanges = SceneObject.LayerChanges;
         foreach (var rb in members)
         {
             var top = rb.Transform;
@@ -192,24 +215,61 @@ internal sealed class KinematicGroups
                 if (memberTransforms.Contains(t)) top = t;
             if (!byTop.TryGetValue(top, out var group))
             {
-                byTop[top] = group = new Group(top);
+                byTop[top] = group = new Group(top, groups.Count);
                 groups.Add(group);
             }
             group.Bodies.Add(rb);
             groupOf[rb] = group;
         }
+        if (groupLayers.Length < groups.Count)
+        {
+            groupLayers = new int[groups.Count * 2];
+            groupHears = new bool[groups.Count * 2];
+        }
+        listenerChanges = SceneObject.TriggerListenerChanges;
         foreach (var g in groups) ListParts(g);
         measureCursor = 0;
     }
 
-    static void ListParts(Group g)
+    void ListParts(Group g)
     {
         g.PartsStale = false;
         g.Parts.Clear();
         foreach (var rb in g.Bodies)
             foreach (var c in rb.Colliders)
                 if (c.Shape != null) g.Parts.Add(new Part(c, rb, c.Reach));
+        groupLayers[g.Index] = LayersOf(g);
+        groupHears[g.Index] = Hears(g);
         Measure(g);
+    }
+
+    static bool Hears(Group g)
+    {
+        foreach (var part in g.Parts)
+            if (part.Collider.HearsTriggers) return true;
+        return false;
+    }
+
+    void RelistHearing()
+    {
+        listenerChanges = SceneObject.TriggerListenerChanges;
+        foreach (var g in groups)
+            if (!g.PartsStale) groupHears[g.Index] = Hears(g);
+    }
+
+    static int LayersOf(Group g)
+    {
+        var layers = 0;
+        foreach (var part in g.Parts) layers |= 1 << part.Collider.GameObject.Layer;
+        return layers;
+    }
+
+    /// <summary>Some object changed its layer (a body that dies, a soldier who joins a side): every group's layers are read again.</summary>
+    void RelistLayers()
+    {
+        layerChanges = SceneObject.LayerChanges;
+        foreach (var g in groups)
+            if (!g.PartsStale) groupLayers[g.Index] = LayersOf(g);
     }
 
     static void Measure(Group g)

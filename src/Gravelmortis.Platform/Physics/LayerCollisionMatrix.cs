@@ -21,6 +21,9 @@ internal static class LayerCollisionMatrix
 
     public static bool Collides(int a, int b) => (Rows[a] & (1u << b)) != 0;
 
+    /// <summary>The layers that <paramref name="layer"/> collides with, as a layer mask.</summary>
+    public static int MaskOf(int layer) => (int)Rows[layer];
+
     public static void Set(int a, int b, bool ignore)
     {
         Layers.Check(a); Layers.Check(b);

@@ -96,7 +96,7 @@ internal sealed class PhysicsQueries
         if (found && !world.TryGetCollider(proxy!, out collider)) found = false;
         var limit = found ? lambda : Limit(maxDistance);
         var sphere = new SupportPrimitives.Sphere(r);
-        world.Kinematic.Collect(origin, origin + dir * limit, r, parts);
+        world.Kinematic.Collect(origin, origin + dir * limit, r, parts, mask);
         foreach (var part in parts)
         {
             var c = part.Collider;
@@ -136,7 +136,7 @@ internal sealed class PhysicsQueries
             Collider? collider = null;
             if (found && !world.TryGetCollider(proxy!, out collider)) found = false;
             var limit = found ? lambda : distance;
-            world.Kinematic.Collect(center, center + dir * limit, radius + halfLength, parts);
+            world.Kinematic.Collect(center, center + dir * limit, radius + halfLength, parts, LayerCollisionMatrix.MaskOf(layer));
             foreach (var part in parts)
             {
                 var other = part.Collider;
@@ -214,7 +214,7 @@ internal sealed class PhysicsQueries
         world.World.DynamicTree.Query(candidates, in box);
         foreach (var proxy in candidates)
             if (world.TryGetCollider(proxy, out var c) && !KinematicGroups.Holds(c)) Penetration(c, layer, self, result);
-        world.Kinematic.Collect(center, center, radius + halfLength, parts);
+        world.Kinematic.Collect(center, center, radius + halfLength, parts, LayerCollisionMatrix.MaskOf(layer));
         foreach (var part in parts) Penetration(part.Collider, layer, self, result);
     }
 
@@ -247,7 +247,7 @@ internal sealed class PhysicsQueries
             overlaps.Add(c);
             if (stopAtFirst) return;
         }
-        world.Kinematic.Collect(position, position, r, parts);
+        world.Kinematic.Collect(position, position, r, parts, mask);
         foreach (var part in parts)
         {
             var c = part.Collider;
@@ -269,7 +269,7 @@ internal sealed class PhysicsQueries
         Collider? collider = null;
         if (found && !world.TryGetCollider(proxy!, out collider)) found = false;
         var limit = found ? lambda : Limit(maxDistance);
-        world.Kinematic.Collect(origin, origin + dir * limit, 0f, parts);
+        world.Kinematic.Collect(origin, origin + dir * limit, 0f, parts, touchingLayer >= 0 ? mask & LayerCollisionMatrix.MaskOf(touchingLayer) : mask);
         var o = origin.ToJ(); var d = dir.ToJ();
         foreach (var part in parts)
         {

@@ -25,6 +25,8 @@ public sealed partial class PhysicsWorld : EngineSystem
     readonly Dictionary<RigidBodyShape, Collider> byShape = new(ReferenceEqualityComparer.Instance);
     readonly HashSet<Collider> pending = new();
     readonly List<Collider> colliders = new();
+    /// <summary>The triggers among them, for the trigger pass (a horde brings thousands of colliders and a few triggers).</summary>
+    readonly List<Collider> triggerColliders = new();
     readonly List<Rigidbody> rigidbodies = new();
     readonly TriggerTracker triggers;
     internal readonly PhysicsQueries Queries;
@@ -84,7 +86,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         World.Step(deltaTime, multiThread: MultiThreading && active >= MultiThreadThreshold);
         WriteBackDynamicPoses();
         BreakOverstrainedJoints(deltaTime / SubstepCount);
-        triggers.Run(colliders);
+        triggers.Run(triggerColliders);
         contacts.Deliver();
     }
 
@@ -295,6 +297,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         c.Reach = KinematicGroups.Reach(shape);
         byShape[shape] = c;
         colliders.Add(c);
+        if (c.IsTrigger) triggerColliders.Add(c);
     }
 
     void Detach(Collider c)
@@ -302,6 +305,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (c.Shape == null) return;
         byShape.Remove(c.Shape);
         colliders.Remove(c);
+        if (c.IsTrigger) triggerColliders.Remove(c);
         if (c.OwnsHolder)
         {
             c.Follower!.Detach();

@@ -11,7 +11,8 @@ namespace Gravelmortis.Platform.Physics;
 /// own) and tells both sides on enter, every step while inside, and on exit. A side that was destroyed or
 /// switched off counts as gone: the one that remains hears the exit. Pairs need something that moves on one
 /// side (a rigid body, a character controller, or a collider that has been moved); two pieces of still
-/// level geometry never report.
+/// level geometry never report, nor does a pair where no component on either side hears trigger events (a
+/// level's barrier and the horde walking through it).
 /// </summary>
 internal sealed class TriggerTracker(PhysicsWorld world)
 {
@@ -54,7 +55,7 @@ internal sealed class TriggerTracker(PhysicsWorld world)
             foreach (var proxy in candidates)
                 if (world.TryGetCollider(proxy, out var other) && !KinematicGroups.Holds(other)) Consider(trigger, other);
             var centre = (box.Min.ToVector3() + box.Max.ToVector3()) * 0.5f;
-            world.Kinematic.Collect(centre, centre, (box.Max.ToVector3() - centre).Length(), parts, trigger.TriggerLayers);
+            world.Kinematic.Collect(centre, centre, (box.Max.ToVector3() - centre).Length(), parts, trigger.TriggerLayers, hearingOnly: !trigger.HearsTriggers);
             foreach (var part in parts) Consider(trigger, part.Collider);
         }
     }
@@ -90,7 +91,7 @@ internal sealed class TriggerTracker(PhysicsWorld world)
         if (!Layers.Contains(trigger.TriggerLayers, other.GameObject.Layer)) return;
         // Two triggers are one pair, found from the side with the lower id, if each reports the other's layer.
         if (other.IsTrigger && (other.InstanceId < trigger.InstanceId || !Layers.Contains(other.TriggerLayers, trigger.GameObject.Layer))) return;
-        if (!MayTouch(trigger, other) || !Overlap(trigger, other)) return;
+        if (!MayTouch(trigger, other) || !(trigger.HearsTriggers || other.HearsTriggers) || !Overlap(trigger, other)) return;
         found[Key(trigger, other)] = (trigger, other);
     }
 

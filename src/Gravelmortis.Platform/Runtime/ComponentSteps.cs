@@ -9,6 +9,8 @@ internal sealed class ComponentSteps
     static readonly ConcurrentDictionary<Type, ComponentSteps> Cache = new();
 
     public bool Start, FixedUpdate, Update, LateUpdate, AnimatorIK;
+    /// <summary>Hears a trigger's enter, stay or exit.</summary>
+    public bool TriggerEvents;
 
     public bool AnyFrameStep => FixedUpdate || Update || LateUpdate || AnimatorIK;
 
@@ -21,7 +23,15 @@ internal sealed class ComponentSteps
         Update = Declares(type, "Update"),
         LateUpdate = Declares(type, "LateUpdate"),
         AnimatorIK = Declares(type, "OnAnimatorIK"),
+        TriggerEvents = Declares(type, "OnTriggerEnter", typeof(Physics.Collider)) || Declares(type, "OnTriggerStay", typeof(Physics.Collider))
+                        || Declares(type, "OnTriggerExit", typeof(Physics.Collider)),
     };
+
+    static bool Declares(Type type, string name, Type parameter)
+    {
+        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [parameter]);
+        return method != null && method.GetBaseDefinition().DeclaringType == typeof(Component) && method.DeclaringType != typeof(Component);
+    }
 
     static bool Declares(Type type, string name)
     {

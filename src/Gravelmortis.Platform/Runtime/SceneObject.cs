@@ -53,7 +53,20 @@ public sealed class SceneObject
         }
     }
 
-    public int Layer { get => layer; set => layer = Layers.Check(value); }
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            var checkedLayer = Layers.Check(value);
+            if (checkedLayer == layer) return;
+            layer = checkedLayer;
+            LayerChanges++;
+        }
+    }
+
+    /// <summary>Grows whenever some object changes its layer (what keeps layers of many objects side by side reads them again).</summary>
+    internal static int LayerChanges;
 
     public bool ActiveSelf => activeSelf;
 
@@ -103,6 +116,7 @@ public sealed class SceneObject
     {
         components.Add(component);
         ComponentsVersion++;
+        if (component.Steps.TriggerEvents) TriggerListenerChanges++;
         Engine.Instance.OnComponentAdded(component);
         return component;
     }
@@ -211,10 +225,14 @@ public sealed class SceneObject
     {
         components.Remove(component);
         ComponentsVersion++;
+        if (component.Steps.TriggerEvents) TriggerListenerChanges++;
     }
 
     /// <summary>Rises whenever a component is added or removed, so a lookup kept from before can tell it is stale.</summary>
     internal int ComponentsVersion { get; private set; }
+
+    /// <summary>Grows whenever a component that hears trigger events joins or leaves any object.</summary>
+    internal static int TriggerListenerChanges;
 
     internal void OnHierarchyChanged(bool wasActiveInHierarchy)
     {

@@ -181,7 +181,11 @@ public sealed class Transform : Component
     /// <summary>Physics bodies that follow this transform; told when its world pose goes stale.</summary>
     internal List<Physics.BodyFollower>? Followers;
 
-    // A dirty transform has only dirty transforms below it, so marking can stop at one already dirty.
+    /// <summary>Some child has read its world pose since this was last marked: marking has to go down.</summary>
+    bool childRead;
+
+    // A dirty transform has only dirty transforms below it, so marking can stop at one already dirty, and it
+    // goes down only where a child was read since (a body's many drawn pieces are not, without a window).
     // Followers read the pose when told, which makes it clean again, so each move after a read tells them once.
     void MarkDirty()
     {
@@ -190,6 +194,8 @@ public sealed class Transform : Component
         Version++;
         if (Followers != null)
             for (var i = 0; i < Followers.Count; i++) Followers[i].PoseStale();
+        if (!childRead) return;
+        childRead = false;
         foreach (var child in children) child.MarkDirty();
     }
 
@@ -208,6 +214,7 @@ public sealed class Transform : Component
             localToWorld = local * parent.LocalToWorldMatrix;
             worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
             lossyScale = parent.LossyScale * localScale;
+            parent.childRead = true;
         }
         worldDirty = false;
     }
