@@ -19,6 +19,7 @@ public sealed partial class RoomServer : IDisposable
     readonly ILobby lobby;
     readonly Outbox outbox;
     readonly WireWriter writer = new(1024);
+    readonly StreamRelay streams = new();
     readonly Stopwatch clock = Stopwatch.StartNew();
     readonly Thread thread;
     /// <summary>Accepted connections, from the moment they are accepted: the cap counts them before they finish connecting.</summary>
