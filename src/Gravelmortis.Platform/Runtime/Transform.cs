@@ -109,9 +109,9 @@ public sealed class Transform : Component
         Vector3 position = default; Quaternion rotation = default; Vector3 scale = default;
         if (worldPositionStays) { position = Position; rotation = Rotation; scale = LossyScale; }
         var wasActive = GameObject.ActiveInHierarchy;
-        parent?.children.Remove(this);
+        parent?.RemoveChild(this);
         parent = newParent;
-        newParent?.children.Add(this);
+        newParent?.AddChild(this);
         if (worldPositionStays)
         {
             localRotation = parent == null ? rotation : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
@@ -156,13 +156,14 @@ public sealed class Transform : Component
         return false;
     }
 
-    public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? 0;
+    public int GetSiblingIndex() => parent == null ? 0 : indexInParent;
 
     public void SetSiblingIndex(int index)
     {
         if (parent == null) return;
         parent.children.Remove(this);
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+        parent.ChildrenReordered();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -170,7 +171,7 @@ public sealed class Transform : Component
 
     internal void DetachFromParentForDestroy()
     {
-        parent?.children.Remove(this);
+        parent?.RemoveChild(this);
         parent = null;
     }
 
@@ -181,11 +182,45 @@ public sealed class Transform : Component
     /// <summary>Physics bodies that follow this transform; told when its world pose goes stale.</summary>
     internal List<Physics.BodyFollower>? Followers;
 
-    /// <summary>Some child has read its world pose since this was last marked: marking has to go down.</summary>
-    bool childRead;
+    /// <summary>Its place among its parent's children.</summary>
+    int indexInParent;
+    /// <summary>
+    /// The children (by place, the first 64) that have read their world pose since this was last marked, and
+    /// whether any later one has: marking goes down only to those (a body's many drawn pieces are not read
+    /// without a window, and a horde's bodies are marked every frame).
+    /// </summary>
+    ulong readChildren;
+    bool readLaterChild;
+    const int ChildBits = 64;
+
+    void AddChild(Transform child)
+    {
+        child.indexInParent = children.Count;
+        children.Add(child);
+    }
+
+    void RemoveChild(Transform child)
+    {
+        children.Remove(child);
+        ChildrenReordered();
+    }
+
+    // Places changed: number them again, and count every child as read until the next mark.
+    void ChildrenReordered()
+    {
+        for (var i = 0; i < children.Count; i++) children[i].indexInParent = i;
+        readChildren = ulong.MaxValue;
+        readLaterChild = true;
+    }
+
+    void ChildRead(int index)
+    {
+        if (index < ChildBits) readChildren |= 1UL << index;
+        else readLaterChild = true;
+    }
 
     // A dirty transform has only dirty transforms below it, so marking can stop at one already dirty, and it
-    // goes down only where a child was read since (a body's many drawn pieces are not, without a window).
+    // goes down only to the children read since (see readChildren).
     // Followers read the pose when told, which makes it clean again, so each move after a read tells them once.
     void MarkDirty()
     {
@@ -194,9 +229,24 @@ public sealed class Transform : Component
         Version++;
         if (Followers != null)
             for (var i = 0; i < Followers.Count; i++) Followers[i].PoseStale();
-        if (!childRead) return;
-        childRead = false;
-        foreach (var child in children) child.MarkDirty();
+        if (readChildren != 0)
+        {
+            var bits = readChildren;
+            readChildren = 0;
+            var count = Math.Min(children.Count, ChildBits);
+            while (bits != 0)
+            {
+                var i = System.Numerics.BitOperations.TrailingZeroCount(bits);
+                if (i >= count) break;
+                children[i].MarkDirty();
+                bits &= bits - 1;
+            }
+        }
+        if (readLaterChild)
+        {
+            readLaterChild = false;
+            for (var i = ChildBits; i < children.Count; i++) children[i].MarkDirty();
+        }
     }
 
     void Refresh()
@@ -214,7 +264,7 @@ public sealed class Transform : Component
             localToWorld = local * parent.LocalToWorldMatrix;
             worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
             lossyScale = parent.LossyScale * localScale;
-            parent.childRead = true;
+            parent.ChildRead(indexInParent);
         }
         worldDirty = false;
     }
