@@ -15,7 +15,9 @@ public sealed class Transform : Component
     readonly List<Transform> children = new();
 
     bool worldDirty = true;
+    bool inverseFresh;
     Matrix4x4 localToWorld;
+    Matrix4x4 worldToLocal;
     Quaternion worldRotation;
     Vector3 lossyScale;
 
@@ -45,7 +47,18 @@ public sealed class Transform : Component
     public Vector3 EulerAngles { get => MathX.ToEuler(Rotation); set => Rotation = MathX.Euler(value); }
     public Vector3 LossyScale { get { Refresh(); return lossyScale; } }
     public Matrix4x4 LocalToWorldMatrix { get { Refresh(); return localToWorld; } }
-    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
+    /// <summary>The inverse of the world matrix, kept until the world pose changes (a body moved under a still parent every frame asks it each time).</summary>
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            Refresh();
+            if (inverseFresh) return worldToLocal;
+            worldToLocal = Matrix4x4.Invert(localToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
+            inverseFresh = true;
+            return worldToLocal;
+        }
+    }
 
     public Vector3 Forward { get => Vector3.Transform(MathX.Forward, Rotation); set => Rotation = MathX.LookRotation(value); }
     public Vector3 Right => Vector3.Transform(MathX.Right, Rotation);
@@ -249,10 +262,21 @@ public sealed class Transform : Component
         }
     }
 
+    // Scale, then rotation, then translation, written out: the same values as the three matrices multiplied.
+    Matrix4x4 LocalMatrix()
+    {
+        var m = Matrix4x4.CreateFromQuaternion(localRotation);
+        m.M11 *= localScale.X; m.M12 *= localScale.X; m.M13 *= localScale.X;
+        m.M21 *= localScale.Y; m.M22 *= localScale.Y; m.M23 *= localScale.Y;
+        m.M31 *= localScale.Z; m.M32 *= localScale.Z; m.M33 *= localScale.Z;
+        m.M41 = localPosition.X; m.M42 = localPosition.Y; m.M43 = localPosition.Z;
+        return m;
+    }
+
     void Refresh()
     {
         if (!worldDirty) return;
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        var local = LocalMatrix();
         if (parent == null)
         {
             localToWorld = local;
@@ -267,5 +291,6 @@ public sealed class Transform : Component
             parent.ChildRead(indexInParent);
         }
         worldDirty = false;
+        inverseFresh = false;
     }
 }
