@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using System.Numerics;
+using System.Text.Json;
 using Gravelmortis.Platform.Device;
 using Gravelmortis.Platform.Net;
 using Gravelmortis.Protocol;
@@ -8,343 +8,217 @@ using Gravelmortis.Server;
 namespace Gravelmortis.LoadTest;
 
 /// <summary>
-/// R rooms of C headless clients: they create and join rooms, then exchange properties, RPCs and 10 Hz
-/// state streams for the measured seconds (light traffic, or a fighting room's: <see cref="RoomTraffic"/>).
-/// The rooms are spread over worker threads, each polling its own clients, so the tool does not queue
-/// its own messages. Latency is measured twice: ping round trips to the server, and the one-way time of an
-/// RPC from one client through the server to another (one process, one clock).
+/// One load run: R rooms of C clients against a room server (or the servers of a cluster), then, with
+/// <c>--traffic room</c>, the same bytes through a bare LiteNetLib echo server, the floor under the relay.
+/// The clients run in this process or, with <c>--processes N</c>, in N children of it, each with its
+/// share of the rooms; this process then only takes the servers' counters before and after the measured
+/// seconds and merges what the children measured.
 /// </summary>
-public sealed class LoadRun(LoadOptions options)
+public sealed class LoadRun(LoadOptions options, IReadOnlyList<string> args)
 {
     public const string Version = "gravelmortis_load_1";
-    const string RpcName = "RPC_LoadMark";
-    static readonly TimeSpan SetupTimeout = TimeSpan.FromSeconds(60);
 
-    sealed class Client
-    {
-        public required NetSession Session;
-        public int Room;
-        public int ViewId;
-        public double NextStream, NextRpc, NextProperty, NextShot, NextHit, NextDeath, NextFrag;
-        public int Counter;
-        public string Server = "";
-        public double JoinAsked;
-        /// <summary>When a connection the server refused is tried again; 0 while none is due.</summary>
-        public double RetryAt;
-        /// <summary>The first of the room's zombie views, on the room's master; 0 elsewhere.</summary>
-        public int FirstZombie;
-    }
-
-    readonly Stopwatch clock = Stopwatch.StartNew();
-    readonly List<Client> clients = new();
-    readonly Percentiles rtt = new();
-    readonly Percentiles relay = new();
-    readonly Percentiles joins = new();
-    readonly Dictionary<string, int> roomsPerServer = new();
-    readonly Random random = new(1);
-    long received;
-    int connectRetries;
-    long bytesSent;
-    long bytesReceived;
-    int errors;
-    volatile bool measuring;
     bool RoomLoad => options.Traffic == "room";
 
-    public Dictionary<string, object?> Run()
+    public Dictionary<string, object?>? Run()
     {
         Log.ToConsole = false;
-        var logErrorsBefore = Log.Errors;
-        RoomServer? embedded = null;
-        string host;
-        int port;
-        if (options.Server == null)
+        if (options.Child)
         {
-            // Every client of the tool comes from this one address.
-            embedded = RoomServer.Start(new ServerOptions
-            {
-                Port = 0, LoadLogIntervalSeconds = 0, Log = _ => { },
-                MaxConnectionsPerAddress = int.MaxValue, MaxConnectionAttemptsPerAddress = 100_000, MaxConnectionAttempts = 100_000,
-            });
-            (host, port) = ("127.0.0.1", embedded.Port);
+            RunChild();
+            return null;
         }
-        else (host, port) = NetSettings.ParseServer(options.Server);
-        // A cluster: the first server stands in for "the server" in the stats; clients spread over all.
-        var servers = options.Servers.Length > 0 ? options.Servers.Select(NetSettings.ParseServer).ToArray() : [(host, port)];
-        if (options.Servers.Length > 0) (host, port) = servers[0];
-
+        RoomServer? embedded = null;
+        Process? echoProcess = null;
         try
         {
-            var setup = Stopwatch.StartNew();
-            Connect(servers);
-            MeetInRooms();
-            var setupSeconds = setup.Elapsed.TotalSeconds;
-            var before = StatsByServer();
-            var threads = Math.Clamp(options.Threads ?? Math.Max(1, Environment.ProcessorCount / 2), 1, options.Rooms);
-            measuring = true;
-            var start = clock.Elapsed.TotalSeconds;
-            var end = start + options.Seconds;
-            var workers = Enumerable.Range(0, threads).Select(t =>
+            (string Host, int Port)[] servers;
+            if (options.Servers.Length > 0) servers = options.Servers.Select(NetSettings.ParseServer).ToArray();
+            else if (options.Server != null) servers = [NetSettings.ParseServer(options.Server)];
+            else
             {
-                var own = clients.Where(c => c.Room % threads == t).ToList();
-                var worker = new Thread(() => { while (clock.Elapsed.TotalSeconds < end) Pass(own, play: true); }) { IsBackground = true, Name = "load clients " + t };
-                worker.Start();
-                return worker;
-            }).ToList();
-            foreach (var w in workers) w.Join();
-            var elapsed = clock.Elapsed.TotalSeconds - start;
-            measuring = false;
-            var after = StatsByServer();
-            var disconnected = clients.Count(c => !c.Session.InRoom);
-            errors += disconnected;
-            errors += Log.Errors - logErrorsBefore;
-            // Over every server that answered before and after the run (a killed one answers no more).
-            var counted = before.Keys.Intersect(after.Keys).ToList();
-            long? Delta(Func<ServerStats, long> counter) => counted.Count == 0 ? null : counted.Sum(k => counter(after[k]) - counter(before[k]));
-            var cpuByServer = counted.ToDictionary(k => k, k => Math.Round(after[k].CpuSeconds - before[k].CpuSeconds, 3));
-            var serverMessages = Delta(s => s.MessagesIn + s.MessagesOut);
-            return new Dictionary<string, object?>
+                // Every client of the tool comes from this one address.
+                embedded = RoomServer.Start(new ServerOptions
+                {
+                    Port = 0, LoadLogIntervalSeconds = 0, Log = _ => { },
+                    MaxConnectionsPerAddress = int.MaxValue, MaxConnectionAttemptsPerAddress = 100_000, MaxConnectionAttempts = 100_000,
+                });
+                servers = [("127.0.0.1", embedded.Port)];
+            }
+            var echo = options.EchoServer ?? (RoomLoad ? StartEchoProcess(out echoProcess) : null);
+            var echoAddress = echo != null ? NetSettings.ParseServer(echo) : default;
+            var tag = options.Tag ?? Environment.ProcessId + "_" + Stopwatch.GetTimestamp();
+            Dictionary<string, ServerStats> before = new(), after = new();
+            EchoStats echoBefore = default, echoAfter = default;
+            Tally relay;
+            Tally? echoed = null;
+            var probeErrors = 0;
+            void AtGate(string gate)
             {
-                ["rooms"] = options.Rooms,
-                ["clientsPerRoom"] = options.Clients,
-                ["traffic"] = options.Traffic,
-                ["clientThreads"] = threads,
-                ["seconds"] = Math.Round(elapsed, 2),
-                ["setupSeconds"] = Math.Round(setupSeconds, 2),
-                ["connectRetries"] = connectRetries,
-                ["server"] = options.Servers.Length > 0 ? string.Join(",", options.Servers) : options.Server ?? "in-process",
-                ["joinMs"] = joins.Summary(),
-                ["roomsPerServer"] = roomsPerServer,
-                ["messagesPerSecond"] = serverMessages.HasValue ? Math.Round(serverMessages.Value / elapsed) : null,
-                ["clientMessagesReceivedPerSecond"] = Math.Round(received / elapsed),
-                ["clientBytesSentPerSecond"] = Math.Round(bytesSent / elapsed),
-                ["clientBytesReceivedPerSecond"] = Math.Round(bytesReceived / elapsed),
-                ["rttMs"] = rtt.Summary(),
-                ["relayMs"] = relay.Summary(),
-                ["serverCpuSeconds"] = counted.Count == 0 ? null : Math.Round(cpuByServer.Values.Sum(), 3),
-                ["serverCpuSecondsByServer"] = cpuByServer,
-                ["serverCpuScope"] = options.Server == null && options.Servers.Length == 0 ? "the load tool's own process (server and clients)" : "the server processes",
-                ["dropped"] = Delta(s => s.Dropped),
-                ["malformed"] = Delta(s => s.Malformed),
-                ["errors"] = errors,
-                ["clientsOutOfRoom"] = disconnected,
-                // By the server that holds each room: a lost server costs its own rooms and no others.
-                ["clientsOutOfRoomByServer"] = clients.Where(c => !c.Session.InRoom).GroupBy(c => RoomServerOf(c)).ToDictionary(g => g.Key, g => g.Count()),
-                // The same bytes through a bare transport, on the same machine a moment later: the floor under the relay.
-                ["bareEcho"] = RoomLoad ? new PacedEchoRun(options, threads).Run() : null,
-            };
+                switch (gate)
+                {
+                    case "start": before = StatsByServer(servers, ref probeErrors); break;
+                    case "end": after = StatsByServer(servers, ref probeErrors); break;
+                    case "echo start": echoBefore = EchoStats.Ask(echoAddress.Host, echoAddress.Port); break;
+                    case "echo end": echoAfter = EchoStats.Ask(echoAddress.Host, echoAddress.Port); break;
+                }
+            }
+            if (options.Processes > 1)
+            {
+                var extra = new List<string>();
+                if (embedded != null) extra.AddRange(["--server", "127.0.0.1:" + embedded.Port]);
+                if (echo != null) extra.AddRange(["--echo-server", echo]);
+                using var children = new ClientProcesses(options, args, tag, extra);
+                foreach (var gate in RoomLoad ? new[] { "start", "end", "echo start", "echo end" } : ["start", "end"])
+                    children.Gate(gate, () => AtGate(gate));
+                var tallies = children.Tallies();
+                relay = Tally.Merge(tallies["relay"]);
+                if (RoomLoad) echoed = Tally.Merge(tallies["echo"]);
+            }
+            else
+            {
+                relay = new RoomClients(options, tag).Run(servers, (gate, _) => AtGate(gate));
+                if (RoomLoad) echoed = new EchoClients(options).Run(echoAddress.Host, echoAddress.Port, (gate, _) => AtGate(gate));
+            }
+            return Report(servers, embedded != null, relay, before, after, probeErrors, echoed, echo, echoBefore, echoAfter);
         }
         finally
         {
-            foreach (var c in clients) c.Session.Dispose();
+            if (echoProcess != null)
+            {
+                echoProcess.StandardInput.Close();
+                if (!echoProcess.WaitForExit(5000)) echoProcess.Kill();
+                echoProcess.Dispose();
+            }
             embedded?.Dispose();
         }
     }
 
-    void Connect((string Host, int Port)[] servers)
+    void RunChild()
     {
-        for (var room = 0; room < options.Rooms; room++)
-            for (var i = 0; i < options.Clients; i++)
-            {
-                // Rooms take turns over the servers, and a room's joiners come through the others.
-                var (host, port) = servers[(room + i) % servers.Length];
-                // Hundreds of clients: no transport threads each, the worker threads below pump them.
-                var session = new NetSession { NickName = "load" + room + "_" + i, ManualTransport = true };
-                var client = new Client { Session = session, Room = room, Server = host + ":" + port };
-                session.RoundTripMeasured += seconds => { if (measuring) rtt.Add(seconds * 1000); };
-                session.RpcReceived += (sender, call) => OnRpc(session, sender, call);
-                session.StreamReceived += (_, entry) =>
-                {
-                    Interlocked.Increment(ref received);
-                    Interlocked.Add(ref bytesReceived, entry.State.Length);
-                };
-                session.RoomPropertiesChanged += _ => Interlocked.Increment(ref received);
-                session.PlayerPropertiesChanged += (p, _) => { if (!p.IsLocal) Interlocked.Increment(ref received); };
-                session.Disconnected += _ => Interlocked.Increment(ref errors);
-                // A server takes only so many new connections a second: a refused one tries again shortly.
-                session.ConnectionFailed += _ => client.RetryAt = clock.Elapsed.TotalSeconds + 0.5;
-                session.Connect(host, port, Version);
-                clients.Add(client);
-            }
-        Until(() =>
+        var parent = new ParentGate();
+        var servers = options.Servers.Length > 0 ? options.Servers.Select(NetSettings.ParseServer).ToArray() : [NetSettings.ParseServer(options.Server!)];
+        var tallies = new Dictionary<string, Tally> { ["relay"] = new RoomClients(options, options.Tag!).Run(servers, parent.Wait) };
+        if (RoomLoad)
         {
-            var now = clock.Elapsed.TotalSeconds;
-            foreach (var c in clients.Where(c => c.RetryAt > 0 && c.RetryAt <= now))
-            {
-                c.RetryAt = 0;
-                connectRetries++;
-                var (host, port) = NetSettings.ParseServer(c.Server);
-                c.Session.Connect(host, port, Version);
-            }
-            return clients.All(c => c.Session.State == ClientState.ConnectedToMaster);
-        }, "every client connected");
+            var (host, port) = NetSettings.ParseServer(options.EchoServer!);
+            tallies["echo"] = new EchoClients(options).Run(host, port, parent.Wait);
+        }
+        File.WriteAllText(options.Report!, JsonSerializer.Serialize(tallies));
     }
 
-    string RoomServerOf(Client c) => clients.First(o => o.Room == c.Room).Server;
-
-    void OnRpc(NetSession at, int sender, RpcCall call)
+    /// <summary>A bare echo server in a process of its own, so that it does not share a process with the clients it answers.</summary>
+    string StartEchoProcess(out Process process)
     {
-        if (sender == at.LocalActor || (call.Method != RpcName && !RoomTraffic.IsFight(call.Method)) || call.Args is not [double sent, ..]) return;
-        Interlocked.Increment(ref received);
-        Interlocked.Add(ref bytesReceived, RoomTraffic.SizeOf(call.Method));
-        if (measuring) relay.Add((clock.Elapsed.TotalSeconds - sent) * 1000);
+        var (program, prefix) = ClientProcesses.Self();
+        var start = new ProcessStartInfo(program) { RedirectStandardInput = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in prefix.Concat(["--echo-serve", "--child", "--clients", options.Clients.ToString()])) start.ArgumentList.Add(a);
+        process = Process.Start(start)!;
+        while (process.StandardOutput.ReadLine() is { } line)
+            if (line.StartsWith("@listening ", StringComparison.Ordinal)) return "127.0.0.1:" + line["@listening ".Length..];
+        throw new InvalidOperationException("the echo server did not start");
     }
 
-    void MeetInRooms()
+    Dictionary<string, object?> Report((string Host, int Port)[] servers, bool embedded, Tally relay, Dictionary<string, ServerStats> before, Dictionary<string, ServerStats> after,
+        int probeErrors, Tally? echoed, string? echo, EchoStats echoBefore, EchoStats echoAfter)
     {
-        var tag = Environment.ProcessId + "_" + clock.ElapsedTicks;
-        foreach (var creator in clients.Where(c => clients.First(o => o.Room == c.Room) == c))
-            creator.Session.CreateRoom("load_" + creator.Room + "_" + tag, new RoomOptions
-            {
-                MaxPlayers = options.Clients,
-                CustomRoomProperties = new PropertyTable { ["mapName"] = "map1", ["sectorID"] = creator.Room },
-                CustomRoomPropertiesForLobby = ["mapName", "sectorID"],
-            });
-        Until(() => clients.Where(c => clients.First(o => o.Room == c.Room) == c).All(c => c.Session.InRoom), "every room created");
-        foreach (var creator in clients.Where(c => c.Session.InRoom))
-            roomsPerServer[creator.Server] = roomsPerServer.GetValueOrDefault(creator.Server) + 1;
-        var waiting = clients.Where(c => !c.Session.InRoom).ToList();
-        foreach (var joiner in waiting)
+        var elapsed = relay.Seconds;
+        // Over every server that answered before and after the run (a killed one answers no more).
+        var counted = before.Keys.Intersect(after.Keys).ToList();
+        long? Delta(Func<ServerStats, long> counter) => counted.Count == 0 ? null : counted.Sum(k => counter(after[k]) - counter(before[k]));
+        var cpuByServer = counted.ToDictionary(k => k, k => Math.Round(after[k].CpuSeconds - before[k].CpuSeconds, 3));
+        var serverMessages = Delta(s => s.MessagesIn + s.MessagesOut);
+        var relayMs = Tally.Summary(relay.Relay);
+        var report = new Dictionary<string, object?>
         {
-            joiner.JoinAsked = clock.Elapsed.TotalSeconds;
-            var name = "load_" + joiner.Room + "_" + tag;
-            // In a cluster a room can be a moment away from the other servers' directory: ask again.
-            joiner.Session.JoinRoomFailed += _ => joiner.Session.JoinRoom(name);
-            joiner.Session.JoinRoom(name);
-        }
-        Until(() =>
+            ["rooms"] = options.Rooms,
+            ["clientsPerRoom"] = options.Clients,
+            ["traffic"] = options.Traffic,
+            ["clientProcesses"] = Math.Max(1, Math.Min(options.Processes, options.Rooms)),
+            ["clientThreads"] = relay.Threads,
+            ["seconds"] = Math.Round(elapsed, 2),
+            ["setupSeconds"] = Math.Round(relay.SetupSeconds, 2),
+            ["connectRetries"] = relay.ConnectRetries,
+            ["server"] = string.Join(",", servers.Select(s => s.Host + ":" + s.Port)),
+            ["joinMs"] = Tally.Summary(relay.Joins),
+            ["roomsPerServer"] = relay.RoomsPerServer,
+            ["messagesPerSecond"] = serverMessages.HasValue ? Math.Round(serverMessages.Value / elapsed) : null,
+            ["clientMessagesReceivedPerSecond"] = Math.Round(relay.Received / elapsed),
+            ["clientBytesSentPerSecond"] = Math.Round(relay.BytesSent / elapsed),
+            ["clientBytesReceivedPerSecond"] = Math.Round(relay.BytesReceived / elapsed),
+            ["rttMs"] = Tally.Summary(relay.Rtt),
+            ["relayMs"] = relayMs,
+            ["serverCpuSeconds"] = counted.Count == 0 ? null : Math.Round(cpuByServer.Values.Sum(), 3),
+            ["serverCpuSecondsByServer"] = cpuByServer,
+            ["serverCpuScope"] = embedded && options.Processes <= 1 ? "the load tool's own process (server and clients)" : "the server processes",
+            ["clientCpuSeconds"] = Math.Round(relay.CpuSeconds, 3),
+            ["clientGcPauseMs"] = Math.Round(relay.GcPauseMs, 1),
+            ["dropped"] = Delta(s => s.Dropped),
+            ["malformed"] = Delta(s => s.Malformed),
+            ["errors"] = relay.Errors + probeErrors,
+            ["clientsOutOfRoom"] = relay.ClientsOutOfRoom,
+            ["clientsOutOfRoomByServer"] = relay.ClientsOutOfRoomByServer,
+        };
+        if (echoed == null) return report;
+        var seconds = echoed.Seconds;
+        var echoRtt = Tally.Summary(echoed.Rtt);
+        report["bareEcho"] = new Dictionary<string, object?>
         {
-            foreach (var j in waiting.Where(j => j.JoinAsked > 0 && j.Session.InRoom))
-            {
-                joins.Add((clock.Elapsed.TotalSeconds - j.JoinAsked) * 1000);
-                j.JoinAsked = 0;
-            }
-            return clients.All(c => c.Session.InRoom && c.Session.CurrentRoom!.PlayerCount == options.Clients);
-        }, "every client in its room");
-        foreach (var c in clients)
-        {
-            c.ViewId = c.Session.NextViewId;
-            c.Session.ReserveViewIds(1);
-            c.Session.SendInstantiate(new InstantiateCall(c.ViewId, 1, "LoadBody", Vector3.Zero, Quaternion.Identity, 0, false, []));
-            if (RoomLoad && c.Session.IsMasterClient)
-            {
-                // The master owns the room's zombies and streams their state.
-                c.FirstZombie = c.Session.NextViewId;
-                c.Session.ReserveViewIds(RoomTraffic.ZombiesPerRoom);
-                for (var z = 0; z < RoomTraffic.ZombiesPerRoom; z++)
-                    c.Session.SendInstantiate(new InstantiateCall(c.FirstZombie + z, 1, "LoadZombie", Vector3.Zero, Quaternion.Identity, 0, false, []));
-            }
-            var now = clock.Elapsed.TotalSeconds;
-            c.NextStream = now + random.NextDouble() * 0.1;
-            c.NextRpc = now + random.NextDouble() * 0.5;
-            c.NextProperty = now + random.NextDouble();
-            c.NextShot = now + random.NextDouble() * RoomTraffic.ShotInterval;
-            c.NextHit = now + random.NextDouble() * RoomTraffic.HitInterval;
-            c.NextDeath = now + random.NextDouble() * RoomTraffic.DeathInterval;
-            c.NextFrag = now + random.NextDouble() * RoomTraffic.FragInterval;
-        }
+            ["mode"] = "bare LiteNetLib, each message sent back " + Math.Max(1, options.Clients - 1) + " times: the bytes and rates of a fighting room",
+            ["server"] = echo,
+            ["clients"] = echoed.Clients,
+            ["seconds"] = Math.Round(seconds, 2),
+            ["messagesPerSecond"] = Math.Round((echoAfter.MessagesIn + echoAfter.MessagesOut - echoBefore.MessagesIn - echoBefore.MessagesOut) / seconds),
+            ["bytesInPerSecond"] = Math.Round((echoAfter.BytesIn - echoBefore.BytesIn) / seconds),
+            ["bytesOutPerSecond"] = Math.Round((echoAfter.BytesOut - echoBefore.BytesOut) / seconds),
+            ["clientMessagesReceivedPerSecond"] = Math.Round(echoed.Received / seconds),
+            ["rttMs"] = echoRtt,
+            ["serverCpuSeconds"] = Math.Round(echoAfter.CpuSeconds - echoBefore.CpuSeconds, 3),
+            ["clientCpuSeconds"] = Math.Round(echoed.CpuSeconds, 3),
+            ["clientGcPauseMs"] = Math.Round(echoed.GcPauseMs, 1),
+            ["errors"] = echoed.Errors,
+        };
+        report["relayOverEchoP50"] = Ratio(relay.Relay, echoed.Rtt, 0.50);
+        report["relayOverEchoP99"] = Ratio(relay.Relay, echoed.Rtt, 0.99);
+        return report;
     }
 
-    void Pass(bool play) => Pass(clients, play);
-
-    void Pass(List<Client> some, bool play)
+    static double? Ratio(double[] relay, double[] echo, double q)
     {
-        var passStart = clock.Elapsed.TotalSeconds;
-        foreach (var c in some)
+        if (relay.Length == 0 || echo.Length == 0) return null;
+        static double At(double[] s, double q)
         {
-            var s = c.Session;
-            s.Poll();
-            s.Dispatch(null);
-            if (play && s.InRoom)
-            {
-                if (RoomLoad) Fight(c, clock.Elapsed.TotalSeconds);
-                else Play(c, clock.Elapsed.TotalSeconds);
-            }
-            s.Flush();
+            var sorted = s.Order().ToArray();
+            return sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
         }
-        if (clock.Elapsed.TotalSeconds - passStart < 0.001) Thread.Sleep(1);
+        return Math.Round(At(relay, q) / At(echo, q), 2);
     }
 
-    /// <summary>A fighting room's share of one client (<see cref="RoomTraffic"/>).</summary>
-    void Fight(Client c, double now)
-    {
-        var s = c.Session;
-        if (now >= c.NextStream)
-        {
-            c.NextStream += RoomTraffic.StreamInterval;
-            var entries = new List<StreamEntry>(1 + (c.FirstZombie != 0 ? RoomTraffic.ZombiesPerRoom : 0)) { RoomTraffic.Pose(c.ViewId) };
-            if (c.FirstZombie != 0)
-                for (var z = 0; z < RoomTraffic.ZombiesPerRoom; z++) entries.Add(RoomTraffic.Zombie(c.FirstZombie + z));
-            s.SendStreams(entries);
-            Interlocked.Add(ref bytesSent, RoomTraffic.SoldierPoseBytes + (c.FirstZombie != 0 ? RoomTraffic.ZombiesPerRoom * RoomTraffic.ZombieStateBytes : 0));
-        }
-        Send(c, now, ref c.NextShot, RoomTraffic.ShotInterval, RoomTraffic.ShotCall);
-        Send(c, now, ref c.NextHit, RoomTraffic.HitInterval, RoomTraffic.HitCall);
-        if (c.FirstZombie == 0) return;
-        Send(c, now, ref c.NextDeath, RoomTraffic.DeathInterval, RoomTraffic.DeathCall);
-        Send(c, now, ref c.NextFrag, RoomTraffic.FragInterval, RoomTraffic.FragCall);
-    }
-
-    void Send(Client c, double now, ref double next, double interval, Func<int, double, int, RpcCall> make)
-    {
-        if (now < next) return;
-        next += interval;
-        var call = make(c.ViewId, now, c.Counter++);
-        c.Session.SendRpc(call);
-        Interlocked.Add(ref bytesSent, RoomTraffic.SizeOf(call.Method));
-    }
-
-    void Play(Client c, double now)
-    {
-        var s = c.Session;
-        if (now >= c.NextStream)
-        {
-            c.NextStream += 0.1;
-            var state = new byte[44];
-            Random.Shared.NextBytes(state);
-            s.SendStreams([new StreamEntry(c.ViewId, state)]);
-        }
-        if (now >= c.NextRpc)
-        {
-            c.NextRpc += 0.5;
-            s.SendRpc(new RpcCall(c.ViewId, RpcTarget.Others, RpcName, [now, c.Counter++, "hit"]));
-        }
-        if (now >= c.NextProperty)
-        {
-            c.NextProperty += 1.0;
-            s.LocalPlayer.SetCustomProperties(new PropertyTable { ["score"] = c.Counter, ["Ready"] = true });
-            if (s.IsMasterClient) s.CurrentRoom!.SetCustomProperties(new PropertyTable { ["tick"] = c.Counter });
-        }
-    }
-
-    /// <summary>The counters of every server that holds rooms, each asked through a client in one of its rooms.</summary>
-    Dictionary<string, ServerStats> StatsByServer()
+    /// <summary>The counters of every server, each asked over a connection of its own.</summary>
+    static Dictionary<string, ServerStats> StatsByServer((string Host, int Port)[] servers, ref int errors)
     {
         var stats = new Dictionary<string, ServerStats>();
-        foreach (var holder in clients.Where(c => c.Session.InRoom).GroupBy(RoomServerOf))
-            if (ServerStats(holder.First().Session) is { } answer) stats[holder.Key] = answer;
+        foreach (var (host, port) in servers)
+        {
+            if (Ask(host, port) is { } answer) stats[host + ":" + port] = answer;
+            else errors++;
+        }
         return stats;
     }
 
-    ServerStats? ServerStats(NetSession asker)
+    static ServerStats? Ask(string host, int port)
     {
+        using var session = new NetSession { NickName = "load-probe", ManualTransport = true };
         ServerStats? answer = null;
-        void Take(ServerStats s) => answer = s;
-        asker.StatsReceived += Take;
-        asker.RequestServerStats();
-        var deadline = clock.Elapsed.TotalSeconds + 5;
-        while (answer == null && clock.Elapsed.TotalSeconds < deadline) Pass(play: false);
-        asker.StatsReceived -= Take;
-        if (answer == null) errors++;
-        return answer;
-    }
-
-    void Until(Func<bool> condition, string what)
-    {
-        var deadline = clock.Elapsed + SetupTimeout;
-        while (!condition())
+        session.StatsReceived += s => answer = s;
+        session.ConnectedToMaster += session.RequestServerStats;
+        session.Connect(host, port, Version);
+        var clock = Stopwatch.StartNew();
+        while (answer == null && clock.Elapsed < TimeSpan.FromSeconds(5) && session.State != ClientState.Disconnected)
         {
-            if (clock.Elapsed > deadline) throw new TimeoutException("load test setup timed out waiting for: " + what);
-            Pass(play: false);
+            session.Service();
+            Thread.Sleep(1);
         }
+        return answer;
     }
 }

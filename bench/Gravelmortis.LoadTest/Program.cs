@@ -13,10 +13,18 @@ catch (ArgumentException e)
     return 2;
 }
 
-Dictionary<string, object?> report;
+if (options.EchoServe)
+{
+    EchoServer.Serve(options);
+    return 0;
+}
+
+Dictionary<string, object?>? report;
 try
 {
-    report = options.Echo ? new EchoRun(options).Run() : options.ReplayPush ? new ReplayPushRun(options).Run() : options.ListRooms ? RoomCount.Read(options) : new LoadRun(options).Run();
+    report = options.Echo ? new EchoRun(options).Run() : options.ReplayPush ? new ReplayPushRun(options).Run() : options.ListRooms ? RoomCount.Read(options) : new LoadRun(options, args).Run();
+    // A client process leaves its tallies to its parent.
+    if (report == null) return 0;
 }
 catch (TimeoutException e)
 {

@@ -24,6 +24,37 @@ public sealed record RpcCall(int ViewId, RpcTarget Target, string Method, object
 }
 
 /// <summary>
+/// What a relay needs of an RPC: its view, its target and its method's name; the arguments are checked
+/// as <see cref="RpcCall.Read"/> checks them, but not made, so passing an RPC on allocates nothing.
+/// </summary>
+public readonly ref struct RpcHeader
+{
+    public int ViewId { get; }
+    public RpcTarget Target { get; }
+    /// <summary>The method's name as UTF-8.</summary>
+    public ReadOnlySpan<byte> Method { get; }
+
+    RpcHeader(int viewId, RpcTarget target, ReadOnlySpan<byte> method)
+    {
+        ViewId = viewId;
+        Target = target;
+        Method = method;
+    }
+
+    public string MethodName => System.Text.Encoding.UTF8.GetString(Method);
+
+    public static RpcHeader Read(ref WireReader r)
+    {
+        var viewId = r.Int();
+        var target = r.Byte();
+        if (target > (byte)RpcTarget.OthersBuffered) throw new WireFormatException("unknown RPC target " + target);
+        var method = r.Utf8(WireLimits.MaxKeyBytes);
+        ValueCodec.SkipList(ref r);
+        return new RpcHeader(viewId, (RpcTarget)target, method);
+    }
+}
+
+/// <summary>
 /// A networked object made from a template; owned by its creator, or by the room. Its views take the
 /// ids from <see cref="ViewId"/> on, one per view in the built tree.
 /// </summary>

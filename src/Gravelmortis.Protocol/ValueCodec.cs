@@ -83,6 +83,44 @@ public static class ValueCodec
         }
     }
 
+    /// <summary>Checks one value as <see cref="Read"/> does and steps over it without making it.</summary>
+    public static void Skip(ref WireReader r)
+    {
+        var tag = (Tag)r.Byte();
+        switch (tag)
+        {
+            case Tag.Int: r.Int(); return;
+            case Tag.Bool: r.Bool(); return;
+            case Tag.Float: r.Float(); return;
+            case Tag.Double: r.Double(); return;
+            case Tag.String: r.Utf8(); return;
+            case Tag.Vector3: r.Vector3(); return;
+            case Tag.Quaternion: r.Quaternion(); return;
+        }
+        var count = r.UShort();
+        if (count > WireLimits.MaxArrayLength) throw new WireFormatException("array of " + count + " is over the limit");
+        if (tag is < Tag.IntArray or > Tag.QuaternionArray) throw new WireFormatException("unknown value tag " + (byte)tag);
+        for (var i = 0; i < count; i++)
+            switch (tag)
+            {
+                case Tag.IntArray: r.Int(); break;
+                case Tag.BoolArray: r.Bool(); break;
+                case Tag.FloatArray: r.Float(); break;
+                case Tag.DoubleArray: r.Double(); break;
+                case Tag.StringArray: r.Utf8(); break;
+                case Tag.Vector3Array: r.Vector3(); break;
+                case Tag.QuaternionArray: r.Quaternion(); break;
+            }
+    }
+
+    /// <summary>Checks an argument list as <see cref="ReadList"/> does and steps over it.</summary>
+    public static void SkipList(ref WireReader r)
+    {
+        var count = r.Byte();
+        if (count > WireLimits.MaxRpcArguments) throw new WireFormatException("too many arguments: " + count);
+        for (var i = 0; i < count; i++) Skip(ref r);
+    }
+
     /// <summary>An argument list: a count, then the values.</summary>
     public static void WriteList(WireWriter w, IReadOnlyList<object> values)
     {

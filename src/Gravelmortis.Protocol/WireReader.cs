@@ -60,6 +60,16 @@ public ref struct WireReader
         }
     }
 
+    /// <summary>A string's bytes, checked as <see cref="String"/> checks them, but not decoded.</summary>
+    public ReadOnlySpan<byte> Utf8(int maxBytes = WireLimits.MaxStringBytes)
+    {
+        var count = UShort();
+        if (count > maxBytes) throw new WireFormatException("string of " + count + " bytes is over the limit of " + maxBytes);
+        var bytes = Take(count);
+        if (!System.Text.Unicode.Utf8.IsValid(bytes)) throw new WireFormatException("string is not UTF-8");
+        return bytes;
+    }
+
     public string[] Strings()
     {
         var count = UShort();

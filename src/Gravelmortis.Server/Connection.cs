@@ -12,6 +12,8 @@ internal sealed class Connection(NetPeer peer, IPAddress address, string gameVer
     public IPAddress Address { get; } = address;
     public string GameVersion { get; } = gameVersion;
     public string Nickname { get; set; } = "";
+    /// <summary>Whether it got the server's welcome (its clock): once per connection.</summary>
+    public bool Welcomed { get; set; }
     public Room? Room { get; set; }
     /// <summary>Actor number in <see cref="Room"/>; 0 outside a room.</summary>
     public int Actor { get; set; }

@@ -20,10 +20,9 @@ internal sealed class Outbox(Action<string> log)
     public void Send(Connection to, ReadOnlySpan<byte> message, byte channel, DeliveryMethod method)
     {
         if (to.Peer.ConnectionState != ConnectionState.Connected) return;
-        var kind = message.Length > 0 ? ((ServerOp)message[0]).ToString() : "empty";
         if (message.Length > WireLimits.MaxServerMessageBytes)
         {
-            Fail(kind, "message of " + message.Length + " bytes is over the limit of " + WireLimits.MaxServerMessageBytes);
+            Fail(Kind(message), "message of " + message.Length + " bytes is over the limit of " + WireLimits.MaxServerMessageBytes);
             return;
         }
         try
@@ -32,12 +31,14 @@ internal sealed class Outbox(Action<string> log)
         }
         catch (Exception e) when (e is TooBigPacketException or InvalidOperationException or ArgumentException)
         {
-            Fail(kind, e.Message);
+            Fail(Kind(message), e.Message);
             return;
         }
         MessagesOut++;
         Pending = true;
     }
+
+    static string Kind(ReadOnlySpan<byte> message) => message.Length > 0 ? ((ServerOp)message[0]).ToString() : "empty";
 
     void Fail(string kind, string why)
     {

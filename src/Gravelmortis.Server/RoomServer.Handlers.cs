@@ -139,11 +139,14 @@ public sealed partial class RoomServer
             }
             case ClientOp.Rpc:
             {
-                var call = RpcCall.Read(ref r);
+                var call = RpcHeader.Read(ref r);
                 r.End();
                 if (call.ViewId <= 0 || call.Method.Length == 0) return Reject(c, "bad RPC");
-                if (Behind(room, c) is { } slow) return Refuse(c, room, slow, "RPC " + call.Method);
-                var message = Relayed(ServerOp.Rpc, c.Actor, payload);
+                if (Behind(room, c) is { } slow) return Refuse(c, room, slow, "RPC " + call.MethodName);
+                // Only a buffered RPC is kept (for late joiners); any other is written into the server's buffer and sent from there.
+                var buffered = call.Target is RpcTarget.AllBuffered or RpcTarget.OthersBuffered;
+                var kept = buffered ? Relayed(ServerOp.Rpc, c.Actor, payload) : null;
+                var message = kept ?? RelayedInPlace(ServerOp.Rpc, c.Actor, payload);
                 if (call.Target == RpcTarget.MasterClient)
                 {
                     var master = room.Member(room.MasterActor);
@@ -151,11 +154,11 @@ public sealed partial class RoomServer
                     outbox.Send(master, message, Channels.Reliable, DeliveryMethod.ReliableOrdered);
                     return true;
                 }
-                if (call.Target is RpcTarget.AllBuffered or RpcTarget.OthersBuffered && !room.Replay.Add(new ReplayLog.Entry(false, call.ViewId, c.Actor, message)))
+                if (kept != null && !room.Replay.Add(new ReplayLog.Entry(false, call.ViewId, c.Actor, kept)))
                 {
                     // Still delivered to the players present; only the copy for late joiners is refused.
                     dropped++;
-                    repeats.Write("replay full " + room.Name, "room " + room.Name + ": replay log full (" + ReplayState(room) + "), RPC " + call.Method + " not kept for late joiners", Time);
+                    repeats.Write("replay full " + room.Name, "room " + room.Name + ": replay log full (" + ReplayState(room) + "), RPC " + call.MethodName + " not kept for late joiners", Time);
                 }
                 foreach (var m in room.Members)
                     if (m != c) outbox.Send(m, message, Channels.Reliable, DeliveryMethod.ReliableOrdered);
@@ -195,39 +198,10 @@ public sealed partial class RoomServer
                 return true;
             }
             case ClientOp.Stream:
-            {
-                var entries = StreamBatch.Read(ref r);
-                r.End();
-                var allowed = entries.Where(e => room.ControllerOf(e.ViewId) == c.Actor).ToList();
-                dropped += entries.Count - allowed.Count;
-                if (allowed.Count > 0) RelayStreams(room, c, allowed.ToArray());
+                dropped += streams.Relay(room, c, payload, outbox);
                 return true;
-            }
         }
         throw new WireFormatException("unknown message " + (byte)op);
-    }
-
-    /// <summary>
-    /// Passes a client's stream batch on to the rest of the room, split per packet of each receiver;
-    /// a single state too big for a packet goes reliably, fragmented.
-    /// </summary>
-    void RelayStreams(Room room, Connection sender, StreamEntry[] entries)
-    {
-        const int header = 1 + 4;
-        foreach (var m in room.Members)
-        {
-            if (m == sender) continue;
-            var budget = m.Peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced) - header;
-            foreach (var run in StreamBatch.Pack(entries, budget))
-            {
-                writer.Reset();
-                writer.Byte((byte)ServerOp.Stream);
-                writer.Int(sender.Actor);
-                StreamBatch.Write(writer, run);
-                var method = writer.Length - header <= budget ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered;
-                outbox.Send(m, writer.Span, Channels.Streams, method);
-            }
-        }
     }
 
     /// <summary>A client's payload as the others receive it: with the sender's actor number in front.</summary>
@@ -238,6 +212,16 @@ public sealed partial class RoomServer
         System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(message.AsSpan(1, 4), sender);
         payload.CopyTo(message.AsSpan(5));
         return message;
+    }
+
+    /// <summary>The same, written into the server's own buffer: good until the next message is written.</summary>
+    ReadOnlySpan<byte> RelayedInPlace(ServerOp op, int sender, ReadOnlySpan<byte> payload)
+    {
+        writer.Reset();
+        writer.Byte((byte)op);
+        writer.Int(sender);
+        writer.Raw(payload);
+        return writer.Span;
     }
 
     /// <summary>

@@ -19,6 +19,7 @@ public sealed partial class RoomServer : IDisposable
     readonly ILobby lobby;
     readonly Outbox outbox;
     readonly WireWriter writer = new(1024);
+    readonly StreamRelay streams = new();
     readonly Stopwatch clock = Stopwatch.StartNew();
     readonly Thread thread;
     /// <summary>Accepted connections, from the moment they are accepted: the cap counts them before they finish connecting.</summary>
@@ -64,12 +65,17 @@ public sealed partial class RoomServer : IDisposable
         var v4 = IPAddress.Parse(options.BindAddress);
         var v6 = options.BindAddressV6 != null ? IPAddress.Parse(options.BindAddressV6) : IPAddress.IPv6None;
         transportLog = TransportLog.Attach((kind, line) => repeats.Write("transport " + kind, line, Time));
-        if (!manager.Start(v4, v6, options.Port))
+        // No transport threads: this server's own thread reads the sockets, handles what came and sends
+        // the answers in the same pass (see Run).
+        if (!manager.Start(v4, v6, options.Port, manualMode: true))
         {
             transportLog.Dispose();
             throw new InvalidOperationException("cannot listen on " + Addresses(options.Port));
         }
         Port = manager.LocalPort;
+        socketWait = new SocketWait(manager);
+        options.Log("room server sockets: " + socketWait.Describe() + "; max per manual receive " + manager.MaxPacketPerManualReceive);
+        if (!socketWait.WatchesSockets) options.Log("room server: the transport's sockets cannot be watched; the server polls them every millisecond");
         nextLoadLine = options.LoadLogIntervalSeconds;
         thread = new Thread(Run) { IsBackground = true, Name = "room server" };
         thread.Start();
@@ -91,8 +97,17 @@ public sealed partial class RoomServer : IDisposable
     /// <summary>Counters as of a moment ago (refreshed every few passes of the server loop).</summary>
     public ServerStats Stats => Volatile.Read(ref stats);
 
+    /// <summary>
+    /// The server's pass: waits for datagrams (or the transport's next tick), reads every one that came,
+    /// handles them, and then has the transport send: a relayed message leaves in the pass it arrived in,
+    /// and everything a pass queued for one member goes out together. The transport's tick (acknowledgements,
+    /// resends, pings, timeouts) runs with the sending; it walks every connection, so it runs at most once
+    /// per <see cref="MinSendInterval"/> however many datagrams trickle in.
+    /// </summary>
     void Run()
     {
+        var lastUpdate = Stopwatch.GetTimestamp();
+        var received = true;
         while (running)
         {
             try
@@ -108,19 +123,35 @@ public sealed partial class RoomServer : IDisposable
                     nextStatsUpdate = Time + StatsInterval;
                     Volatile.Write(ref stats, CurrentStats());
                 }
-                if (outbox.Pending)
+                var sinceUpdate = Stopwatch.GetElapsedTime(lastUpdate);
+                var due = received || outbox.Pending ? MinSendInterval : TickInterval;
+                if (sinceUpdate >= due)
                 {
                     outbox.Pending = false;
-                    manager.TriggerUpdate();
+                    lastUpdate = Stopwatch.GetTimestamp();
+                    manager.ManualUpdate((float)sinceUpdate.TotalMilliseconds);
+                    updates++;
+                    updateTicks += Stopwatch.GetTimestamp() - lastUpdate;
+                    sinceUpdate = TimeSpan.Zero;
                 }
+                // Datagrams that came during the pass are read at once; otherwise sleep until one comes or the next send is due.
+                var wait = (received || outbox.Pending ? MinSendInterval : TickInterval) - sinceUpdate;
+                received = socketWait.Wait((int)Math.Max(0, wait.TotalMicroseconds));
             }
             catch (Exception e)
             {
                 options.Log("server loop error: " + e);
+                received = true;
             }
-            Thread.Sleep(1);
         }
     }
+
+    /// <summary>The transport's tick while nothing comes or goes.</summary>
+    static readonly TimeSpan TickInterval = TimeSpan.FromMilliseconds(5);
+    /// <summary>The shortest time between two sends while traffic flows.</summary>
+    static readonly TimeSpan MinSendInterval = TimeSpan.FromMilliseconds(0.25);
+    long updates, updateTicks;
+    readonly SocketWait socketWait;
 
     ServerStats CurrentStats()
     {
@@ -137,7 +168,9 @@ public sealed partial class RoomServer : IDisposable
         loadLineMessagesIn = messagesIn;
         loadLineMessagesOut = outbox.MessagesOut;
         nextLoadLine = Time + interval;
-        options.Log($"load: connections={connections.Count} rooms={lobby.RoomCount} in={inRate:F0}/s out={outRate:F0}/s dropped={dropped} malformed={malformed} cpu={Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds:F2}s");
+        options.Log($"load: connections={connections.Count} rooms={lobby.RoomCount} in={inRate:F0}/s out={outRate:F0}/s dropped={dropped} malformed={malformed} cpu={Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds:F2}s sends={updates / interval:F0}/s send={(updates == 0 ? 0 : Stopwatch.GetElapsedTime(0, updateTicks).TotalMicroseconds / updates):F0}us gc={GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} pause={GC.GetTotalPauseDuration().TotalMilliseconds:F0}ms alloc={GC.GetTotalAllocatedBytes() / 1048576}MB");
+        updates = 0;
+        updateTicks = 0;
     }
 
     // ----- connections -----
@@ -166,6 +199,8 @@ public sealed partial class RoomServer : IDisposable
         peer.Tag = connection;
         connections[peer.Id] = connection;
         connectionsPerAddress[address] = connectionsPerAddress.GetValueOrDefault(address) + 1;
+        // The transport may report the peer connected inside Accept, before it carries its connection.
+        if (peer.ConnectionState == ConnectionState.Connected) Welcome(connection);
     }
 
     /// <summary>Why a new connection from this address is refused now; null lets it in.</summary>
@@ -189,7 +224,13 @@ public sealed partial class RoomServer : IDisposable
 
     void OnPeerConnected(NetPeer peer)
     {
-        if (peer.Tag is not Connection connection) return;
+        if (peer.Tag is Connection connection) Welcome(connection);
+    }
+
+    void Welcome(Connection connection)
+    {
+        if (connection.Welcomed) return;
+        connection.Welcomed = true;
         writer.Reset();
         writer.Byte((byte)ServerOp.Welcome);
         writer.Double(Time);

@@ -61,11 +61,14 @@ public sealed class RenderCullingTests
     [Fact]
     public void Alike_primitives_share_a_batch_whatever_their_colour_and_far_round_ones_become_boxes()
     {
+        var farLimb = Primitive(PrimitiveShape.Capsule, new Vector3(0, 0, VisibleSet.FarBoxDistance + 10), Color.Green);
+        // A limb's size: far enough off to look small.
+        farLimb.Transform.LocalScale = Vector3.One * 0.3f;
         var set = Collect(
             Primitive(PrimitiveShape.Capsule, new Vector3(0, 0, 5), Color.Red),
             Primitive(PrimitiveShape.Capsule, new Vector3(1, 0, 6), Color.Blue),
             Primitive(PrimitiveShape.Capsule, new Vector3(0, 0, 5), Color.Red, emission: Color.White),
-            Primitive(PrimitiveShape.Capsule, new Vector3(0, 0, VisibleSet.FarBoxDistance + 10), Color.Green));
+            farLimb);
 
         var near = set.Batches[new BatchKey(PrimitiveShape.Capsule, Vector3.Zero, 0f, 0.3f)];
         Assert.Equal([new Vector4(1, 0, 0, 1), new Vector4(0, 0, 1, 1)], near.Colors.ToArray());
@@ -73,8 +76,20 @@ public sealed class RenderCullingTests
         var far = set.Batches[new BatchKey(PrimitiveShape.Box, Vector3.Zero, 0f, 0.3f)];
         Assert.Equal(1, far.Count);
         // The stand-in box is about as tall as the capsule and narrower than it.
-        var scale = new Vector3(far.Worlds[0].M11, far.Worlds[0].M22, far.Worlds[0].M33);
+        var scale = new Vector3(far.Worlds[0].M11, far.Worlds[0].M22, far.Worlds[0].M33) / 0.3f;
         Assert.True(scale.Y > 1.5f && scale.X < 1f, $"stand-in box scale {scale}");
+    }
+
+    [Theory]
+    [InlineData(0.3f, 30f, PrimitiveShape.Box)]      // a limb far off
+    [InlineData(0.3f, 15f, PrimitiveShape.Capsule)]  // a limb near
+    [InlineData(1.4f, 30f, PrimitiveShape.Capsule)]  // a tree's crown, large on screen at that distance
+    [InlineData(1.4f, 90f, PrimitiveShape.Box)]
+    public void Far_round_bodies_become_boxes_only_once_they_look_small(float radius, float distance, PrimitiveShape drawnAs)
+    {
+        var body = Primitive(PrimitiveShape.Capsule, new Vector3(0, 0, distance), Color.Gray);
+        body.Transform.LocalScale = Vector3.One * radius;
+        Assert.Equal(drawnAs, Collect(body).Batches.Single(b => b.Value.Count > 0).Key.Shape);
     }
 
     [Theory]

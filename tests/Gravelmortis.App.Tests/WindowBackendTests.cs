@@ -29,18 +29,32 @@ public sealed class WindowBackendTests(HiddenWindow window) : IClassFixture<Hidd
     {
         Assert.NotNull(window);
         using var log = Log.Capture();
-        using var scene = LitShaders.Load("scene", ShaderSources.ObjectVertex);
-        using var instanced = LitShaders.Load("instanced scene", ShaderSources.InstancedVertex, "instanceTransform");
+        using var scene = SurfaceShaders.Load("scene", instanced: false);
+        using var instanced = SurfaceShaders.Load("instanced scene", instanced: true);
         using var shadows = ShadowMap.Create();
         Assert.NotNull(scene);
         Assert.NotNull(instanced);
         Assert.NotNull(shadows);
-        Assert.Empty(log.ErrorTexts);
         // Each frame takes the smallest variant that holds its lights.
-        Assert.Equal([0, 1, 2, 4, 4, 8, 8], new[] { 0, 1, 2, 3, 4, 5, 8 }.Select(n => scene!.For(n).Lights));
+        var vertexLit = new BatchKey(Platform.Effects.PrimitiveShape.Box, System.Numerics.Vector3.Zero, 0f, 0.3f);
+        Assert.Equal([0, 1, 2, 4, 4, 8, 8], new[] { 0, 1, 2, 3, 4, 5, 8 }.Select(n => scene!.For(vertexLit, n, shadows: false).Lights));
+        // Lit at the vertices, per pixel, and per pixel under the sun's shadows (built on first use): three
+        // shaders, and the shadows only for what receives them.
+        var perPixel = vertexLit with { PerPixel = true };
+        foreach (var set in new[] { scene!, instanced! })
+        {
+            var used = new[]
+            {
+                set.For(vertexLit, 2, shadows: true), set.For(perPixel, 2, shadows: false),
+                set.For(perPixel, 2, shadows: true), set.For(perPixel with { ReceivesShadows = false }, 2, shadows: true),
+            };
+            Assert.Equal(3, used.Distinct().Count());
+            Assert.Same(used[1], used[3]);
+        }
+        Assert.Empty(log.ErrorTexts);
 
         var broken = SceneShader.Load("test", ShaderSources.ObjectVertex, "#version 330\nvoid main() { this is not glsl }");
-        var noInstances = SceneShader.Load("test instanced", ShaderSources.ObjectVertex, ShaderSources.LightingFor(0), "instanceTransform");
+        var noInstances = SceneShader.Load("test instanced", ShaderSources.ObjectVertex, ShaderSources.PixelLitFragment(0, shadows: false), "instanceTransform");
 
         Assert.Null(broken);
         Assert.Null(noInstances);

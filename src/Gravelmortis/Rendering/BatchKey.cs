@@ -3,8 +3,11 @@ using Gravelmortis.Platform.Effects;
 
 namespace Gravelmortis.Rendering;
 
-/// <summary>What primitives must share to be drawn in one instanced call: shape and every surface property but colour.</summary>
-public readonly record struct BatchKey(PrimitiveShape Shape, Vector3 Emission, float Metallic, float Smoothness, bool ReceivesShadows = true)
+/// <summary>
+/// What primitives must share to be drawn in one instanced call: shape, every surface property but
+/// colour, and whether their light is worked out per pixel or at their vertices (<see cref="ShadingRule"/>).
+/// </summary>
+public readonly record struct BatchKey(PrimitiveShape Shape, Vector3 Emission, float Metallic, float Smoothness, bool ReceivesShadows = true, bool PerPixel = false)
 {
     public static BatchKey Of(PrimitiveShape shape, MeshRenderer renderer)
     {

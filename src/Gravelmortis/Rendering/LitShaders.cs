@@ -1,8 +1,8 @@
 namespace Gravelmortis.Rendering;
 
 /// <summary>
-/// The lighting shader of one vertex stage compiled once for each light count of
-/// <see cref="ShaderSources.LightVariants"/>: a frame draws with the smallest that holds its lights.
+/// One lighting shader compiled once for each light count of <see cref="ShaderSources.LightVariants"/>:
+/// a frame draws with the smallest that holds its lights.
 /// </summary>
 public sealed class LitShaders : IDisposable
 {
@@ -11,12 +11,12 @@ public sealed class LitShaders : IDisposable
     LitShaders(SceneShader[] variants) => this.variants = variants;
 
     /// <summary>Null (the driver's message logged) when any variant fails to build.</summary>
-    public static LitShaders? Load(string name, string vertex, string? instanceAttribute = null)
+    public static LitShaders? Load(string name, Func<int, string> vertex, Func<int, string> fragment, string? instanceAttribute = null)
     {
         var built = new List<SceneShader>();
         foreach (var lights in ShaderSources.LightVariants)
         {
-            var shader = SceneShader.Load(name, vertex, ShaderSources.LightingFor(lights), instanceAttribute, lights);
+            var shader = SceneShader.Load(name, vertex(lights), fragment(lights), instanceAttribute, lights);
             if (shader == null)
             {
                 foreach (var b in built) b.Dispose();

@@ -19,23 +19,25 @@ public sealed unsafe class SceneDrawer : IDisposable
     public const float SkyHorizonLightening = 0.22f;
 
     readonly GpuMeshes meshes = new();
-    readonly LitShaders? objectShaders;
-    readonly LitShaders? instancedShaders;
-    // This frame's variants of the two, for its number of lights.
-    SceneShader? objectShader;
-    SceneShader? instancedShader;
+    readonly SurfaceShaders? objectShaders;
+    readonly SurfaceShaders? instancedShaders;
     readonly RaylibMaterial flatMaterial;
     readonly FrameLighting lighting = new();
+    readonly ShadingRule shading = new();
     readonly VisibleSet visible = new();
     ShadowMap? shadowMap;
     bool shadowsUnavailable;
     readonly InstanceBuffer instances = new();
     bool disposed;
+    // This frame's number, eye and shadow map, which each shader takes when the frame first draws with it.
+    int frame;
+    Vector3 eye;
+    ShadowMap? frameShadow;
 
     public SceneDrawer()
     {
-        objectShaders = LitShaders.Load("scene", ShaderSources.ObjectVertex);
-        instancedShaders = LitShaders.Load("instanced scene", ShaderSources.InstancedVertex, "instanceTransform");
+        objectShaders = SurfaceShaders.Load("scene", instanced: false);
+        instancedShaders = SurfaceShaders.Load("instanced scene", instanced: true);
         flatMaterial = Raylib.LoadMaterialDefault();
     }
 
@@ -43,15 +45,12 @@ public sealed unsafe class SceneDrawer : IDisposable
     {
         var view = ViewProjection.Of(camera, aspect);
         var frustum = new Frustum(view.ViewProj);
+        frame++;
+        eye = view.Eye;
         lighting.Gather(registry.Lights, frustum, view.Eye);
-        objectShader = objectShaders?.For(lighting.Count);
-        instancedShader = instancedShaders?.For(lighting.Count);
-        objectShader?.SetLighting(lighting, view.Eye);
-        instancedShader?.SetLighting(lighting, view.Eye);
-        var shadow = SunShadows(camera, registry, view);
-        objectShader?.SetShadow(shadow);
-        instancedShader?.SetShadow(shadow);
-        visible.Collect(camera, registry.Renderers, view);
+        frameShadow = SunShadows(camera, registry, view);
+        shading.Begin(lighting, frameShadow != null ? ShadowMap.Range : 0f);
+        visible.Collect(camera, registry.Renderers, view, shading);
 
         DrawSky(camera.BackgroundColor);
 
@@ -59,7 +58,7 @@ public sealed unsafe class SceneDrawer : IDisposable
         foreach (var (key, batch) in visible.Batches)
         {
             if (batch.Count == 0) continue;
-            if (instancedShader != null && batch.Count >= MinInstances) DrawInstanced(key, batch);
+            if (instancedShaders != null && batch.Count >= MinInstances) DrawInstanced(key, batch);
             else DrawOneByOne(key, batch);
         }
         BlobShadowDrawer.Draw(registry.Shadows, camera, frustum, view.Eye);
@@ -101,10 +100,18 @@ public sealed unsafe class SceneDrawer : IDisposable
         Rlgl.EnableDepthTest();
     }
 
+    SceneShader Prepared(SurfaceShaders shaders, in BatchKey key)
+    {
+        var shader = shaders.For(key, lighting.Count, frameShadow != null);
+        shader.Prepare(frame, lighting, eye, frameShadow);
+        return shader;
+    }
+
     void DrawInstanced(BatchKey key, DrawBatch batch)
     {
-        instancedShader!.SetSurface(Vector4.One, key);
-        instances.Draw(meshes[key.Shape], instancedShader.Material, batch);
+        var shader = Prepared(instancedShaders!, key);
+        shader.SetSurface(Vector4.One, key);
+        instances.Draw(meshes[key.Shape], shader.Material, batch);
     }
 
     void DrawOneByOne(BatchKey key, DrawBatch batch)
@@ -125,10 +132,11 @@ public sealed unsafe class SceneDrawer : IDisposable
     void DrawOne(in BatchKey key, in Matrix4x4 world, Vector4 color)
     {
         RaylibMaterial material;
-        if (objectShader != null)
+        if (objectShaders != null)
         {
-            objectShader.SetSurface(color, key);
-            material = objectShader.Material;
+            var shader = Prepared(objectShaders, key);
+            shader.SetSurface(color, key);
+            material = shader.Material;
         }
         else
         {

@@ -85,6 +85,17 @@ public sealed unsafe class SceneShader : IDisposable
         return new SceneShader(shader, lights);
     }
 
+    int preparedFrame = -1;
+
+    /// <summary>Gives the shader the frame's light and shadow map, once a frame, when the frame first draws with it.</summary>
+    public void Prepare(int frame, FrameLighting light, Vector3 eye, ShadowMap? map)
+    {
+        if (frame == preparedFrame) return;
+        preparedFrame = frame;
+        SetLighting(light, eye);
+        SetShadow(map);
+    }
+
     public void SetLighting(FrameLighting light, Vector3 eye)
     {
         Set(viewPos, eye);

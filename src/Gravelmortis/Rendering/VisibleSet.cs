@@ -6,16 +6,20 @@ namespace Gravelmortis.Rendering;
 
 /// <summary>
 /// What one camera sees this frame, ready to draw: primitives inside the view and within their
-/// layer's cull distance and large enough to cover a pixel, far round bodies turned into boxes, opaque ones grouped by
+/// layer's cull distance and large enough to cover a pixel, far small round bodies turned into boxes, each
+/// lit per pixel or at its vertices as the <see cref="ShadingRule"/> says, opaque ones grouped by
 /// <see cref="BatchKey"/>, see-through ones sorted far to near.
 /// </summary>
 public sealed class VisibleSet
 {
     /// <summary>
     /// Beyond this distance spheres, capsules and cylinders are drawn as boxes (12 triangles instead of
-    /// 60–80: on software GL a frame's triangles cost the main thread; a limb 20 m away is a few pixels wide).
+    /// 60–80: on software GL a frame's triangles cost the main thread; a limb 20 m away is a few pixels wide),
+    /// when they also seem smaller than <see cref="FarBoxAngularRadius"/> (a tree's crown stays round further).
     /// </summary>
     public const float FarBoxDistance = 20f;
+    /// <summary>Bounding radius over distance under which a far round body may be a box (0.4 m at 20 m).</summary>
+    public const float FarBoxAngularRadius = 0.02f;
     /// <summary>What seems smaller than this from the eye (radians of its bounding radius, under a pixel of a 720-line view) is left out.</summary>
     public const float MinAngularRadius = 0.0012f;
     static readonly Vector3 FarSphereBox = new(0.8f, 0.8f, 0.8f);
@@ -33,8 +37,11 @@ public sealed class VisibleSet
     public IReadOnlyDictionary<BatchKey, DrawBatch> Batches => batches;
     public IReadOnlyList<SeeThroughPrimitive> SeeThrough => seeThrough;
 
-    /// <summary>Distances (layer culling, far boxes) count from <see cref="ViewProjection.Eye"/>, which need not be the view's origin.</summary>
-    public void Collect(Camera camera, IEnumerable<MeshRenderer> renderers, in ViewProjection view)
+    /// <summary>
+    /// Distances (layer culling, far boxes) count from <see cref="ViewProjection.Eye"/>, which need not be
+    /// the view's origin. Without a <paramref name="shading"/> rule everything is lit at its vertices.
+    /// </summary>
+    public void Collect(Camera camera, IEnumerable<MeshRenderer> renderers, in ViewProjection view, ShadingRule? shading = null)
     {
         // Batches are kept from frame to frame, except those that went unused (a pulsing emission
         // would otherwise leave one behind every frame).
@@ -63,12 +70,13 @@ public sealed class VisibleSet
             if (!frustum.Intersects(centre, radius)) continue;
             if (!CastersOnly && radius < distance * MinAngularRadius) continue;
             var shape = r.Shape;
-            if (distance > FarBoxDistance && StandInBox(shape) is { } box)
+            if (distance > FarBoxDistance && radius < distance * FarBoxAngularRadius && StandInBox(shape) is { } box)
             {
                 world = Matrix4x4.CreateScale(box) * world;
                 shape = PrimitiveShape.Box;
             }
             var key = BatchKey.Of(shape, r);
+            if (shading != null && shading.PerPixel(centre, radius, distance, key)) key = key with { PerPixel = true };
             var c = r.Material.Color;
             var color = new Vector4(c.R, c.G, c.B, c.A);
             if (c.A < 0.999f)
