@@ -52,8 +52,8 @@ public sealed class radarProcessing : Component
     static object posesLock => ZombiePositions.Gate;
 
     readonly List<Vector3> workerCopy = new();
-    /// <summary>Set at every sweep step: the worker weighs the new beam then, not on a timer of its own.</summary>
-    readonly AutoResetEvent stepped = new(false);
+    /// <summary>Set when the radar stops, so the worker ends at once rather than at its next step.</summary>
+    readonly AutoResetEvent stopped = new(false);
     bool started;
 
     /// <summary>Zombie presence under the beam, written by the worker.</summary>
@@ -123,7 +123,7 @@ public sealed class radarProcessing : Component
     void Stop()
     {
         isRunning = false;
-        stepped.Set();
+        stopped.Set();
     }
 
     void Resume()
@@ -147,7 +147,6 @@ public sealed class radarProcessing : Component
                 var beam = BeamDirection(player.Forward, beamAngle);
                 lock (posesLock) fwd = beam;
             }
-            stepped.Set();
             if (radar != null) radar.LocalRotation = MathX.Euler(0f, 0f, -beamAngle);
             beamAngle = MathX.Repeat(beamAngle + BeamStepDegrees, 360f);
 
@@ -165,14 +164,14 @@ public sealed class radarProcessing : Component
         }
     }
 
-    // Never touches the engine: copies the pose and the table under the lock and weighs the copy. It wakes at
-    // each sweep step (and at the step's pace without one), so on a single core it does not take turns with
-    // the game a thousand times a second.
+    // Never touches the engine: copies the pose and the table under the lock and weighs the copy. It weighs at
+    // the sweep's pace, so on a single core it does not take turns with the game a thousand times a second
+    // (nor is it woken by the game every step, which costs the game a switch to it each frame).
     void WorkerLoop()
     {
         while (isRunning)
         {
-            stepped.WaitOne(StepMilliseconds);
+            stopped.WaitOne(StepMilliseconds);
             if (!isRunning) break;
             Vector3 beam, from;
             lock (posesLock)

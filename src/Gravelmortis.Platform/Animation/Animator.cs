@@ -109,9 +109,22 @@ public sealed class Animator : Component, IAnimatorParameters
     public void SetTrigger(string name) => SetFloat(name, 1f);
     public void ResetTrigger(string name) => SetFloat(name, 0f);
 
+    // The names a body's scripts and transitions ask by are the same few string objects every frame: found
+    // by reference they need no hashing of their characters. Names made on the fly go by value as before.
+    readonly Dictionary<string, Parameter> byReference = new(ReferenceEqualityComparer.Instance);
+    const int MaxNamesByReference = 64;
+
+    bool Lookup(string name, out Parameter p)
+    {
+        if (byReference.TryGetValue(name, out p!)) return true;
+        if (!parameters.TryGetValue(name, out p!)) return false;
+        if (byReference.Count < MaxNamesByReference) byReference[name] = p;
+        return true;
+    }
+
     Parameter? Find(string name)
     {
-        if (parameters.TryGetValue(name, out var p)) return p;
+        if (Lookup(name, out var p)) return p;
         if (controller != null && reportedUnknown.Add(name))
             Log.Warning("Animator: parameter \"" + name + "\" does not exist in " + controller.Name + " on " + GameObject.Name);
         return null;
@@ -214,6 +227,7 @@ public sealed class Animator : Component, IAnimatorParameters
         posed = false;
         var old = parameters.ToDictionary(p => p.Key, p => p.Value);
         parameters.Clear();
+        byReference.Clear();
         layers.Clear();
         behaviours.Clear();
         reportedUnknown.Clear();
@@ -332,7 +346,7 @@ public sealed class Animator : Component, IAnimatorParameters
         if (!t.HasExitTime && t.Conditions.Count == 0) return false;
         foreach (var c in t.Conditions)
         {
-            if (!parameters.TryGetValue(c.Parameter, out var p)) return false;
+            if (!Lookup(c.Parameter, out var p)) return false;
             var ok = c.Mode switch
             {
                 ConditionMode.If => p.Value != 0f,
@@ -351,7 +365,7 @@ public sealed class Animator : Component, IAnimatorParameters
     AnimatorTransition Consume(AnimatorTransition t)
     {
         foreach (var c in t.Conditions)
-            if (parameters.TryGetValue(c.Parameter, out var p) && p.Type == AnimatorParameterType.Trigger) p.Value = 0f;
+            if (Lookup(c.Parameter, out var p) && p.Type == AnimatorParameterType.Trigger) p.Value = 0f;
         return t;
     }
 

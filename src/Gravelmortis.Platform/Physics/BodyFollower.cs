@@ -36,10 +36,19 @@ internal sealed class BodyFollower
 
     public bool Moved => Transform.Version != Version;
 
+    /// <summary>The top of a kinematic group: the groups are told when it moves.</summary>
+    public KinematicGroups? Groups;
+    public int GroupIndex;
+
     /// <summary>The transform's world pose went stale.</summary>
     public void PoseStale()
     {
-        if (Queued || Detached || KinematicPart) return;
+        if (KinematicPart)
+        {
+            Groups?.TopMoved(GroupIndex);
+            return;
+        }
+        if (Queued || Detached) return;
         Queued = true;
         moved(this);
     }

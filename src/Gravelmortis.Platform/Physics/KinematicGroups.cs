@@ -56,6 +56,13 @@ internal sealed class KinematicGroups
     /// <summary>Whether some part of each group hears trigger events (a trigger that hears nothing itself asks only those).</summary>
     bool[] groupHears = [];
     int listenerChanges = -1;
+    /// <summary>
+    /// Where each group's top stood when last read, side by side, and whether it has moved since: the top's
+    /// body follower tells (<see cref="TopMoved"/>) when its pose goes stale, so most questions of a frame read
+    /// no body of the horde.
+    /// </summary>
+    Vector3[] centres = [];
+    bool[] centreStale = [];
     readonly Dictionary<Transform, Group> byTop = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Rigidbody, Group> groupOf = new(ReferenceEqualityComparer.Instance);
     bool dirty;
@@ -86,6 +93,22 @@ internal sealed class KinematicGroups
     {
         if (groupOf.TryGetValue(rb, out var group)) Stale(group);
         else dirty = true;
+    }
+
+    internal void TopMoved(int index)
+    {
+        if (index < centreStale.Length) centreStale[index] = true;
+    }
+
+    Vector3 CentreOf(int index)
+    {
+        if (centreStale[index])
+        {
+            // Reading makes the top's pose fresh: its next move tells again.
+            centres[index] = groups[index].Top.Position;
+            centreStale[index] = false;
+        }
+        return centres[index];
     }
 
     void Stale(Group g)
@@ -129,7 +152,7 @@ internal sealed class KinematicGroups
             if ((groupLayers[gi] & layerMask) == 0 || (hearingOnly && !groupHears[gi])) continue;
             var g = groups[gi];
             if (g.PartsStale) ListParts(g);
-            var top = frozen ? g.Centre : g.Top.Position;
+            var top = frozen ? g.Centre : CentreOf(gi);
             var reach = g.Radius + inflate;
             if (SegmentDistanceSquared(top, a, b) > reach * reach) continue;
             if (frozen && !g.PartsFrozen) FreezeParts(g);
@@ -155,7 +178,7 @@ internal sealed class KinematicGroups
         foreach (var g in groups)
         {
             if (g.PartsStale) ListParts(g);
-            g.Centre = g.Top.Position;
+            g.Centre = CentreOf(g.Index);
             g.PartsFrozen = false;
         }
         frozen = true;
@@ -184,7 +207,7 @@ internal sealed class KinematicGroups
         foreach (var g in groups)
         {
             if (g.PartsStale) ListParts(g);
-            var top = g.Top.Position;
+            var top = CentreOf(g.Index);
             foreach (var box in dynamicBoxes)
             {
                 if (!SphereTouchesBox(top, g.Radius, box)) continue;
@@ -204,6 +227,8 @@ internal sealed class KinematicGroups
     {
         if (!dirty) return;
         dirty = false;
+        foreach (var g in groups)
+            if (TopFollower(g) is { } old) old.Groups = null;
         groups.Clear();
         byTop.Clear();
         groupOf.Clear();
@@ -225,6 +250,15 @@ internal sealed class KinematicGroups
         {
             groupLayers = new int[groups.Count * 2];
             groupHears = new bool[groups.Count * 2];
+            centres = new Vector3[groups.Count * 2];
+            centreStale = new bool[groups.Count * 2];
+        }
+        foreach (var g in groups)
+        {
+            centreStale[g.Index] = true;
+            if (TopFollower(g) is not { } f) continue;
+            f.Groups = this;
+            f.GroupIndex = g.Index;
         }
         listenerChanges = SceneObject.TriggerListenerChanges;
         foreach (var g in groups) ListParts(g);
@@ -255,6 +289,13 @@ internal sealed class KinematicGroups
         listenerChanges = SceneObject.TriggerListenerChanges;
         foreach (var g in groups)
             if (!g.PartsStale) groupHears[g.Index] = Hears(g);
+    }
+
+    static BodyFollower? TopFollower(Group g)
+    {
+        foreach (var rb in g.Bodies)
+            if (rb.Transform == g.Top) return rb.Follower;
+        return null;
     }
 
     static int LayersOf(Group g)

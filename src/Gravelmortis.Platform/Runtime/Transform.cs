@@ -15,7 +15,9 @@ public sealed class Transform : Component
     readonly List<Transform> children = new();
 
     bool worldDirty = true;
+    bool inverseFresh;
     Matrix4x4 localToWorld;
+    Matrix4x4 worldToLocal;
     Quaternion worldRotation;
     Vector3 lossyScale;
 
@@ -45,7 +47,18 @@ public sealed class Transform : Component
     public Vector3 EulerAngles { get => MathX.ToEuler(Rotation); set => Rotation = MathX.Euler(value); }
     public Vector3 LossyScale { get { Refresh(); return lossyScale; } }
     public Matrix4x4 LocalToWorldMatrix { get { Refresh(); return localToWorld; } }
-    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
+    /// <summary>The inverse of the world matrix, kept until the world pose changes (a body moved under a still parent every frame asks it each time).</summary>
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            Refresh();
+            if (inverseFresh) return worldToLocal;
+            worldToLocal = Matrix4x4.Invert(localToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
+            inverseFresh = true;
+            return worldToLocal;
+        }
+    }
 
     public Vector3 Forward { get => Vector3.Transform(MathX.Forward, Rotation); set => Rotation = MathX.LookRotation(value); }
     public Vector3 Right => Vector3.Transform(MathX.Right, Rotation);
@@ -109,9 +122,9 @@ public sealed class Transform : Component
         Vector3 position = default; Quaternion rotation = default; Vector3 scale = default;
         if (worldPositionStays) { position = Position; rotation = Rotation; scale = LossyScale; }
         var wasActive = GameObject.ActiveInHierarchy;
-        parent?.children.Remove(this);
+        parent?.RemoveChild(this);
         parent = newParent;
-        newParent?.children.Add(this);
+        newParent?.AddChild(this);
         if (worldPositionStays)
         {
             localRotation = parent == null ? rotation : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
@@ -156,13 +169,14 @@ public sealed class Transform : Component
         return false;
     }
 
-    public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? 0;
+    public int GetSiblingIndex() => parent == null ? 0 : indexInParent;
 
     public void SetSiblingIndex(int index)
     {
         if (parent == null) return;
         parent.children.Remove(this);
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+        parent.ChildrenReordered();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -170,7 +184,7 @@ public sealed class Transform : Component
 
     internal void DetachFromParentForDestroy()
     {
-        parent?.children.Remove(this);
+        parent?.RemoveChild(this);
         parent = null;
     }
 
@@ -181,11 +195,45 @@ public sealed class Transform : Component
     /// <summary>Physics bodies that follow this transform; told when its world pose goes stale.</summary>
     internal List<Physics.BodyFollower>? Followers;
 
-    /// <summary>Some child has read its world pose since this was last marked: marking has to go down.</summary>
-    bool childRead;
+    /// <summary>Its place among its parent's children.</summary>
+    int indexInParent;
+    /// <summary>
+    /// The children (by place, the first 64) that have read their world pose since this was last marked, and
+    /// whether any later one has: marking goes down only to those (a body's many drawn pieces are not read
+    /// without a window, and a horde's bodies are marked every frame).
+    /// </summary>
+    ulong readChildren;
+    bool readLaterChild;
+    const int ChildBits = 64;
+
+    void AddChild(Transform child)
+    {
+        child.indexInParent = children.Count;
+        children.Add(child);
+    }
+
+    void RemoveChild(Transform child)
+    {
+        children.Remove(child);
+        ChildrenReordered();
+    }
+
+    // Places changed: number them again, and count every child as read until the next mark.
+    void ChildrenReordered()
+    {
+        for (var i = 0; i < children.Count; i++) children[i].indexInParent = i;
+        readChildren = ulong.MaxValue;
+        readLaterChild = true;
+    }
+
+    void ChildRead(int index)
+    {
+        if (index < ChildBits) readChildren |= 1UL << index;
+        else readLaterChild = true;
+    }
 
     // A dirty transform has only dirty transforms below it, so marking can stop at one already dirty, and it
-    // goes down only where a child was read since (a body's many drawn pieces are not, without a window).
+    // goes down only to the children read since (see readChildren).
     // Followers read the pose when told, which makes it clean again, so each move after a read tells them once.
     void MarkDirty()
     {
@@ -194,15 +242,41 @@ public sealed class Transform : Component
         Version++;
         if (Followers != null)
             for (var i = 0; i < Followers.Count; i++) Followers[i].PoseStale();
-        if (!childRead) return;
-        childRead = false;
-        foreach (var child in children) child.MarkDirty();
+        if (readChildren != 0)
+        {
+            var bits = readChildren;
+            readChildren = 0;
+            var count = Math.Min(children.Count, ChildBits);
+            while (bits != 0)
+            {
+                var i = System.Numerics.BitOperations.TrailingZeroCount(bits);
+                if (i >= count) break;
+                children[i].MarkDirty();
+                bits &= bits - 1;
+            }
+        }
+        if (readLaterChild)
+        {
+            readLaterChild = false;
+            for (var i = ChildBits; i < children.Count; i++) children[i].MarkDirty();
+        }
+    }
+
+    // Scale, then rotation, then translation, written out: the same values as the three matrices multiplied.
+    Matrix4x4 LocalMatrix()
+    {
+        var m = Matrix4x4.CreateFromQuaternion(localRotation);
+        m.M11 *= localScale.X; m.M12 *= localScale.X; m.M13 *= localScale.X;
+        m.M21 *= localScale.Y; m.M22 *= localScale.Y; m.M23 *= localScale.Y;
+        m.M31 *= localScale.Z; m.M32 *= localScale.Z; m.M33 *= localScale.Z;
+        m.M41 = localPosition.X; m.M42 = localPosition.Y; m.M43 = localPosition.Z;
+        return m;
     }
 
     void Refresh()
     {
         if (!worldDirty) return;
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        var local = LocalMatrix();
         if (parent == null)
         {
             localToWorld = local;
@@ -214,8 +288,9 @@ public sealed class Transform : Component
             localToWorld = local * parent.LocalToWorldMatrix;
             worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
             lossyScale = parent.LossyScale * localScale;
-            parent.childRead = true;
+            parent.ChildRead(indexInParent);
         }
         worldDirty = false;
+        inverseFresh = false;
     }
 }

@@ -61,4 +61,54 @@ public sealed class TransformTests
         Assert.Same(child, new SceneObject("x", child).Transform.Parent);
         Assert.Equal("x", child.Find("x")!.GameObject.Name);
     }
+
+    /// <summary>The world pose composed afresh from the local values up the chain, bypassing every cache.</summary>
+    static Matrix4x4 Composed(Transform t)
+    {
+        var m = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        return t.Parent == null ? m : m * Composed(t.Parent);
+    }
+
+    [Fact]
+    public void Cached_world_poses_follow_every_kind_of_change_above_them()
+    {
+        HeadlessRunner.Fresh();
+        var root = new SceneObject("root").Transform;
+        var arm = new SceneObject("arm", root).Transform;
+        // More children than the marking keeps bits for: the late ones must follow their parent too.
+        var fingers = Enumerable.Range(0, 70).Select(i => new SceneObject("finger" + i, arm).Transform).ToList();
+        foreach (var (f, i) in fingers.Select((f, i) => (f, i))) f.LocalPosition = new Vector3(i * 0.1f, 1f, 0f);
+        var tip = new SceneObject("tip", fingers[69]).Transform;
+        tip.LocalPosition = new Vector3(0f, 0f, 0.5f);
+        var other = new SceneObject("other").Transform;
+        other.Position = new Vector3(-3f, 2f, 1f);
+        other.LocalScale = new Vector3(1f, 2f, 1f);
+
+        var changes = new (string What, Action Change)[]
+        {
+            ("root moves", () => root.Position = new Vector3(1f, 2f, 3f)),
+            ("root turns", () => root.Rotation = MathX.Euler(10f, 40f, 0f)),
+            ("arm scales", () => arm.LocalScale = new Vector3(1f, 1.5f, 2f)),
+            ("a finger is put first", () => fingers[69].SetAsFirstSibling()),
+            ("root turns again", () => root.Rotation = MathX.Euler(0f, -30f, 5f)),
+            ("a finger leaves", () => Engine.Instance.DestroyImmediate(fingers[3].GameObject)),
+            ("root moves again", () => root.Position = new Vector3(-2f, 0f, 4f)),
+            ("the arm goes under another", () => arm.SetParent(other, worldPositionStays: false)),
+            ("the other moves", () => other.Position = new Vector3(5f, 1f, -1f)),
+        };
+        var read = new[] { tip, fingers[0], fingers[68], arm };
+        foreach (var (what, change) in changes)
+        {
+            // Reading first leaves the poses cached, so the change has to reach them.
+            foreach (var t in read) _ = t.Position;
+            change();
+            foreach (var t in read.Where(t => !t.IsDestroyed))
+            {
+                var expected = Composed(t);
+                Assert.True(Vector3.Distance(expected.Translation, t.Position) < 1e-4f, $"{what}: {t.GameObject.Name} at {t.Position}, expected {expected.Translation}");
+                Near(Vector3.Transform(t.Position, Matrix4x4.Invert(expected, out var inverse) ? inverse : default), t.InverseTransformPoint(t.Position));
+            }
+        }
+        Assert.Equal(0, fingers[69].GetSiblingIndex());
+    }
 }
