@@ -18,6 +18,20 @@ public sealed class UiShapesTests
     }
 
     [Theory]
+    [InlineData(9f, 8)]                          // a radar dot
+    [InlineData(40f, 21)]
+    [InlineData(400f, 40)]
+    [InlineData(float.PositiveInfinity, 40)]     // size unknown: the finest
+    public void A_circle_takes_as_many_segments_as_its_size_on_screen_needs(float pixels, int segments)
+    {
+        var circle = new List<UvTriangle>();
+        UiShapes.Build(Sprite.Circle, 1f, circle, pixels);
+        Assert.Equal(segments, circle.Count);
+        // However coarse, it still covers nearly the whole disc.
+        Assert.InRange(Area(circle), MathF.PI / 4f * 0.9f, MathF.PI / 4f);
+    }
+
+    [Theory]
     [InlineData(FillMethod.Horizontal, 0.3f)]
     [InlineData(FillMethod.Vertical, 0.7f)]
     [InlineData(FillMethod.Radial360, 0.25f)]

@@ -27,15 +27,16 @@ public sealed class DrawBatch
     }
 
     /// <summary>
-    /// Fills <paramref name="instances"/> with raylib-layout instance matrices whose unused bottom row
-    /// carries the colour (the instanced shader takes it out again).
+    /// Fills <paramref name="instances"/> with raylib-layout instance matrices of <paramref name="count"/>
+    /// primitives from <paramref name="start"/>, whose unused bottom row carries the colour (the instanced
+    /// shader takes it out again).
     /// </summary>
-    public void WriteInstances(Matrix4x4[] instances)
+    public void WriteInstances(Matrix4x4[] instances, int start, int count)
     {
-        for (var i = 0; i < Count; i++)
+        for (var i = 0; i < count; i++)
         {
-            var m = Matrix4x4.Transpose(worlds[i]);
-            var c = colors[i];
+            var m = Matrix4x4.Transpose(worlds[start + i]);
+            var c = colors[start + i];
             m.M41 = c.X;
             m.M42 = c.Y;
             m.M43 = c.Z;

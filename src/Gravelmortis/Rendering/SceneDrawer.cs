@@ -28,6 +28,7 @@ public sealed unsafe class SceneDrawer : IDisposable
     ShadowMap? shadowMap;
     bool shadowsUnavailable;
     readonly InstanceBuffer instances = new();
+    readonly FlushPacer pacer = new();
     bool disposed;
     // This frame's number, eye and shadow map, which each shader takes when the frame first draws with it.
     int frame;
@@ -49,10 +50,11 @@ public sealed unsafe class SceneDrawer : IDisposable
         eye = view.Eye;
         lighting.Gather(registry.Lights, frustum, view.Eye);
         frameShadow = SunShadows(camera, registry, view);
+        // The rasteriser can fill the sky (and the shadow map) while the main thread sorts out what is seen.
+        DrawSky(camera.BackgroundColor);
+        pacer.Flush();
         shading.Begin(lighting, frameShadow != null ? ShadowMap.Range : 0f);
         visible.Collect(camera, registry.Renderers, view, shading);
-
-        DrawSky(camera.BackgroundColor);
 
         Begin3D(view);
         foreach (var (key, batch) in visible.Batches)
@@ -73,7 +75,7 @@ public sealed unsafe class SceneDrawer : IDisposable
         if (sun == null || !sun.Shadows || shadowsUnavailable) return null;
         shadowMap ??= ShadowMap.Create();
         shadowsUnavailable = shadowMap == null;
-        shadowMap?.Render(camera, registry.Renderers, sun, view, meshes);
+        shadowMap?.Render(camera, registry.Renderers, sun, view, meshes, pacer);
         return shadowMap;
     }
 
@@ -111,7 +113,7 @@ public sealed unsafe class SceneDrawer : IDisposable
     {
         var shader = Prepared(instancedShaders!, key);
         shader.SetSurface(Vector4.One, key);
-        instances.Draw(meshes[key.Shape], shader.Material, batch);
+        instances.Draw(meshes[key.Shape], shader.Material, batch, pacer);
     }
 
     void DrawOneByOne(BatchKey key, DrawBatch batch)
@@ -143,7 +145,9 @@ public sealed unsafe class SceneDrawer : IDisposable
             material = flatMaterial;
             material.Maps[(int)MaterialMapIndex.Albedo].Color = ToBytes(color + new Vector4(key.Emission, 0));
         }
-        Raylib.DrawMesh(meshes[key.Shape], material, Matrix4x4.Transpose(world));
+        var mesh = meshes[key.Shape];
+        Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(world));
+        pacer.Drew(mesh.TriangleCount);
     }
 
     public static Raylib_cs.Color ToBytes(Vector4 c) => new(

@@ -63,7 +63,7 @@ public sealed unsafe class ShadowMap : IDisposable
     }
 
     /// <summary>Renders the casters around the camera's near view into the depth map.</summary>
-    public void Render(Camera camera, IEnumerable<MeshRenderer> renderers, Light sun, in ViewProjection cameraView, GpuMeshes meshes)
+    public void Render(Camera camera, IEnumerable<MeshRenderer> renderers, Light sun, in ViewProjection cameraView, GpuMeshes meshes, FlushPacer pacer)
     {
         var forward = camera.Transform.Forward;
         var centre = cameraView.Eye + forward * (Range * 0.5f);
@@ -90,8 +90,13 @@ public sealed unsafe class ShadowMap : IDisposable
         foreach (var (key, batch) in casters.Batches)
         {
             if (batch.Count == 0) continue;
-            if (instancedDepth != null && batch.Count >= SceneDrawer.MinInstances) instances.Draw(meshes[key.Shape], instancedDepth.Material, batch);
-            else foreach (var world in batch.Worlds) Raylib.DrawMesh(meshes[key.Shape], objectDepth!.Material, Matrix4x4.Transpose(world));
+            var mesh = meshes[key.Shape];
+            if (instancedDepth != null && batch.Count >= SceneDrawer.MinInstances) instances.Draw(mesh, instancedDepth.Material, batch, pacer);
+            else
+            {
+                foreach (var world in batch.Worlds) Raylib.DrawMesh(mesh, objectDepth!.Material, Matrix4x4.Transpose(world));
+                pacer.Drew(batch.Count * mesh.TriangleCount);
+            }
         }
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();

@@ -37,7 +37,9 @@ public sealed class UiPainter(UiFont font)
     void Shape(Sprite? sprite, Vector2 size, Vector2[] corners, PColor color, Image image, in UiCanvasView view)
     {
         triangles.Clear();
-        UiShapes.Build(sprite, size.X / size.Y, triangles);
+        var o = view.ToScreen(corners[0]);
+        var onScreen = MathF.Max(Vector2.Distance(view.ToScreen(corners[3]), o), Vector2.Distance(view.ToScreen(corners[1]), o));
+        UiShapes.Build(sprite, size.X / size.Y, triangles, onScreen);
         var shape = image.Type == ImageType.Filled ? UiShapes.Fill(triangles, image.FillMethod, image.FillAmount, image.FillClockwise) : triangles;
         Triangles(shape, corners, color, view);
     }

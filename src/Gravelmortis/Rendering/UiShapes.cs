@@ -16,25 +16,37 @@ public static class UiShapes
     /// <summary>Width of an icon standing in for a missing character, as a share of the font size.</summary>
     public const float IconAdvance = 1.05f;
     const int CircleSegments = 40;
+    const int MinCircleSegments = 8;
+    /// <summary>Pixels of a circle's rim each of its segments spans, at most (its flat edges then stay under a third of a pixel from round).</summary>
+    const float PixelsPerSegment = 6f;
     const float StarInnerRadius = 0.21f;
     const float HoleShade = 0.25f;
 
     static readonly Vector2 Centre = new(0.5f, 0.5f);
 
-    public static void Build(Sprite? sprite, float aspect, List<UvTriangle> output)
+    /// <summary>
+    /// The sprite's triangles for a rectangle of this aspect (width over height); round shapes take as many
+    /// segments as a rim of <paramref name="pixelSize"/> (the rectangle's longer side on screen) needs.
+    /// </summary>
+    public static void Build(Sprite? sprite, float aspect, List<UvTriangle> output, float pixelSize = float.PositiveInfinity)
     {
+        var segments = SegmentsFor(pixelSize);
         switch (sprite?.Shape ?? SpriteShape.Rectangle)
         {
             case SpriteShape.Rectangle: Quad(output, 0, 0, 1, 1); break;
             case SpriteShape.RoundedRectangle: Rounded(output, sprite!.Parameter, aspect); break;
-            case SpriteShape.Circle: Ellipse(output, Centre, 0.5f, 0.5f); break;
-            case SpriteShape.Ring: Ring(output, Centre, 0.5f, 0.5f * (1f - Math.Clamp(sprite!.Parameter, 0.01f, 1f))); break;
+            case SpriteShape.Circle: Ellipse(output, Centre, 0.5f, 0.5f, segments: segments); break;
+            case SpriteShape.Ring: Ring(output, Centre, 0.5f, 0.5f * (1f - Math.Clamp(sprite!.Parameter, 0.01f, 1f)), segments: segments); break;
             case SpriteShape.Star: Star(output, Centre, 0.5f, Math.Max(3, (int)sprite!.Parameter)); break;
             case SpriteShape.Shield: Shield(output); break;
             case SpriteShape.Triangle: Polygon(output, [new(0, 0), new(1, 0), new(0.5f, 1)]); break;
             case SpriteShape.Icon: Icon(sprite!.Icon, output); break;
         }
     }
+
+    /// <summary>Segments of a circle as wide as <paramref name="pixelSize"/> on screen: a radar dot of 9 pixels takes 8, a large ring 40.</summary>
+    public static int SegmentsFor(float pixelSize) =>
+        float.IsFinite(pixelSize) ? Math.Clamp((int)MathF.Ceiling(MathF.PI * pixelSize / PixelsPerSegment), MinCircleSegments, CircleSegments) : CircleSegments;
 
     public static void Icon(IconKind icon, List<UvTriangle> o)
     {
@@ -182,22 +194,22 @@ public static class UiShapes
         for (var k = 1; k + 1 < points.Length; k++) o.Add(new UvTriangle(points[0], points[k], points[k + 1], shade));
     }
 
-    static void Ellipse(List<UvTriangle> o, Vector2 c, float rx, float ry, float shade = 1f)
+    static void Ellipse(List<UvTriangle> o, Vector2 c, float rx, float ry, float shade = 1f, int segments = CircleSegments)
     {
-        for (var k = 0; k < CircleSegments; k++)
+        for (var k = 0; k < segments; k++)
         {
-            var a0 = k * MathF.Tau / CircleSegments;
-            var a1 = (k + 1) * MathF.Tau / CircleSegments;
+            var a0 = k * MathF.Tau / segments;
+            var a1 = (k + 1) * MathF.Tau / segments;
             o.Add(new UvTriangle(c, c + new Vector2(MathF.Cos(a0) * rx, MathF.Sin(a0) * ry), c + new Vector2(MathF.Cos(a1) * rx, MathF.Sin(a1) * ry), shade));
         }
     }
 
-    static void Ring(List<UvTriangle> o, Vector2 c, float outer, float inner, float shade = 1f)
+    static void Ring(List<UvTriangle> o, Vector2 c, float outer, float inner, float shade = 1f, int segments = CircleSegments)
     {
-        for (var k = 0; k < CircleSegments; k++)
+        for (var k = 0; k < segments; k++)
         {
-            var a0 = k * MathF.Tau / CircleSegments;
-            var a1 = (k + 1) * MathF.Tau / CircleSegments;
+            var a0 = k * MathF.Tau / segments;
+            var a1 = (k + 1) * MathF.Tau / segments;
             var u0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0));
             var u1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1));
             o.Add(new UvTriangle(c + u0 * inner, c + u0 * outer, c + u1 * outer, shade));
