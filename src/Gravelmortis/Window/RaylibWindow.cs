@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Gravelmortis.Platform.Device;
 using Raylib_cs;
 
@@ -10,7 +11,15 @@ namespace Gravelmortis.Window;
 /// </summary>
 public sealed class RaylibWindow : IScreenWindow
 {
+    /// <summary>
+    /// How long the monitor under the window is taken as known: asking is a round trip to the X server
+    /// (most of a millisecond of the frame on a busy machine), and the display follows it every frame.
+    /// </summary>
+    public const double MonitorPollSeconds = 0.25;
+
     (int Width, int Height) windowedSize;
+    int monitor = -1;
+    long monitorAskedAt;
 
     public WindowMode Mode =>
         Raylib.IsWindowFullscreen() ? WindowMode.FullScreen
@@ -42,12 +51,25 @@ public sealed class RaylibWindow : IScreenWindow
         }
     }
 
-    public int CurrentMonitor => Raylib.GetCurrentMonitor();
-    public int RefreshRate => Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+    public int CurrentMonitor
+    {
+        get
+        {
+            if (monitor < 0 || Stopwatch.GetElapsedTime(monitorAskedAt).TotalSeconds >= MonitorPollSeconds)
+            {
+                monitor = Raylib.GetCurrentMonitor();
+                monitorAskedAt = Stopwatch.GetTimestamp();
+            }
+            return monitor;
+        }
+    }
+
+    public int RefreshRate => Raylib.GetMonitorRefreshRate(CurrentMonitor);
 
     public bool SetMode(WindowMode mode)
     {
         if (Mode == mode) return true;
+        monitor = -1;
         // Every change passes through windowed: Raylib toggles one mode at a time.
         if (Mode == WindowMode.FullScreen)
         {
@@ -59,8 +81,8 @@ public sealed class RaylibWindow : IScreenWindow
         else if (mode == WindowMode.FullScreen && Mode == WindowMode.Windowed)
         {
             windowedSize = Size;
-            var monitor = Raylib.GetCurrentMonitor();
-            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            var current = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(current), Raylib.GetMonitorHeight(current));
             Raylib.ToggleFullscreen();
             if (Mode != WindowMode.FullScreen) Raylib.SetWindowSize(windowedSize.Width, windowedSize.Height);
         }
@@ -68,7 +90,11 @@ public sealed class RaylibWindow : IScreenWindow
     }
 
     public void Resize(int width, int height) => Raylib.SetWindowSize(width, height);
-    public void Move(int x, int y) => Raylib.SetWindowPosition(x, y);
+    public void Move(int x, int y)
+    {
+        Raylib.SetWindowPosition(x, y);
+        monitor = -1;
+    }
 
     public void SetFramePacing(int framesPerSecond, bool verticalSync)
     {

@@ -40,7 +40,7 @@ public sealed class WindowDisplay
     /// <summary>On a new monitor: its density, from its size in millimetres, else the desktop's scale.</summary>
     void MeasureMonitor()
     {
-        var current = Raylib.GetCurrentMonitor();
+        var current = Display.Window?.CurrentMonitor ?? Raylib.GetCurrentMonitor();
         if (current == monitor) return;
         monitor = current;
         var millimetres = Raylib.GetMonitorPhysicalWidth(current);
