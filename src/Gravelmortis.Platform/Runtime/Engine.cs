@@ -54,7 +54,10 @@ public sealed class Engine
     List<Component> startBatch = new();
     /// <summary>Awake but switched off before their start: they start once enabled, and cost nothing till then.</summary>
     readonly HashSet<Component> waitingStart = new(ReferenceEqualityComparer.Instance);
-    readonly List<Component> frameComponents = new();
+    // The components of each frame step, in the order they were enabled: a step walks only those that declare
+    // it. One switched off stays in its lists until the frame's end (it is skipped meanwhile).
+    readonly List<Component> fixedUpdaters = new(), updaters = new(), lateUpdaters = new();
+    bool framesUnlisted;
     readonly List<SceneObject> destroyQueue = new();
     readonly List<Component> componentDestroyQueue = new();
     readonly List<(SceneObject Target, double Due)> delayedDestroys = new();
@@ -117,10 +120,10 @@ public sealed class Engine
         RunStarts();
         RunPhysicsSteps();
         RunStarts();
-        ForEachFrameComponent(static c => c.Steps.Update, static c => c.CallUpdate(), "Update");
+        ForEachFrameComponent(updaters, static c => c.CallUpdate(), "Update");
         Routines.RunFramePass();
         Invokes.Run();
-        ForEachFrameComponent(static c => c.Steps.LateUpdate, static c => c.CallLateUpdate(), "LateUpdate");
+        ForEachFrameComponent(lateUpdaters, static c => c.CallLateUpdate(), "LateUpdate");
         var dt = clock.FrameDeltaTime;
         ForEachSystem("animation", dt, static (s, dt) => s.OnAnimate(dt));
         ForEachSystem("drawing", static s => s.OnDraw());
@@ -160,7 +163,7 @@ public sealed class Engine
             try
             {
                 RunStarts();
-                ForEachFrameComponent(static c => c.Steps.FixedUpdate, static c => c.CallFixedUpdate(), "FixedUpdate");
+                ForEachFrameComponent(fixedUpdaters, static c => c.CallFixedUpdate(), "FixedUpdate");
                 ForEachSystem("physics", fixedDt, static (s, dt) => s.OnPhysicsStep(dt));
                 Routines.RunPhysicsStepPass();
             }
@@ -186,13 +189,13 @@ public sealed class Engine
         }
     }
 
-    void ForEachFrameComponent(Func<Component, bool> declares, Action<Component> step, string name)
+    void ForEachFrameComponent(List<Component> components, Action<Component> step, string name)
     {
-        var count = frameComponents.Count;
+        var count = components.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = frameComponents[i];
-            if (!c.Listed || !c.Started || !declares(c)) continue;
+            var c = components[i];
+            if (!c.Listed || !c.Started) continue;
             try { step(c); }
             catch (Exception e) { Fail(c, name, e); }
         }
@@ -258,12 +261,17 @@ public sealed class Engine
 
     void CompactFrameComponents()
     {
-        frameComponents.RemoveAll(static c =>
+        if (framesUnlisted)
         {
-            if (c.Listed) return false;
-            c.InFrameList = false;
-            return true;
-        });
+            framesUnlisted = false;
+            foreach (var list in (ReadOnlySpan<List<Component>>)[fixedUpdaters, updaters, lateUpdaters])
+                list.RemoveAll(static c =>
+                {
+                    if (c.Listed) return false;
+                    c.InFrameList = false;
+                    return true;
+                });
+        }
         if (objectsNeedCompaction)
         {
             objects.RemoveAll(static o => o.IsDestroyed);
@@ -352,15 +360,27 @@ public sealed class Engine
         if (c.Steps.AnyFrameStep)
         {
             c.Listed = true;
-            if (!c.InFrameList) { c.InFrameList = true; frameComponents.Add(c); }
+            if (!c.InFrameList)
+            {
+                c.InFrameList = true;
+                if (c.Steps.FixedUpdate) fixedUpdaters.Add(c);
+                if (c.Steps.Update) updaters.Add(c);
+                if (c.Steps.LateUpdate) lateUpdaters.Add(c);
+            }
         }
         Guard(c, "OnEnable", static c => c.CallOnEnable());
+    }
+
+    void Unlist(Component c)
+    {
+        c.Listed = false;
+        if (c.InFrameList) framesUnlisted = true;
     }
 
     void Disable(Component c)
     {
         c.EnabledCalled = false;
-        c.Listed = false;
+        Unlist(c);
         Guard(c, "OnDisable", static c => c.CallOnDisable());
     }
 
@@ -555,7 +575,7 @@ public sealed class Engine
         {
             if (c.Awoken && c is not Transform) Guard(c, "OnDestroy", static c => c.CallOnDestroy());
             c.Destroyed = true;
-            c.Listed = false;
+            Unlist(c);
             waitingStart.Remove(c);
             Invokes.Cancel(c, null);
         }
@@ -571,7 +591,7 @@ public sealed class Engine
         if (c.EnabledCalled) Disable(c);
         if (c.Awoken) Guard(c, "OnDestroy", static c => c.CallOnDestroy());
         c.Destroyed = true;
-        c.Listed = false;
+        Unlist(c);
         waitingStart.Remove(c);
         Invokes.Cancel(c, null);
         Routines.StopAll(c);
