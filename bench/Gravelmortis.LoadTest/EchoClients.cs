@@ -7,8 +7,8 @@ namespace Gravelmortis.LoadTest;
 /// <summary>
 /// The clients of a share of the rooms against a bare <see cref="EchoServer"/>: they send the same bytes
 /// at the same rates as a fighting room's clients (<see cref="RoomTraffic"/>), from transports pumped by
-/// the same worker threads as <see cref="RoomClients"/>, and time the round trip (client, server, client)
-/// of the reliable messages (the fight's RPCs).
+/// the same worker threads as <see cref="RoomClients"/>, and time the reliable messages (the fight's RPCs)
+/// from one client through the server to another, as the relay is timed.
 /// </summary>
 public sealed class EchoClients(LoadOptions options)
 {
@@ -22,7 +22,7 @@ public sealed class EchoClients(LoadOptions options)
     }
 
     readonly Stopwatch clock = Stopwatch.StartNew();
-    readonly Percentiles rtt = new();
+    readonly Percentiles relay = new();
     readonly List<Client> clients = new();
     long bytesSent, received;
     volatile bool measuring;
@@ -43,12 +43,12 @@ public sealed class EchoClients(LoadOptions options)
                         Interlocked.Increment(ref received);
                         if (method != DeliveryMethod.ReliableOrdered) return;
                         var sent = BinaryPrimitives.ReadDoubleLittleEndian(reader.GetRemainingBytesSpan());
-                        rtt.Add((clock.Elapsed.TotalSeconds - sent) * 1000);
+                        relay.Add((clock.Elapsed.TotalSeconds - sent) * 1000);
                     };
                     // No transport threads: the worker threads pump them, as the room clients are pumped.
                     client.Manager.Start(System.Net.IPAddress.Any, System.Net.IPAddress.IPv6Any, 0, manualMode: true);
                     client.LastUpdate = Stopwatch.GetTimestamp();
-                    client.Peer = client.Manager.Connect(host, port, EchoServer.Key);
+                    client.Peer = client.Manager.Connect(host, port, EchoServer.Hello(options.RoomOffset + room));
                     clients.Add(client);
                 }
             var deadline = clock.Elapsed.TotalSeconds + 60;
@@ -91,7 +91,7 @@ public sealed class EchoClients(LoadOptions options)
             return new Tally
             {
                 Received = received, BytesSent = bytesSent, Clients = clients.Count, Threads = threads, Errors = lost, ClientsOutOfRoom = lost,
-                Seconds = elapsed, SetupSeconds = setupSeconds, CpuSeconds = cpu, GcPauseMs = pause, Rtt = rtt.ToArray(),
+                Seconds = elapsed, SetupSeconds = setupSeconds, CpuSeconds = cpu, GcPauseMs = pause, Relay = relay.ToArray(),
             };
         }
         finally

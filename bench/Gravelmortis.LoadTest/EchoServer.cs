@@ -2,14 +2,16 @@ using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Net;
 using LiteNetLib;
+using LiteNetLib.Utils;
 
 namespace Gravelmortis.LoadTest;
 
 /// <summary>
 /// The floor under a fighting room's relay: a bare LiteNetLib server that sends every message it gets on
-/// channel 0 back to its sender once for each other member of a room (as the room server relays it to each
-/// of them), with no thread of its own: it answers on the library's receive thread and wakes the library's
-/// sending at once. A message on channel 1 asks for its counters (<see cref="EchoStats"/>).
+/// channel 0 on to the other members of the sender's room (the room a client names when it connects), as
+/// the room server relays it, and nothing more. It has no thread of its own: it answers on the library's
+/// receive thread and wakes the library's sending at once. A message on channel 1 asks for its counters
+/// (<see cref="EchoStats"/>).
 /// </summary>
 public sealed class EchoServer : IDisposable
 {
@@ -18,22 +20,54 @@ public sealed class EchoServer : IDisposable
     public const byte StatsChannel = 1;
 
     readonly NetManager manager;
-    readonly int fanout;
+    readonly object gate = new();
+    /// <summary>Each room's members; a room's array is replaced, never changed, so a sender holds the lock only to read it.</summary>
+    readonly Dictionary<int, NetPeer[]> rooms = new();
     long messagesIn, messagesOut, bytesIn, bytesOut;
 
-    EchoServer(int port, int fanout)
+    EchoServer(int port)
     {
-        this.fanout = fanout;
         var listener = new EventBasedNetListener();
         manager = new NetManager(listener) { ChannelsCount = 2, UpdateTime = 5, AutoRecycle = true, UnsyncedEvents = true, DisconnectTimeout = 10_000 };
-        listener.ConnectionRequestEvent += r => r.AcceptIfKey(Key);
+        listener.ConnectionRequestEvent += OnConnectionRequest;
+        listener.PeerDisconnectedEvent += (peer, _) => Leave(peer);
         listener.NetworkReceiveEvent += OnReceive;
         if (!manager.Start(IPAddress.Loopback, IPAddress.IPv6None, port)) throw new InvalidOperationException("cannot start the echo server on port " + port);
     }
 
-    public static EchoServer Start(int port, int fanout) => new(port, fanout);
+    public static EchoServer Start(int port) => new(port);
 
     public int Port => manager.LocalPort;
+
+    /// <summary>What a client says when it connects: the key and its room.</summary>
+    public static NetDataWriter Hello(int room)
+    {
+        var w = new NetDataWriter();
+        w.Put(Key);
+        w.Put(room);
+        return w;
+    }
+
+    void OnConnectionRequest(ConnectionRequest request)
+    {
+        if (!request.Data.TryGetString(out var key) || key != Key || !request.Data.TryGetInt(out var room))
+        {
+            request.Reject();
+            return;
+        }
+        var peer = request.Accept();
+        lock (gate)
+        {
+            peer.Tag = room;
+            rooms[room] = [.. rooms.GetValueOrDefault(room) ?? [], peer];
+        }
+    }
+
+    void Leave(NetPeer peer)
+    {
+        lock (gate)
+            if (peer.Tag is int room && rooms.TryGetValue(room, out var members)) rooms[room] = members.Where(m => m != peer).ToArray();
+    }
 
     void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
     {
@@ -46,12 +80,16 @@ public sealed class EchoServer : IDisposable
             manager.TriggerUpdate();
             return;
         }
+        if (peer.Tag is not int room) return;
+        NetPeer[] members;
+        lock (gate) members = rooms[room];
         var bytes = reader.GetRemainingBytesSpan();
         Interlocked.Increment(ref messagesIn);
-        Interlocked.Add(ref messagesOut, fanout);
+        Interlocked.Add(ref messagesOut, members.Length - 1);
         Interlocked.Add(ref bytesIn, bytes.Length);
-        Interlocked.Add(ref bytesOut, (long)bytes.Length * fanout);
-        for (var i = 0; i < fanout; i++) peer.Send(bytes, channel, method);
+        Interlocked.Add(ref bytesOut, (long)bytes.Length * (members.Length - 1));
+        foreach (var m in members)
+            if (m != peer) m.Send(bytes, channel, method);
         manager.TriggerUpdate();
     }
 
@@ -60,7 +98,7 @@ public sealed class EchoServer : IDisposable
     /// <summary>Runs an echo server in this process until the standard input closes (a parent's child) or the process is stopped.</summary>
     public static void Serve(LoadOptions options)
     {
-        using var server = Start(options.Port, Math.Max(1, options.Clients - 1));
+        using var server = Start(options.Port);
         Console.WriteLine("@listening " + server.Port);
         Console.Out.Flush();
         if (options.Child)
@@ -100,7 +138,7 @@ public readonly record struct EchoStats(double CpuSeconds, long MessagesIn, long
         manager.Start();
         try
         {
-            var peer = manager.Connect(host, port, EchoServer.Key);
+            var peer = manager.Connect(host, port, EchoServer.Hello(-1));
             var clock = Stopwatch.StartNew();
             var asked = false;
             while (answer == null)

@@ -23,8 +23,7 @@ public sealed record LoadOptions
                               own cores); their counters and samples are merged (percentiles of all samples)
           --echo-server HOST:PORT  with --traffic room: the bare echo server to measure (one started with
                               --echo-serve); default: one started in a process of its own
-          --echo-serve        run only a bare LiteNetLib echo server (--port P, default free; --clients C: the
-                              fan-out of a room of C) until the standard input closes
+          --echo-serve        run only a bare LiteNetLib echo server (--port P, default free) until stopped
           --echo              measure a bare LiteNetLib echo on loopback instead: the transport's own limit
           --list-rooms        print how many rooms the server's room list shows now, and stop
           --watch S           with --list-rooms: watch the list for S seconds and print every change of the count

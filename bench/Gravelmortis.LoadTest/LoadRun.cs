@@ -112,7 +112,7 @@ public sealed class LoadRun(LoadOptions options, IReadOnlyList<string> args)
     {
         var (program, prefix) = ClientProcesses.Self();
         var start = new ProcessStartInfo(program) { RedirectStandardInput = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in prefix.Concat(["--echo-serve", "--child", "--clients", options.Clients.ToString()])) start.ArgumentList.Add(a);
+        foreach (var a in prefix.Concat(["--echo-serve", "--child"])) start.ArgumentList.Add(a);
         process = Process.Start(start)!;
         while (process.StandardOutput.ReadLine() is { } line)
             if (line.StartsWith("@listening ", StringComparison.Ordinal)) return "127.0.0.1:" + line["@listening ".Length..];
@@ -161,10 +161,10 @@ public sealed class LoadRun(LoadOptions options, IReadOnlyList<string> args)
         };
         if (echoed == null) return report;
         var seconds = echoed.Seconds;
-        var echoRtt = Tally.Summary(echoed.Rtt);
+        var echoRelay = Tally.Summary(echoed.Relay);
         report["bareEcho"] = new Dictionary<string, object?>
         {
-            ["mode"] = "bare LiteNetLib, each message sent back " + Math.Max(1, options.Clients - 1) + " times: the bytes and rates of a fighting room",
+            ["mode"] = "bare LiteNetLib, each message sent on to the other " + Math.Max(1, options.Clients - 1) + " members of its room: the bytes and rates of a fighting room",
             ["server"] = echo,
             ["clients"] = echoed.Clients,
             ["seconds"] = Math.Round(seconds, 2),
@@ -172,14 +172,14 @@ public sealed class LoadRun(LoadOptions options, IReadOnlyList<string> args)
             ["bytesInPerSecond"] = Math.Round((echoAfter.BytesIn - echoBefore.BytesIn) / seconds),
             ["bytesOutPerSecond"] = Math.Round((echoAfter.BytesOut - echoBefore.BytesOut) / seconds),
             ["clientMessagesReceivedPerSecond"] = Math.Round(echoed.Received / seconds),
-            ["rttMs"] = echoRtt,
+            ["relayMs"] = echoRelay,
             ["serverCpuSeconds"] = Math.Round(echoAfter.CpuSeconds - echoBefore.CpuSeconds, 3),
             ["clientCpuSeconds"] = Math.Round(echoed.CpuSeconds, 3),
             ["clientGcPauseMs"] = Math.Round(echoed.GcPauseMs, 1),
             ["errors"] = echoed.Errors,
         };
-        report["relayOverEchoP50"] = Ratio(relay.Relay, echoed.Rtt, 0.50);
-        report["relayOverEchoP99"] = Ratio(relay.Relay, echoed.Rtt, 0.99);
+        report["relayOverEchoP50"] = Ratio(relay.Relay, echoed.Relay, 0.50);
+        report["relayOverEchoP99"] = Ratio(relay.Relay, echoed.Relay, 0.99);
         return report;
     }
 

@@ -64,6 +64,28 @@ public sealed class RenderMeshTests
         Assert.True(mesh.Positions.All(p => p.Length() <= PrimitiveMeshes.BoundingRadius(shape) + 1e-4f));
     }
 
+    [Fact]
+    public void The_flat_box_has_eight_corners_and_each_triangle_ends_on_a_corner_carrying_its_face_normal()
+    {
+        var mesh = PrimitiveMeshes.FlatBox();
+        Assert.Equal(8, mesh.Positions.Count);
+        Assert.Equal(12, mesh.TriangleCount);
+        var faces = new HashSet<Vector3>();
+        for (var t = 0; t < mesh.TriangleCount; t++)
+        {
+            var (a, b, c) = Corners(mesh, t);
+            var outward = Vector3.Normalize((a + b + c) / 3f);
+            var facing = Vector3.Cross(b - a, c - a);
+            Assert.True(Vector3.Dot(facing, outward) < 0, $"flat box triangle {t} is wound inward");
+            // Flat shading takes the last vertex's light: its normal must be the face's own.
+            var last = mesh.Normals[mesh.Indices[t * 3 + 2]];
+            var faceNormal = -Vector3.Normalize(facing);
+            Assert.True(Vector3.Dot(last, faceNormal) > 0.999f, $"flat box triangle {t} ends on a corner with normal {last}, its face is {faceNormal}");
+            faces.Add(Round(faceNormal));
+        }
+        Assert.Equal(6, faces.Count);
+    }
+
     static (Vector3, Vector3, Vector3) Corners(MeshData mesh, int t) =>
         (mesh.Positions[mesh.Indices[t * 3]], mesh.Positions[mesh.Indices[t * 3 + 1]], mesh.Positions[mesh.Indices[t * 3 + 2]]);
 

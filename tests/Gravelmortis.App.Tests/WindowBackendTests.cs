@@ -38,18 +38,19 @@ public sealed class WindowBackendTests(HiddenWindow window) : IClassFixture<Hidd
         // Each frame takes the smallest variant that holds its lights.
         var vertexLit = new BatchKey(Platform.Effects.PrimitiveShape.Box, System.Numerics.Vector3.Zero, 0f, 0.3f);
         Assert.Equal([0, 1, 2, 4, 4, 8, 8], new[] { 0, 1, 2, 3, 4, 5, 8 }.Select(n => scene!.For(vertexLit, n, shadows: false).Lights));
-        // Lit at the vertices, per pixel, and per pixel under the sun's shadows (built on first use): three
-        // shaders, and the shadows only for what receives them.
+        // Lit at the vertices (flat for boxes), per pixel, and per pixel under the sun's shadows (built on
+        // first use): four shaders, and the shadows only for what receives them.
         var perPixel = vertexLit with { PerPixel = true };
         foreach (var set in new[] { scene!, instanced! })
         {
             var used = new[]
             {
-                set.For(vertexLit, 2, shadows: true), set.For(perPixel, 2, shadows: false),
-                set.For(perPixel, 2, shadows: true), set.For(perPixel with { ReceivesShadows = false }, 2, shadows: true),
+                set.For(vertexLit, 2, shadows: true), set.For(vertexLit with { Shape = Platform.Effects.PrimitiveShape.Capsule }, 2, shadows: true),
+                set.For(perPixel, 2, shadows: false), set.For(perPixel, 2, shadows: true),
+                set.For(perPixel with { ReceivesShadows = false }, 2, shadows: true),
             };
-            Assert.Equal(3, used.Distinct().Count());
-            Assert.Same(used[1], used[3]);
+            Assert.Equal(4, used.Distinct().Count());
+            Assert.Same(used[2], used[4]);
         }
         Assert.Empty(log.ErrorTexts);
 

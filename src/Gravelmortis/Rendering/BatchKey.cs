@@ -9,6 +9,9 @@ namespace Gravelmortis.Rendering;
 /// </summary>
 public readonly record struct BatchKey(PrimitiveShape Shape, Vector3 Emission, float Metallic, float Smoothness, bool ReceivesShadows = true, bool PerPixel = false)
 {
+    /// <summary>Boxes lit at their vertices are drawn flat-shaded from eight corners (<see cref="PrimitiveMeshes.FlatBox"/>).</summary>
+    public bool FlatShaded => Shape == PrimitiveShape.Box && !PerPixel;
+
     public static BatchKey Of(PrimitiveShape shape, MeshRenderer renderer)
     {
         var m = renderer.Material;

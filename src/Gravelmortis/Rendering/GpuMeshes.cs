@@ -4,10 +4,11 @@ using Raylib_cs;
 
 namespace Gravelmortis.Rendering;
 
-/// <summary>The primitive meshes uploaded to the GPU, one per shape.</summary>
+/// <summary>The primitive meshes uploaded to the GPU, one per shape, and the flat-shaded box.</summary>
 public sealed unsafe class GpuMeshes : IDisposable
 {
     readonly Mesh[] meshes;
+    readonly Mesh flatBox;
     bool disposed;
 
     public GpuMeshes()
@@ -15,9 +16,13 @@ public sealed unsafe class GpuMeshes : IDisposable
         var shapes = Enum.GetValues<PrimitiveShape>();
         meshes = new Mesh[shapes.Length];
         foreach (var shape in shapes) meshes[(int)shape] = Upload(PrimitiveMeshes.Build(shape));
+        flatBox = Upload(PrimitiveMeshes.FlatBox());
     }
 
     public Mesh this[PrimitiveShape shape] => meshes[(int)shape];
+
+    /// <summary>The mesh a batch draws with: the eight-corner box where it is flat-shaded.</summary>
+    public Mesh For(in BatchKey key) => key.FlatShaded ? flatBox : meshes[(int)key.Shape];
 
     static Mesh Upload(MeshData data)
     {
@@ -47,5 +52,6 @@ public sealed unsafe class GpuMeshes : IDisposable
         if (disposed) return;
         disposed = true;
         foreach (var mesh in meshes) Raylib.UnloadMesh(mesh);
+        Raylib.UnloadMesh(flatBox);
     }
 }

@@ -37,6 +37,18 @@ public sealed class MeshData
         indices.Add((ushort)c);
     }
 
+    /// <summary>
+    /// A triangle turned like <see cref="AddTriangle"/>, stored with <paramref name="provoking"/> last: a
+    /// flat-shaded draw takes the whole triangle's colour from its last vertex (OpenGL's default).
+    /// </summary>
+    public void AddFlatTriangle(int provoking, int b, int c)
+    {
+        AddTriangle(provoking, b, c);
+        // Turning the three round keeps the winding.
+        var at = indices.Count - 3;
+        (indices[at], indices[at + 1], indices[at + 2]) = (indices[at + 1], indices[at + 2], indices[at]);
+    }
+
     /// <summary>Two triangles over a quad given in order around its edge.</summary>
     public void AddQuad(int a, int b, int c, int d)
     {

@@ -25,6 +25,37 @@ public static class PrimitiveMeshes
         _ => throw new ArgumentOutOfRangeException(nameof(shape), shape, "no mesh for this shape"),
     };
 
+    /// <summary>
+    /// The unit box of eight corners instead of 24 vertices, for flat-shaded drawing: each face takes its
+    /// light from one corner of its own, which carries the face's normal and is the last vertex of both
+    /// its triangles. A third of the vertices to transform and light: far horde parts are mostly boxes.
+    /// </summary>
+    public static MeshData FlatBox()
+    {
+        var mesh = new MeshData();
+        // Corner i has x, y, z positive where bits 0, 1, 2 of i are set.
+        static Vector3 Corner(int i) => new((i & 1) != 0 ? 0.5f : -0.5f, (i & 2) != 0 ? 0.5f : -0.5f, (i & 4) != 0 ? 0.5f : -0.5f);
+        // Each face's own corner (all different), the face's normal and the face's other corners in order round it.
+        (int Own, Vector3 Normal, int[] Around)[] faces =
+        [
+            (1, Vector3.UnitX, [1, 3, 7, 5]), (6, -Vector3.UnitX, [6, 2, 0, 4]),
+            (3, Vector3.UnitY, [3, 2, 6, 7]), (4, -Vector3.UnitY, [4, 0, 1, 5]),
+            (7, Vector3.UnitZ, [7, 6, 4, 5]), (0, -Vector3.UnitZ, [0, 2, 3, 1]),
+        ];
+        var normals = new Vector3[8];
+        // The two corners no face owns point out along their diagonal, so every triangle still turns outward.
+        for (var i = 0; i < 8; i++) normals[i] = Corner(i);
+        foreach (var (own, normal, _) in faces) normals[own] = normal;
+        for (var i = 0; i < 8; i++) mesh.AddVertex(Corner(i), normals[i]);
+        foreach (var (own, _, around) in faces)
+        {
+            // Round the face from its own corner: the diagonal from it splits the face in two.
+            mesh.AddFlatTriangle(own, around[1], around[2]);
+            mesh.AddFlatTriangle(own, around[2], around[3]);
+        }
+        return mesh;
+    }
+
     /// <summary>Radius of the sphere around the unit shape's centre that holds all of it.</summary>
     public static float BoundingRadius(PrimitiveShape shape) => shape switch
     {

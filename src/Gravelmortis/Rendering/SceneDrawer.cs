@@ -113,7 +113,7 @@ public sealed unsafe class SceneDrawer : IDisposable
     {
         var shader = Prepared(instancedShaders!, key);
         shader.SetSurface(Vector4.One, key);
-        instances.Draw(meshes[key.Shape], shader.Material, batch, pacer);
+        instances.Draw(meshes.For(key), shader.Material, batch, pacer);
     }
 
     void DrawOneByOne(BatchKey key, DrawBatch batch)
@@ -145,7 +145,7 @@ public sealed unsafe class SceneDrawer : IDisposable
             material = flatMaterial;
             material.Maps[(int)MaterialMapIndex.Albedo].Color = ToBytes(color + new Vector4(key.Emission, 0));
         }
-        var mesh = meshes[key.Shape];
+        var mesh = meshes.For(key);
         Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(world));
         pacer.Drew(mesh.TriangleCount);
     }

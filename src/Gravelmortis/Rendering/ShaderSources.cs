@@ -185,11 +185,16 @@ public static class ShaderSources
     /// The vertex stage that lights each vertex (for surfaces whose light barely changes between their
     /// vertices: small parts, and large ones that only the sun and the sky light); its pixels add only the fog.
     /// </summary>
-    public static string VertexLitVertex(int lights, bool instanced) => string.Join('\n', Header(lights, ("INSTANCED", instanced)), LightUniforms, LightFunctions, VertexLitBody);
+    public static string VertexLitVertex(int lights, bool instanced, bool flat = false) => string.Join('\n', Header(lights, ("INSTANCED", instanced), ("FLAT", flat)), LightUniforms, LightFunctions, VertexLitBody);
 
-    public static readonly string VertexLitFragment = string.Join('\n', "#version 330", "uniform vec3 viewPos;", FogFunction, """
+    /// <summary>The pixel stage of <see cref="VertexLitVertex"/>: the vertices' light, fogged; flat or interpolated as the vertex stage hands it on.</summary>
+    public static string VertexLitFragment(bool flat) => string.Join('\n', "#version 330", flat ? "#define FLAT 1" : "#define FLAT 0", "uniform vec3 viewPos;", FogFunction, """
         in vec3 fragPosition;
+        #if FLAT
+        flat in vec4 fragColor;
+        #else
         in vec4 fragColor;
+        #endif
         out vec4 finalColor;
         void main() { finalColor = vec4(fogged(fragColor.rgb, fragPosition), fragColor.a); }
         """);
@@ -206,7 +211,11 @@ public static class ShaderSources
         uniform vec4 surfaceColor;
         #endif
         out vec3 fragPosition;
+        #if FLAT
+        flat out vec4 fragColor;
+        #else
         out vec4 fragColor;
+        #endif
         void main()
         {
             #if INSTANCED

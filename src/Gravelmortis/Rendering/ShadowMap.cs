@@ -90,7 +90,8 @@ public sealed unsafe class ShadowMap : IDisposable
         foreach (var (key, batch) in casters.Batches)
         {
             if (batch.Count == 0) continue;
-            var mesh = meshes[key.Shape];
+            // Depth only: the eight-corner box serves as well as any.
+            var mesh = meshes.For(key);
             if (instancedDepth != null && batch.Count >= SceneDrawer.MinInstances) instances.Draw(mesh, instancedDepth.Material, batch, pacer);
             else
             {

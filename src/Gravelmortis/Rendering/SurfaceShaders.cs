@@ -2,8 +2,8 @@ namespace Gravelmortis.Rendering;
 
 /// <summary>
 /// The lighting shaders of one way of drawing (one object at a time, or many instances): lit at the
-/// vertices, lit per pixel, and lit per pixel under the sun's shadows (built when shadows first show).
-/// <see cref="BatchKey.PerPixel"/> picks between the first two.
+/// vertices (smooth, or flat for the eight-corner box), lit per pixel, and lit per pixel under the sun's
+/// shadows (built when shadows first show). <see cref="BatchKey.PerPixel"/> and <see cref="BatchKey.FlatShaded"/> pick.
 /// </summary>
 public sealed class SurfaceShaders : IDisposable
 {
@@ -11,12 +11,14 @@ public sealed class SurfaceShaders : IDisposable
     readonly string pixelVertex;
     readonly string? instanceAttribute;
     readonly LitShaders vertexLit;
+    readonly LitShaders flatLit;
     readonly LitShaders pixelLit;
     LitShaders? shadowed;
     bool shadowedUnavailable;
 
-    SurfaceShaders(string name, string pixelVertex, string? instanceAttribute, LitShaders vertexLit, LitShaders pixelLit)
+    SurfaceShaders(string name, string pixelVertex, string? instanceAttribute, LitShaders vertexLit, LitShaders flatLit, LitShaders pixelLit)
     {
+        this.flatLit = flatLit;
         this.name = name;
         this.pixelVertex = pixelVertex;
         this.instanceAttribute = instanceAttribute;
@@ -29,10 +31,12 @@ public sealed class SurfaceShaders : IDisposable
     {
         var attribute = instanced ? "instanceTransform" : null;
         var pixelVertex = instanced ? ShaderSources.InstancedVertex : ShaderSources.ObjectVertex;
-        var vertexLit = LitShaders.Load(name, lights => ShaderSources.VertexLitVertex(lights, instanced), _ => ShaderSources.VertexLitFragment, attribute);
+        var vertexLit = LitShaders.Load(name, lights => ShaderSources.VertexLitVertex(lights, instanced), _ => ShaderSources.VertexLitFragment(flat: false), attribute);
+        var flatLit = LitShaders.Load(name + " flat", lights => ShaderSources.VertexLitVertex(lights, instanced, flat: true), _ => ShaderSources.VertexLitFragment(flat: true), attribute);
         var pixelLit = LitShaders.Load(name, _ => pixelVertex, lights => ShaderSources.PixelLitFragment(lights, shadows: false), attribute);
-        if (vertexLit != null && pixelLit != null) return new SurfaceShaders(name, pixelVertex, attribute, vertexLit, pixelLit);
+        if (vertexLit != null && flatLit != null && pixelLit != null) return new SurfaceShaders(name, pixelVertex, attribute, vertexLit, flatLit, pixelLit);
         vertexLit?.Dispose();
+        flatLit?.Dispose();
         pixelLit?.Dispose();
         return null;
     }
@@ -40,7 +44,7 @@ public sealed class SurfaceShaders : IDisposable
     /// <summary>The shader for a batch under this many lights, with or without the sun's shadow map this frame.</summary>
     public SceneShader For(in BatchKey key, int lights, bool shadows)
     {
-        if (!key.PerPixel) return vertexLit.For(lights);
+        if (!key.PerPixel) return (key.FlatShaded ? flatLit : vertexLit).For(lights);
         if (shadows && key.ReceivesShadows && Shadowed() is { } withShadows) return withShadows.For(lights);
         return pixelLit.For(lights);
     }
@@ -56,6 +60,7 @@ public sealed class SurfaceShaders : IDisposable
     public void Dispose()
     {
         vertexLit.Dispose();
+        flatLit.Dispose();
         pixelLit.Dispose();
         shadowed?.Dispose();
     }
