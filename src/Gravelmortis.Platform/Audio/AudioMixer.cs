@@ -163,6 +163,8 @@ public sealed class AudioMixer : EngineSystem
     {
         var dt = Engine.Clock.UnscaledDeltaTime;
         var listener = CurrentListener;
+        // The listener's pose is read once for all the voices of the frame.
+        var ear = listener == null ? (Ear?)null : new Ear(listener.Position, listener.Right);
         for (var i = voices.Count - 1; i >= 0; i--)
         {
             var v = voices[i];
@@ -182,7 +184,7 @@ public sealed class AudioMixer : EngineSystem
                 }
                 else { Remove(v); continue; }
             }
-            v.Gain = GainOf(v, listener, out var pan);
+            v.Gain = GainOf(v, ear, out var pan);
             SyncDevice(v, pan);
         }
     }
@@ -228,20 +230,26 @@ public sealed class AudioMixer : EngineSystem
         backend.Stop(v.Id);
     }
 
-    static float GainOf(Voice v, Transform? listener, out float pan)
+    readonly record struct Ear(Vector3 Position, Vector3 Right);
+
+    static float GainOf(Voice v, Transform? listener, out float pan) =>
+        GainOf(v, listener == null ? null : new Ear(listener.Position, listener.Right), out pan);
+
+    static float GainOf(Voice v, Ear? listener, out float pan)
     {
         var s = v.Source;
         pan = 0f;
         var gain = s.Mute ? 0f : s.Volume * v.VolumeScale * AudioListener.Volume;
         var blend = Math.Clamp(s.SpatialBlend, 0f, 1f);
         if (blend <= 0f || listener == null) return gain;
-        var offset = s.Transform.Position - listener.Position;
+        var ear = listener.Value;
+        var offset = s.Transform.Position - ear.Position;
         var distance = offset.Length();
         var min = MathF.Max(0.01f, s.MinDistance);
         var max = MathF.Max(min, s.MaxDistance);
         // Inverse-distance fall-off, brought to silence at the maximum distance.
         var falloff = distance <= min ? 1f : min / distance * MathX.Clamp01((max - distance) / (max - min) * 4f);
-        if (distance > 1e-4f) pan = Math.Clamp(Vector3.Dot(offset / distance, listener.Right), -1f, 1f) * blend;
+        if (distance > 1e-4f) pan = Math.Clamp(Vector3.Dot(offset / distance, ear.Right), -1f, 1f) * blend;
         return gain * MathX.Lerp(1f, falloff, blend);
     }
 

@@ -205,15 +205,31 @@ internal sealed class GridPathFinder
         if (!grid.TryCell(a, out var previous)) return false;
         // An agent has some width: test the centre line and both edges a little to each side.
         var side = length > 1e-5f ? new Vector3(-delta.Z, 0f, delta.X) / length * (size * 0.35f) : Vector3.Zero;
+        // The grid's cell, passable and step tests written out over its arrays: string pulling asks this for
+        // every cell of a path, each time along the whole line from the last corner.
+        var origin = grid.Origin;
+        int columns = grid.Columns, rows = grid.Rows;
+        var heights = grid.Heights;
+        var areas = grid.Areas;
+        var cover = grid.ObstacleCover;
+        var climb = grid.Settings.MaxClimb;
+        bool Open(Vector3 p, int from, out int cell)
+        {
+            var x = (int)MathF.Floor((p.X - origin.X) / size);
+            var z = (int)MathF.Floor((p.Z - origin.Y) / size);
+            cell = z * columns + x;
+            if (x < 0 || z < 0 || x >= columns || z >= rows) return false;
+            var area = areas[cell];
+            return area != NavMeshData.Blocked && cover[cell] == 0 && NavMeshAreas.InMask(area, areaMask)
+                && MathF.Abs(heights[from] - heights[cell]) <= climb;
+        }
         for (var s = 1; s <= steps; s++)
         {
             var p = a + delta * (s / (float)steps);
-            if (!grid.TryCell(p, out var cell) || !grid.Passable(cell, areaMask) || !grid.StepOk(previous, cell)) return false;
-            if (!Open(p + side, cell, areaMask) || !Open(p - side, cell, areaMask)) return false;
+            if (!Open(p, previous, out var cell)) return false;
+            if (!Open(p + side, cell, out _) || !Open(p - side, cell, out _)) return false;
             previous = cell;
         }
         return true;
     }
-
-    bool Open(Vector3 p, int from, int areaMask) => grid.TryCell(p, out var cell) && grid.Passable(cell, areaMask) && grid.StepOk(from, cell);
 }

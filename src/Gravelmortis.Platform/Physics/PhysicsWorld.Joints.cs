@@ -120,12 +120,17 @@ public sealed partial class PhysicsWorld
         f.Body.SetActivationState(false);
     }
 
+    static bool Simulated(Rigidbody? rb) => rb is { IsKinematic: false, Body: not null };
+
     void BreakOverstrainedJoints(float substep)
     {
         for (var i = joints.Count - 1; i >= 0; i--)
         {
             var j = joints[i];
             if (j.Constraints.Count == 0 || !j.IsBreakable) continue;
+            // Between bodies the simulation does not move (a living horde's limbs) the load is what it was when
+            // last measured: nothing to break.
+            if (!Simulated(j.Owner) && !Simulated(j.ConnectedBody)) continue;
             var (force, torque) = j.MeasureLoad(substep);
             if (force <= j.BreakForce && torque <= j.BreakTorque) continue;
             DropConstraints(j);

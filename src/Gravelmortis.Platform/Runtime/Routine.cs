@@ -28,8 +28,12 @@ public sealed class Routine
     {
         if (!IsRunning) return;
         IsRunning = false;
+        Interlocked.Increment(ref Ended);
         stack.Clear();
     }
+
+    /// <summary>Grows whenever a routine ends, however it ends: a scheduler drops its ended routines only then.</summary>
+    internal static int Ended;
 
     /// <summary>Runs the routine until its next wait; false once it has finished.</summary>
     internal bool Advance(GameClock clock)
@@ -57,6 +61,7 @@ public sealed class Routine
             if (Accept(top.Current, clock)) return true;
         }
         IsRunning = false;
+        Interlocked.Increment(ref Ended);
         return false;
     }
 

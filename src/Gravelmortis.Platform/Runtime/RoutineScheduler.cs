@@ -55,13 +55,21 @@ public sealed class RoutineScheduler
     internal void RunPhysicsStepPass() { if (physicsStepWaits > 0) Run(atPhysicsStep); }
 
     // Routines waiting for the end of the frame or the physics step, so those passes cost nothing when none is
-    // (a routine changes what it waits for only when it runs, here or when it starts).
+    // (a routine changes what it waits for only when it runs, here or when it starts). One that ended still
+    // counts until the ended are dropped.
     int endOfFrameWaits, physicsStepWaits;
+    int endedSeen = Routine.Ended;
 
     void CountWait(Routine r)
     {
         if (r.Kind == Routine.WaitKind.EndOfFrame) endOfFrameWaits++;
         else if (r.Kind == Routine.WaitKind.PhysicsStep) physicsStepWaits++;
+    }
+
+    void UncountWait(Routine r)
+    {
+        if (r.Kind == Routine.WaitKind.EndOfFrame) endOfFrameWaits--;
+        else if (r.Kind == Routine.WaitKind.PhysicsStep) physicsStepWaits--;
     }
 
     void Run(Func<Routine, bool> ready)
@@ -71,8 +79,12 @@ public sealed class RoutineScheduler
         foreach (var routine in pass)
         {
             if (!routine.IsRunning || !ready(routine)) continue;
-            routine.Advance(clock);
+            UncountWait(routine);
+            if (routine.Advance(clock)) CountWait(routine);
         }
+        // The list is walked again only when some routine (of this world or another) has ended since.
+        if (endedSeen == Routine.Ended) return;
+        endedSeen = Routine.Ended;
         endOfFrameWaits = physicsStepWaits = 0;
         var kept = 0;
         for (var i = 0; i < running.Count; i++)
