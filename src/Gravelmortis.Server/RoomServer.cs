@@ -168,7 +168,7 @@ public sealed partial class RoomServer : IDisposable
         loadLineMessagesIn = messagesIn;
         loadLineMessagesOut = outbox.MessagesOut;
         nextLoadLine = Time + interval;
-        options.Log($"load: connections={connections.Count} rooms={lobby.RoomCount} in={inRate:F0}/s out={outRate:F0}/s dropped={dropped} malformed={malformed} cpu={Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds:F2}s sends={updates / interval:F0}/s send={(updates == 0 ? 0 : Stopwatch.GetElapsedTime(0, updateTicks).TotalMicroseconds / updates):F0}us gc={GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} pause={GC.GetTotalPauseDuration().TotalMilliseconds:F0}ms alloc={GC.GetTotalAllocatedBytes() / 1048576}MB");
+        options.Log($"load: connections={connections.Count} rooms={lobby.RoomCount} in={inRate:F0}/s out={outRate:F0}/s dropped={dropped} malformed={malformed} cpu={Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds:F2}s sends={updates / interval:F0}/s of {(updates == 0 ? 0 : Stopwatch.GetElapsedTime(0, updateTicks).TotalMicroseconds / updates):F0} us gc={GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} pause={GC.GetTotalPauseDuration().TotalMilliseconds:F0}ms alloc={GC.GetTotalAllocatedBytes() / 1048576}MB");
         updates = 0;
         updateTicks = 0;
     }
