@@ -51,7 +51,7 @@ public sealed class AnimationClip : Motion
         var clip = controller.Resolve(this);
         if (weight <= 0f) return;
         pose.BeginSample(weight);
-        var bones = pose.BonesOf(clip, clip.curves.Count);
+        var bones = pose.BonesOf(clip);
         for (var i = 0; i < bones.Length; i++)
         {
             var bone = bones[i];
@@ -64,6 +64,8 @@ public sealed class AnimationClip : Motion
     }
 
     public override IEnumerable<AnimationClip> Clips => [this];
+
+    internal int CurveCount => curves.Count;
 
     /// <summary>The pose's bone of each curve, in order (-1: the body has no such bone).</summary>
     internal int[] BonesIn(Pose pose)

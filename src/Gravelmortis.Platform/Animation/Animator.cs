@@ -248,8 +248,13 @@ public sealed class Animator : Component, IAnimatorParameters
         }
         var animated = new HashSet<int>();
         foreach (var clip in definition.Clips)
-            foreach (var bone in controller.Resolve(clip).Bones.Concat(clip.Bones))
+        {
+            var resolved = controller.Resolve(clip);
+            foreach (var bone in resolved.Bones.Concat(clip.Bones))
                 if (boneIndex.TryGetValue(bone, out var i)) animated.Add(i);
+            // Each layer's pose finds the clip's bones now, while the body is made, not in the middle of a fight.
+            foreach (var layer in layers) layer.Pose.BonesOf(resolved);
+        }
         // Bones the IK pass may turn are posed afresh every update, so its corrections never pile up.
         if (definition.Layers.Any(l => l.IKPass))
             foreach (var bone in Enum.GetNames<HumanBone>())

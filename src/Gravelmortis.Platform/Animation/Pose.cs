@@ -43,9 +43,9 @@ public sealed class Pose
     // Each clip's curves' bones, found by name once per body rather than once per sample.
     readonly Dictionary<AnimationClip, int[]> clipBones = new(ReferenceEqualityComparer.Instance);
 
-    internal int[] BonesOf(AnimationClip clip, int curves)
+    internal int[] BonesOf(AnimationClip clip)
     {
-        if (!clipBones.TryGetValue(clip, out var slots) || slots.Length != curves) clipBones[clip] = slots = clip.BonesIn(this);
+        if (!clipBones.TryGetValue(clip, out var slots) || slots.Length != clip.CurveCount) clipBones[clip] = slots = clip.BonesIn(this);
         return slots;
     }
 

@@ -18,8 +18,9 @@ internal sealed class AgentSeparation
     {
         foreach (var list in cells.Values) list.Clear();
         walkers.Clear();
-        foreach (var a in agents)
+        for (var i = 0; i < agents.Count; i++)
         {
+            var a = agents[i];
             if (!a.Walks) continue;
             walkers.Add(a);
             var key = Key(a.NextPosition);
