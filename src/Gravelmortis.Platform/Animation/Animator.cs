@@ -110,15 +110,23 @@ public sealed class Animator : Component, IAnimatorParameters
     public void ResetTrigger(string name) => SetFloat(name, 0f);
 
     // The names a body's scripts and transitions ask by are the same few string objects every frame: found
-    // by reference they need no hashing of their characters. Names made on the fly go by value as before.
-    readonly Dictionary<string, Parameter> byReference = new(ReferenceEqualityComparer.Instance);
-    const int MaxNamesByReference = 64;
+    // by reference, side by side, they need no hashing of their characters. Names made on the fly, and any
+    // beyond the first few, go by value as before.
+    const int NamesByReference = 16;
+    readonly string[] referencedNames = new string[NamesByReference];
+    readonly Parameter[] referencedParameters = new Parameter[NamesByReference];
+    int referencedCount;
 
     bool Lookup(string name, out Parameter p)
     {
-        if (byReference.TryGetValue(name, out p!)) return true;
+        for (var i = 0; i < referencedCount; i++)
+            if (ReferenceEquals(referencedNames[i], name)) { p = referencedParameters[i]; return true; }
         if (!parameters.TryGetValue(name, out p!)) return false;
-        if (byReference.Count < MaxNamesByReference) byReference[name] = p;
+        if (referencedCount < NamesByReference)
+        {
+            referencedNames[referencedCount] = name;
+            referencedParameters[referencedCount++] = p;
+        }
         return true;
     }
 
@@ -227,7 +235,9 @@ public sealed class Animator : Component, IAnimatorParameters
         posed = false;
         var old = parameters.ToDictionary(p => p.Key, p => p.Value);
         parameters.Clear();
-        byReference.Clear();
+        Array.Clear(referencedNames);
+        Array.Clear(referencedParameters);
+        referencedCount = 0;
         layers.Clear();
         behaviours.Clear();
         reportedUnknown.Clear();
