@@ -65,7 +65,7 @@ public sealed class NoAccessDataTests : IDisposable
             : RunGame("profile", command, "--data-dir", Data);
 
         Assert.Equal(expectedStatus, status);
-        var line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        var line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries), l => !DiscoveryPortTaken(l));
         Assert.Contains(expectedLine, line);
         if (command != "game") Assert.StartsWith("gravelmortis profile: ", line);
         if (kind == "unwritable directory")
@@ -88,6 +88,13 @@ public sealed class NoAccessDataTests : IDisposable
             Assert.Equal(UnixFileMode.None, File.GetUnixFileMode(Prefs));
         }
     }
+
+    /// <summary>
+    /// The menu's network self-test, in the child's own process, binds the fixed discovery port; any other
+    /// program's socket may hold it (it lies in the ephemeral range), and then the self-test says so.
+    /// </summary>
+    static bool DiscoveryPortTaken(string line) =>
+        line.Contains("is already in use by another application") || line.Contains("Permission denied when binding to port");
 
     /// <summary>Runs the game's executable with these words, as user 65534 when the tests run as root.</summary>
     static (int Status, string Output) RunGame(params string[] words)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using System.Numerics;
@@ -218,9 +219,14 @@ public sealed class HostileLoadTests
     public void Connection_attempts_from_one_address_are_rate_limited()
     {
         using var net = new NetFixture(configure: o => o with { MaxConnectionAttemptsPerAddress = 2, MaxConnectionsPerAddress = 100 });
+        var asked = Stopwatch.StartNew();
         var burst = Enumerable.Range(0, 10).Select(_ => net.RawUnconnected("127.0.0.3")).ToList();
         net.Until(() => burst.All(c => c.Connected || c.Refused), "every attempt answered");
-        Assert.InRange(burst.Count(c => c.Connected), 4, 6);
+        // Twice the rate gets in at once. Answered late (a starved core), the refused clients ask again
+        // and get in as the bucket refills: never more than the rate allows over the time it took.
+        var allowed = 4 + (int)Math.Ceiling(2 * asked.Elapsed.TotalSeconds);
+        Assert.InRange(burst.Count(c => c.Connected), 4, Math.Min(allowed, 9));
+        Assert.Contains(net.ServerLog, l => l.Contains("refused: too many connection attempts from this address"));
         var elsewhere = net.RawUnconnected("127.0.0.4");
         net.Until(() => elsewhere.Connected, "another address still connects");
     }

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using System.Numerics;
 using Gravelmortis.Game.Bots;
 using Gravelmortis.Game.Match;
 using Gravelmortis.Game.Monsters;
