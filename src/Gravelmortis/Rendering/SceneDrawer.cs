@@ -66,6 +66,8 @@ public sealed unsafe class SceneDrawer : IDisposable
         BlobShadowDrawer.Draw(registry.Shadows, camera, frustum, view.Eye);
         DrawSeeThrough();
         Raylib.EndMode3D();
+        // The scene's last part rasterises while the effects and the UI are submitted.
+        pacer.Flush();
     }
 
     /// <summary>The shadow map of this frame when the sun casts shadows and the GPU can draw them.</summary>
