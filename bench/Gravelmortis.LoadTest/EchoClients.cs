@@ -60,38 +60,25 @@ public sealed class EchoClients(LoadOptions options)
             var setupSeconds = setup.Elapsed.TotalSeconds;
             var threads = options.ThreadsPerProcess;
             gate("echo start", () => Pass(clients, play: false));
-            var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
-            var pauseBefore = GC.GetTotalPauseDuration();
-            measuring = true;
-            var start = clock.Elapsed.TotalSeconds;
-            var end = start + options.Seconds;
-            var workers = Enumerable.Range(0, threads).Select(t =>
+            var shares = Enumerable.Range(0, threads).Select(t => clients.Where((_, index) => index / options.Clients % threads == t).ToList()).ToList();
+            var now = clock.Elapsed.TotalSeconds;
+            foreach (var c in clients)
             {
-                var own = clients.Where((_, index) => index / options.Clients % threads == t).ToList();
-                var now = clock.Elapsed.TotalSeconds;
-                foreach (var c in own)
-                {
-                    c.NextStream = now + Random.Shared.NextDouble() * RoomTraffic.StreamInterval;
-                    c.NextShot = now + Random.Shared.NextDouble() * RoomTraffic.ShotInterval;
-                    c.NextHit = now + Random.Shared.NextDouble() * RoomTraffic.HitInterval;
-                    c.NextDeath = now + Random.Shared.NextDouble() * RoomTraffic.DeathInterval;
-                    c.NextFrag = now + Random.Shared.NextDouble() * RoomTraffic.FragInterval;
-                }
-                var worker = new Thread(() => { while (clock.Elapsed.TotalSeconds < end) Pass(own, play: true); }) { IsBackground = true, Name = "echo clients " + t };
-                worker.Start();
-                return worker;
-            }).ToList();
-            foreach (var w in workers) w.Join();
-            var elapsed = clock.Elapsed.TotalSeconds - start;
+                c.NextStream = now + Random.Shared.NextDouble() * RoomTraffic.StreamInterval;
+                c.NextShot = now + Random.Shared.NextDouble() * RoomTraffic.ShotInterval;
+                c.NextHit = now + Random.Shared.NextDouble() * RoomTraffic.HitInterval;
+                c.NextDeath = now + Random.Shared.NextDouble() * RoomTraffic.DeathInterval;
+                c.NextFrag = now + Random.Shared.NextDouble() * RoomTraffic.FragInterval;
+            }
+            measuring = true;
+            var measured = MeasuredPlay.Run(clock, options.Seconds, shares, own => Pass(own, play: true), "echo clients");
             measuring = false;
-            var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalSeconds;
-            var pause = (GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds;
             gate("echo end", () => Pass(clients, play: false));
             var lost = clients.Count(c => c.Peer!.ConnectionState != ConnectionState.Connected);
             return new Tally
             {
                 Received = received, BytesSent = bytesSent, Clients = clients.Count, Threads = threads, Errors = lost, ClientsOutOfRoom = lost,
-                Seconds = elapsed, SetupSeconds = setupSeconds, CpuSeconds = cpu, GcPauseMs = pause, Relay = relay.ToArray(),
+                Seconds = measured.Seconds, SetupSeconds = setupSeconds, CpuSeconds = measured.CpuSeconds, GcPauseMs = measured.GcPauseMs, Relay = relay.ToArray(),
             };
         }
         finally

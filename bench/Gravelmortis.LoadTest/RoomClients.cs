@@ -65,23 +65,10 @@ public sealed class RoomClients(LoadOptions options, string tag)
             var threads = options.ThreadsPerProcess;
             gate("start", () => Pass(clients, play: false));
             Schedule();
-            var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
-            var pauseBefore = GC.GetTotalPauseDuration();
+            var shares = Enumerable.Range(0, threads).Select(t => clients.Where(c => c.Room % threads == t).ToList());
             measuring = true;
-            var start = clock.Elapsed.TotalSeconds;
-            var end = start + options.Seconds;
-            var workers = Enumerable.Range(0, threads).Select(t =>
-            {
-                var own = clients.Where(c => c.Room % threads == t).ToList();
-                var worker = new Thread(() => { while (clock.Elapsed.TotalSeconds < end) Pass(own, play: true); }) { IsBackground = true, Name = "load clients " + t };
-                worker.Start();
-                return worker;
-            }).ToList();
-            foreach (var w in workers) w.Join();
-            var elapsed = clock.Elapsed.TotalSeconds - start;
+            var measured = MeasuredPlay.Run(clock, options.Seconds, shares, own => Pass(own, play: true), "load clients");
             measuring = false;
-            var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalSeconds;
-            var pause = (GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds;
             gate("end", () => Pass(clients, play: false));
             var outOfRoom = clients.Where(c => !c.Session.InRoom).ToList();
             return new Tally
@@ -95,9 +82,9 @@ public sealed class RoomClients(LoadOptions options, string tag)
                 Clients = clients.Count,
                 Threads = threads,
                 ClientsOutOfRoom = outOfRoom.Count,
-                Seconds = elapsed,
+                Seconds = measured.Seconds,
                 SetupSeconds = setupSeconds,
-                CpuSeconds = cpu, GcPauseMs = pause,
+                CpuSeconds = measured.CpuSeconds, GcPauseMs = measured.GcPauseMs,
                 RoomsPerServer = roomsPerServer,
                 // By the server that holds each room: a lost server costs its own rooms and no others.
                 ClientsOutOfRoomByServer = outOfRoom.GroupBy(RoomServerOf).ToDictionary(g => g.Key, g => g.Count()),
