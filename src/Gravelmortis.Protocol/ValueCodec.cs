@@ -87,30 +87,31 @@ public static class ValueCodec
     public static void Skip(ref WireReader r)
     {
         var tag = (Tag)r.Byte();
-        switch (tag)
+        if (tag is >= Tag.Int and <= Tag.Quaternion)
         {
-            case Tag.Int: r.Int(); return;
-            case Tag.Bool: r.Bool(); return;
-            case Tag.Float: r.Float(); return;
-            case Tag.Double: r.Double(); return;
-            case Tag.String: r.Utf8(); return;
-            case Tag.Vector3: r.Vector3(); return;
-            case Tag.Quaternion: r.Quaternion(); return;
+            SkipOne(ref r, tag);
+            return;
         }
         var count = r.UShort();
         if (count > WireLimits.MaxArrayLength) throw new WireFormatException("array of " + count + " is over the limit");
         if (tag is < Tag.IntArray or > Tag.QuaternionArray) throw new WireFormatException("unknown value tag " + (byte)tag);
-        for (var i = 0; i < count; i++)
-            switch (tag)
-            {
-                case Tag.IntArray: r.Int(); break;
-                case Tag.BoolArray: r.Bool(); break;
-                case Tag.FloatArray: r.Float(); break;
-                case Tag.DoubleArray: r.Double(); break;
-                case Tag.StringArray: r.Utf8(); break;
-                case Tag.Vector3Array: r.Vector3(); break;
-                case Tag.QuaternionArray: r.Quaternion(); break;
-            }
+        // An array's elements carry the tag of their single kind.
+        var element = tag - (Tag.IntArray - Tag.Int);
+        for (var i = 0; i < count; i++) SkipOne(ref r, element);
+    }
+
+    static void SkipOne(ref WireReader r, Tag tag)
+    {
+        switch (tag)
+        {
+            case Tag.Int: r.Int(); break;
+            case Tag.Bool: r.Bool(); break;
+            case Tag.Float: r.Float(); break;
+            case Tag.Double: r.Double(); break;
+            case Tag.String: r.Utf8(); break;
+            case Tag.Vector3: r.Vector3(); break;
+            case Tag.Quaternion: r.Quaternion(); break;
+        }
     }
 
     /// <summary>Checks an argument list as <see cref="ReadList"/> does and steps over it.</summary>
