@@ -56,6 +56,7 @@ public sealed partial class RoomServer : IDisposable
             AutoRecycle = true,
             MaxFragmentsCount = WireLimits.MaxFragments,
             IPv6Enabled = options.BindAddressV6 != null,
+            UseNativeSockets = true,
         };
         listener.ConnectionRequestEvent += OnConnectionRequest;
         listener.PeerConnectedEvent += OnPeerConnected;
@@ -98,11 +99,14 @@ public sealed partial class RoomServer : IDisposable
     public ServerStats Stats => Volatile.Read(ref stats);
 
     /// <summary>
-    /// The server's pass: waits for datagrams (or the transport's next tick), reads every one that came,
-    /// handles them, and then has the transport send: a relayed message leaves in the pass it arrived in,
-    /// and everything a pass queued for one member goes out together. The transport's tick (acknowledgements,
-    /// resends, pings, timeouts) runs with the sending; it walks every connection, so it runs at most once
-    /// per <see cref="MinSendInterval"/> however many datagrams trickle in.
+    /// The server's pass: reads every datagram that came, handles them, and then has the transport send:
+    /// a relayed message leaves in the pass it arrived in, and everything a pass queued for one member goes
+    /// out together. The transport's tick (acknowledgements, resends, pings, timeouts) runs with the sending;
+    /// it walks every connection, so it runs at most once per <see cref="MinSendInterval"/>. While traffic
+    /// flows, nothing read before that could leave sooner, so the thread sleeps until the next send is due
+    /// and then reads all that came at once (one pass per send, not one per datagram: each pass costs a few
+    /// calls into the kernel). Once a whole interval brings nothing, it sleeps on the sockets until a
+    /// datagram comes or the idle tick is due.
     /// </summary>
     void Run()
     {
@@ -112,7 +116,7 @@ public sealed partial class RoomServer : IDisposable
         {
             try
             {
-                manager.PollEvents();
+                if (received) manager.PollEvents();
                 DirectoryPass();
                 lobby.Flush(outbox);
                 WriteLoadLine();
@@ -123,9 +127,9 @@ public sealed partial class RoomServer : IDisposable
                     nextStatsUpdate = Time + StatsInterval;
                     Volatile.Write(ref stats, CurrentStats());
                 }
+                var busy = received || outbox.Pending;
                 var sinceUpdate = Stopwatch.GetElapsedTime(lastUpdate);
-                var due = received || outbox.Pending ? MinSendInterval : TickInterval;
-                if (sinceUpdate >= due)
+                if (sinceUpdate >= (busy ? MinSendInterval : TickInterval))
                 {
                     outbox.Pending = false;
                     lastUpdate = Stopwatch.GetTimestamp();
@@ -134,9 +138,13 @@ public sealed partial class RoomServer : IDisposable
                     updateTicks += Stopwatch.GetTimestamp() - lastUpdate;
                     sinceUpdate = TimeSpan.Zero;
                 }
-                // Datagrams that came during the pass are read at once; otherwise sleep until one comes or the next send is due.
-                var wait = (received || outbox.Pending ? MinSendInterval : TickInterval) - sinceUpdate;
-                received = socketWait.Wait((int)Math.Max(0, wait.TotalMicroseconds));
+                if (busy)
+                {
+                    socketWait.Pause(MicrosecondsLeft(MinSendInterval - Stopwatch.GetElapsedTime(lastUpdate)));
+                    received = socketWait.Wait(0);
+                }
+                else
+                    received = socketWait.Wait(MicrosecondsLeft(TickInterval - sinceUpdate));
             }
             catch (Exception e)
             {
@@ -145,6 +153,8 @@ public sealed partial class RoomServer : IDisposable
             }
         }
     }
+
+    static int MicrosecondsLeft(TimeSpan left) => (int)Math.Max(0, left.TotalMicroseconds);
 
     /// <summary>The transport's tick while nothing comes or goes.</summary>
     static readonly TimeSpan TickInterval = TimeSpan.FromMilliseconds(5);

@@ -38,6 +38,7 @@ public sealed partial class NetSession : IDisposable
     int maxResends = DefaultMaxResends;
     double nextPing;
     int pingsSent;
+    readonly Random pingJitter = new();
     bool sentSinceFlush;
     bool retryingWithEmbeddedServer;
     string nickName = "";
@@ -271,7 +272,8 @@ public sealed partial class NetSession : IDisposable
             peer.Send(writer.Span, Channels.Reliable, DeliveryMethod.Unreliable);
             sentSinceFlush = true;
             pingsSent++;
-            nextPing = now + (pingsSent < FastPings ? FastPingInterval : PingInterval);
+            // A little off the beat: clients that connected together (a server's restart, a load run) do not all ping in the same millisecond.
+            nextPing = now + (pingsSent < FastPings ? FastPingInterval : PingInterval) * (0.8 + 0.4 * pingJitter.NextDouble());
         }
     }
 

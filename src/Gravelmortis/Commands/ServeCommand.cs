@@ -13,7 +13,7 @@ namespace Gravelmortis.Commands;
 public static class ServeCommand
 {
     public const string Usage = """
-        Usage: gravelmortis serve [--port P] [--bind ADDR] [--max-per-address N] [--attempts-per-address R] [--seconds S] [--data-dir DIR]
+        Usage: gravelmortis serve [--port P] [--bind ADDR] [--max-per-address N] [--attempts-per-address R] [--seconds S] [--data-dir DIR] [--load-log S]
                                   [--cluster redis://HOST:PORT [--public ADDR:PORT]]
           --port P               UDP port to listen on (default 5055)
           --bind ADDR            the one IPv4 address to listen on (default: every interface, IPv4 0.0.0.0 and IPv6 [::]);
@@ -22,6 +22,7 @@ public static class ServeCommand
           --attempts-per-address R  new connections one address may open per second (default 10, bursts of twice that)
           --seconds S            stop after S seconds (default: run until Ctrl+C)
           --data-dir DIR         where the log file gravelmortis.log goes (default: the game's data directory)
+          --load-log S           seconds between two load lines (connections, messages in and out, CPU; default 10, 0: none)
           --cluster redis://HOST:PORT  share one room directory with the other room servers of this cluster, through
                                  its directory silos ("gravelmortis directory"); waits up to 30 s for one to answer
           --public ADDR:PORT     where clients reach this server (default: the bind address, or 127.0.0.1, and the port)
@@ -63,6 +64,9 @@ public static class ServeCommand
                     break;
                 case "--data-dir":
                     dataDir = Value();
+                    break;
+                case "--load-log":
+                    options = options with { LoadLogIntervalSeconds = double.TryParse(Value(), CultureInfo.InvariantCulture, out var l) && l >= 0 && double.IsFinite(l) ? l : throw new UsageException("--load-log needs a number of seconds (0: no load lines)") };
                     break;
                 case "--cluster":
                     cluster = ServiceArgs.Cluster(Value());
