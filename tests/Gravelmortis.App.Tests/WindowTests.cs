@@ -47,6 +47,34 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
+    public void The_sky_fills_what_nothing_covers_and_stays_behind_the_farthest_surface()
+    {
+        SceneRegistry.Register("render-sky-test", () =>
+        {
+            RenderSettings.Reset();
+            RenderSettings.Fog = false;
+            new SceneObject("Camera") { Tag = Tags.MainCamera }.AddComponent<Camera>(c =>
+            {
+                c.FarClipPlane = 100f;
+                c.BackgroundColor = new Platform.Runtime.Color(0.4f, 0.6f, 0.9f);
+            });
+            // Red and nearly at the far plane, where the sky lies.
+            var wall = new SceneObject("FarWall");
+            wall.Transform.Position = new System.Numerics.Vector3(0, 0, 97f);
+            wall.Transform.LocalScale = new System.Numerics.Vector3(16f, 16f, 1f);
+            wall.AddComponent<MeshRenderer>(r => r.Material = new Platform.Effects.Material(Platform.Runtime.Color.Black) { EmissionColor = Platform.Runtime.Color.Red });
+        });
+
+        using var shot = Screenshot("render-sky-test");
+
+        var wall = shot.Median(0.48, 0.52, 0.48, 0.52);
+        Assert.True(wall.R > wall.B + 60 && wall.R > wall.G + 60, $"the far wall is {wall}: the sky covered it");
+        var top = shot.Median(0.1, 0.9, 0.0, 0.03);
+        var low = shot.Median(0.05, 0.2, 0.6, 0.7);
+        Assert.True(top.B > 100 && low.B > top.B, $"sky at the top {top}, lower down {low}: no sky, or no gradient toward the horizon");
+    }
+
+    [Fact]
     public void A_scene_that_cannot_be_drawn_is_logged_once_and_the_window_goes_on()
     {
         SceneRegistry.Register("render-broken-test", () =>

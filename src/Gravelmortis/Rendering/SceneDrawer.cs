@@ -50,19 +50,23 @@ public sealed unsafe class SceneDrawer : IDisposable
         eye = view.Eye;
         lighting.Gather(registry.Lights, frustum, view.Eye);
         frameShadow = SunShadows(camera, registry, view);
-        // The rasteriser can fill the sky (and the shadow map) while the main thread sorts out what is seen.
-        DrawSky(camera.BackgroundColor);
+        Raylib.ClearBackground(ToBytes(new Vector4(camera.BackgroundColor.R, camera.BackgroundColor.G, camera.BackgroundColor.B, 1f)));
+        // The rasteriser can fill the shadow map while the main thread sorts out what is seen.
         pacer.Flush();
         shading.Begin(lighting, frameShadow != null ? ShadowMap.Range : 0f);
         visible.Collect(camera, registry.Renderers, view, shading);
 
         Begin3D(view);
+        // Opaque surfaces replace what is behind them: without blending the rasteriser need not read it back.
+        Rlgl.DisableColorBlend();
         foreach (var (key, batch) in visible.Batches)
         {
             if (batch.Count == 0) continue;
             if (instancedShaders != null && batch.Count >= MinInstances) DrawInstanced(key, batch);
             else DrawOneByOne(key, batch);
         }
+        DrawSkyBehind(camera.BackgroundColor, view);
+        Rlgl.EnableColorBlend();
         BlobShadowDrawer.Draw(registry.Shadows, camera, frustum, view.Eye);
         DrawSeeThrough();
         Raylib.EndMode3D();
@@ -85,10 +89,56 @@ public sealed unsafe class SceneDrawer : IDisposable
     public static void DrawSky(Platform.Runtime.Color sky)
     {
         Raylib.ClearBackground(ToBytes(new Vector4(sky.R, sky.G, sky.B, 1f)));
+        var (top, horizon) = SkyGradient(sky);
+        Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), top, horizon);
+    }
+
+    /// <summary>
+    /// The sky's gradient over the screen at the far end of the depth range, after the opaque scene: only the
+    /// pixels nothing covers are shaded (a full-screen gradient drawn first cost the rasteriser as much as
+    /// a third of the scene).
+    /// </summary>
+    static void DrawSkyBehind(Platform.Runtime.Color sky, in ViewProjection view)
+    {
+        var (top, horizon) = SkyGradient(sky);
+        Rlgl.DrawRenderBatchActive();
+        // Straight into clip space. (rlgl's matrix stack also holds the projection of Begin3D; the
+        // model-view is set again rather than pushed, which would only move raylib's vertex transform.)
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Triangles);
+        // Counter-clockwise on screen, so back-face culling keeps it.
+        SkyVertex(horizon, -1f, -1f); SkyVertex(horizon, 1f, -1f); SkyVertex(top, 1f, 1f);
+        SkyVertex(horizon, -1f, -1f); SkyVertex(top, 1f, 1f); SkyVertex(top, -1f, 1f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableDepthMask();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(view.View));
+    }
+
+    /// <summary>Just inside the far end of the depth range (a few steps of a 24-bit depth buffer), so it lies behind everything drawn.</summary>
+    const float SkyDepth = 1f - 8f / (1 << 23);
+
+    static void SkyVertex(Raylib_cs.Color c, float x, float y)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, 255);
+        Rlgl.Vertex3f(x, y, SkyDepth);
+    }
+
+    static (Raylib_cs.Color Top, Raylib_cs.Color Horizon) SkyGradient(Platform.Runtime.Color sky)
+    {
         var top = Platform.Runtime.Color.Lerp(sky, Platform.Runtime.Color.Black, SkyZenithDarkening);
         var horizon = Platform.Runtime.Color.Lerp(sky, Platform.Runtime.Color.White, SkyHorizonLightening);
-        Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(),
-            ToBytes(new Vector4(top.R, top.G, top.B, 1f)), ToBytes(new Vector4(horizon.R, horizon.G, horizon.B, 1f)));
+        return (ToBytes(new Vector4(top.R, top.G, top.B, 1f)), ToBytes(new Vector4(horizon.R, horizon.G, horizon.B, 1f)));
     }
 
     internal static void Begin3D(in ViewProjection view)
