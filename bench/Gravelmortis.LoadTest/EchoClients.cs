@@ -36,7 +36,7 @@ public sealed class EchoClients(LoadOptions options)
                 for (var i = 0; i < options.Clients; i++)
                 {
                     var listener = new EventBasedNetListener();
-                    var client = new Client { Manager = new NetManager(listener) { ChannelsCount = 2, UpdateTime = 5, AutoRecycle = true, DisconnectTimeout = 10_000 }, Master = i == 0 };
+                    var client = new Client { Manager = new NetManager(listener) { ChannelsCount = 2, UpdateTime = 5, AutoRecycle = true, DisconnectTimeout = 10_000, MtuDiscovery = true }, Master = i == 0 };
                     listener.NetworkReceiveEvent += (_, reader, _, method) =>
                     {
                         if (!measuring) return;
@@ -59,17 +59,12 @@ public sealed class EchoClients(LoadOptions options)
             }
             var setupSeconds = setup.Elapsed.TotalSeconds;
             var threads = options.ThreadsPerProcess;
+            Schedule();
+            MeasuredPlay.WarmUp(clock, () => Pass(clients, play: true));
             gate("echo start", () => Pass(clients, play: false));
             var shares = Enumerable.Range(0, threads).Select(t => clients.Where((_, index) => index / options.Clients % threads == t).ToList()).ToList();
-            var now = clock.Elapsed.TotalSeconds;
-            foreach (var c in clients)
-            {
-                c.NextStream = now + Random.Shared.NextDouble() * RoomTraffic.StreamInterval;
-                c.NextShot = now + Random.Shared.NextDouble() * RoomTraffic.ShotInterval;
-                c.NextHit = now + Random.Shared.NextDouble() * RoomTraffic.HitInterval;
-                c.NextDeath = now + Random.Shared.NextDouble() * RoomTraffic.DeathInterval;
-                c.NextFrag = now + Random.Shared.NextDouble() * RoomTraffic.FragInterval;
-            }
+            Schedule();
+            received = bytesSent = 0;
             measuring = true;
             var measured = MeasuredPlay.Run(clock, options.Seconds, shares, own => Pass(own, play: true), "echo clients");
             measuring = false;
@@ -84,6 +79,20 @@ public sealed class EchoClients(LoadOptions options)
         finally
         {
             foreach (var c in clients) c.Manager.Stop();
+        }
+    }
+
+    /// <summary>Every client's first message of each kind at a random moment of its interval from now, so the run starts without a burst.</summary>
+    void Schedule()
+    {
+        var now = clock.Elapsed.TotalSeconds;
+        foreach (var c in clients)
+        {
+            c.NextStream = now + Random.Shared.NextDouble() * RoomTraffic.StreamInterval;
+            c.NextShot = now + Random.Shared.NextDouble() * RoomTraffic.ShotInterval;
+            c.NextHit = now + Random.Shared.NextDouble() * RoomTraffic.HitInterval;
+            c.NextDeath = now + Random.Shared.NextDouble() * RoomTraffic.DeathInterval;
+            c.NextFrag = now + Random.Shared.NextDouble() * RoomTraffic.FragInterval;
         }
     }
 

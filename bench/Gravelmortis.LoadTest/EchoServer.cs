@@ -28,7 +28,7 @@ public sealed class EchoServer : IDisposable
     EchoServer(int port)
     {
         var listener = new EventBasedNetListener();
-        manager = new NetManager(listener) { ChannelsCount = 2, UpdateTime = 5, AutoRecycle = true, UnsyncedEvents = true, DisconnectTimeout = 10_000 };
+        manager = new NetManager(listener) { ChannelsCount = 2, UpdateTime = 5, AutoRecycle = true, UnsyncedEvents = true, DisconnectTimeout = 10_000, MtuDiscovery = true };
         listener.ConnectionRequestEvent += OnConnectionRequest;
         listener.PeerDisconnectedEvent += (peer, _) => Leave(peer);
         listener.NetworkReceiveEvent += OnReceive;

@@ -9,6 +9,19 @@ public readonly record struct Measured(double Seconds, double CpuSeconds, double
 public static class MeasuredPlay
 {
     /// <summary>
+    /// Unmeasured play before the measured seconds: the first messages of each kind compile their code on
+    /// both sides (a stall of every client of a process at once) and the transports settle their packet size.
+    /// </summary>
+    public const double WarmUpSeconds = 2;
+
+    /// <summary>Plays <see cref="WarmUpSeconds"/> on the calling thread.</summary>
+    public static void WarmUp(Stopwatch clock, Action pass)
+    {
+        var end = clock.Elapsed.TotalSeconds + WarmUpSeconds;
+        while (clock.Elapsed.TotalSeconds < end) pass();
+    }
+
+    /// <summary>
     /// Each share of the clients gets a worker thread of its own that pumps it until <paramref name="seconds"/>
     /// have passed; the process's CPU and collector pause are taken over the same time.
     /// </summary>

@@ -63,8 +63,12 @@ public sealed class RoomClients(LoadOptions options, string tag)
             MeetInRooms();
             var setupSeconds = setup.Elapsed.TotalSeconds;
             var threads = options.ThreadsPerProcess;
+            Schedule();
+            MeasuredPlay.WarmUp(clock, () => Pass(clients, play: true));
             gate("start", () => Pass(clients, play: false));
             Schedule();
+            // Only the measured seconds count.
+            received = bytesSent = bytesReceived = 0;
             var shares = Enumerable.Range(0, threads).Select(t => clients.Where(c => c.Room % threads == t).ToList());
             measuring = true;
             var measured = MeasuredPlay.Run(clock, options.Seconds, shares, own => Pass(own, play: true), "load clients");

@@ -57,6 +57,8 @@ public sealed partial class RoomServer : IDisposable
             MaxFragmentsCount = WireLimits.MaxFragments,
             IPv6Enabled = options.BindAddressV6 != null,
             UseNativeSockets = true,
+            // Packets as large as the path lets through (the library starts at 1,024 bytes): a room's zombie states take four datagrams instead of six.
+            MtuDiscovery = true,
         };
         listener.ConnectionRequestEvent += OnConnectionRequest;
         listener.PeerConnectedEvent += OnPeerConnected;

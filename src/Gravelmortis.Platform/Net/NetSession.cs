@@ -183,6 +183,8 @@ public sealed partial class NetSession : IDisposable
             UpdateTime = 5,
             AutoRecycle = true,
             MaxFragmentsCount = WireLimits.MaxFragments,
+            // Packets as large as the path lets through: fewer datagrams for a batch of states.
+            MtuDiscovery = true,
         };
         lastManualUpdate = Stopwatch.GetTimestamp();
         if (!manager.Start(IPAddress.Any, IPAddress.IPv6Any, 0, ManualTransport))
