@@ -52,13 +52,20 @@ public sealed class AnimationClip : Motion
         if (weight <= 0f) return;
         pose.BeginSample(weight);
         var bones = pose.BonesOf(clip);
+        var table = clip.Table();
+        // Between two neighbouring samples of the table, in proportion.
+        var at = Math.Clamp(phase, 0f, 1f) * table.Steps;
+        var step = Math.Min((int)at, table.Steps - 1);
+        var along = at - step;
+        var first = step * table.Curves;
+        var next = first + table.Curves;
         for (var i = 0; i < bones.Length; i++)
         {
             var bone = bones[i];
             if (bone < 0) continue;
             var c = clip.curves[i];
-            if (c.Euler != null) pose.AddRotation(bone, MathX.Euler(c.Euler(phase)), weight);
-            if (c.Offset != null) pose.AddOffset(bone, c.Offset(phase), weight);
+            if (c.Euler != null) pose.AddRotation(bone, Quaternion.Lerp(table.Rotations[first + i], table.Rotations[next + i], along), weight);
+            if (c.Offset != null) pose.AddOffset(bone, Vector3.Lerp(table.Offsets[first + i], table.Offsets[next + i], along), weight);
         }
         pose.AddRoot(clip.RootVelocity, clip.RootTurnSpeed, weight);
     }
@@ -66,6 +73,53 @@ public sealed class AnimationClip : Motion
     public override IEnumerable<AnimationClip> Clips => [this];
 
     internal int CurveCount => curves.Count;
+
+    /// <summary>
+    /// The curves worked out at evenly spaced phases, once for every body that plays the clip: a horde of two
+    /// hundred bodies called each curve (a few sines and an Euler turn) for every bone at every pose, a fifth
+    /// of its frame. Samples per second of the clip; between two samples a bone stays within a tenth of a degree
+    /// and a few millimetres of the curve itself (the most at a kink, as the bottom of a bob).
+    /// </summary>
+    internal const float SamplesPerSecond = 120f;
+    const int MinSteps = 16, MaxSteps = 360;
+
+    sealed class SampleTable(int steps, int curves)
+    {
+        public readonly int Steps = steps;
+        public readonly int Curves = curves;
+        /// <summary>Step by step, curve by curve: (Steps + 1) × Curves, the last step at the phase 1.</summary>
+        public readonly Quaternion[] Rotations = new Quaternion[(steps + 1) * curves];
+        public readonly Vector3[] Offsets = new Vector3[(steps + 1) * curves];
+    }
+
+    SampleTable? table;
+
+    internal void PrepareSamples() => Table();
+
+    SampleTable Table()
+    {
+        if (table != null && table.Curves == curves.Count) return table;
+        var steps = Math.Clamp((int)MathF.Ceiling(Length * SamplesPerSecond), MinSteps, MaxSteps);
+        var t = new SampleTable(steps, curves.Count);
+        for (var s = 0; s <= steps; s++)
+        {
+            var phase = (float)s / steps;
+            for (var i = 0; i < curves.Count; i++)
+            {
+                var c = curves[i];
+                var k = s * curves.Count + i;
+                if (c.Euler != null)
+                {
+                    var q = MathX.Euler(c.Euler(phase));
+                    // Neighbours in one hemisphere, so the blend between them takes the short way.
+                    if (s > 0 && Quaternion.Dot(q, t.Rotations[k - curves.Count]) < 0f) q = -q;
+                    t.Rotations[k] = q;
+                }
+                if (c.Offset != null) t.Offsets[k] = c.Offset(phase);
+            }
+        }
+        return table = t;
+    }
 
     /// <summary>The pose's bone of each curve, in order (-1: the body has no such bone).</summary>
     internal int[] BonesIn(Pose pose)

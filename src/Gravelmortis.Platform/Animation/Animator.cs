@@ -262,8 +262,10 @@ public sealed class Animator : Component, IAnimatorParameters
             var resolved = controller.Resolve(clip);
             foreach (var bone in resolved.Bones.Concat(clip.Bones))
                 if (boneIndex.TryGetValue(bone, out var i)) animated.Add(i);
-            // Each layer's pose finds the clip's bones now, while the body is made, not in the middle of a fight.
+            // Each layer's pose finds the clip's bones now, and the clip works out its samples, while the body is
+            // made, not in the middle of a fight.
             foreach (var layer in layers) layer.Pose.BonesOf(resolved);
+            resolved.PrepareSamples();
         }
         // Bones the IK pass may turn are posed afresh every update, so its corrections never pile up.
         if (definition.Layers.Any(l => l.IKPass))
