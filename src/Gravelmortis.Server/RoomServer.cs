@@ -161,7 +161,7 @@ public sealed partial class RoomServer : IDisposable
     /// <summary>The transport's tick while nothing comes or goes.</summary>
     static readonly TimeSpan TickInterval = TimeSpan.FromMilliseconds(5);
     /// <summary>The shortest time between two sends while traffic flows.</summary>
-    static readonly TimeSpan MinSendInterval = TimeSpan.FromMilliseconds(0.25);
+    static readonly TimeSpan MinSendInterval = TimeSpan.FromMilliseconds(0.5);
     long updates, updateTicks;
     readonly SocketWait socketWait;
 
