@@ -133,8 +133,12 @@ public sealed class Transform : Component
             localPosition = parent == null ? position : parent.InverseTransformPoint(position);
         }
         MarkDirty();
+        HierarchyChanges++;
         GameObject.OnHierarchyChanged(wasActive);
     }
+
+    /// <summary>Grows whenever any transform changes parent, so what was worked out from the tree's shape (a piece's top transform) knows to look again.</summary>
+    public static int HierarchyChanges { get; private set; }
 
     /// <summary>A child by name, or by a path of names separated by '/'.</summary>
     public Transform? Find(string path)
@@ -186,6 +190,7 @@ public sealed class Transform : Component
     {
         parent?.RemoveChild(this);
         parent = null;
+        HierarchyChanges++;
     }
 
     static float Divide(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;

@@ -24,7 +24,7 @@ public sealed unsafe class SceneDrawer : IDisposable
     readonly RaylibMaterial flatMaterial;
     readonly FrameLighting lighting = new();
     readonly ShadingRule shading = new();
-    readonly VisibleSet visible = new();
+    readonly VisibleSet visible = new() { CullsBodies = true };
     ShadowMap? shadowMap;
     bool shadowsUnavailable;
     readonly InstanceBuffer instances = new();

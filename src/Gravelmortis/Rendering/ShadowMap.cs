@@ -63,7 +63,7 @@ public sealed unsafe class ShadowMap : IDisposable
     }
 
     /// <summary>Renders the casters around the camera's near view into the depth map.</summary>
-    public void Render(Camera camera, IEnumerable<MeshRenderer> renderers, Light sun, in ViewProjection cameraView, GpuMeshes meshes, FlushPacer pacer)
+    public void Render(Camera camera, IReadOnlyCollection<MeshRenderer> renderers, Light sun, in ViewProjection cameraView, GpuMeshes meshes, FlushPacer pacer)
     {
         var forward = camera.Transform.Forward;
         var centre = cameraView.Eye + forward * (Range * 0.5f);

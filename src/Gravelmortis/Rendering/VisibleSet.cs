@@ -33,6 +33,10 @@ public sealed class VisibleSet
     /// <summary>Only primitives that cast shadows (the set of a shadow map).</summary>
     public bool CastersOnly { get; init; }
 
+    /// <summary>Whole bodies out of view are left out unread (<see cref="BodyCulling"/>); for the camera's own set, whose bodies it keeps track of.</summary>
+    public bool CullsBodies { init => bodies = value ? new BodyCulling() : null; }
+    BodyCulling? bodies;
+
     /// <summary>Batches of the last collection (a kind not seen this frame may linger one frame, empty).</summary>
     public IReadOnlyDictionary<BatchKey, DrawBatch> Batches => batches;
     public IReadOnlyList<SeeThroughPrimitive> SeeThrough => seeThrough;
@@ -41,7 +45,7 @@ public sealed class VisibleSet
     /// Distances (layer culling, far boxes) count from <see cref="ViewProjection.Eye"/>, which need not be
     /// the view's origin. Without a <paramref name="shading"/> rule everything is lit at its vertices.
     /// </summary>
-    public void Collect(Camera camera, IEnumerable<MeshRenderer> renderers, in ViewProjection view, ShadingRule? shading = null)
+    public void Collect(Camera camera, IReadOnlyCollection<MeshRenderer> renderers, in ViewProjection view, ShadingRule? shading = null)
     {
         // Batches are kept from frame to frame, except those that went unused (a pulsing emission
         // would otherwise leave one behind every frame).
@@ -56,17 +60,21 @@ public sealed class VisibleSet
         var frustum = new Frustum(view.ViewProj);
         var eye = view.Eye;
         var cullDistances = camera.LayerCullDistances;
+        bodies?.Begin(frustum, renderers.Count);
         foreach (var r in renderers)
         {
+            BodyCulling.Body? body = null;
+            if (bodies != null && bodies.IsOut(r, out body)) continue;
             if (CastersOnly && !r.CastShadows) continue;
             var layer = r.GameObject.Layer;
             if (!Layers.Contains(camera.CullingMask, layer)) continue;
             var world = r.Transform.LocalToWorldMatrix;
             var centre = world.Translation;
+            var radius = PrimitiveMeshes.BoundingRadius(r.Shape) * MaxScale(world);
+            if (body != null) BodyCulling.Measured(body, centre, radius);
             var distance = Vector3.Distance(centre, eye);
             var layerLimit = layer < cullDistances.Length ? cullDistances[layer] : 0f;
             if (layerLimit > 0f && distance > layerLimit) continue;
-            var radius = PrimitiveMeshes.BoundingRadius(r.Shape) * MaxScale(world);
             if (!frustum.Intersects(centre, radius)) continue;
             if (!CastersOnly && radius < distance * MinAngularRadius) continue;
             var shape = r.Shape;
