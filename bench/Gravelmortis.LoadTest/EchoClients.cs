@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
+using Gravelmortis.Protocol;
 using LiteNetLib;
 
 namespace Gravelmortis.LoadTest;
@@ -121,7 +122,7 @@ public sealed class EchoClients(LoadOptions options)
             {
                 // The zombies' states go as packet-sized messages, as the room server packs them.
                 var total = RoomTraffic.ZombiesPerRoom * RoomTraffic.ZombieStateBytes;
-                var packet = peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced);
+                var packet = peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced) - Channels.StreamPacketSlack;
                 for (var sent = 0; sent < total; sent += packet) Send(peer, Math.Min(packet, total - sent), DeliveryMethod.Sequenced);
             }
         }

@@ -58,4 +58,12 @@ public static class Channels
     public const byte Reliable = 0;
     public const byte Streams = 1;
     public const int Count = 2;
+
+    /// <summary>
+    /// Bytes a state-stream packet keeps below the transport's largest single packet. The transport sends a
+    /// packet that close to its limit at once, on its own, ahead of the smaller ones queued before it (those
+    /// wait to share a datagram), and the receiver's sequenced channel then drops those as old: a whole tick
+    /// of another player's states lost.
+    /// </summary>
+    public const int StreamPacketSlack = 24;
 }

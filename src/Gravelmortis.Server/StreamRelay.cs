@@ -41,13 +41,16 @@ internal sealed class StreamRelay
         foreach (var m in room.Members)
         {
             if (m == sender) continue;
-            var budget = m.Peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced) - Header;
+            var budget = Budget(m);
             if (budgets.Contains(budget)) continue;
             budgets.Add(budget);
             SendRuns(room, sender, payload, budget, outbox);
         }
         return count - allowed.Count;
     }
+
+    /// <summary>The bytes of entries a stream packet to this member holds.</summary>
+    static int Budget(Connection m) => m.Peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced) - Header - Channels.StreamPacketSlack;
 
     void SendRuns(Room room, Connection sender, ReadOnlySpan<byte> payload, int budget, Outbox outbox)
     {
@@ -79,7 +82,7 @@ internal sealed class StreamRelay
         }
         var method = writer.Length - Header <= budget ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered;
         foreach (var m in room.Members)
-            if (m != sender && m.Peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced) - Header == budget)
+            if (m != sender && Budget(m) == budget)
                 outbox.Send(m, writer.Span, Channels.Streams, method);
     }
 }

@@ -32,6 +32,40 @@ public sealed class SizeLimitTests : IDisposable
     }
 
     [Fact]
+    public void A_near_full_packet_of_states_does_not_push_out_a_smaller_one_queued_before_it()
+    {
+        // One player's pose, then the master's large states, relayed to the third in the same pass: the
+        // transport sends a packet near its limit at once and the smaller one after it, which the third's
+        // sequenced channel would drop as old.
+        var master = net.Client(nick: "master");
+        var player = net.Client(nick: "player");
+        var third = net.Client(nick: "third");
+        net.Meet("room", master, player, third);
+        var poses = new HashSet<byte>();
+        var bigOnes = new HashSet<(int, byte)>();
+        third.StreamReceived += (sender, entry) =>
+        {
+            if (sender == player.LocalActor) poses.Add(entry.State[0]);
+            else bigOnes.Add((entry.ViewId, entry.State[0]));
+        };
+        var pose = player.NextViewId;
+        var first = master.NextViewId;
+        const int ticks = 10, bigStates = 4;
+        for (byte tick = 1; tick <= ticks; tick++)
+        {
+            player.SendStreams([new StreamEntry(pose, Enumerable.Repeat(tick, 40).ToArray())]);
+            // Each alone fills a packet of the transport's first size (1,024 bytes) to within a few bytes.
+            master.SendStreams(Enumerable.Range(0, bigStates).Select(i => new StreamEntry(first + i, Enumerable.Repeat(tick, 990).ToArray())).ToArray());
+            player.Flush();
+            master.Flush();
+            var t = tick;
+            net.Until(() => Enumerable.Range(0, bigStates).All(i => bigOnes.Contains((first + i, t))), "the master's states of tick " + tick);
+            net.Settle(player, third);
+        }
+        Assert.Equal(Enumerable.Range(1, ticks).Select(t => (byte)t), poses.Order());
+    }
+
+    [Fact]
     public void A_room_list_longer_than_a_packet_arrives_whole_and_the_server_keeps_serving()
     {
         const int rooms = 400;

@@ -123,7 +123,7 @@ public sealed partial class NetSession
     public bool SendStreams(IReadOnlyList<StreamEntry> entries)
     {
         if (offlineMode || !InRoom || entries.Count == 0 || peer == null) return true;
-        var budget = peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced) - 1;
+        var budget = peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced) - 1 - Channels.StreamPacketSlack;
         var sent = true;
         foreach (var run in StreamBatch.Pack(entries as StreamEntry[] ?? entries.ToArray(), budget))
         {
