@@ -126,9 +126,12 @@ public sealed class ParticleSystem : Component
         cycleTime += dt;
         if (EmissionEnabled)
         {
-            var bursts = Bursts.OrderBy(b => b.Time).ToArray();
-            while (nextBurst < bursts.Length && bursts[nextBurst].Time <= MathF.Min(cycleTime, Duration))
-                Emit(bursts[nextBurst++].Count);
+            // In time order, sorted in place only when added out of order (a sorted copy every frame was a
+            // horde fight's largest garbage).
+            if (!InTimeOrder(Bursts)) Bursts.Sort(static (a, b) => a.Time.CompareTo(b.Time));
+            var until = MathF.Min(cycleTime, Duration);
+            while (nextBurst < Bursts.Count && Bursts[nextBurst].Time <= until)
+                Emit(Bursts[nextBurst++].Count);
             var activeTime = MathF.Max(0f, MathF.Min(cycleTime, Duration) - previous);
             emitDebt += RateOverTime * activeTime;
             var whole = (int)emitDebt;
@@ -139,6 +142,13 @@ public sealed class ParticleSystem : Component
         if (Loop) { cycleTime -= Duration; nextBurst = 0; return; }
         IsPlaying = false;
         finishedCycle = true;
+    }
+
+    static bool InTimeOrder(List<ParticleBurst> bursts)
+    {
+        for (var i = 1; i < bursts.Count; i++)
+            if (bursts[i].Time < bursts[i - 1].Time) return false;
+        return true;
     }
 
     void Move(float dt)

@@ -24,6 +24,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     internal readonly World World = new();
     readonly Dictionary<RigidBodyShape, Collider> byShape = new(ReferenceEqualityComparer.Instance);
     readonly HashSet<Collider> pending = new();
+    readonly List<Collider> flushing = new();
     readonly List<Collider> colliders = new();
     /// <summary>The triggers among them, for the trigger pass (a horde brings thousands of colliders and a few triggers).</summary>
     readonly List<Collider> triggerColliders = new();
@@ -255,9 +256,12 @@ public sealed partial class PhysicsWorld : EngineSystem
     void FlushColliders()
     {
         if (pending.Count == 0) return;
-        var batch = pending.ToArray();
+        // Taken out into a list kept for the next flush (a copy at every flush was garbage at every blow of a
+        // zombie's hand, whose volume comes and goes).
+        flushing.Clear();
+        flushing.AddRange(pending);
         pending.Clear();
-        foreach (var c in batch)
+        foreach (var c in flushing)
         {
             Detach(c);
             if (c.IsActiveAndEnabled) Attach(c);

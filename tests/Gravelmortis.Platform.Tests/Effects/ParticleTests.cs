@@ -49,6 +49,25 @@ public sealed class ParticleTests
     }
 
     [Fact]
+    public void Bursts_added_out_of_order_each_come_at_their_time()
+    {
+        var ps = Burst(3, 5f, p =>
+        {
+            p.Duration = 1f;
+            p.Bursts.Add(new ParticleBurst(0.6f, 10));
+            p.Bursts.Add(new ParticleBurst(0.3f, 5));
+        });
+        run.Frame();
+        Assert.Equal(3, ps.ParticleCount);
+        run.GameSeconds(0.4);
+        Assert.Equal(8, ps.ParticleCount);
+        run.GameSeconds(0.3);
+        Assert.Equal(18, ps.ParticleCount);
+        run.GameSeconds(0.5);
+        Assert.Equal(18, ps.ParticleCount);
+    }
+
+    [Fact]
     public void Lifetimes_drawn_from_a_range_stay_in_it()
     {
         var ps = Burst(200, 0f, p => p.StartLifetime = new MinMax(0.5f, 1.5f));
