@@ -25,7 +25,16 @@ public sealed class Transform : Component
     public int ChildCount => children.Count;
     public IReadOnlyList<Transform> Children => children;
     public Transform GetChild(int index) => children[index];
-    public Transform Root { get { var t = this; while (t.parent != null) t = t.parent; return t; } }
+    /// <summary>The top of this transform's tree, kept as parents change (the renderer asks it of every drawn piece each frame).</summary>
+    public Transform Root => root ?? this;
+    Transform? root;
+
+    // Null at the top: every transform below takes the new top.
+    void PlaceUnder(Transform? top)
+    {
+        root = top;
+        for (var i = 0; i < children.Count; i++) children[i].PlaceUnder(top ?? this);
+    }
 
     public Vector3 LocalPosition { get => localPosition; set { localPosition = value; MarkDirty(); } }
     public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); MarkDirty(); } }
@@ -125,6 +134,7 @@ public sealed class Transform : Component
         parent?.RemoveChild(this);
         parent = newParent;
         newParent?.AddChild(this);
+        PlaceUnder(newParent?.Root);
         if (worldPositionStays)
         {
             localRotation = parent == null ? rotation : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
@@ -133,12 +143,8 @@ public sealed class Transform : Component
             localPosition = parent == null ? position : parent.InverseTransformPoint(position);
         }
         MarkDirty();
-        HierarchyChanges++;
         GameObject.OnHierarchyChanged(wasActive);
     }
-
-    /// <summary>Grows whenever any transform changes parent, so what was worked out from the tree's shape (a piece's top transform) knows to look again.</summary>
-    public static int HierarchyChanges { get; private set; }
 
     /// <summary>A child by name, or by a path of names separated by '/'.</summary>
     public Transform? Find(string path)
@@ -190,7 +196,7 @@ public sealed class Transform : Component
     {
         parent?.RemoveChild(this);
         parent = null;
-        HierarchyChanges++;
+        PlaceUnder(null);
     }
 
     static float Divide(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;

@@ -30,9 +30,6 @@ public sealed class BodyCulling
         public bool Out;
     }
 
-    readonly record struct Piece(Body Body, int Hierarchy);
-
-    readonly Dictionary<MeshRenderer, Piece> pieces = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Transform, Body> bodies = new(ReferenceEqualityComparer.Instance);
     int frame;
     Frustum frustum;
@@ -42,8 +39,8 @@ public sealed class BodyCulling
     {
         frame++;
         frustum = view;
-        // Pieces and bodies gone from the scene are forgotten now and then, not tracked one by one.
-        if (pieces.Count > 2 * pieceCount + 256) { pieces.Clear(); bodies.Clear(); }
+        // Bodies gone from the scene are forgotten now and then, not tracked one by one.
+        if (bodies.Count > pieceCount + 256) bodies.Clear();
     }
 
     /// <summary>Whether the body this piece belongs to is out of view this frame (then the piece is skipped unread).</summary>
@@ -75,11 +72,8 @@ public sealed class BodyCulling
 
     Body BodyOf(MeshRenderer renderer)
     {
-        var hierarchy = Transform.HierarchyChanges;
-        if (pieces.TryGetValue(renderer, out var piece) && piece.Hierarchy == hierarchy) return piece.Body;
         var top = renderer.Transform.Root;
         if (!bodies.TryGetValue(top, out var body)) bodies[top] = body = new Body(top);
-        pieces[renderer] = new Piece(body, hierarchy);
         return body;
     }
 }

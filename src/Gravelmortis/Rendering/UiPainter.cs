@@ -16,6 +16,7 @@ public sealed class UiPainter(UiFont font)
     const float CaretBlink = 0.5f;
 
     readonly List<UvTriangle> triangles = new();
+    readonly System.Text.StringBuilder pending = new();
 
     public void DrawImage(Image image, in UiCanvasView view)
     {
@@ -93,8 +94,11 @@ public sealed class UiPainter(UiFont font)
         if (outline is { Enabled: true })
         {
             var d = outline.EffectDistance;
-            foreach (var offset in new[] { d, new Vector2(-d.X, d.Y), new Vector2(d.X, -d.Y), -d })
-                Lines(layout, rect, offset, outline.EffectColor.WithAlpha(outline.EffectColor.A * alpha), tint, view, scale);
+            var edge = outline.EffectColor.WithAlpha(outline.EffectColor.A * alpha);
+            Lines(layout, rect, d, edge, tint, view, scale);
+            Lines(layout, rect, new Vector2(-d.X, d.Y), edge, tint, view, scale);
+            Lines(layout, rect, new Vector2(d.X, -d.Y), edge, tint, view, scale);
+            Lines(layout, rect, -d, edge, tint, view, scale);
         }
         Lines(layout, rect, Vector2.Zero, null, tint, view, scale);
     }
@@ -111,8 +115,13 @@ public sealed class UiPainter(UiFont font)
                 var size = run.FontSize * scale;
                 var y = top - (line.Top + (line.Height - run.FontSize) / 2f) * scale;
                 var x = rect.X + (run.X + offset.X) * scale;
+                if (AllDrawable(run.Text))
+                {
+                    // The common case in one call, without cutting the run into its characters.
+                    font.Draw(run.Text, view.ToScreen(new Vector2(x, y)), size * view.Scale, run.Bold, ToBytes(color));
+                    continue;
+                }
                 var e = System.Globalization.StringInfo.GetTextElementEnumerator(run.Text);
-                var pending = new System.Text.StringBuilder();
                 var pendingX = x;
                 while (e.MoveNext())
                 {
@@ -124,19 +133,27 @@ public sealed class UiPainter(UiFont font)
                         x += font.Width(cluster, size, run.Bold);
                         continue;
                     }
-                    Flush(pending, pendingX, y, size, run.Bold, color, view);
+                    Flush(pendingX, y, size, run.Bold, color, view);
                     var w = size * UiShapes.IconAdvance;
                     var inset = size * 0.1f;
                     DrawIcon(GlyphIcons.For(char.ConvertToUtf32(cluster, 0)),
                         [new(x + inset, y - size + inset), new(x + inset, y - inset), new(x + w - inset, y - inset), new(x + w - inset, y - size + inset)], color, view);
                     x += w;
                 }
-                Flush(pending, pendingX, y, size, run.Bold, color, view);
+                Flush(pendingX, y, size, run.Bold, color, view);
             }
         }
     }
 
-    void Flush(System.Text.StringBuilder pending, float x, float canvasTop, float size, bool bold, PColor color, in UiCanvasView view)
+    /// <summary>Whether the font has every character of the text, none of them in two halves (then no icon stands in anywhere).</summary>
+    bool AllDrawable(string text)
+    {
+        foreach (var c in text)
+            if (char.IsSurrogate(c) || !font.Has(c)) return false;
+        return true;
+    }
+
+    void Flush(float x, float canvasTop, float size, bool bold, PColor color, in UiCanvasView view)
     {
         if (pending.Length == 0) return;
         var position = view.ToScreen(new Vector2(x, canvasTop));

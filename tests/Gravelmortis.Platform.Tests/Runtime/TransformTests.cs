@@ -33,6 +33,38 @@ public sealed class TransformTests
     }
 
     [Fact]
+    public void The_root_follows_every_change_of_parent_down_the_moved_tree()
+    {
+        HeadlessRunner.Fresh();
+        Transform Make(string name, Transform? under = null)
+        {
+            var t = new SceneObject(name).Transform;
+            t.SetParent(under);
+            return t;
+        }
+        var body = Make("body");
+        var arm = Make("arm", body);
+        var hand = Make("hand", arm);
+        var gun = Make("gun");
+        var sight = Make("sight", gun);
+        Assert.Same(body, hand.Root);
+        Assert.Same(gun, sight.Root);
+
+        gun.SetParent(hand);
+        Assert.Same(body, sight.Root);
+        Assert.Same(body, gun.Root);
+
+        arm.SetParent(null);
+        Assert.Same(arm, sight.Root);
+        Assert.Same(arm, arm.Root);
+        Assert.Same(body, body.Root);
+
+        Engine.Instance.DestroyImmediate(hand.GameObject);
+        Assert.Same(hand, sight.Root);
+        Assert.Same(arm, arm.Root);
+    }
+
+    [Fact]
     public void World_and_local_values_follow_the_parent_and_reparenting_keeps_the_world_pose()
     {
         HeadlessRunner.Fresh();
