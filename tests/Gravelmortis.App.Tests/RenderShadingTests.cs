@@ -35,6 +35,7 @@ public sealed class RenderShadingTests
         { "a wall the lamp reaches", true, 0f, Lamp + new Vector3(8, 0, 0), 4f, Surface(), true },
         { "a wall out of the lamp's reach", true, 0f, Lamp + new Vector3(20, 0, 0), 4f, Surface(), false },
         { "a wall in daylight", false, 0f, new Vector3(5, 0, 10), 4f, Surface(), false },
+        { "the street the eye stands on, no shadows this frame", false, 0f, new Vector3(0, -1, 20), 80f, Surface(), false },
         { "a shiny car near the eye", false, 0f, new Vector3(0, 0, 10), 2.4f, Surface(smoothness: 0.7f), true },
         { "a metal door near the eye", false, 0f, new Vector3(0, 0, 10), 1.5f, Surface(metallic: 0.6f), true },
         { "a shiny car far off", false, 0f, new Vector3(0, 0, 60), 2.4f, Surface(smoothness: 0.7f), false },

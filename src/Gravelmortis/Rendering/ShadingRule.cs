@@ -30,7 +30,8 @@ public sealed class ShadingRule
 
     public bool PerPixel(Vector3 centre, float radius, float distance, in BatchKey key)
     {
-        if (key.ReceivesShadows && distance - radius < shadowRange) return true;
+        // Without shadows this frame the range is 0; the eye inside a large surface's sphere (standing on the street) is still no reason.
+        if (shadowRange > 0f && key.ReceivesShadows && distance - radius < shadowRange) return true;
         if (radius < SmallRadius) return false;
         if (distance < HighlightDistance && (key.Smoothness >= ShinySmoothness || key.Metallic >= ShinyMetallic)) return true;
         if (lights == null) return false;
